@@ -1,0 +1,364 @@
+using System.Numerics;
+using Ragblade.Engine.Diagnostics;
+using Ragblade.Engine.Input;
+using Ragblade.Engine.Physics;
+using Ragblade.Engine.Rendering;
+using Ragblade.Engine.Scenes;
+using Ragblade.Engine.Storage;
+using Ragblade.Engine.Timing;
+
+namespace Ragblade.Engine;
+
+/// <summary>
+/// One running game: the objects of the loaded scene and those kept across loads, the clock,
+/// routines, physics, pointer, log, random source and stored settings. A frame runs starts,
+/// fixed steps (with physics), updates, routines, late updates, then the frame's destroys.
+/// </summary>
+public sealed class Runtime
+{
+    private readonly List<SceneObject> _objects = [];
+    private readonly List<SceneObject> _destroyQueue = [];
+    private readonly List<Component> _componentDestroyQueue = [];
+    private readonly List<(SceneObject Target, double DueTime)> _delayedDestroys = [];
+    private readonly Dictionary<string, SceneDefinition> _scenes = new(StringComparer.Ordinal);
+    private string? _pendingScene;
+    private bool _inFrame;
+
+    public Runtime(ISettingsStore? settings = null, int? seed = null, Log? log = null)
+    {
+        Settings = settings ?? new InMemorySettingsStore();
+        Log = log ?? new Log();
+        Random = new GameRandom(seed);
+        Clock = new GameClock();
+        Pointer = new Pointer();
+        RenderSettings = new RenderSettings();
+        Lifecycle = new Lifecycle(this);
+        Routines = new Routines(this);
+        Physics = new PhysicsWorld(this);
+    }
+
+    public GameClock Clock { get; }
+
+    public Routines Routines { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public Pointer Pointer { get; }
+
+    public Log Log { get; }
+
+    public GameRandom Random { get; }
+
+    public ISettingsStore Settings { get; }
+
+    public RenderSettings RenderSettings { get; }
+
+    /// <summary>Name of the scene loaded last; empty before the first load.</summary>
+    public string ActiveSceneName { get; private set; } = "";
+
+    /// <summary>Every object that exists, in creation order.</summary>
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    internal Lifecycle Lifecycle { get; }
+
+    public void RegisterScene(SceneDefinition scene) => _scenes[scene.Name] = scene;
+
+    public bool HasScene(string name) => _scenes.ContainsKey(name);
+
+    /// <summary>Loads a scene by name: at once between frames, or at the end of the current frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (!_scenes.ContainsKey(name))
+        {
+            throw new ArgumentException($"No scene is named '{name}'.", nameof(name));
+        }
+
+        if (_inFrame)
+        {
+            _pendingScene = name;
+            return;
+        }
+
+        LoadSceneNow(name);
+    }
+
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var obj = new SceneObject(this, name);
+        _objects.Add(obj);
+        if (parent is not null)
+        {
+            obj.Transform.SetParent(parent, keepWorldPose: false);
+        }
+
+        return obj;
+    }
+
+    /// <summary>Builds a template at the pose its builder gave the root.</summary>
+    public SceneObject Instantiate(Template template) => Build(template, null, null, null);
+
+    /// <summary>Builds a template at a world position, keeping the template's own rotation.</summary>
+    public SceneObject Instantiate(Template template, Vector3 position) => Build(template, position, null, null);
+
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Build(template, position, rotation, parent);
+
+    public SceneObject Instantiate(Template template, Transform parent) => Build(template, null, null, parent);
+
+    /// <summary>Keeps a root object (and its children) alive through scene loads.</summary>
+    public void KeepOnSceneLoad(SceneObject obj)
+    {
+        if (obj.Transform.Parent is not null)
+        {
+            Log.Error($"Only a root object can outlive a scene load; '{obj.Name}' has a parent.");
+            return;
+        }
+
+        obj.SurvivesSceneLoad = true;
+    }
+
+    /// <summary>Destroys the object and its children at the end of this frame, or after a delay in game seconds.</summary>
+    public void Destroy(SceneObject target, float delaySeconds = 0f)
+    {
+        if (target.IsDestroyed || target.IsDestroyRequested)
+        {
+            return;
+        }
+
+        if (delaySeconds > 0f)
+        {
+            _delayedDestroys.Add((target, Clock.Time + delaySeconds));
+            return;
+        }
+
+        target.IsDestroyRequested = true;
+        _destroyQueue.Add(target);
+        if (!_inFrame)
+        {
+            ProcessDestroys();
+        }
+    }
+
+    public void Destroy(Component target)
+    {
+        if (target.IsDestroyed || target.DestroyRequested)
+        {
+            return;
+        }
+
+        target.DestroyRequested = true;
+        _componentDestroyQueue.Add(target);
+        if (!_inFrame)
+        {
+            ProcessDestroys();
+        }
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var obj in _objects)
+        {
+            if (obj.Tag == tag && obj.ActiveInHierarchy && !obj.IsDestroyed)
+            {
+                return obj;
+            }
+        }
+
+        return null;
+    }
+
+    public List<SceneObject> FindAllWithTag(string tag) =>
+        _objects.Where(o => o.Tag == tag && o.ActiveInHierarchy && !o.IsDestroyed).ToList();
+
+    public T? FindObjectOfType<T>()
+        where T : class
+    {
+        foreach (var obj in _objects)
+        {
+            if (obj.ActiveInHierarchy && !obj.IsDestroyed && obj.GetComponent<T>() is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>()
+        where T : class
+    {
+        var found = new List<T>();
+        foreach (var obj in _objects)
+        {
+            if (obj.ActiveInHierarchy && !obj.IsDestroyed)
+            {
+                found.AddRange(obj.GetComponents<T>());
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>Runs one frame of <paramref name="unscaledDeltaTime"/> real seconds.</summary>
+    public void Frame(float unscaledDeltaTime)
+    {
+        _inFrame = true;
+        try
+        {
+            Clock.BeginFrame(unscaledDeltaTime);
+            Lifecycle.RunPendingStarts();
+            for (var steps = 0; Clock.TryBeginFixedStep(steps); steps++)
+            {
+                try
+                {
+                    Lifecycle.RunFixedUpdates();
+                    Physics.Step(Clock.FixedDeltaTime);
+                }
+                finally
+                {
+                    Clock.EndFixedStep();
+                }
+            }
+
+            Lifecycle.RunUpdates();
+            Routines.Tick();
+            Lifecycle.RunLateUpdates();
+        }
+        finally
+        {
+            _inFrame = false;
+            EndFrame();
+            Clock.EndFrame();
+        }
+    }
+
+    private SceneObject Build(Template template, Vector3? position, Quaternion? rotation, Transform? parent)
+    {
+        Lifecycle.BeginConstruction();
+        try
+        {
+            var root = template.Build(this);
+            if (parent is not null)
+            {
+                root.Transform.SetParent(parent, keepWorldPose: position is not null);
+            }
+
+            if (position is { } p)
+            {
+                root.Transform.Position = p;
+            }
+
+            if (rotation is { } r)
+            {
+                root.Transform.Rotation = r;
+            }
+
+            return root;
+        }
+        finally
+        {
+            Lifecycle.EndConstruction();
+        }
+    }
+
+    private void EndFrame()
+    {
+        if (_delayedDestroys.Count > 0)
+        {
+            for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                var (target, due) = _delayedDestroys[i];
+                if (Clock.Time >= due - 1e-9 || target.IsDestroyed)
+                {
+                    _delayedDestroys.RemoveAt(i);
+                    Destroy(target);
+                }
+            }
+        }
+
+        ProcessDestroys();
+        if (_pendingScene is { } scene)
+        {
+            _pendingScene = null;
+            LoadSceneNow(scene);
+        }
+    }
+
+    private void ProcessDestroys()
+    {
+        var removedAny = false;
+
+        // A destroy may request more destroys: keep going until the queues are empty.
+        while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
+        {
+            var components = _componentDestroyQueue.ToArray();
+            _componentDestroyQueue.Clear();
+            foreach (var component in components)
+            {
+                Lifecycle.Retire(component);
+                if (!component.SceneObject.IsDestroyed)
+                {
+                    component.SceneObject.RemoveComponent(component);
+                }
+            }
+
+            var objects = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var obj in objects)
+            {
+                if (!obj.IsDestroyed)
+                {
+                    RetireTree(obj);
+                    obj.Transform.SetParent(null, keepWorldPose: false);
+                    removedAny = true;
+                }
+            }
+        }
+
+        if (removedAny)
+        {
+            _objects.RemoveAll(static o => o.IsDestroyed);
+        }
+
+        Lifecycle.Compact();
+    }
+
+    private void RetireTree(SceneObject obj)
+    {
+        obj.IsDestroyRequested = true;
+        foreach (var component in obj.Components.ToArray())
+        {
+            Lifecycle.Retire(component);
+        }
+
+        obj.IsDestroyed = true;
+        foreach (var child in obj.Transform.Children.ToArray())
+        {
+            RetireTree(child.SceneObject);
+        }
+    }
+
+    private void LoadSceneNow(string name)
+    {
+        var doomed = _objects.Where(o => o.Transform.Parent is null && !o.SurvivesSceneLoad && !o.IsDestroyed).ToList();
+        foreach (var obj in doomed)
+        {
+            obj.IsDestroyRequested = true;
+            _destroyQueue.Add(obj);
+        }
+
+        _delayedDestroys.RemoveAll(d => !d.Target.Transform.Root.SceneObject.SurvivesSceneLoad);
+        ProcessDestroys();
+        ActiveSceneName = name;
+        RenderSettings.Sky = null;
+        Lifecycle.BeginConstruction();
+        try
+        {
+            _scenes[name].Build(this);
+        }
+        finally
+        {
+            Lifecycle.EndConstruction();
+        }
+    }
+}

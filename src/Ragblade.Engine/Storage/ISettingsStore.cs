@@ -1,0 +1,20 @@
+namespace Ragblade.Engine.Storage;
+
+/// <summary>
+/// The stored settings: text keys to 32-bit ints or texts. A missing int reads 0, a missing
+/// text reads "". Every write is kept at once.
+/// </summary>
+public interface ISettingsStore
+{
+    int GetInt(string key);
+
+    void SetInt(string key, int value);
+
+    string GetString(string key);
+
+    void SetString(string key, string value);
+
+    bool HasKey(string key);
+
+    void DeleteKey(string key);
+}

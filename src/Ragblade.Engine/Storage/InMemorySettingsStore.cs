@@ -1,0 +1,38 @@
+namespace Ragblade.Engine.Storage;
+
+/// <summary>Settings kept in memory only: for tests and throw-away runs.</summary>
+public sealed class InMemorySettingsStore : ISettingsStore
+{
+    private readonly Dictionary<string, int> _ints = [];
+    private readonly Dictionary<string, string> _texts = [];
+
+    /// <summary>Every write in order, so tests can check what was stored and when.</summary>
+    public List<string> WrittenKeys { get; } = [];
+
+    public int GetInt(string key) => _ints.GetValueOrDefault(key);
+
+    public void SetInt(string key, int value)
+    {
+        _texts.Remove(key);
+        _ints[key] = value;
+        WrittenKeys.Add(key);
+    }
+
+    public string GetString(string key) => _texts.GetValueOrDefault(key) ?? "";
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        _ints.Remove(key);
+        _texts[key] = value;
+        WrittenKeys.Add(key);
+    }
+
+    public bool HasKey(string key) => _ints.ContainsKey(key) || _texts.ContainsKey(key);
+
+    public void DeleteKey(string key)
+    {
+        _ints.Remove(key);
+        _texts.Remove(key);
+    }
+}

@@ -1,0 +1,103 @@
+namespace Ragblade.Engine.Timing;
+
+/// <summary>
+/// Frame time, game time under a time scale, and the fixed physics step with its accumulator.
+/// </summary>
+public sealed class GameClock
+{
+    public const float DefaultFixedDeltaTime = 0.02f;
+
+    private float _timeScale = 1f;
+    private float _fixedDeltaTime = DefaultFixedDeltaTime;
+    private float _accumulator;
+    private float _frameDeltaTime;
+
+    /// <summary>Speed of game time against real time; 0 stops it.</summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = float.IsFinite(value) && value >= 0f
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "The time scale is a finite number, 0 or more.");
+    }
+
+    /// <summary>Length of one physics step in game seconds; may change between steps.</summary>
+    public float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set => _fixedDeltaTime = float.IsFinite(value) && value > 0f
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "The step length is a positive number.");
+    }
+
+    /// <summary>Longest real frame time taken into account, so a stall does not jump the game.</summary>
+    public float MaximumDeltaTime { get; set; } = 1f / 3f;
+
+    /// <summary>At most this many physics steps run in one frame; the rest of the backlog is dropped.</summary>
+    public int MaxFixedStepsPerFrame { get; set; } = 8;
+
+    /// <summary>The host's frame-rate cap in frames per second; 0 or less means none.</summary>
+    public int TargetFrameRate { get; set; }
+
+    /// <summary>Game seconds of this frame; during a fixed step, the step length.</summary>
+    public float DeltaTime => InFixedStep ? _fixedDeltaTime : _frameDeltaTime;
+
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Game seconds since the start.</summary>
+    public double Time { get; private set; }
+
+    /// <summary>Game seconds covered by the physics steps run so far.</summary>
+    public double FixedTime { get; private set; }
+
+    public double UnscaledTime { get; private set; }
+
+    public long FrameCount { get; private set; }
+
+    public long FixedStepCount { get; private set; }
+
+    public bool InFixedStep { get; private set; }
+
+    internal void BeginFrame(float unscaledDeltaTime)
+    {
+        if (!float.IsFinite(unscaledDeltaTime) || unscaledDeltaTime < 0f)
+        {
+            unscaledDeltaTime = 0f;
+        }
+
+        UnscaledDeltaTime = MathF.Min(unscaledDeltaTime, MaximumDeltaTime);
+        _frameDeltaTime = UnscaledDeltaTime * _timeScale;
+        UnscaledTime += UnscaledDeltaTime;
+        Time += _frameDeltaTime;
+        _accumulator += _frameDeltaTime;
+    }
+
+    /// <summary>Takes one step's worth of time off the accumulator if it holds enough.</summary>
+    internal bool TryBeginFixedStep(int stepsThisFrame)
+    {
+        // A tiny tolerance keeps float rounding from dropping a step that is due.
+        if (_accumulator + 1e-6f < _fixedDeltaTime)
+        {
+            return false;
+        }
+
+        if (stepsThisFrame >= MaxFixedStepsPerFrame)
+        {
+            _accumulator = 0f;
+            return false;
+        }
+
+        _accumulator -= _fixedDeltaTime;
+        InFixedStep = true;
+        return true;
+    }
+
+    internal void EndFixedStep()
+    {
+        InFixedStep = false;
+        FixedTime += _fixedDeltaTime;
+        FixedStepCount++;
+    }
+
+    internal void EndFrame() => FrameCount++;
+}

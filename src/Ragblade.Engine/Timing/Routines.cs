@@ -1,0 +1,182 @@
+using System.Collections;
+using Ragblade.Engine.Scenes;
+
+namespace Ragblade.Engine.Timing;
+
+/// <summary>A running routine; stop it through its owner or <see cref="Routines.Stop"/>.</summary>
+public sealed class RoutineHandle
+{
+    internal RoutineHandle(Component owner) => Owner = owner;
+
+    public Component Owner { get; }
+
+    public bool IsRunning { get; internal set; } = true;
+
+    internal Stack<IEnumerator> Frames { get; } = new();
+
+    internal long ResumeFrame { get; set; }
+
+    internal double ResumeGameTime { get; set; } = double.NegativeInfinity;
+
+    internal double ResumeRealTime { get; set; } = double.NegativeInfinity;
+
+    internal RoutineHandle? AwaitedRoutine { get; set; }
+}
+
+/// <summary>
+/// Routines run across frames: started from a component, resumed after the frame's updates,
+/// waiting a frame (<c>yield return null</c>), game or real seconds, or another routine.
+/// </summary>
+public sealed class Routines
+{
+    private readonly Runtime _runtime;
+    private readonly List<RoutineHandle> _running = [];
+
+    internal Routines(Runtime runtime) => _runtime = runtime;
+
+    public int Count => _running.Count;
+
+    public RoutineHandle Start(Component owner, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var handle = new RoutineHandle(owner);
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            _runtime.Log.Error($"Routine of {owner.GetType().Name} not started: '{owner.SceneObject.Name}' is inactive or destroyed.");
+            handle.IsRunning = false;
+            return handle;
+        }
+
+        handle.Frames.Push(routine);
+        _running.Add(handle);
+
+        // Like any call, a routine runs at once up to its first wait.
+        Advance(handle);
+        return handle;
+    }
+
+    public void Stop(RoutineHandle? handle)
+    {
+        if (handle is not null)
+        {
+            handle.IsRunning = false;
+        }
+    }
+
+    public void StopAll(Component owner)
+    {
+        foreach (var handle in _running)
+        {
+            if (handle.Owner == owner)
+            {
+                handle.IsRunning = false;
+            }
+        }
+    }
+
+    internal void StopAllOn(SceneObject obj)
+    {
+        foreach (var handle in _running)
+        {
+            if (handle.Owner.SceneObject == obj)
+            {
+                handle.IsRunning = false;
+            }
+        }
+    }
+
+    internal void StopEverything()
+    {
+        foreach (var handle in _running)
+        {
+            handle.IsRunning = false;
+        }
+
+        _running.Clear();
+    }
+
+    /// <summary>Resumes every routine whose wait is over; called once per frame after the updates.</summary>
+    internal void Tick()
+    {
+        var frame = _runtime.Clock.FrameCount;
+        var count = _running.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var handle = _running[i];
+            if (handle.IsRunning && IsDue(handle, frame))
+            {
+                Advance(handle);
+            }
+        }
+
+        _running.RemoveAll(static h => !h.IsRunning);
+    }
+
+    private bool IsDue(RoutineHandle handle, long frame)
+    {
+        if (frame < handle.ResumeFrame)
+        {
+            return false;
+        }
+
+        if (handle.AwaitedRoutine is { IsRunning: true })
+        {
+            return false;
+        }
+
+        return _runtime.Clock.Time >= handle.ResumeGameTime - 1e-9
+            && _runtime.Clock.UnscaledTime >= handle.ResumeRealTime - 1e-9;
+    }
+
+    private void Advance(RoutineHandle handle)
+    {
+        handle.AwaitedRoutine = null;
+        handle.ResumeGameTime = double.NegativeInfinity;
+        handle.ResumeRealTime = double.NegativeInfinity;
+        while (handle.IsRunning && handle.Frames.Count > 0)
+        {
+            var top = handle.Frames.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                _runtime.Log.Error($"Routine of {handle.Owner.GetType().Name} on '{handle.Owner.SceneObject.Name}' failed: {ex}");
+                handle.IsRunning = false;
+                return;
+            }
+
+            if (!moved)
+            {
+                handle.Frames.Pop();
+                continue;
+            }
+
+            var clock = _runtime.Clock;
+            handle.ResumeFrame = clock.FrameCount + 1;
+            switch (top.Current)
+            {
+                case null:
+                    return;
+                case WaitForSeconds wait:
+                    handle.ResumeGameTime = clock.Time + wait.Seconds;
+                    return;
+                case WaitForSecondsRealtime wait:
+                    handle.ResumeRealTime = clock.UnscaledTime + wait.Seconds;
+                    return;
+                case RoutineHandle other:
+                    handle.AwaitedRoutine = other;
+                    return;
+                case IEnumerator nested:
+                    handle.Frames.Push(nested);
+                    continue;
+                default:
+                    return;
+            }
+        }
+
+        handle.IsRunning = false;
+    }
+}

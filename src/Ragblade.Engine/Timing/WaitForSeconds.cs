@@ -1,0 +1,13 @@
+namespace Ragblade.Engine.Timing;
+
+/// <summary>Yield from a routine to wait this many game seconds (stretched by a lowered time scale).</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Yield from a routine to wait this many real seconds, whatever the time scale.</summary>
+public sealed class WaitForSecondsRealtime(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}

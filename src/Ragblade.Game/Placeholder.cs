@@ -1,0 +1,1 @@
+namespace Ragblade.Game; internal static class Placeholder { }
