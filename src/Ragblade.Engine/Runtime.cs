@@ -61,6 +61,8 @@ public sealed class Runtime
 
     internal Lifecycle Lifecycle { get; }
 
+    internal bool InFrame => _inFrame;
+
     public void RegisterScene(SceneDefinition scene) => _scenes[scene.Name] = scene;
 
     public bool HasScene(string name) => _scenes.ContainsKey(name);

@@ -155,7 +155,8 @@ public sealed class Routines
             }
 
             var clock = _runtime.Clock;
-            handle.ResumeFrame = clock.FrameCount + 1;
+            // Started between frames, a one-frame wait ends in the coming frame.
+            handle.ResumeFrame = clock.FrameCount + (_runtime.InFrame ? 1 : 0);
             switch (top.Current)
             {
                 case null:

@@ -1,0 +1,115 @@
+using System.Collections;
+using Ragblade.Engine.Scenes;
+using Ragblade.Engine.Timing;
+
+namespace Ragblade.Engine.Tests.Timing;
+
+public class RoutineTests
+{
+    private sealed class Host : Component
+    {
+    }
+
+    private static IEnumerator WaitThen(float seconds, Action done)
+    {
+        yield return new WaitForSeconds(seconds);
+        done();
+    }
+
+    private static IEnumerator CountFrames(List<long> frames, Runtime runtime, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            frames.Add(runtime.Clock.FrameCount);
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void A_wait_of_game_seconds_stretches_under_a_lowered_time_scale()
+    {
+        var runtime = new Runtime();
+        var host = runtime.CreateObject("host").AddComponent<Host>();
+        runtime.Clock.TimeScale = 0.18f;
+        double? doneAt = null;
+        host.StartRoutine(WaitThen(0.116f, () => doneAt = runtime.Clock.UnscaledTime));
+
+        for (var i = 0; i < 400 && doneAt is null; i++)
+        {
+            runtime.Frame(0.002f);
+        }
+
+        // 0.116 game seconds at 0.18 is 0.644 real seconds.
+        Assert.NotNull(doneAt);
+        Assert.InRange(doneAt.Value, 0.116 / 0.18, (0.116 / 0.18) + 0.0025);
+    }
+
+    [Fact]
+    public void Null_waits_one_frame_and_the_routine_runs_at_once_up_to_its_first_wait()
+    {
+        var runtime = new Runtime();
+        var host = runtime.CreateObject("host").AddComponent<Host>();
+        var frames = new List<long>();
+        host.StartRoutine(CountFrames(frames, runtime, 3));
+        Assert.Equal([0L], frames);
+        runtime.Frame(0.02f);
+        runtime.Frame(0.02f);
+        Assert.Equal([0L, 0L, 1L], frames);
+    }
+
+    [Fact]
+    public void Routines_stop_by_handle_and_with_their_object()
+    {
+        var runtime = new Runtime();
+        var first = runtime.CreateObject("first").AddComponent<Host>();
+        var second = runtime.CreateObject("second").AddComponent<Host>();
+        var ran = new List<string>();
+        var handle = first.StartRoutine(WaitThen(0.05f, () => ran.Add("first")));
+        var other = second.StartRoutine(WaitThen(0.05f, () => ran.Add("second")));
+        var survivor = first.StartRoutine(WaitThen(0.05f, () => ran.Add("survivor")));
+
+        first.StopRoutine(handle);
+        runtime.Destroy(second.SceneObject);
+        for (var i = 0; i < 10; i++)
+        {
+            runtime.Frame(0.02f);
+        }
+
+        Assert.Equal(["survivor"], ran);
+        Assert.False(handle.IsRunning);
+        Assert.False(other.IsRunning);
+        Assert.False(survivor.IsRunning);
+    }
+
+    [Fact]
+    public void A_step_length_changed_mid_run_applies_from_the_next_step()
+    {
+        var runtime = new Runtime();
+        var stepper = runtime.CreateObject("s").AddComponent<StepLengths>();
+        for (var i = 0; i < 10; i++)
+        {
+            runtime.Frame(0.02f);
+        }
+
+        runtime.Clock.TimeScale = 0.18f;
+        runtime.Clock.FixedDeltaTime = 0.0036f;
+        for (var i = 0; i < 50; i++)
+        {
+            runtime.Frame(0.02f);
+        }
+
+        Assert.Equal(10, stepper.Lengths.Count(l => l == 0.02f));
+        Assert.All(stepper.Lengths.Skip(10), l => Assert.Equal(0.0036f, l));
+
+        // 50 frames of 0.02 s at 0.18 is 0.18 game seconds: 50 steps of 0.0036 s.
+        Assert.InRange(stepper.Lengths.Count - 10, 49, 50);
+        Assert.InRange(runtime.Clock.FixedTime, 0.2 + 0.1764, 0.2 + 0.1801);
+    }
+
+    private sealed class StepLengths : Component
+    {
+        public List<float> Lengths { get; } = [];
+
+        protected internal override void FixedUpdate() => Lengths.Add(Clock.DeltaTime);
+    }
+}
