@@ -4,6 +4,7 @@ using Ragblade.Engine.Input;
 using Ragblade.Engine.Physics;
 using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Scenes;
+using Ragblade.Engine.Services;
 using Ragblade.Engine.Storage;
 using Ragblade.Engine.Timing;
 
@@ -52,6 +53,8 @@ public sealed class Runtime
     public ISettingsStore Settings { get; }
 
     public RenderSettings RenderSettings { get; }
+
+    public ServiceRegistry Services { get; } = new();
 
     /// <summary>Name of the scene loaded last; empty before the first load.</summary>
     public string ActiveSceneName { get; private set; } = "";

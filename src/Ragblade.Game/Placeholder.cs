@@ -1,1 +1,0 @@
-namespace Ragblade.Game; internal static class Placeholder { }

@@ -1,0 +1,76 @@
+using Ragblade.Engine;
+using Ragblade.Engine.Scenes;
+
+namespace Ragblade.Game.Scenes;
+
+/// <summary>The game's two scenes, "Main" (levels and menus) and "Arena".</summary>
+public static class GameScenes
+{
+    public const string Main = "Main";
+    public const string Arena = "Arena";
+
+    public static void Register(Runtime runtime)
+    {
+        runtime.RegisterScene(new SceneDefinition(Main, BuildMain));
+        runtime.RegisterScene(new SceneDefinition(Arena, BuildArena));
+    }
+
+    private static void BuildMain(Runtime rt)
+    {
+        var palette = new Palette();
+        var services = CreateServices(rt);
+
+        var ui = rt.CreateObject("UI");
+        var uiManager = ui.AddComponent<UIManager>();
+        var pointerController = ui.AddComponent<PointerController>();
+        var tutorialObject = rt.CreateObject("Tutorial", ui.Transform);
+        var tutorial = tutorialObject.AddComponent<Tutorial>();
+        tutorialObject.SetActive(false);
+
+        var gameObject = rt.CreateObject("GameManager");
+        var gameManager = gameObject.AddComponent<GameManager>();
+        gameManager.saveManager = services;
+        gameManager.uiManager = uiManager;
+        gameManager.pointerController = pointerController;
+        gameManager.tutorial = tutorial;
+
+        var loaderObject = rt.CreateObject("LevelLoader");
+        var loader = loaderObject.AddComponent<LevelLoader>();
+        loader.gameManager = gameManager;
+        loader.saveManager = services;
+        loader.uiManager = uiManager;
+        loader.playerTemplate = Templates.Fighter(palette);
+        loader.levelList = [.. LevelLayouts.Regular.Select(layout => Templates.Level(layout, palette))];
+        loader.bonusLevel = Templates.Level(LevelLayouts.Bonus, palette);
+        loader.skyBoxes = [palette.RegularSky, palette.BonusSky];
+    }
+
+    private static void BuildArena(Runtime rt)
+    {
+        var palette = new Palette();
+        var saveManager = CreateServices(rt);
+        var gameManager = rt.CreateObject("GameManager").AddComponent<GameManager>();
+        gameManager.saveManager = saveManager;
+        gameManager.uiManager = rt.CreateObject("UI").AddComponent<UIManager>();
+        gameManager.pointerController = gameManager.uiManager.SceneObject.AddComponent<PointerController>();
+        rt.RenderSettings.Sky = palette.ArenaSky;
+        var floor = rt.CreateObject("ground");
+        floor.Tag = "Ground";
+        floor.Transform.Position = new System.Numerics.Vector3(0f, -0.5f, 0f);
+        var renderer = floor.AddComponent<Engine.Rendering.Renderer>();
+        renderer.Size = new System.Numerics.Vector3(30f, 1f, 3f);
+        renderer.SharedMaterial = palette.Dirt;
+    }
+
+    /// <summary>The store, options and the outside-service wrappers every scene has.</summary>
+    private static SaveManager CreateServices(Runtime rt)
+    {
+        var saveObject = rt.CreateObject("SaveManager");
+        saveObject.Tag = SaveManager.SaveManagerTag;
+        var saveManager = saveObject.AddComponent<SaveManager>();
+        rt.CreateObject("Options").AddComponent<Options>();
+        rt.CreateObject("AdsManager").AddComponent<AdsManager>();
+        rt.CreateObject("AnalyticsManager").AddComponent<AnalyticsManager>();
+        return saveManager;
+    }
+}

@@ -1,0 +1,37 @@
+using Ragblade.Engine.Rendering;
+
+namespace Ragblade.Game.Scenes;
+
+/// <summary>The shared materials of the scenes, made once per scene build.</summary>
+public sealed class Palette
+{
+    public Material Ground { get; } = Solid("ground", 0.36f, 0.56f, 0.32f);
+
+    public Material Dirt { get; } = Solid("dirt", 0.45f, 0.33f, 0.22f);
+
+    public Material Fighter { get; } = Solid("fighter", 0.2f, 0.45f, 0.9f);
+
+    public Material Blade { get; } = Solid("blade", 0.85f, 0.87f, 0.9f);
+
+    public Material Enemy { get; } = Solid("enemy", 0.85f, 0.25f, 0.2f);
+
+    public Material BonusEnemy { get; } = Solid("bonus enemy", 0.95f, 0.78f, 0.2f);
+
+    public Material Skin { get; } = Solid("skin", 0.96f, 0.8f, 0.65f);
+
+    public Material RegularSky { get; } = Sky("sky", (0.38f, 0.62f, 0.93f), (0.85f, 0.93f, 1f));
+
+    public Material BonusSky { get; } = Sky("bonus sky", (0.55f, 0.3f, 0.75f), (1f, 0.82f, 0.55f));
+
+    public Material ArenaSky { get; } = Sky("arena sky", (0.2f, 0.18f, 0.3f), (0.85f, 0.5f, 0.35f));
+
+    private static Material Solid(string name, float r, float g, float b) => new(name) { Color = new Color(r, g, b) };
+
+    private static Material Sky(string name, (float R, float G, float B) top, (float R, float G, float B) bottom)
+    {
+        var material = new Material(name);
+        material.SetColor("_TopColor", new Color(top.R, top.G, top.B));
+        material.SetColor("_BottomColor", new Color(bottom.R, bottom.G, bottom.B));
+        return material;
+    }
+}
