@@ -19,7 +19,7 @@ public sealed record LevelLayout(string Name, Vector2 Spawn, GroundPiece[] Groun
 /// <summary>The levels of the Main scene, in play order; the last entry is never played by the cycle.</summary>
 public static class LevelLayouts
 {
-    private static readonly GroundPiece Floor = new(new Vector2(0f, -0.5f), new Vector2(40f, 1f));
+    private static readonly GroundPiece Floor = new(new Vector2(0f, -3f), new Vector2(60f, 6f));
 
     public static LevelLayout[] Regular { get; } =
     [

@@ -1,0 +1,130 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Ragblade.Desktop.Cli;
+
+/// <summary>Parses the flags; a bad flag or value gets a clear message and exit code 2.</summary>
+public static class CommandLine
+{
+    public const int UsageError = 2;
+
+    /// <summary>Runs <paramref name="play"/> with the parsed options, or prints help or errors.</summary>
+    public static int Run(string[] args, Func<LaunchOptions, int> play, TextWriter output, TextWriter errors)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, at a fixed frame time." };
+        var frames = new Option<long?>("--frames")
+        {
+            Description = "Stop after N frames.",
+            HelpName = "N",
+            CustomParser = r => WholeNumber(r, 0, long.MaxValue),
+        };
+        var autoplay = new Option<bool>("--autoplay") { Description = "A built-in player presses, drags and taps through screens." };
+        var seed = new Option<int?>("--seed")
+        {
+            Description = "Seed of the game's random source.",
+            HelpName = "N",
+            CustomParser = r => (int?)WholeNumber(r, int.MinValue, int.MaxValue),
+        };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the stored settings.", HelpName = "DIR" };
+        var scene = new Option<string>("--scene") { Description = "Scene to start in.", DefaultValueFactory = _ => "Main" };
+        scene.AcceptOnlyFromAmong("Main", "Arena");
+        var level = new Option<int?>("--level")
+        {
+            Description = "Level number to start at (1 or more).",
+            HelpName = "N",
+            CustomParser = r => (int?)WholeNumber(r, 1, int.MaxValue),
+        };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as PNG (window mode).", HelpName = "FILE" };
+        var report = new Option<bool>("--report") { Description = "Print one JSON line with the run's figures at exit." };
+        var windowed = new Option<string?>("--windowed") { Description = "Window size, such as 1280x720.", HelpName = "WxH" };
+        windowed.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } text && ParseSize(text) is null)
+            {
+                r.AddError($"--windowed takes a size such as 1280x720 (each side 160 to 8192), not '{text}'.");
+            }
+        });
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen." };
+
+        var root = new RootCommand("Ragblade: steer a ragdoll swordsman with one gesture.")
+        {
+            headless, frames, autoplay, seed, dataDir, scene, level, screenshot, report, windowed, fullscreen,
+        };
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(windowed) is not null && r.GetValue(fullscreen))
+            {
+                r.AddError("--windowed and --fullscreen exclude each other.");
+            }
+        });
+
+        ParseResult parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var error in parsed.Errors)
+            {
+                errors.WriteLine($"ragblade: {error.Message}");
+            }
+
+            errors.WriteLine("Try 'ragblade --help'.");
+            return UsageError;
+        }
+
+        var exitCode = 0;
+        root.SetAction(result =>
+        {
+            var size = ParseSize(result.GetValue(windowed) ?? "1280x720")!.Value;
+            exitCode = play(new LaunchOptions
+            {
+                Headless = result.GetValue(headless),
+                Frames = result.GetValue(frames),
+                Autoplay = result.GetValue(autoplay),
+                Seed = result.GetValue(seed),
+                DataDir = result.GetValue(dataDir),
+                Scene = result.GetValue(scene) ?? "Main",
+                Level = result.GetValue(level),
+                Screenshot = result.GetValue(screenshot),
+                Report = result.GetValue(report),
+                WindowWidth = size.Width,
+                WindowHeight = size.Height,
+                Fullscreen = result.GetValue(fullscreen),
+            });
+        });
+        var invocation = new InvocationConfiguration { Output = output, Error = errors };
+        var helpOrRun = parsed.Invoke(invocation);
+        return helpOrRun != 0 ? helpOrRun : exitCode;
+    }
+
+    /// <summary>"1280x720" or "1280×720"; null when not a sensible window size.</summary>
+    public static (int Width, int Height)? ParseSize(string text)
+    {
+        var parts = text.Split('x', '×', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 160 and <= 8192 && h is >= 160 and <= 8192)
+        {
+            return (w, h);
+        }
+
+        return null;
+    }
+
+    private static long? WholeNumber(ArgumentResult result, long minimum, long maximum)
+    {
+        var name = result.Parent is OptionResult option ? option.Option.Name : "the value";
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : string.Join(' ', result.Tokens.Select(t => t.Value));
+        if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)
+            && value >= minimum && value <= maximum)
+        {
+            return value;
+        }
+
+        var range = maximum == long.MaxValue || maximum == int.MaxValue ? $"{minimum} or more" : $"from {minimum} to {maximum}";
+        result.AddError(minimum == int.MinValue
+            ? $"{name} takes a whole number, not '{text}'."
+            : $"{name} takes a whole number, {range}, not '{text}'.");
+        return null;
+    }
+}

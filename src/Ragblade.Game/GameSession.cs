@@ -1,0 +1,59 @@
+using Ragblade.Engine;
+using Ragblade.Engine.Diagnostics;
+using Ragblade.Engine.Storage;
+using Ragblade.Game.Scenes;
+
+namespace Ragblade.Game;
+
+/// <summary>
+/// One play session: a runtime with the game's scenes, started in the chosen scene and level.
+/// The window and the headless loop both drive it one frame at a time.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    public const float HeadlessFrameTime = 1f / 60f;
+
+    private readonly RunReport _report = new();
+    private double _simSeconds;
+
+    public GameSession(ISettingsStore settings, Log log, int? seed = null, string scene = GameScenes.Main, int? level = null)
+    {
+        Runtime = new Runtime(settings, seed, log);
+        GameScenes.Register(Runtime);
+        if (!Runtime.HasScene(scene))
+        {
+            throw new ArgumentException($"No scene is named '{scene}'.", nameof(scene));
+        }
+
+        if (level is { } start)
+        {
+            // The loader resumes at the stored level, so starting elsewhere is a stored level too.
+            settings.SetInt(new SaveManager().saveNameCurrentLevel, start);
+        }
+
+        Runtime.LoadScene(scene);
+    }
+
+    public Runtime Runtime { get; }
+
+    public long Frames => Runtime.Clock.FrameCount;
+
+    public void Frame(float unscaledDeltaTime)
+    {
+        Runtime.Frame(unscaledDeltaTime);
+        _simSeconds += unscaledDeltaTime;
+    }
+
+    public RunSummary Summarize(double wallSeconds) => new(
+        Frames,
+        Math.Round(_simSeconds, 3),
+        Math.Round(wallSeconds, 3),
+        Runtime.ActiveSceneName,
+        Runtime.FindObjectOfType<LevelLoader>()?.currentLevel ?? 0,
+        _report.LevelsCompleted,
+        _report.EnemiesKilled,
+        _report.Deaths,
+        Runtime.Log.ErrorCount);
+
+    public void Dispose() => _report.Dispose();
+}
