@@ -204,6 +204,21 @@ public sealed class Runtime
         return found;
     }
 
+    /// <summary>Ends the run: every object, survivors included, is disabled and destroyed.</summary>
+    public void Shutdown()
+    {
+        foreach (var obj in _objects.Where(o => o.Transform.Parent is null && !o.IsDestroyed).ToList())
+        {
+            obj.IsDestroyRequested = true;
+            _destroyQueue.Add(obj);
+        }
+
+        _delayedDestroys.Clear();
+        _pendingScene = null;
+        ProcessDestroys();
+        Routines.StopEverything();
+    }
+
     /// <summary>Runs one frame of <paramref name="unscaledDeltaTime"/> real seconds.</summary>
     public void Frame(float unscaledDeltaTime)
     {

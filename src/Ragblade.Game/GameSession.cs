@@ -55,5 +55,9 @@ public sealed class GameSession : IDisposable
         _report.Deaths,
         Runtime.Log.ErrorCount);
 
-    public void Dispose() => _report.Dispose();
+    public void Dispose()
+    {
+        Runtime.Shutdown();
+        _report.Dispose();
+    }
 }

@@ -31,5 +31,26 @@ public class EventHygieneTests
         runtime.LoadScene("Empty");
         Assert.Equal([], LiveSubscriptions());
         Assert.Equal(0, runtime.Log.ErrorCount);
+
+        // The service wrappers outlive scene loads; only the end of the run removes them.
+        Assert.NotNull(AdsManager.Instance);
+        runtime.Shutdown();
+        Assert.Null(AdsManager.Instance);
+    }
+
+    [Fact]
+    public void Ending_a_session_leaves_no_subscriber_and_no_object_behind()
+    {
+        var session = new GameSession(new Engine.Storage.InMemorySettingsStore(), new Engine.Diagnostics.Log(), seed: 1, level: 2);
+        for (var i = 0; i < 10; i++)
+        {
+            session.Frame(GameSession.HeadlessFrameTime);
+        }
+
+        Assert.Equal(2, session.Summarize(0).Level);
+        session.Dispose();
+        Assert.Equal([], LiveSubscriptions());
+        Assert.Empty(session.Runtime.Objects);
+        Assert.Null(AdsManager.Instance);
     }
 }

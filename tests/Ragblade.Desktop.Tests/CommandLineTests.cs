@@ -1,0 +1,76 @@
+using Ragblade.Desktop.Cli;
+
+namespace Ragblade.Desktop.Tests;
+
+public class CommandLineTests
+{
+    private static (int Code, LaunchOptions? Options, string Out, string Err) Parse(params string[] args)
+    {
+        LaunchOptions? seen = null;
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var code = CommandLine.Run(args, o =>
+        {
+            seen = o;
+            return 0;
+        }, output, errors);
+        return (code, seen, output.ToString(), errors.ToString());
+    }
+
+    [Fact]
+    public void Every_flag_reaches_the_launch_options()
+    {
+        var (code, options, _, err) = Parse("--headless", "--frames", "600", "--autoplay", "--seed", "-7", "--data-dir", "/tmp/x",
+            "--scene", "Arena", "--level", "4", "--screenshot", "a.png", "--report", "--windowed", "800x600");
+        Assert.Equal(0, code);
+        Assert.Equal("", err);
+        Assert.Equal(
+            new LaunchOptions
+            {
+                Headless = true, Frames = 600, Autoplay = true, Seed = -7, DataDir = "/tmp/x", Scene = "Arena", Level = 4,
+                Screenshot = "a.png", Report = true, WindowWidth = 800, WindowHeight = 600,
+            },
+            options);
+    }
+
+    [Fact]
+    public void No_flags_mean_the_main_scene_in_a_1280_by_720_window()
+    {
+        var (code, options, _, _) = Parse();
+        Assert.Equal(0, code);
+        Assert.Equal(new LaunchOptions(), options);
+    }
+
+    [Theory]
+    [InlineData("--frames nope", "--frames takes a whole number, 0 or more, not 'nope'.")]
+    [InlineData("--frames -1", "--frames takes a whole number, 0 or more, not '-1'.")]
+    [InlineData("--level 0", "--level takes a whole number, 1 or more, not '0'.")]
+    [InlineData("--seed 1.5", "--seed takes a whole number, not '1.5'.")]
+    [InlineData("--scene Moon", "'Moon'")]
+    [InlineData("--windowed 12x12", "--windowed takes a size such as 1280x720")]
+    [InlineData("--windowed 800x600 --fullscreen", "exclude each other")]
+    [InlineData("--frobnicate", "'--frobnicate'")]
+    public void A_bad_flag_gets_a_clear_message_and_exit_code_2(string args, string message)
+    {
+        var (code, options, _, err) = Parse(args.Split(' '));
+        Assert.Equal(CommandLine.UsageError, code);
+        Assert.Null(options);
+        Assert.Contains(message, err);
+        Assert.DoesNotContain("   at ", err);
+    }
+
+    [Fact]
+    public void Help_lists_the_flags_and_starts_nothing()
+    {
+        var (code, options, output, _) = Parse("--help");
+        Assert.Equal(0, code);
+        Assert.Null(options);
+        Assert.Contains("--headless", output);
+        Assert.Contains("--data-dir", output);
+    }
+
+    [Theory]
+    [InlineData("1280x720", 1280, 720)]
+    [InlineData("720×1280", 720, 1280)]
+    public void Window_sizes_take_either_cross(string text, int w, int h) => Assert.Equal((w, h), CommandLine.ParseSize(text));
+}
