@@ -27,8 +27,17 @@ public class CommandLineTests
         Assert.Equal(
             new LaunchOptions
             {
-                Headless = true, Frames = 600, Autoplay = true, Seed = -7, DataDir = "/tmp/x", Scene = "Arena", Level = 4,
-                Screenshot = "a.png", Report = true, WindowWidth = 800, WindowHeight = 600,
+                Headless = true,
+                Frames = 600,
+                Autoplay = true,
+                Seed = -7,
+                DataDir = "/tmp/x",
+                Scene = "Arena",
+                Level = 4,
+                Screenshot = "a.png",
+                Report = true,
+                WindowWidth = 800,
+                WindowHeight = 600,
             },
             options);
     }
