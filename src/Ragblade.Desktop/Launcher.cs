@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Ragblade.Desktop.Cli;
+using Ragblade.Desktop.Services;
 using Ragblade.Desktop.Window;
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Storage;
@@ -37,6 +38,7 @@ public static class Launcher
             }
 
             using var session = new GameSession(store, log, options.Seed, options.Scene, options.Level);
+            LocalServices.Register(session.Runtime, store, folder, options.Ads, Environment.GetEnvironmentVariable);
             if (options.Headless)
             {
                 HeadlessRunner.Run(session, options.Frames, stop);

@@ -56,6 +56,15 @@ public sealed class Runtime
 
     public ServiceRegistry Services { get; } = new();
 
+    /// <summary>True while the app is in the background (the window lost the player's focus).</summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Raised with true when the app goes to the background and with false when it comes back.</summary>
+    public event Action<bool>? PauseChanged;
+
+    /// <summary>Raised after every frame with its unscaled seconds: outside services that keep their own time advance here.</summary>
+    public event Action<float>? FrameFinished;
+
     /// <summary>Name of the scene loaded last; empty before the first load.</summary>
     public string ActiveSceneName { get; private set; } = "";
 
@@ -204,6 +213,18 @@ public sealed class Runtime
         return found;
     }
 
+    /// <summary>The host reports focus changes here; only real changes are passed on.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused)
+        {
+            return;
+        }
+
+        IsPaused = paused;
+        PauseChanged?.Invoke(paused);
+    }
+
     /// <summary>Ends the run: every object, survivors included, is disabled and destroyed.</summary>
     public void Shutdown()
     {
@@ -250,6 +271,8 @@ public sealed class Runtime
             EndFrame();
             Clock.EndFrame();
         }
+
+        FrameFinished?.Invoke(Clock.UnscaledDeltaTime);
     }
 
     private SceneObject Build(Template template, Vector3? position, Quaternion? rotation, Transform? parent)

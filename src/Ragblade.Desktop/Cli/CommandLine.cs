@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Ragblade.Game.LocalServices;
 
 namespace Ragblade.Desktop.Cli;
 
@@ -46,10 +47,17 @@ public static class CommandLine
             }
         });
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen." };
+        var ads = new Option<AdsAvailability>("--ads")
+        {
+            Description = "Whether ads are ready to show: ready or none.",
+            HelpName = "ready|none",
+            DefaultValueFactory = _ => AdsAvailability.Ready,
+            CustomParser = ParseAds,
+        };
 
         var root = new RootCommand("Ragblade: steer a ragdoll swordsman with one gesture.")
         {
-            headless, frames, autoplay, seed, dataDir, scene, level, screenshot, report, windowed, fullscreen,
+            headless, frames, autoplay, seed, dataDir, scene, level, screenshot, report, windowed, fullscreen, ads,
         };
         root.Validators.Add(r =>
         {
@@ -89,6 +97,7 @@ public static class CommandLine
                 WindowWidth = size.Width,
                 WindowHeight = size.Height,
                 Fullscreen = result.GetValue(fullscreen),
+                Ads = result.GetValue(ads),
             });
         });
         var invocation = new InvocationConfiguration { Output = output, Error = errors };
@@ -109,6 +118,21 @@ public static class CommandLine
         }
 
         return null;
+    }
+
+    private static AdsAvailability ParseAds(ArgumentResult result)
+    {
+        var text = string.Join(' ', result.Tokens.Select(t => t.Value));
+        switch (text)
+        {
+            case "ready":
+                return AdsAvailability.Ready;
+            case "none":
+                return AdsAvailability.None;
+            default:
+                result.AddError($"--ads takes 'ready' or 'none', not '{text}'.");
+                return AdsAvailability.Ready;
+        }
     }
 
     private static long? WholeNumber(ArgumentResult result, long minimum, long maximum)

@@ -1,3 +1,5 @@
+using Ragblade.Game.LocalServices;
+
 namespace Ragblade.Desktop.Cli;
 
 /// <summary>What the command line asked for.</summary>
@@ -26,4 +28,7 @@ public sealed record LaunchOptions
     public int WindowHeight { get; init; } = 720;
 
     public bool Fullscreen { get; init; }
+
+    /// <summary>Whether the local ads service has ads to show.</summary>
+    public AdsAvailability Ads { get; init; } = AdsAvailability.Ready;
 }

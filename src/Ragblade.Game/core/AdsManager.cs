@@ -1,43 +1,148 @@
 using Ragblade.Engine.Scenes;
+using Ragblade.Engine.Services;
 
 namespace Ragblade.Game;
 
 /// <summary>Banner, interstitial and rewarded ads; nothing is shown before the consent flow completes.</summary>
 public class AdsManager : Component
 {
+    public const string RewardedNotReady = "Rewarded Video Ad are not ready. Please try again later.";
+    public const string InterstitialNotReady = "Interstitial Ad are not ready. Please try again later.";
+    public const string RewardedError = "Rewarded Video error.";
+
+    private static AdsManager? instance;
+
+    public IAdsMediation? manager;
+    public IBannerView? bannerView;
+    public Action? rewardedCallback;
+    public Action? notRewardedCallback;
     public bool isInited;
 
-    public static AdsManager? Instance { get; private set; }
+    private IAdsService? _service;
 
-    protected override void Awake()
+    public static AdsManager? Instance => instance;
+
+    protected override void Awake() => SingleInstance.Claim(ref instance, this);
+
+    protected override void Start()
     {
-        if (Instance is not null && Instance != this)
+        _service = Runtime.Services.Get<IAdsService>();
+        if (_service is null)
         {
-            Destroy(SceneObject);
+            Log.Info("ads: no ads service, ads stay off");
             return;
         }
 
-        Instance = this;
-        Runtime.KeepOnSceneLoad(SceneObject);
+        _service.DeliverEventsOnMainThread = true;
+        _service.PresentConsent(Init);
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
+        if (manager is not null)
         {
-            Instance = null;
+            manager.RewardedCompleted -= RewardedSuccessful;
+            manager.RewardedFailedToShow -= RewardedUnsuccessful;
         }
+
+        SingleInstance.Release(ref instance, this);
     }
 
-    /// <summary>Calls <paramref name="rewardedCallback"/> once a rewarded video is watched to the end.</summary>
-    public virtual void ShowRewarded(Action rewardedCallback, Action? notRewardedCallback)
+    /// <summary>Where the consent flow ends, whatever the answer.</summary>
+    public void Init()
     {
-        if (!isInited)
+        // The dialog may be answered after the run has already been torn down.
+        if (_service is null || IsDestroyed || manager is not null)
         {
             return;
         }
 
+        isInited = true;
+        if (_service.ConsentStatus == ConsentStatus.Accepted)
+        {
+            _service.SaleOptIn = true;
+        }
+
+        _service.DeliverEventsOnMainThread = true;
+        manager = _service.CreateManager(0);
+        manager.Initialize();
+        manager.RewardedCompleted += RewardedSuccessful;
+        manager.RewardedFailedToShow += RewardedUnsuccessful;
+        SetAppReturnState(true);
+        ShowBanner(BannerSize.AdaptiveFullWidth);
+    }
+
+    /// <summary>Calls <paramref name="rewardedCallback"/> once a rewarded video is watched to the end.</summary>
+    public void ShowRewarded(Action? rewardedCallback, Action? notRewardedCallback)
+    {
+        if (!isInited || manager is null)
+        {
+            return;
+        }
+
+        if (manager.IsReady(AdKind.Rewarded))
+        {
+            this.rewardedCallback = rewardedCallback;
+            this.notRewardedCallback = notRewardedCallback;
+            manager.Show(AdKind.Rewarded);
+            return;
+        }
+
         notRewardedCallback?.Invoke();
-        Log.Error("Rewarded Video Ad are not ready. Please try again later.");
+        Log.Error(RewardedNotReady);
+    }
+
+    public void ShowInterstitial()
+    {
+        if (!isInited || manager is null)
+        {
+            return;
+        }
+
+        ShowBanner(BannerSize.AdaptiveFullWidth);
+        if (manager.IsReady(AdKind.Interstitial))
+        {
+            manager.Show(AdKind.Interstitial);
+        }
+        else
+        {
+            Log.Error(InterstitialNotReady);
+        }
+    }
+
+    public void ShowBanner(BannerSize size)
+    {
+        if (!isInited || manager is null)
+        {
+            return;
+        }
+
+        bannerView = manager.GetBannerView(size);
+        bannerView.Visible = true;
+    }
+
+    public void HideBanner()
+    {
+        if (bannerView is not null)
+        {
+            bannerView.Visible = false;
+        }
+    }
+
+    public void SetAppReturnState(bool showAdsAfterRetutrn)
+    {
+        if (_service is not null)
+        {
+            _service.ShowAdsOnAppReturn = showAdsAfterRetutrn;
+        }
+    }
+
+    /// <summary>The stored callbacks stay for the next ad; they are not cleared after use.</summary>
+    public void RewardedSuccessful() => rewardedCallback?.Invoke();
+
+    public void RewardedUnsuccessful(string error)
+    {
+        Log.Error(RewardedError + error);
+        notRewardedCallback?.Invoke();
     }
 }

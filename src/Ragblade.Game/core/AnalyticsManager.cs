@@ -6,27 +6,16 @@ namespace Ragblade.Game;
 /// <summary>Sends level start, fail and complete progression events, named "Level_" and the template index.</summary>
 public class AnalyticsManager : Component
 {
-    public static AnalyticsManager? Instance { get; private set; }
+    private static AnalyticsManager? instance;
 
-    protected override void Awake()
-    {
-        if (Instance is not null && Instance != this)
-        {
-            Destroy(SceneObject);
-            return;
-        }
+    public static AnalyticsManager? Instance => instance;
 
-        Instance = this;
-        Runtime.KeepOnSceneLoad(SceneObject);
-    }
+    protected override void Awake() => SingleInstance.Claim(ref instance, this);
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    // This build runs on desktops, where no tracking authorisation has to be asked for first.
+    protected override void Start() => Runtime.Services.Get<IAnalyticsService>()?.Initialize();
+
+    protected override void OnDestroy() => SingleInstance.Release(ref instance, this);
 
     public static void SendLevelStartedEvent(int levelIndex) => Send(ProgressionStatus.Start, levelIndex);
 
@@ -34,6 +23,8 @@ public class AnalyticsManager : Component
 
     public static void SendLevelCompletedEvent(int levelIndex) => Send(ProgressionStatus.Complete, levelIndex);
 
+    public static string LevelName(int levelIndex) => $"Level_{levelIndex.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
+
     private static void Send(ProgressionStatus status, int levelIndex) =>
-        Instance?.Runtime.Services.Get<IAnalyticsService>()?.SendProgression(status, $"Level_{levelIndex}");
+        instance?.Runtime.Services.Get<IAnalyticsService>()?.SendProgression(status, LevelName(levelIndex));
 }

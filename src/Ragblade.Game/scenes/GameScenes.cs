@@ -71,6 +71,7 @@ public static class GameScenes
         rt.CreateObject("Options").AddComponent<Options>();
         rt.CreateObject("AdsManager").AddComponent<AdsManager>();
         rt.CreateObject("AnalyticsManager").AddComponent<AnalyticsManager>();
+        rt.CreateObject("AttributionManager").AddComponent<AttributionManager>();
         return saveManager;
     }
 }
