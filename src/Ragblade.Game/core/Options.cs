@@ -147,25 +147,21 @@ public class Options : Component
             return;
         }
 
-        switch (type)
+        HapticPattern? pattern = type switch
         {
-            case VibrationType.select:
-                haptics.Vibrate();
-                break;
-            case VibrationType.light:
-                haptics.Play(HapticPattern.LightImpact);
-                break;
-            case VibrationType.medium:
-                haptics.Play(HapticPattern.MediumImpact);
-                break;
-            case VibrationType.success:
-                haptics.Play(HapticPattern.Success);
-                break;
-            case VibrationType.defeat:
-                haptics.Play(HapticPattern.Failure);
-                break;
-            default:
-                break;
+            VibrationType.light => HapticPattern.LightImpact,
+            VibrationType.medium => HapticPattern.MediumImpact,
+            VibrationType.success => HapticPattern.Success,
+            VibrationType.defeat => HapticPattern.Failure,
+            _ => null,
+        };
+        if (type == VibrationType.select)
+        {
+            haptics.Vibrate();
+        }
+        else if (pattern is { } named)
+        {
+            haptics.Play(named);
         }
     }
 }
