@@ -123,16 +123,16 @@ public static class CommandLine
     private static AdsAvailability ParseAds(ArgumentResult result)
     {
         var text = string.Join(' ', result.Tokens.Select(t => t.Value));
-        switch (text)
+        foreach (var ads in Enum.GetValues<AdsAvailability>())
         {
-            case "ready":
-                return AdsAvailability.Ready;
-            case "none":
-                return AdsAvailability.None;
-            default:
-                result.AddError($"--ads takes 'ready' or 'none', not '{text}'.");
-                return AdsAvailability.Ready;
+            if (string.Equals(text, ads.ToString(), StringComparison.OrdinalIgnoreCase))
+            {
+                return ads;
+            }
         }
+
+        result.AddError($"--ads takes 'ready' or 'none', not '{text}'.");
+        return AdsAvailability.Ready;
     }
 
     private static long? WholeNumber(ArgumentResult result, long minimum, long maximum)

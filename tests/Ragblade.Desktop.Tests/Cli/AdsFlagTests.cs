@@ -9,6 +9,7 @@ public class AdsFlagTests
     [InlineData(new string[0], AdsAvailability.Ready)]
     [InlineData(new[] { "--ads", "ready" }, AdsAvailability.Ready)]
     [InlineData(new[] { "--ads", "none" }, AdsAvailability.None)]
+    [InlineData(new[] { "--ads", "Ready" }, AdsAvailability.Ready)]
     public void The_ads_flag_picks_whether_ads_are_ready(string[] args, AdsAvailability expected)
     {
         LaunchOptions? seen = null;
@@ -21,7 +22,8 @@ public class AdsFlagTests
 
     [Theory]
     [InlineData("maybe", "--ads takes 'ready' or 'none', not 'maybe'.")]
-    [InlineData("Ready", "--ads takes 'ready' or 'none', not 'Ready'.")]
+    [InlineData("1", "--ads takes 'ready' or 'none', not '1'.")]
+    [InlineData("ready,none", "--ads takes 'ready' or 'none', not 'ready,none'.")]
     public void A_bad_ads_value_is_a_usage_error_with_a_clear_message(string value, string message)
     {
         var errors = new StringWriter();
