@@ -19,6 +19,12 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
 
+    /// <summary>
+    /// Counts changes of this transform's world pose, its own or an ancestor's; physics compares
+    /// it to notice poses that game code moved.
+    /// </summary>
+    internal int PoseVersion { get; private set; }
+
     public Transform? Parent { get; private set; }
 
     public IReadOnlyList<Transform> Children => _children;
@@ -223,6 +229,7 @@ public sealed class Transform
 
     private void MarkDirty()
     {
+        PoseVersion++;
         if (_worldDirty && _children.Count == 0)
         {
             return;

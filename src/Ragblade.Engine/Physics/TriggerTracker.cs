@@ -1,0 +1,39 @@
+namespace Ragblade.Engine.Physics;
+
+/// <summary>
+/// Keeps the trigger overlaps of the last step and the step before, so that each collider that
+/// starts to overlap a trigger is reported once.
+/// </summary>
+internal sealed class TriggerTracker
+{
+    private HashSet<(int, int)> _previous = [];
+    private HashSet<(int, int)> _current = [];
+    private readonly List<(Collider Trigger, Collider Other)> _entered = [];
+
+    public IReadOnlyList<(Collider Trigger, Collider Other)> Entered => _entered;
+
+    public void BeginStep()
+    {
+        (_previous, _current) = (_current, _previous);
+        _current.Clear();
+        _entered.Clear();
+    }
+
+    public void Record(Collider a, Collider b)
+    {
+        var (trigger, other) = a.IsTriggerShape ? (a, b) : (b, a);
+        var key = a.Id < b.Id ? (a.Id, b.Id) : (b.Id, a.Id);
+        if (_current.Add(key) && !_previous.Contains(key))
+        {
+            _entered.Add((trigger, other));
+        }
+    }
+
+    /// <summary>Forgets a collider's overlaps, so that it enters afresh when it comes back.</summary>
+    public void Forget(Collider collider)
+    {
+        var id = collider.Id;
+        _current.RemoveWhere(k => k.Item1 == id || k.Item2 == id);
+        _previous.RemoveWhere(k => k.Item1 == id || k.Item2 == id);
+    }
+}
