@@ -68,8 +68,6 @@ internal sealed class PhysicsBody
     /// <summary>A kinematic body moved last step and should stop unless moved again.</summary>
     public bool PendingStop { get; set; }
 
-    public Vector3 WorldCenterOfMass => Jitter.Position.ToNumerics();
-
     public Vector3 Velocity
     {
         get => Jitter.Velocity.ToNumerics();

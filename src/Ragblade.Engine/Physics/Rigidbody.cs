@@ -167,7 +167,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    public Vector3 WorldCenterOfMass => Body?.WorldCenterOfMass ?? Transform.Position;
+    public Vector3 WorldCenterOfMass => Transform.Position + Vector3.Transform(Body?.CenterOfMass ?? Vector3.Zero, Transform.Rotation);
 
     internal Vector3 InitialVelocity => _velocity;
 

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Ragblade.Engine.Physics;
+using Ragblade.Engine.Scenes;
+
+namespace Ragblade.Engine.Tests.Physics;
+
+public class JointTests
+{
+    /// <summary>A 2 kg ball hanging from a world anchor 0.5 m above it: the joint carries m·g.</summary>
+    private static (PhysicsScene Scene, Rigidbody Ball, ConfigurableJoint Joint, PhysicsRecorder Recorder) HangingBall(float breakForce)
+    {
+        var scene = new PhysicsScene();
+        var ball = scene.Sphere(new Vector3(0f, 2f, 0f), radius: 0.2f, mass: 2f);
+        var joint = ball.SceneObject.AddComponent<ConfigurableJoint>();
+        joint.Anchor = new Vector3(0f, 0.5f, 0f);
+        joint.BreakForce = breakForce;
+        var recorder = ball.SceneObject.AddComponent<PhysicsRecorder>();
+        return (scene, ball, joint, recorder);
+    }
+
+    [Theory]
+    [InlineData(15f, true)]
+    [InlineData(25f, false)]
+    public void A_joint_breaks_when_its_load_exceeds_the_break_force(float breakForce, bool breaks)
+    {
+        var (scene, ball, joint, recorder) = HangingBall(breakForce);
+
+        scene.Steps(30);
+
+        if (breaks)
+        {
+            var force = Assert.Single(recorder.JointBreaks);
+            Assert.Equal(2f * 9.81f, force, 2f);
+            Assert.True(joint.IsBroken);
+            Assert.True(joint.IsDestroyed);
+            Assert.True(ball.Transform.Position.Y < 1.5f, "the ball should fall once free");
+        }
+        else
+        {
+            Assert.Empty(recorder.JointBreaks);
+            Assert.Equal(2f * 9.81f, joint.CurrentForce, 1f);
+            Assert.Equal(2f, ball.Transform.Position.Y, 0.02f);
+        }
+    }
+
+    [Fact]
+    public void Removing_a_joint_from_code_raises_no_break()
+    {
+        var (scene, ball, joint, recorder) = HangingBall(15f);
+        joint.BreakForce = float.PositiveInfinity;
+        scene.Steps(5);
+
+        scene.Runtime.Destroy(joint);
+        scene.Steps(30);
+
+        Assert.Empty(recorder.JointBreaks);
+        Assert.False(joint.IsBroken);
+        Assert.True(ball.Transform.Position.Y < 1.5f);
+    }
+
+    /// <summary>A 1 m bar pinned at its left end to a kinematic post, held to the plane, without gravity.</summary>
+    private static (PhysicsScene Scene, Rigidbody Bar, ConfigurableJoint Joint) PinnedBar(JointDrive drive)
+    {
+        var scene = new PhysicsScene();
+        scene.World.Gravity = Vector3.Zero;
+        var post = scene.Box(Vector3.Zero, new Vector3(0.2f, 0.2f, 0.2f), name: "post");
+        post.IsKinematic = true;
+        var bar = scene.Box(new Vector3(0.6f, 0f, 0f), new Vector3(1f, 0.1f, 0.1f), name: "bar");
+        bar.Constraints = RigidbodyConstraints.PlaneXY;
+        var joint = bar.SceneObject.AddComponent<ConfigurableJoint>();
+        joint.ConnectedBody = post;
+        joint.Anchor = new Vector3(-0.5f, 0f, 0f);
+        joint.SlerpDrive = drive;
+        scene.Steps(1);
+        return (scene, bar, joint);
+    }
+
+    private static float AngleAboutZ(Transform transform) =>
+        MathF.Atan2(transform.Right.Y, transform.Right.X) * 180f / MathF.PI;
+
+    public static TheoryData<string, JointDrive, bool> Drives => new()
+    {
+        { "spring", new JointDrive(300f, 5f, 1000f), true },
+        { "limp", JointDrive.Limp, false },
+        { "no force", new JointDrive(10f, 800f, 0f), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Drives))]
+    public void A_slerp_drive_brings_a_swung_limb_back_to_its_target_only_when_it_has_force(string name, JointDrive drive, bool returns)
+    {
+        var (scene, bar, _) = PinnedBar(drive);
+
+        // Turning about the pinned end: the centre moves too.
+        bar.AngularVelocity = new Vector3(0f, 0f, 4f);
+        bar.Velocity = new Vector3(0f, 2f, 0f);
+
+        scene.Steps(100);
+
+        var angle = AngleAboutZ(bar.Transform);
+        if (returns)
+        {
+            Assert.InRange(angle, -2f, 2f);
+            Assert.InRange(bar.AngularVelocity.Z, -0.1f, 0.1f);
+        }
+        else
+        {
+            Assert.True(bar.AngularVelocity.Z > 3.5f, $"{name}: the limb was slowed to {bar.AngularVelocity.Z}");
+        }
+
+        // The pinned end stays where it was joined, just off the post.
+        var pinnedEnd = bar.Transform.TransformPoint(new Vector3(-0.5f, 0f, 0f));
+        Assert.InRange(Vector3.Distance(pinnedEnd, new Vector3(0.1f, 0f, 0f)), 0f, 0.02f);
+    }
+
+    [Fact]
+    public void A_raw_target_rotation_is_normalised_and_read_in_joint_axes()
+    {
+        var (scene, bar, joint) = PinnedBar(new JointDrive(300f, 5f, 1000f));
+
+        // The joint's x axis is the body's z axis, so a raw x component turns the bar in the plane.
+        joint.Axis = Vector3.UnitZ;
+        joint.SecondaryAxis = Vector3.UnitX;
+        joint.TargetRotation = new Quaternion(-1.8f, 0f, 0f, 1f);
+        scene.Steps(150);
+
+        var expected = -2f * MathF.Atan(1.8f) * 180f / MathF.PI;
+        Assert.Equal(expected, AngleAboutZ(bar.Transform), 2f);
+    }
+
+    [Fact]
+    public void Changing_the_target_every_step_steers_the_limb_smoothly()
+    {
+        var (scene, bar, joint) = PinnedBar(new JointDrive(300f, 5f, 1000f));
+        for (var i = 1; i <= 100; i++)
+        {
+            joint.TargetRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, i * 0.009f);
+            scene.Steps(1);
+        }
+
+        scene.Steps(50);
+        Assert.Equal(0.9f * 180f / MathF.PI, AngleAboutZ(bar.Transform), 2f);
+    }
+
+    [Fact]
+    public void A_twist_limit_stops_a_spinning_limb()
+    {
+        var (scene, bar, joint) = PinnedBar(JointDrive.Limp);
+        joint.Axis = Vector3.UnitZ;
+        joint.SecondaryAxis = Vector3.UnitX;
+        joint.AngularXMotion = JointMotion.Limited;
+        joint.LowAngularXLimit = -30f;
+        joint.HighAngularXLimit = 45f;
+        scene.Steps(1);
+        bar.AngularVelocity = new Vector3(0f, 0f, 6f);
+        bar.Velocity = new Vector3(0f, 3f, 0f);
+
+        scene.Steps(50);
+
+        Assert.InRange(AngleAboutZ(bar.Transform), -32f, 47f);
+        Assert.True(joint.IsHolding);
+    }
+}
