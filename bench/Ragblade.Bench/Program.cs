@@ -1,3 +1,10 @@
 using BenchmarkDotNet.Running;
+using Ragblade.Bench;
+
+if (args is ["physics-quick"])
+{
+    PhysicsQuick.Run(Console.Out);
+    return;
+}
 
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -215,7 +215,12 @@ public sealed class PhysicsWorld
         foreach (var collider in _reattach)
         {
             collider.Body = null;
-            Reattach(collider);
+
+            // Colliders going away with their object need no static body of their own meanwhile.
+            if (collider.IsActiveAndEnabled && !collider.SceneObject.IsDestroyRequested)
+            {
+                Reattach(collider);
+            }
         }
 
         _reattach.Clear();
