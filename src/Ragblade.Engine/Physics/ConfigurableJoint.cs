@@ -150,12 +150,18 @@ public sealed class ConfigurableJoint : Component
     /// <summary>True while the joint holds its bodies together in the solver.</summary>
     public bool IsHolding => Link is not null;
 
-    /// <summary>The load on the shared point during the last step, in newtons.</summary>
+    /// <summary>
+    /// The load on the shared point during the last step, in newtons; measured only while
+    /// <see cref="BreakForce"/> or <see cref="BreakTorque"/> is finite.
+    /// </summary>
     public float CurrentForce => Link?.LastForce ?? 0f;
 
     public float CurrentTorque => Link?.LastTorque ?? 0f;
 
     internal JointLink? Link { get; set; }
+
+    /// <summary>The relative turn of the two bodies when the joint first took hold, and with which body.</summary>
+    internal (Quaternion Rotation, Rigidbody? Connected)? Rest { get; set; }
 
     internal bool Registered { get; set; }
 

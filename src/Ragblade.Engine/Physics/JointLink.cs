@@ -34,7 +34,15 @@ internal sealed class JointLink
 
         var rotation = body.Transform.Rotation;
         var connectedRotation = connected?.Transform.Rotation ?? Quaternion.Identity;
-        _restRelative = Quaternion.Normalize(Quaternion.Conjugate(connectedRotation) * rotation);
+
+        // The rest pose survives a rebuild (a changed limit or centre of mass); a new partner resets it.
+        if (joint.Rest is not { } rest || rest.Connected != joint.ConnectedBody)
+        {
+            rest = (Quaternion.Normalize(Quaternion.Conjugate(connectedRotation) * rotation), joint.ConnectedBody);
+            joint.Rest = rest;
+        }
+
+        _restRelative = rest.Rotation;
         _jointFrame = JointFrame(joint.Axis, joint.SecondaryAxis);
         if (body.TurnsOnlyAboutZ && (connected?.TurnsOnlyAboutZ ?? true))
         {

@@ -112,4 +112,29 @@ public class BodyTests
         Assert.Equal(1f, body.Velocity.X, 1e-5f);
         Assert.True(body.Transform.Position.Y < 5f);
     }
+
+    [Fact]
+    public void Switching_off_a_collider_or_destroying_a_body_takes_it_out_of_the_world()
+    {
+        var scene = new PhysicsScene();
+        var ground = scene.Ground();
+        var crate = scene.Box(new Vector3(0f, 0.5f, 0f), Vector3.One, name: "crate");
+        var ball = scene.Sphere(new Vector3(0f, 2f, 0f), radius: 0.2f);
+        scene.Steps(60);
+        Assert.Equal(1.2f, ball.Transform.Position.Y, 0.05f);
+
+        // Without its rigid body the crate stays as a static collider: the ball still rests on it.
+        scene.Runtime.Destroy(crate);
+        scene.Steps(30);
+        Assert.Null(crate.SceneObject.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        Assert.Equal(1.2f, ball.Transform.Position.Y, 0.05f);
+
+        scene.Runtime.Destroy(crate.SceneObject);
+        scene.Steps(60);
+        Assert.Equal(0.2f, ball.Transform.Position.Y, 0.05f);
+
+        ground.Enabled = false;
+        scene.Steps(30);
+        Assert.True(ball.Transform.Position.Y < -1f);
+    }
 }
