@@ -28,6 +28,7 @@ public sealed class PhysicsWorld
     private readonly TriggerTracker _triggers = new();
     private readonly PairFilter _filter;
     private readonly PhysicsQueries _queries;
+    private readonly ListenerCalls _listeners;
     private long _nextBodyOrder;
     private int _nextColliderId;
     private bool _shapesDirty;
@@ -50,6 +51,7 @@ public sealed class PhysicsWorld
         _world.NarrowPhaseFilter = _filter;
         _world.PostSubStep += _ => AccumulateSubstep();
         _queries = new PhysicsQueries(_world);
+        _listeners = new ListenerCalls(runtime.Log);
         ApplyIterations();
     }
 
@@ -461,8 +463,8 @@ public sealed class PhysicsWorld
                 continue;
             }
 
-            NotifyTrigger(trigger, other);
-            NotifyTrigger(other, trigger);
+            _listeners.OnObjectAndBody<ITriggerListener, Collider>(trigger, other, static (l, c) => l.OnTriggerEnter(c));
+            _listeners.OnObjectAndBody<ITriggerListener, Collider>(other, trigger, static (l, c) => l.OnTriggerEnter(c));
         }
     }
 
@@ -481,8 +483,10 @@ public sealed class PhysicsWorld
                 (first, second) = (second, first);
             }
 
-            NotifyCollision(new Collision(first, second, -impulseOnBody2, point, normal));
-            NotifyCollision(new Collision(second, first, impulseOnBody2, point, -normal));
+            _listeners.OnObjectAndBody<ICollisionListener, Collision>(
+                first, new Collision(first, second, -impulseOnBody2, point, normal), static (l, c) => l.OnCollisionEnter(c));
+            _listeners.OnObjectAndBody<ICollisionListener, Collision>(
+                second, new Collision(second, first, impulseOnBody2, point, -normal), static (l, c) => l.OnCollisionEnter(c));
         }
     }
 
@@ -503,86 +507,9 @@ public sealed class PhysicsWorld
             RemoveLink(joint);
             i--;
             joint.IsBroken = true;
-            NotifyJointBreak(joint, force);
+            _listeners.On<IJointBreakListener, (ConfigurableJoint, float)>(
+                joint.SceneObject, (joint, force), static (l, b) => l.OnJointBreak(b.Item1, b.Item2));
             Runtime.Destroy(joint);
-        }
-    }
-
-    private void NotifyCollision(Collision collision)
-    {
-        var own = collision.Collider.SceneObject;
-        NotifyCollision(own, collision);
-        if (collision.Body?.SceneObject is { } bodyObject && bodyObject != own)
-        {
-            NotifyCollision(bodyObject, collision);
-        }
-    }
-
-    private void NotifyCollision(Scenes.SceneObject target, Collision collision)
-    {
-        var components = target.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is ICollisionListener listener && !components[i].IsDestroyed)
-            {
-                try
-                {
-                    listener.OnCollisionEnter(collision);
-                }
-                catch (Exception ex)
-                {
-                    Runtime.Log.Error($"{components[i].GetType().Name}.OnCollisionEnter on '{target.Name}' failed: {ex}");
-                }
-            }
-        }
-    }
-
-    private void NotifyTrigger(Collider receiver, Collider other)
-    {
-        var own = receiver.SceneObject;
-        NotifyTrigger(own, other);
-        if (receiver.AttachedRigidbody?.SceneObject is { } bodyObject && bodyObject != own)
-        {
-            NotifyTrigger(bodyObject, other);
-        }
-    }
-
-    private void NotifyTrigger(Scenes.SceneObject target, Collider other)
-    {
-        var components = target.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is ITriggerListener listener && !components[i].IsDestroyed)
-            {
-                try
-                {
-                    listener.OnTriggerEnter(other);
-                }
-                catch (Exception ex)
-                {
-                    Runtime.Log.Error($"{components[i].GetType().Name}.OnTriggerEnter on '{target.Name}' failed: {ex}");
-                }
-            }
-        }
-    }
-
-    private void NotifyJointBreak(ConfigurableJoint joint, float force)
-    {
-        var target = joint.SceneObject;
-        var components = target.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is IJointBreakListener listener && !components[i].IsDestroyed)
-            {
-                try
-                {
-                    listener.OnJointBreak(joint, force);
-                }
-                catch (Exception ex)
-                {
-                    Runtime.Log.Error($"{components[i].GetType().Name}.OnJointBreak on '{target.Name}' failed: {ex}");
-                }
-            }
         }
     }
 

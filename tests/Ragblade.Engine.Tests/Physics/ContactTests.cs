@@ -127,4 +127,25 @@ public class ContactTests
         Assert.InRange(fastest, 0f, speedLimit);
         Assert.Equal(0.3f, front.Transform.Position.Z, 0.001f);
     }
+
+    private sealed class FailingListener : Component, ICollisionListener
+    {
+        public void OnCollisionEnter(Collision collision) => throw new InvalidOperationException("listener fault");
+    }
+
+    [Fact]
+    public void A_failing_listener_is_logged_and_the_others_still_hear_of_the_contact()
+    {
+        var scene = new PhysicsScene();
+        scene.Ground();
+        var ball = scene.Sphere(new Vector3(0f, 1f, 0f));
+        ball.SceneObject.AddComponent<FailingListener>();
+        var recorder = ball.SceneObject.AddComponent<PhysicsRecorder>();
+
+        scene.Steps(60);
+
+        Assert.Single(recorder.Collisions);
+        Assert.Contains("listener fault", Assert.Single(scene.LogLines.Errors));
+        Assert.Equal(0.5f, ball.Transform.Position.Y, 0.02f);
+    }
 }
