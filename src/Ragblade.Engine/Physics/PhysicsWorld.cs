@@ -291,7 +291,13 @@ public sealed class PhysicsWorld
 
         for (var i = 0; i < _pendingJoints.Count; i++)
         {
-            if (TryLink(_pendingJoints[i]))
+            var joint = _pendingJoints[i];
+            if (joint.SceneObject.GetComponent<Rigidbody>() is null)
+            {
+                Runtime.Log.Error($"The joint on '{joint.SceneObject.Name}' has no rigid body on its object to hold; it is ignored.");
+                _pendingJoints.RemoveAt(i--);
+            }
+            else if (TryLink(joint))
             {
                 _pendingJoints.RemoveAt(i--);
             }
