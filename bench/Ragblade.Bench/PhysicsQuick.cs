@@ -17,14 +17,17 @@ public static class PhysicsQuick
     {
         var engine = new PhysicsRagdollScene.EngineBuild();
         using var raw = new PhysicsRagdollScene.RawBuild();
+        var steered = new PhysicsRagdollScene.EngineBuild();
         for (var i = 0; i < WarmUpSteps; i++)
         {
             engine.Step();
             raw.Step();
+            steered.StepWithNewTargets();
         }
 
         var engineTimes = new List<double>(Batches);
         var rawTimes = new List<double>(Batches);
+        var steeredTimes = new List<double>(Batches);
         long engineBytes = 0;
         long rawBytes = 0;
         var watch = new Stopwatch();
@@ -52,6 +55,15 @@ public static class PhysicsQuick
             watch.Stop();
             rawBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             rawTimes.Add(watch.Elapsed.TotalMilliseconds / BatchSteps);
+
+            watch.Restart();
+            for (var i = 0; i < BatchSteps; i++)
+            {
+                steered.StepWithNewTargets();
+            }
+
+            watch.Stop();
+            steeredTimes.Add(watch.Elapsed.TotalMilliseconds / BatchSteps);
         }
 
         var engineMedian = Median(engineTimes);
@@ -61,6 +73,9 @@ public static class PhysicsQuick
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
             $"bodies={PhysicsRagdollScene.Ragdolls * PhysicsRagdollScene.Limbs.Length} step={PhysicsRagdollScene.StepLength} substeps={engine.Runtime.Physics.SubstepCount} batches={engineTimes.Count}x{BatchSteps} mean_pelvis_y engine={engine.MeanPelvisHeight:0.00} raw={raw.MeanPelvisHeight:0.00} raw_alloc_bytes_per_step={rawBytes / steps}"));
+        output.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"with every joint's target and drive changed each step: engine_ms={Median(steeredTimes):0.000}"));
         output.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
             $"physics-step engine_ms={engineMedian:0.000} raw_ms={rawMedian:0.000} ratio={engineMedian / rawMedian:0.000} alloc_bytes_per_step={bytesPerStep}"));

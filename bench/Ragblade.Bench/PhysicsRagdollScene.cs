@@ -141,6 +141,7 @@ public static class PhysicsRagdollScene
                         joint.LowAngularXLimit = limb.Low;
                         joint.HighAngularXLimit = limb.High;
                         joint.SlerpDrive = Drive;
+                        Joints.Add(joint);
                     }
                 }
 
@@ -163,6 +164,8 @@ public static class PhysicsRagdollScene
 
         public float MeanPelvisHeight => Ragdoll.Average(r => r[0].Transform.Position.Y);
 
+        public List<ConfigurableJoint> Joints { get; } = [];
+
         public void Step()
         {
             if (_step++ % StepsPerKick == 0)
@@ -175,6 +178,20 @@ public static class PhysicsRagdollScene
             }
 
             Runtime.Frame(StepLength);
+        }
+
+        /// <summary>A step that first gives every joint a new target and drive, as an arm swing does.</summary>
+        public void StepWithNewTargets()
+        {
+            var swing = MathF.Sin(_step * 0.05f);
+            var drive = Drive with { PositionSpring = Drive.PositionSpring + swing };
+            foreach (var joint in Joints)
+            {
+                joint.TargetRotation = new Quaternion(swing * 0.3f, 0f, 0f, 1f);
+                joint.SlerpDrive = drive;
+            }
+
+            Step();
         }
     }
 

@@ -29,4 +29,7 @@ public class PhysicsStepBenchmarks
 
     [Benchmark]
     public void EngineStep() => _engine.Step();
+
+    [Benchmark]
+    public void EngineStepWithNewTargets() => _engine.StepWithNewTargets();
 }

@@ -479,7 +479,7 @@ public sealed class PhysicsWorld
         for (var i = 0; i < _contacts.Count; i++)
         {
             var (arbiter, key, impulseOnBody2, point, normal) = _contacts.Get(i);
-            if (_shapes.Find(key.Key1) is not { } first || _shapes.Find(key.Key2) is not { } second)
+            if (_shapes.Find(key.Key1) is not { Registered: true } first || _shapes.Find(key.Key2) is not { Registered: true } second)
             {
                 continue;
             }
