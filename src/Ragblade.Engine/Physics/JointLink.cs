@@ -101,7 +101,7 @@ internal sealed class JointLink
     }
 
     /// <summary>Maps spring and damper onto the servo's softness and bias for this step length.</summary>
-    public void ApplyDrive(ConfigurableJoint joint) => ApplyDrive(joint.SlerpDrive, _world.SubstepCount, LastStepLength);
+    public void ApplyDrive(ConfigurableJoint joint) => ApplyDrive(joint.SlerpDrive, _world.SubstepCount, StepLength);
 
     public void ApplyDrive(JointDrive drive, int substeps, float stepLength)
     {
@@ -121,7 +121,7 @@ internal sealed class JointLink
         _servo.IsEnabled = true;
     }
 
-    public float LastStepLength { get; set; }
+    public float StepLength { get; set; }
 
     public void BeginStep()
     {

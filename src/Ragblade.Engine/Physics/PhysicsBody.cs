@@ -50,8 +50,6 @@ internal sealed class PhysicsBody
 
     public int Depth { get; set; }
 
-    public long Order { get; set; }
-
     public bool ShapesDirty { get; set; } = true;
 
     public bool IsFrozen { get; private set; }

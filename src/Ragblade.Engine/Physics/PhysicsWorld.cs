@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Ragblade.Engine.Physics;
@@ -17,23 +16,16 @@ public sealed class PhysicsWorld
     public const int AllLayers = -1;
 
     private readonly World _world;
-    private readonly List<PhysicsBody> _bodies = [];
-    private readonly List<ConfigurableJoint> _pendingJoints = [];
-    private readonly List<JointLink> _links = [];
-    private readonly List<(ConfigurableJoint Joint, JointLink Link)> _breakable = [];
-    private readonly List<Collider> _reattach = [];
-    private readonly List<Arbiter> _arbiterScratch = [];
     private readonly ShapeRegistry _shapes = new();
     private readonly ContactTracker _contacts = new();
     private readonly TriggerTracker _triggers = new();
     private readonly PairFilter _filter;
+    private readonly ContactCleaner _cleaner;
+    private readonly JointSet _joints;
+    private readonly BodySet _bodies;
+    private readonly BodyMotion _motion;
     private readonly PhysicsQueries _queries;
     private readonly ListenerCalls _listeners;
-    private long _nextBodyOrder;
-    private int _nextColliderId;
-    private bool _shapesDirty;
-    private float _stepLength;
-    private int _substeps;
     private int _solverIterations = 6;
     private int _relaxationIterations = 4;
 
@@ -50,13 +42,21 @@ public sealed class PhysicsWorld
         _world.BroadPhaseFilter = _filter;
         _world.NarrowPhaseFilter = _filter;
         _world.PostSubStep += _ => AccumulateSubstep();
+        _cleaner = new ContactCleaner(_world, _shapes);
+        _joints = new JointSet(_world, _filter, _cleaner, runtime.Log);
+        _bodies = new BodySet(_world, _shapes, _contacts, _joints);
+        _motion = new BodyMotion(runtime.Log);
         _queries = new PhysicsQueries(_world);
         _listeners = new ListenerCalls(runtime.Log);
         ApplyIterations();
     }
 
     /// <summary>World gravity; bodies with <see cref="Rigidbody.UseGravity"/> gain it every step.</summary>
-    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+    public Vector3 Gravity
+    {
+        get => _motion.Gravity;
+        set => _motion.Gravity = value;
+    }
 
     /// <summary>Longest solver substep; a step is split into as many equal substeps as this needs.</summary>
     public float MaxSubstepLength { get; set; } = 1f / 60f;
@@ -82,13 +82,21 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Speed in metres per second that no body exceeds.</summary>
-    public float MaxLinearSpeed { get; set; } = 150f;
+    public float MaxLinearSpeed
+    {
+        get => _motion.MaxLinearSpeed;
+        set => _motion.MaxLinearSpeed = value;
+    }
 
     /// <summary>
     /// Half the edge of the cube around the origin that bodies must stay in; one that leaves it
     /// is frozen and reported.
     /// </summary>
-    public float BoundsHalfExtent { get; set; } = 5000f;
+    public float BoundsHalfExtent
+    {
+        get => _motion.BoundsHalfExtent;
+        set => _motion.BoundsHalfExtent = value;
+    }
 
     /// <summary>Substeps of the last step.</summary>
     public int SubstepCount => _world.SubstepCount;
@@ -113,12 +121,12 @@ public sealed class PhysicsWorld
     /// <summary>Stops (or restores) contacts between two colliders; a contact already in place ends at once.</summary>
     public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
     {
-        EnsureId(a);
-        EnsureId(b);
+        _bodies.EnsureId(a);
+        _bodies.EnsureId(b);
         _filter.SetIgnored(a, b, ignore);
         if (ignore && a.Body is { } bodyA && b.Body is { } bodyB)
         {
-            RemoveContacts(bodyA, bodyB, a, b);
+            _cleaner.Remove(bodyA, bodyB, a, b);
         }
     }
 
@@ -158,304 +166,53 @@ public sealed class PhysicsWorld
         }
 
         Flush();
-        Configure(deltaTime);
-        PrepareBodies(deltaTime);
+        var substeps = Math.Max(1, (int)MathF.Ceiling((deltaTime / MaxSubstepLength) - 1e-3f));
+        _world.SubstepCount = substeps;
+        _joints.Configure(substeps, deltaTime);
+        _motion.BeforeStep(_bodies.Bodies, deltaTime);
         _contacts.BeginStep();
         _triggers.BeginStep();
-        foreach (var (_, link) in _breakable)
-        {
-            link.BeginStep();
-        }
+        _joints.BeginStep();
 
         _world.Step(deltaTime, multiThread: false);
 
-        FinishBodies();
+        _motion.AfterStep(_bodies.Bodies);
         DeliverTriggers();
         DeliverContacts();
-        BreakOverloadedJoints(deltaTime);
+        DeliverJointBreaks(deltaTime);
     }
 
-    internal void Register(Rigidbody rigidbody)
-    {
-        var obj = rigidbody.SceneObject;
-        var body = new PhysicsBody(_world.CreateRigidBody(), obj, rigidbody)
-        {
-            Depth = DepthOf(obj.Transform),
-            Order = _nextBodyOrder++,
-        };
-        rigidbody.Body = body;
-        body.ApplyAllowedMotion();
-        body.ApplyMotionType();
-        body.Velocity = rigidbody.InitialVelocity;
-        body.AngularVelocity = rigidbody.InitialAngularVelocity;
-        body.Jitter.BeginCollide += _contacts.OnBeginCollide;
-        AddBody(body);
+    internal void Register(Rigidbody rigidbody) => _bodies.Register(rigidbody);
 
-        foreach (var collider in obj.GetComponentsInChildren<Collider>())
-        {
-            if (collider.Registered)
-            {
-                Reattach(collider);
-            }
-        }
-    }
+    internal void Unregister(Rigidbody rigidbody) => _bodies.Unregister(rigidbody);
 
-    internal void Unregister(Rigidbody rigidbody)
-    {
-        if (rigidbody.Body is not { } body)
-        {
-            return;
-        }
-
-        DetachJoints(body);
-        rigidbody.Body = null;
-        _reattach.Clear();
-        _reattach.AddRange(body.Colliders);
-        body.Colliders.Clear();
-        body.RemoveShapes(_shapes);
-        RemoveBody(body);
-        foreach (var collider in _reattach)
-        {
-            collider.Body = null;
-
-            // Colliders going away with their object need no static body of their own meanwhile.
-            if (collider.IsActiveAndEnabled && !collider.SceneObject.IsDestroyRequested)
-            {
-                Reattach(collider);
-            }
-        }
-
-        _reattach.Clear();
-    }
-
-    internal void Register(Collider collider)
-    {
-        EnsureId(collider);
-        collider.Registered = true;
-        Reattach(collider);
-    }
+    internal void Register(Collider collider) => _bodies.Register(collider);
 
     internal void Unregister(Collider collider)
     {
-        collider.Registered = false;
         _triggers.Forget(collider);
-        Detach(collider);
+        _bodies.Unregister(collider);
     }
 
-    internal void MarkShapesChanged(Collider collider)
-    {
-        if (collider.Body is { } body)
-        {
-            body.ShapesDirty = true;
-            _shapesDirty = true;
-        }
-    }
+    internal void MarkShapesChanged(Collider collider) => _bodies.MarkShapesChanged(collider);
 
-    internal void Register(ConfigurableJoint joint)
-    {
-        joint.Registered = true;
-        _pendingJoints.Add(joint);
-    }
+    internal void Register(ConfigurableJoint joint) => _joints.Register(joint);
 
-    internal void Unregister(ConfigurableJoint joint)
-    {
-        joint.Registered = false;
-        _pendingJoints.Remove(joint);
-        RemoveLink(joint);
-    }
+    internal void Unregister(ConfigurableJoint joint) => _joints.Unregister(joint);
 
-    internal void RebuildJoint(ConfigurableJoint joint)
-    {
-        RemoveLink(joint);
-        if (!_pendingJoints.Contains(joint))
-        {
-            _pendingJoints.Add(joint);
-        }
-    }
+    internal void RebuildJoint(ConfigurableJoint joint) => _joints.Rebuild(joint);
 
-    /// <summary>Builds the bodies, shapes and joints that changed since the last step.</summary>
+    /// <summary>Builds the shapes and joints that changed since the last step.</summary>
     private void Flush()
     {
-        if (_shapesDirty)
-        {
-            _shapesDirty = false;
-            foreach (var body in _bodies)
-            {
-                if (body.ShapesDirty)
-                {
-                    body.RebuildShapes(_shapes);
-                    RebuildJointsOf(body);
-                }
-            }
-        }
-
-        for (var i = 0; i < _pendingJoints.Count; i++)
-        {
-            var joint = _pendingJoints[i];
-            if (joint.SceneObject.GetComponent<Rigidbody>() is null)
-            {
-                Runtime.Log.Error($"The joint on '{joint.SceneObject.Name}' has no rigid body on its object to hold; it is ignored.");
-                _pendingJoints.RemoveAt(i--);
-            }
-            else if (TryLink(joint))
-            {
-                _pendingJoints.RemoveAt(i--);
-            }
-        }
-    }
-
-    private void Configure(float stepLength)
-    {
-        var substeps = Math.Max(1, (int)MathF.Ceiling((stepLength / MaxSubstepLength) - 1e-3f));
-        if (substeps == _substeps && stepLength == _stepLength)
-        {
-            return;
-        }
-
-        _substeps = substeps;
-        _stepLength = stepLength;
-        _world.SubstepCount = substeps;
-
-        // The drive's softness and bias depend on the step and substep lengths.
-        foreach (var link in _links)
-        {
-            link.LastStepLength = stepLength;
-            link.ApplyDrive(link.Joint.SlerpDrive, substeps, stepLength);
-        }
-    }
-
-    private void PrepareBodies(float dt)
-    {
-        var gravityStep = Gravity * dt;
-        foreach (var body in _bodies)
-        {
-            if (body.IsFrozen)
-            {
-                continue;
-            }
-
-            if (body.Transform.PoseVersion != body.SyncedVersion)
-            {
-                body.PickUpTransform();
-            }
-
-            if (body.Rigidbody is not { } rb)
-            {
-                continue;
-            }
-
-            if (!IsSound(body, "before the step"))
-            {
-                continue;
-            }
-
-            if (rb.IsKinematic)
-            {
-                PrepareKinematic(body, rb, dt);
-                continue;
-            }
-
-            var velocity = body.Jitter.Velocity.ToNumerics();
-            var angularVelocity = body.Jitter.AngularVelocity.ToNumerics();
-            if (rb.HasPendingForces)
-            {
-                velocity += (rb.PendingForce * (dt / rb.Mass)) + rb.PendingVelocityChange;
-                angularVelocity += body.ToAngularVelocityChange((rb.PendingTorque * dt) + rb.PendingAngularImpulse)
-                    + rb.PendingAngularVelocityChange;
-                rb.ClearPendingForces();
-            }
-
-            if (rb.UseGravity)
-            {
-                velocity += gravityStep;
-            }
-
-            if (rb.Drag > 0f)
-            {
-                velocity /= 1f + (rb.Drag * dt);
-            }
-
-            if (rb.AngularDrag > 0f)
-            {
-                angularVelocity /= 1f + (rb.AngularDrag * dt);
-            }
-
-            body.Jitter.Velocity = ClampLength(velocity, MaxLinearSpeed).ToJitter();
-            body.Jitter.AngularVelocity = ClampLength(angularVelocity, rb.MaxAngularVelocity).ToJitter();
-        }
-    }
-
-    private static void PrepareKinematic(PhysicsBody body, Rigidbody rb, float dt)
-    {
-        rb.ClearPendingForces();
-        if (body.MoveTarget is { } target)
-        {
-            body.MoveTarget = null;
-            var from = rb.Transform.Position;
-            body.Jitter.Velocity = ((target - from) / dt).ToJitter();
-            body.PendingStop = true;
-        }
-        else if (body.PendingStop)
-        {
-            body.PendingStop = false;
-            body.Jitter.Velocity = JVector.Zero;
-        }
-    }
-
-    private void FinishBodies()
-    {
-        foreach (var body in _bodies)
-        {
-            if (!body.IsMoving)
-            {
-                continue;
-            }
-
-            if (!IsSound(body, "after the step"))
-            {
-                continue;
-            }
-
-            var jitter = body.Jitter;
-            if (body.IsDynamic)
-            {
-                jitter.Velocity = ClampLength(jitter.Velocity.ToNumerics(), MaxLinearSpeed).ToJitter();
-                body.WriteTransform();
-            }
-            else if (!jitter.Velocity.Equals(JVector.Zero) || !jitter.AngularVelocity.Equals(JVector.Zero))
-            {
-                body.WriteTransform();
-            }
-        }
-    }
-
-    /// <summary>False (and the body frozen, with one error line) when its state is broken or far away.</summary>
-    private bool IsSound(PhysicsBody body, string when)
-    {
-        ref var data = ref body.Jitter.Data;
-        var finite = data.Position.IsFinite() && data.Velocity.IsFinite() && data.AngularVelocity.IsFinite()
-            && data.Orientation.IsFinite();
-        var bound = BoundsHalfExtent;
-        var inside = finite && MathF.Abs(data.Position.X) <= bound && MathF.Abs(data.Position.Y) <= bound
-            && MathF.Abs(data.Position.Z) <= bound;
-        if (inside)
-        {
-            return true;
-        }
-
-        var reason = finite ? "left the scene's bounds" : "reached a NaN or infinite position or velocity";
-        Runtime.Log.Error($"Physics froze '{body.SceneObject.Name}' {when}: it {reason}.");
-        body.Freeze();
-        return false;
+        _bodies.RebuildChangedShapes();
+        _joints.LinkWaiting(Runtime.Clock.FixedDeltaTime);
     }
 
     private void AccumulateSubstep()
     {
         _contacts.AccumulateSubstep();
-        foreach (var (_, link) in _breakable)
-        {
-            link.AccumulateSubstep();
-        }
+        _joints.AccumulateSubstep();
     }
 
     private void DeliverTriggers()
@@ -496,253 +253,19 @@ public sealed class PhysicsWorld
         }
     }
 
-    private void BreakOverloadedJoints(float dt)
+    private void DeliverJointBreaks(float deltaTime)
     {
-        for (var i = 0; i < _breakable.Count; i++)
+        var broken = _joints.BreakOverloaded(deltaTime);
+        for (var i = 0; i < broken.Count; i++)
         {
-            var (joint, link) = _breakable[i];
-            link.EndStep(dt);
-            var force = link.LastForce > joint.BreakForce ? link.LastForce
-                : link.LastTorque > joint.BreakTorque ? link.LastTorque
-                : -1f;
-            if (force < 0f)
-            {
-                continue;
-            }
-
-            RemoveLink(joint);
-            i--;
-            joint.IsBroken = true;
+            var (joint, force) = broken[i];
             _listeners.On<IJointBreakListener, (ConfigurableJoint, float)>(
                 joint.SceneObject, (joint, force), static (l, b) => l.OnJointBreak(b.Item1, b.Item2));
             Runtime.Destroy(joint);
         }
     }
 
-    private bool TryLink(ConfigurableJoint joint)
-    {
-        if (joint.SceneObject.GetComponent<Rigidbody>()?.Body is not { } body)
-        {
-            return false;
-        }
-
-        PhysicsBody? connected = null;
-        if (joint.ConnectedBody is { } other)
-        {
-            if (other.Body is null)
-            {
-                return false;
-            }
-
-            connected = other.Body;
-        }
-
-        var link = new JointLink(_world, joint, body, connected) { LastStepLength = _stepLength > 0f ? _stepLength : Runtime.Clock.FixedDeltaTime };
-        link.ApplyDrive(joint.SlerpDrive, Math.Max(1, _world.SubstepCount), link.LastStepLength);
-        joint.Link = link;
-        _links.Add(link);
-        if (joint.Breakable)
-        {
-            _breakable.Add((joint, link));
-        }
-
-        body.Joints.Add(joint);
-        if (connected is not null)
-        {
-            connected.Joints.Add(joint);
-            if (!joint.EnableCollision)
-            {
-                _filter.IgnoreBodies(body, connected);
-                RemoveContacts(body, connected, null, null);
-            }
-        }
-
-        return true;
-    }
-
-    private void RemoveLink(ConfigurableJoint joint)
-    {
-        if (joint.Link is not { } link)
-        {
-            return;
-        }
-
-        joint.Link = null;
-        link.Remove();
-        _links.Remove(link);
-        _breakable.Remove((joint, link));
-        link.Body.Joints.Remove(joint);
-        if (link.Connected is { } connected)
-        {
-            connected.Joints.Remove(joint);
-            if (!joint.EnableCollision)
-            {
-                _filter.UnignoreBodies(link.Body, connected);
-            }
-        }
-    }
-
-    private void DetachJoints(PhysicsBody body)
-    {
-        foreach (var joint in body.Joints.ToArray())
-        {
-            RemoveLink(joint);
-            if (joint.Registered && !_pendingJoints.Contains(joint))
-            {
-                _pendingJoints.Add(joint);
-            }
-        }
-    }
-
-    /// <summary>A body's centre of mass moved: its joints take hold again around the new centre.</summary>
-    private void RebuildJointsOf(PhysicsBody body)
-    {
-        if (body.Joints.Count > 0)
-        {
-            DetachJoints(body);
-        }
-    }
-
-    private void Reattach(Collider collider)
-    {
-        var owner = FindOwner(collider);
-        if (owner is not null && collider.Body == owner)
-        {
-            return;
-        }
-
-        Detach(collider);
-        if (owner is null)
-        {
-            owner = new PhysicsBody(_world.CreateRigidBody(), collider.SceneObject, null)
-            {
-                Depth = DepthOf(collider.Transform),
-                Order = _nextBodyOrder++,
-            };
-            owner.ApplyMotionType();
-            owner.Jitter.BeginCollide += _contacts.OnBeginCollide;
-            AddBody(owner);
-        }
-
-        collider.Body = owner;
-        owner.Colliders.Add(collider);
-        owner.ShapesDirty = true;
-        _shapesDirty = true;
-    }
-
-    private void Detach(Collider collider)
-    {
-        if (collider.Body is not { } old)
-        {
-            return;
-        }
-
-        collider.Body = null;
-        old.Colliders.Remove(collider);
-        if (old.Rigidbody is null)
-        {
-            old.RemoveShapes(_shapes);
-            RemoveBody(old);
-        }
-        else
-        {
-            old.ShapesDirty = true;
-            _shapesDirty = true;
-        }
-    }
-
-    private static PhysicsBody? FindOwner(Collider collider)
-    {
-        for (var t = collider.Transform; t is not null; t = t.Parent)
-        {
-            if (t.SceneObject.GetComponent<Rigidbody>()?.Body is { } body)
-            {
-                return body;
-            }
-        }
-
-        return null;
-    }
-
-    private void AddBody(PhysicsBody body)
-    {
-        // Parents before children, so a body written after its parent lands where it belongs.
-        var index = _bodies.Count;
-        while (index > 0 && _bodies[index - 1].Depth > body.Depth)
-        {
-            index--;
-        }
-
-        _bodies.Insert(index, body);
-    }
-
-    private void RemoveBody(PhysicsBody body)
-    {
-        _bodies.Remove(body);
-        if (body.Jitter.IsValid)
-        {
-            body.Jitter.BeginCollide -= _contacts.OnBeginCollide;
-            _world.Remove(body.Jitter);
-        }
-    }
-
-    private void RemoveContacts(PhysicsBody a, PhysicsBody b, Collider? colliderA, Collider? colliderB)
-    {
-        _arbiterScratch.Clear();
-        foreach (var arbiter in a.Jitter.Contacts)
-        {
-            if (arbiter.Body1 == b.Jitter || arbiter.Body2 == b.Jitter)
-            {
-                _arbiterScratch.Add(arbiter);
-            }
-        }
-
-        foreach (var arbiter in _arbiterScratch)
-        {
-            var key = arbiter.Handle.Data.Key;
-            if (colliderA is not null && colliderB is not null)
-            {
-                var first = _shapes.Find(key.Key1);
-                var second = _shapes.Find(key.Key2);
-                var same = (first == colliderA && second == colliderB) || (first == colliderB && second == colliderA);
-                if (!same)
-                {
-                    continue;
-                }
-            }
-
-            _world.Remove(arbiter);
-        }
-
-        _arbiterScratch.Clear();
-    }
-
-    private void EnsureId(Collider collider)
-    {
-        if (collider.Id == 0)
-        {
-            collider.Id = ++_nextColliderId;
-        }
-    }
-
     private void ApplyIterations() => _world.SolverIterations = (_solverIterations, _relaxationIterations);
-
-    private static int DepthOf(Scenes.Transform transform)
-    {
-        var depth = 0;
-        for (var t = transform.Parent; t is not null; t = t.Parent)
-        {
-            depth++;
-        }
-
-        return depth;
-    }
-
-    private static Vector3 ClampLength(Vector3 v, float max)
-    {
-        var lengthSquared = v.LengthSquared();
-        return lengthSquared > max * max ? v * (max / MathF.Sqrt(lengthSquared)) : v;
-    }
 
     private static void CheckLayer(int layer)
     {

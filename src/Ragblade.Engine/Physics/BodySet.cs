@@ -1,0 +1,209 @@
+using Jitter2;
+using Ragblade.Engine.Scenes;
+
+namespace Ragblade.Engine.Physics;
+
+/// <summary>
+/// The world's bodies, parents before children: one per rigid body with its colliders, one per
+/// static collider. Colliders find their body when they or a rigid body above them come and go.
+/// </summary>
+internal sealed class BodySet(World world, ShapeRegistry shapes, ContactTracker contacts, JointSet joints)
+{
+    private readonly List<PhysicsBody> _bodies = [];
+    private readonly List<Collider> _moving = [];
+    private int _nextColliderId;
+    private bool _shapesDirty;
+
+    public IReadOnlyList<PhysicsBody> Bodies => _bodies;
+
+    public void Register(Rigidbody rigidbody)
+    {
+        var obj = rigidbody.SceneObject;
+        var body = CreateBody(obj, rigidbody);
+        rigidbody.Body = body;
+        body.ApplyAllowedMotion();
+        body.ApplyMotionType();
+        body.Velocity = rigidbody.InitialVelocity;
+        body.AngularVelocity = rigidbody.InitialAngularVelocity;
+
+        foreach (var collider in obj.GetComponentsInChildren<Collider>())
+        {
+            if (collider.Registered)
+            {
+                Reattach(collider);
+            }
+        }
+    }
+
+    public void Unregister(Rigidbody rigidbody)
+    {
+        if (rigidbody.Body is not { } body)
+        {
+            return;
+        }
+
+        joints.Release(body);
+        rigidbody.Body = null;
+        _moving.Clear();
+        _moving.AddRange(body.Colliders);
+        body.Colliders.Clear();
+        body.RemoveShapes(shapes);
+        RemoveBody(body);
+        foreach (var collider in _moving)
+        {
+            collider.Body = null;
+
+            // Colliders going away with their object need no static body of their own meanwhile.
+            if (collider.IsActiveAndEnabled && !collider.SceneObject.IsDestroyRequested)
+            {
+                Reattach(collider);
+            }
+        }
+
+        _moving.Clear();
+    }
+
+    public void Register(Collider collider)
+    {
+        EnsureId(collider);
+        collider.Registered = true;
+        Reattach(collider);
+    }
+
+    public void Unregister(Collider collider)
+    {
+        collider.Registered = false;
+        Detach(collider);
+    }
+
+    public void MarkShapesChanged(Collider collider)
+    {
+        if (collider.Body is { } body)
+        {
+            body.ShapesDirty = true;
+            _shapesDirty = true;
+        }
+    }
+
+    public void EnsureId(Collider collider)
+    {
+        if (collider.Id == 0)
+        {
+            collider.Id = ++_nextColliderId;
+        }
+    }
+
+    /// <summary>Rebuilds the shapes that changed; joints of a rebuilt body take hold again around its new centre.</summary>
+    public void RebuildChangedShapes()
+    {
+        if (!_shapesDirty)
+        {
+            return;
+        }
+
+        _shapesDirty = false;
+        foreach (var body in _bodies)
+        {
+            if (body.ShapesDirty)
+            {
+                body.RebuildShapes(shapes);
+                joints.Release(body);
+            }
+        }
+    }
+
+    private void Reattach(Collider collider)
+    {
+        var owner = FindOwner(collider);
+        if (owner is not null && collider.Body == owner)
+        {
+            return;
+        }
+
+        Detach(collider);
+        if (owner is null)
+        {
+            owner = CreateBody(collider.SceneObject, null);
+            owner.ApplyMotionType();
+        }
+
+        collider.Body = owner;
+        owner.Colliders.Add(collider);
+        owner.ShapesDirty = true;
+        _shapesDirty = true;
+    }
+
+    private void Detach(Collider collider)
+    {
+        if (collider.Body is not { } old)
+        {
+            return;
+        }
+
+        collider.Body = null;
+        old.Colliders.Remove(collider);
+        if (old.Rigidbody is null)
+        {
+            old.RemoveShapes(shapes);
+            RemoveBody(old);
+        }
+        else
+        {
+            old.ShapesDirty = true;
+            _shapesDirty = true;
+        }
+    }
+
+    private static PhysicsBody? FindOwner(Collider collider)
+    {
+        for (var t = collider.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<Rigidbody>()?.Body is { } body)
+            {
+                return body;
+            }
+        }
+
+        return null;
+    }
+
+    private PhysicsBody CreateBody(SceneObject obj, Rigidbody? rigidbody)
+    {
+        var body = new PhysicsBody(world.CreateRigidBody(), obj, rigidbody)
+        {
+            Depth = DepthOf(obj.Transform),
+        };
+        body.Jitter.BeginCollide += contacts.OnBeginCollide;
+
+        // Parents before children, so a body written after its parent lands where it belongs.
+        var index = _bodies.Count;
+        while (index > 0 && _bodies[index - 1].Depth > body.Depth)
+        {
+            index--;
+        }
+
+        _bodies.Insert(index, body);
+        return body;
+    }
+
+    private void RemoveBody(PhysicsBody body)
+    {
+        _bodies.Remove(body);
+        if (body.Jitter.IsValid)
+        {
+            body.Jitter.BeginCollide -= contacts.OnBeginCollide;
+            world.Remove(body.Jitter);
+        }
+    }
+
+    private static int DepthOf(Transform transform)
+    {
+        var depth = 0;
+        for (var t = transform.Parent; t is not null; t = t.Parent)
+        {
+            depth++;
+        }
+
+        return depth;
+    }
+}
