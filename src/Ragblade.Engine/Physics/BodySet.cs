@@ -23,6 +23,7 @@ internal sealed class BodySet(World world, ShapeRegistry shapes, ContactTracker 
         rigidbody.Body = body;
         body.ApplyAllowedMotion();
         body.ApplyMotionType();
+        body.ApplyContinuousCollision();
         body.Velocity = rigidbody.InitialVelocity;
         body.AngularVelocity = rigidbody.InitialAngularVelocity;
 

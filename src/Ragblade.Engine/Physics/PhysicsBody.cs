@@ -114,6 +114,8 @@ internal sealed class PhysicsBody
         RefreshLocksDepth();
     }
 
+    public void ApplyContinuousCollision() => Jitter.EnableCcd = Rigidbody?.ContinuousCollision ?? false;
+
     public void ApplyAllowedMotion()
     {
         var constraints = Rigidbody?.Constraints ?? RigidbodyConstraints.None;

@@ -17,6 +17,7 @@ public sealed class Rigidbody : Component
     private float _angularDrag = 0.05f;
     private float _maxAngularVelocity = 50f;
     private RigidbodyConstraints _constraints;
+    private bool _continuousCollision;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
 
@@ -97,6 +98,17 @@ public sealed class Rigidbody : Component
         {
             _constraints = value;
             Body?.ApplyAllowedMotion();
+        }
+    }
+
+    /// <summary>Sweeps the body between steps so that a fast one cannot pass through thin colliders.</summary>
+    public bool ContinuousCollision
+    {
+        get => _continuousCollision;
+        set
+        {
+            _continuousCollision = value;
+            Body?.ApplyContinuousCollision();
         }
     }
 

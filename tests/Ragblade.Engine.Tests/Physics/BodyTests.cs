@@ -137,4 +137,23 @@ public class BodyTests
         scene.Steps(30);
         Assert.True(ball.Transform.Position.Y < -1f);
     }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Only_a_continuous_body_stops_at_a_thin_wall_when_it_flies_fast(bool continuous, bool passes)
+    {
+        var scene = new PhysicsScene();
+        scene.World.Gravity = Vector3.Zero;
+        var wall = scene.Runtime.CreateObject("wall");
+        wall.Transform.Position = new Vector3(1f, 0f, 0f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(0.05f, 4f, 4f);
+        var bullet = scene.Sphere(Vector3.Zero, radius: 0.05f);
+        bullet.ContinuousCollision = continuous;
+        bullet.Velocity = new Vector3(100f, 0f, 0f);
+
+        scene.Steps(3);
+
+        Assert.Equal(passes, bullet.Transform.Position.X > 1.5f);
+    }
 }
