@@ -11,6 +11,7 @@ namespace Ragblade.Engine.Physics;
 internal sealed class ContactTracker
 {
     private readonly List<Arbiter> _began = [];
+    private readonly List<(ArbiterKey Key, RigidBody Body1)> _pairs = [];
     private readonly List<JVector> _impulses = [];
     private readonly List<(Vector3 Point, Vector3 Normal)> _geometry = [];
 
@@ -23,6 +24,7 @@ internal sealed class ContactTracker
     public void BeginStep()
     {
         _began.Clear();
+        _pairs.Clear();
         _impulses.Clear();
         _geometry.Clear();
     }
@@ -42,13 +44,15 @@ internal sealed class ContactTracker
         }
     }
 
-    /// <summary>The contact's shape pair, the impulse it gave the arbiter's second body, where it touched.</summary>
-    public (Arbiter Arbiter, ArbiterKey Key, Vector3 ImpulseOnBody2, Vector3 Point, Vector3 Normal) Get(int index)
+    /// <summary>
+    /// The contact's shape pair and first body, as they were when it began; the impulse it gave
+    /// the second body; where it touched.
+    /// </summary>
+    public (ArbiterKey Key, RigidBody Body1, Vector3 ImpulseOnBody2, Vector3 Point, Vector3 Normal) Get(int index)
     {
-        var arbiter = _began[index];
-        var key = arbiter.Handle.Data.Key;
         var (point, normal) = _geometry[index];
-        return (arbiter, key, _impulses[index].ToNumerics(), point, normal);
+        var (key, body1) = _pairs[index];
+        return (key, body1, _impulses[index].ToNumerics(), point, normal);
     }
 
     private void Began(Arbiter arbiter)
@@ -60,6 +64,7 @@ internal sealed class ContactTracker
         }
 
         _began.Add(arbiter);
+        _pairs.Add((arbiter.Handle.Data.Key, arbiter.Body1));
         _impulses.Add(JVector.Zero);
         _geometry.Add((Vector3.Zero, Vector3.Zero));
     }

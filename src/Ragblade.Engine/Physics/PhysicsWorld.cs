@@ -235,13 +235,13 @@ public sealed class PhysicsWorld
     {
         for (var i = 0; i < _contacts.Count; i++)
         {
-            var (arbiter, key, impulseOnBody2, point, normal) = _contacts.Get(i);
+            var (key, body1, impulseOnBody2, point, normal) = _contacts.Get(i);
             if (_shapes.Find(key.Key1) is not { Registered: true } first || _shapes.Find(key.Key2) is not { Registered: true } second)
             {
                 continue;
             }
 
-            if (first.Body?.Jitter != arbiter.Body1)
+            if (first.Body?.Jitter != body1)
             {
                 (first, second) = (second, first);
             }
