@@ -16,6 +16,8 @@ internal sealed class JointSet(World world, PairFilter filter, ContactCleaner co
     private int _substeps = 1;
     private float _stepLength;
 
+    public int HoldingCount => _links.Count;
+
     public void Register(ConfigurableJoint joint)
     {
         joint.Registered = true;

@@ -103,6 +103,11 @@ public sealed class PhysicsWorld
 
     internal Runtime Runtime { get; }
 
+    /// <summary>Solver bodies in the world, static colliders included.</summary>
+    internal int BodyCount => _bodies.Bodies.Count;
+
+    internal int HoldingJointCount => _joints.HoldingCount;
+
     /// <summary>Makes two layers meet or pass through each other (both directions).</summary>
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
     {
