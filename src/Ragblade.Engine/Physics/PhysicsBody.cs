@@ -154,9 +154,9 @@ internal sealed class PhysicsBody
         RefreshLocksDepth();
     }
 
-    /// <summary>The turn of the body that cannot turn about x or y; joints aim their drives within it.</summary>
+    /// <summary>True for a body set up never to turn about x or y; joints then aim their drives about z.</summary>
     public bool TurnsOnlyAboutZ =>
-        Rigidbody is null || IsFrozen || Rigidbody.IsKinematic
+        Rigidbody is null
         || (Rigidbody.Constraints & (RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY))
             == (RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY);
 

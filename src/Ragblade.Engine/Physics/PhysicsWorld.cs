@@ -207,6 +207,9 @@ public sealed class PhysicsWorld
 
     internal void RebuildJoint(ConfigurableJoint joint) => _joints.Rebuild(joint);
 
+    /// <summary>A body's frozen axes changed: its joints take hold again to aim their drives accordingly.</summary>
+    internal void ConstraintsChanged(PhysicsBody body) => _joints.Release(body);
+
     /// <summary>Builds the shapes and joints that changed since the last step.</summary>
     private void Flush()
     {

@@ -96,8 +96,17 @@ public sealed class Rigidbody : Component
         get => _constraints;
         set
         {
+            if (_constraints == value)
+            {
+                return;
+            }
+
             _constraints = value;
-            Body?.ApplyAllowedMotion();
+            if (Body is { } body)
+            {
+                body.ApplyAllowedMotion();
+                Runtime.Physics.ConstraintsChanged(body);
+            }
         }
     }
 

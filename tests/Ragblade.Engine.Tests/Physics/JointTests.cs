@@ -128,6 +128,25 @@ public class JointTests
         Assert.Equal(expected, AngleAboutZ(bar.Transform), 2f);
     }
 
+    [Theory]
+    [InlineData(90f, 90f, -90f)]
+    [InlineData(90f, -90f, 90f)]
+    [InlineData(90f, 0f, 0f)]
+    [InlineData(0f, 0f, 0f)]
+    public void Between_bodies_held_to_the_plane_a_target_that_leaves_the_plane_is_followed_within_it(float x, float y, float expectedAngle)
+    {
+        // A modest torque cap: a drive that also pushed out of the plane would spend it there.
+        var (scene, bar, joint) = PinnedBar(new JointDrive(300f, 5f, 10f));
+        joint.ConnectedBody!.Constraints = RigidbodyConstraints.PlaneXY;
+        scene.Steps(1);
+
+        joint.TargetRotation = EulerAngles.ToQuaternion(x, y, 0f);
+        scene.Steps(150);
+
+        Assert.Equal(expectedAngle, AngleAboutZ(bar.Transform), 2f);
+        Assert.Empty(scene.LogLines.Errors);
+    }
+
     [Fact]
     public void Changing_the_target_every_step_steers_the_limb_smoothly()
     {
