@@ -113,6 +113,24 @@ public class JointTests
         Assert.InRange(Vector3.Distance(pinnedEnd, new Vector3(0.1f, 0f, 0f)), 0f, 0.02f);
     }
 
+    [Theory]
+    [InlineData(0.02f)]
+    [InlineData(0.0036f)]
+    public void The_drive_spring_holds_a_steady_torque_at_torque_over_spring_whatever_the_step(float step)
+    {
+        var (scene, bar, _) = PinnedBar(new JointDrive(300f, 20f, 1000f));
+        scene.Runtime.Clock.FixedDeltaTime = step;
+        var steps = (int)(3f / step);
+        for (var i = 0; i < steps; i++)
+        {
+            bar.AddTorque(new Vector3(0f, 0f, 30f));
+            scene.Steps(1);
+        }
+
+        // 30 N·m on a 300 N·m/rad spring: 0.1 rad.
+        Assert.Equal(0.1f * 180f / MathF.PI, AngleAboutZ(bar.Transform), 0.3f);
+    }
+
     [Fact]
     public void A_raw_target_rotation_is_normalised_and_read_in_joint_axes()
     {
