@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ragblade.Engine.Audio;
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Input;
 using Ragblade.Engine.Physics;
@@ -7,6 +8,7 @@ using Ragblade.Engine.Scenes;
 using Ragblade.Engine.Services;
 using Ragblade.Engine.Storage;
 using Ragblade.Engine.Timing;
+using Ragblade.Engine.Ui;
 
 namespace Ragblade.Engine;
 
@@ -33,6 +35,9 @@ public sealed class Runtime
         Clock = new GameClock();
         Pointer = new Pointer();
         RenderSettings = new RenderSettings();
+        Display = new Display();
+        ScreenLayer = new ScreenLayer(Display);
+        Audio = new AudioSystem();
         Lifecycle = new Lifecycle(this);
         Routines = new Routines(this);
         Physics = new PhysicsWorld(this);
@@ -64,6 +69,17 @@ public sealed class Runtime
 
     /// <summary>Raised after every frame with its unscaled seconds: outside services that keep their own time advance here.</summary>
     public event Action<float>? FrameFinished;
+
+    /// <summary>Size of the picture in pixels; the window keeps it up to date.</summary>
+    public Display Display { get; }
+
+    /// <summary>The screen layer: canvases, hit testing, buttons.</summary>
+    public ScreenLayer ScreenLayer { get; }
+
+    public AudioSystem Audio { get; }
+
+    /// <summary>The device's haptics; a recorder unless the host sets its own.</summary>
+    public IHaptics Haptics { get; set; } = new RecordingHaptics();
 
     /// <summary>Name of the scene loaded last; empty before the first load.</summary>
     public string ActiveSceneName { get; private set; } = "";
@@ -247,6 +263,7 @@ public sealed class Runtime
         try
         {
             Clock.BeginFrame(unscaledDeltaTime);
+            ScreenLayer.ProcessPointer(Pointer);
             Lifecycle.RunPendingStarts();
             for (var steps = 0; Clock.TryBeginFixedStep(steps); steps++)
             {

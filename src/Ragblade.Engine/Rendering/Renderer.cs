@@ -1,39 +1,36 @@
 using System.Numerics;
-using Ragblade.Engine.Scenes;
 
 namespace Ragblade.Engine.Rendering;
 
 public enum MeshShape
 {
+    /// <summary>Size is the box's extent on each axis.</summary>
     Box,
+
+    /// <summary>Size.X is the diameter.</summary>
     Sphere,
+
+    /// <summary>Along local y: Size.Y is the whole length, caps included; Size.X the diameter.</summary>
     Capsule,
+
+    /// <summary>Along local y: Size.Y the length, Size.X the diameter.</summary>
     Cylinder,
+
+    /// <summary>A flat quad in local x-z: Size.X by Size.Z, facing +y.</summary>
     Plane,
 }
 
-/// <summary>Draws a primitive mesh at its object's transform, scaled by <see cref="Size"/>.</summary>
-public sealed class Renderer : Component
+/// <summary>Draws a primitive mesh at its object's transform.</summary>
+public sealed class Renderer : RendererBase
 {
-    private Material? _material;
-
     public MeshShape Shape { get; set; } = MeshShape.Box;
 
     /// <summary>Extent of the mesh in the object's local space, before the transform's scale.</summary>
     public Vector3 Size { get; set; } = Vector3.One;
 
-    public bool Visible { get; set; } = true;
+    /// <summary>Centre of the mesh in the object's local space.</summary>
+    public Vector3 Center { get; set; }
 
-    /// <summary>The shared material; writing through <see cref="Material"/> gives this renderer its own copy.</summary>
-    public Material? SharedMaterial { get; set; }
-
-    /// <summary>This renderer's own material, copied from the shared one on first use.</summary>
-    public Material Material
-    {
-        get => _material ??= SharedMaterial?.Clone() ?? new Material("default");
-        set => _material = value;
-    }
-
-    /// <summary>What drawing uses: the own copy if there is one, else the shared material.</summary>
-    public Material? EffectiveMaterial => _material ?? SharedMaterial;
+    /// <summary>Local space of the mesh (a unit shape scaled to <see cref="Size"/>) to world space.</summary>
+    public Matrix4x4 MeshToWorld => Matrix4x4.CreateTranslation(Center) * Transform.LocalToWorld;
 }

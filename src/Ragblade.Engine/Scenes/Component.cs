@@ -71,6 +71,8 @@ public abstract class Component
 
     internal bool DestroyRequested { get; set; }
 
+    internal bool IsAttached => _sceneObject is not null;
+
     internal void Attach(SceneObject owner) => _sceneObject = owner;
 
     public T? GetComponent<T>()

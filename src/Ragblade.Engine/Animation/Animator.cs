@@ -1,0 +1,304 @@
+using System.Numerics;
+using System.Reflection;
+using Ragblade.Engine.Rendering;
+using Ragblade.Engine.Scenes;
+using Ragblade.Engine.Ui;
+
+namespace Ragblade.Engine.Animation;
+
+/// <summary>
+/// Plays the states of a controller on its object and its children: named triggers move between
+/// states, the current clip's tracks are applied each frame in game time, and its events call a
+/// public operation of the same name on the components of the animator's object. It runs after
+/// the ordinary updates, so a trigger set in an update takes effect that frame.
+/// </summary>
+[RunOrder(1000)]
+public sealed class Animator : Component
+{
+    private readonly Dictionary<(Type, string), MethodInfo?> _operations = [];
+    private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
+    private AnimatorState? _state;
+    private float _time;
+    private bool _entered;
+
+    public AnimatorController? Controller { get; set; }
+
+    /// <summary>Multiplies every state's speed; 0 freezes the animator.</summary>
+    public float Speed { get; set; } = 1f;
+
+    public AnimatorState? CurrentState => _state;
+
+    /// <summary>Seconds into the current state's clip.</summary>
+    public float StateTime => _time;
+
+    /// <summary>A trigger stays set until a transition uses it or it is reset.</summary>
+    public void SetTrigger(string name) => _triggers.Add(name);
+
+    public void ResetTrigger(string name) => _triggers.Remove(name);
+
+    public bool IsTriggerSet(string name) => _triggers.Contains(name);
+
+    /// <summary>Enters a state by name at once, from its start.</summary>
+    public void Play(string stateName)
+    {
+        if (Controller?.GetState(stateName) is not { } state)
+        {
+            Log.Error($"Animator on '{Name}' has no state '{stateName}'.");
+            return;
+        }
+
+        Enter(state);
+    }
+
+    public bool IsInState(string name) => _state?.Name == name;
+
+    protected internal override void Start()
+    {
+        if (_state is null && Controller?.DefaultState is { } name && Controller.GetState(name) is { } state)
+        {
+            Enter(state);
+        }
+    }
+
+    protected internal override void Update() => Advance(Clock.DeltaTime);
+
+    /// <summary>Moves the animator on by <paramref name="dt"/> game seconds.</summary>
+    internal void Advance(float dt)
+    {
+        if (Controller is null)
+        {
+            return;
+        }
+
+        TakeTransition();
+        if (_state is null)
+        {
+            return;
+        }
+
+        var clip = _state.Clip;
+        var previous = _entered ? -1f : _time;
+        _entered = false;
+        _time += dt * Speed * _state.Speed;
+        if (clip is null)
+        {
+            return;
+        }
+
+        var length = clip.Length;
+        var state = _state;
+        if (clip.Loop && length > 0f)
+        {
+            FireLoopingEvents(clip, previous, _time, length);
+            _time %= length;
+        }
+        else
+        {
+            FireEvents(clip, previous, MathF.Min(_time, length));
+        }
+
+        // An event may have moved the animator to another state or switched it off.
+        if (_state != state || !IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        Apply(clip, clip.Loop ? _time : MathF.Min(_time, length));
+        if (!clip.Loop && _time >= length && _state.NextState is { } next && Controller.GetState(next) is { } nextState)
+        {
+            Enter(nextState);
+        }
+    }
+
+    private void Enter(AnimatorState state)
+    {
+        _state = state;
+        _time = 0f;
+        _entered = true;
+    }
+
+    private void TakeTransition()
+    {
+        if (_triggers.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var transition in Controller!.Transitions)
+        {
+            if (_triggers.Contains(transition.Trigger)
+                && (transition.From is null || transition.From == _state?.Name)
+                && Controller.GetState(transition.To) is { } target)
+            {
+                _triggers.Remove(transition.Trigger);
+                Enter(target);
+                return;
+            }
+        }
+    }
+
+    private void FireLoopingEvents(AnimationClip clip, float from, float to, float length)
+    {
+        // Walk the timeline lap by lap, so every crossing of an event fires once.
+        while (to > length)
+        {
+            FireEvents(clip, from, length);
+            from = -1f;
+            to -= length;
+        }
+
+        FireEvents(clip, from, to);
+    }
+
+    /// <summary>Fires the events in (from, to]; an event at 0 fires on entering the state.</summary>
+    private void FireEvents(AnimationClip clip, float from, float to)
+    {
+        var state = _state;
+        foreach (var animationEvent in clip.Events)
+        {
+            if (animationEvent.Time > from && animationEvent.Time <= to)
+            {
+                Send(animationEvent);
+                if (_state != state || !IsActiveAndEnabled)
+                {
+                    return;
+                }
+            }
+        }
+    }
+
+    private void Send(AnimationEvent animationEvent)
+    {
+        var received = false;
+        foreach (var component in SceneObject.Components.ToArray())
+        {
+            var key = (component.GetType(), animationEvent.Operation);
+            if (!_operations.TryGetValue(key, out var method))
+            {
+                method = FindOperation(key.Item1, key.Item2);
+                _operations[key] = method;
+            }
+
+            if (method is null || component.IsDestroyed)
+            {
+                continue;
+            }
+
+            received = true;
+            try
+            {
+                var parameters = method.GetParameters();
+                method.Invoke(component, parameters.Length == 0 ? [] : [Convert(animationEvent.Argument, parameters[0].ParameterType)]);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Animation event '{animationEvent.Operation}' on '{Name}' failed: {(ex as TargetInvocationException)?.InnerException ?? ex}");
+            }
+        }
+
+        if (!received)
+        {
+            Log.Error($"Animation event '{animationEvent.Operation}' on '{Name}' has no receiver.");
+        }
+    }
+
+    private static MethodInfo? FindOperation(Type type, string name) =>
+        type.GetMethods(BindingFlags.Instance | BindingFlags.Public)
+            .Where(m => m.Name == name && m.GetParameters().Length <= 1)
+            .OrderBy(m => m.GetParameters().Length)
+            .FirstOrDefault();
+
+    private static object? Convert(object? argument, Type type) =>
+        argument is null ? (type.IsValueType ? Activator.CreateInstance(type) : null)
+        : type.IsInstanceOfType(argument) ? argument
+        : System.Convert.ChangeType(argument, type, System.Globalization.CultureInfo.InvariantCulture);
+
+    private void Apply(AnimationClip clip, float time)
+    {
+        foreach (var track in clip.Tracks)
+        {
+            var target = track.Path.Length == 0 ? Transform : Find(track.Path);
+            if (target is null)
+            {
+                continue;
+            }
+
+            ApplyValue(target, track.Property, track.Evaluate(time));
+        }
+    }
+
+    private Transform? Find(string path)
+    {
+        var current = Transform;
+        foreach (var part in path.Split('/'))
+        {
+            current = current.Find(part);
+            if (current is null)
+            {
+                return null;
+            }
+        }
+
+        return current;
+    }
+
+    private static void ApplyValue(Transform target, AnimatedProperty property, Vector4 value)
+    {
+        var obj = target.SceneObject;
+        switch (property)
+        {
+            case AnimatedProperty.LocalPosition:
+                target.LocalPosition = new Vector3(value.X, value.Y, value.Z);
+                break;
+            case AnimatedProperty.LocalScale:
+                target.LocalScale = new Vector3(value.X, value.Y, value.Z);
+                break;
+            case AnimatedProperty.LocalEulerAngles:
+                target.LocalEulerAngles = new Vector3(value.X, value.Y, value.Z);
+                break;
+            case AnimatedProperty.Active:
+                obj.SetActive(value.X >= 0.5f);
+                break;
+            case AnimatedProperty.FillAmount when obj.GetComponent<Image>() is { } image:
+                image.FillAmount = value.X;
+                break;
+            case AnimatedProperty.SizeDelta when obj.GetComponent<ScreenRect>() is { } rect:
+                rect.SizeDelta = new Vector2(value.X, value.Y);
+                break;
+            case AnimatedProperty.Alpha:
+                ApplyAlpha(obj, value.X);
+                break;
+            case AnimatedProperty.Color:
+                ApplyColor(obj, new Color(value.X, value.Y, value.Z, value.W));
+                break;
+        }
+    }
+
+    private static void ApplyAlpha(SceneObject obj, float alpha)
+    {
+        if (obj.GetComponent<CanvasGroup>() is { } group)
+        {
+            group.Alpha = alpha;
+        }
+        else if (obj.GetComponent<Graphic>() is { } graphic)
+        {
+            graphic.Color = graphic.Color.WithAlpha(alpha);
+        }
+        else if (obj.GetComponent<RendererBase>() is { } renderer)
+        {
+            renderer.Material.Color = renderer.Material.Color.WithAlpha(alpha);
+        }
+    }
+
+    private static void ApplyColor(SceneObject obj, Color color)
+    {
+        if (obj.GetComponent<Graphic>() is { } graphic)
+        {
+            graphic.Color = color;
+        }
+        else if (obj.GetComponent<RendererBase>() is { } renderer)
+        {
+            renderer.Material.Color = color;
+        }
+    }
+}

@@ -1,0 +1,58 @@
+namespace Ragblade.Engine.Audio;
+
+/// <summary>Where sounds go: the window's audio device, or nothing.</summary>
+public interface IAudioBackend
+{
+    /// <summary>Starts a clip; returns a handle for <see cref="Stop"/>.</summary>
+    int Play(SoundClip clip, float volume, float pitch, bool loop);
+
+    void Stop(int handle);
+}
+
+/// <summary>Plays nothing. Used headless, and when the window finds no audio device.</summary>
+public sealed class SilentAudioBackend : IAudioBackend
+{
+    private int _next;
+
+    public int Play(SoundClip clip, float volume, float pitch, bool loop) => ++_next;
+
+    public void Stop(int handle)
+    {
+    }
+}
+
+/// <summary>Keeps every request, for tests.</summary>
+public sealed class RecordingAudioBackend : IAudioBackend
+{
+    private readonly List<(SoundClip Clip, float Volume, float Pitch, bool Loop)> _played = [];
+    private readonly List<int> _stopped = [];
+
+    public IReadOnlyList<(SoundClip Clip, float Volume, float Pitch, bool Loop)> Played => _played;
+
+    public IReadOnlyList<int> Stopped => _stopped;
+
+    public int Play(SoundClip clip, float volume, float pitch, bool loop)
+    {
+        _played.Add((clip, volume, pitch, loop));
+        return _played.Count;
+    }
+
+    public void Stop(int handle) => _stopped.Add(handle);
+}
+
+/// <summary>The runtime's sound output: a master volume over a replaceable backend.</summary>
+public sealed class AudioSystem
+{
+    public IAudioBackend Backend { get; set; } = new SilentAudioBackend();
+
+    /// <summary>Scales every sound, 0 to 1.</summary>
+    public float MasterVolume { get; set; } = 1f;
+
+    /// <summary>The synthesised effects, made once when first asked for.</summary>
+    public SoundLibrary Sounds { get; } = new();
+
+    internal int Play(SoundClip clip, float volume, float pitch, bool loop) =>
+        Backend.Play(clip, Math.Clamp(volume * MasterVolume, 0f, 1f), pitch, loop);
+
+    internal void Stop(int handle) => Backend.Stop(handle);
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Ragblade.Engine.Scenes;
+
+namespace Ragblade.Engine.Rendering;
+
+/// <summary>
+/// A view of the scene. It looks along its transform's forward axis (+z) with its up axis (+y)
+/// up on the screen and its right axis (+x) to the right. Screen points are pixels from the
+/// bottom-left corner; their z is the depth in front of the camera in world units. The window
+/// draws with <see cref="ProjectionMatrix"/> and <see cref="ViewMatrix"/>, so a point mapped
+/// here lands on the same pixel in the picture.
+/// </summary>
+public sealed class Camera : Component
+{
+    public const string MainCameraTag = "MainCamera";
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    public float NearClipPlane { get; set; } = 0.3f;
+
+    public float FarClipPlane { get; set; } = 1000f;
+
+    public bool Orthographic { get; set; }
+
+    /// <summary>Half the view's height in world units, when orthographic.</summary>
+    public float OrthographicSize { get; set; } = 5f;
+
+    /// <summary>Cameras draw in increasing depth; the main camera is the one tagged <see cref="MainCameraTag"/>.</summary>
+    public int Depth { get; set; }
+
+    public int PixelWidth => Runtime.Display.Width;
+
+    public int PixelHeight => Runtime.Display.Height;
+
+    public float Aspect => Runtime.Display.Aspect;
+
+    /// <summary>World to camera space: x right, y up, z the depth ahead.</summary>
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            var rotation = Transform.Rotation;
+            return Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rotation));
+        }
+    }
+
+    /// <summary>Camera space to clip space (row vectors, depth -1 at the near plane to 1 at the far plane).</summary>
+    public Matrix4x4 ProjectionMatrix => Projection.Create(this);
+
+    public Matrix4x4 ViewProjectionMatrix => ViewMatrix * ProjectionMatrix;
+
+    /// <summary>The first enabled, active camera tagged "MainCamera", else null.</summary>
+    public static Camera? FindMain(Runtime runtime)
+    {
+        foreach (var camera in runtime.FindObjectsOfType<Camera>())
+        {
+            if (camera.Enabled && camera.SceneObject.CompareTag(MainCameraTag))
+            {
+                return camera;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Pixels from the bottom-left corner; z is the depth in front of the camera.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1f), ViewProjectionMatrix);
+        var depth = Vector3.Transform(world, ViewMatrix).Z;
+
+        // A point on the camera's own plane has w = 0: keep the result finite.
+        var w = MathF.Abs(clip.W) < 1e-7f ? 1e-7f : clip.W;
+        var ndcX = clip.X / w;
+        var ndcY = clip.Y / w;
+        return new Vector3((ndcX + 1f) * 0.5f * PixelWidth, (ndcY + 1f) * 0.5f * PixelHeight, depth);
+    }
+
+    /// <summary>Normalised viewport point: (0,0) bottom-left, (1,1) top-right; z the depth.</summary>
+    public Vector3 WorldToViewportPoint(Vector3 world)
+    {
+        var screen = WorldToScreenPoint(world);
+        return new Vector3(screen.X / PixelWidth, screen.Y / PixelHeight, screen.Z);
+    }
+
+    /// <summary>The world point at a pixel and a depth in front of the camera.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var ray = ScreenPointToRay(new Vector2(screen.X, screen.Y));
+        var forward = Transform.Forward;
+        var along = Vector3.Dot(ray.Direction, forward);
+        return ray.Origin + (ray.Direction * ((screen.Z - Vector3.Dot(ray.Origin - Transform.Position, forward)) / along));
+    }
+
+    /// <summary>The ray from the camera through a pixel.</summary>
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        var ndcX = (screen.X / PixelWidth * 2f) - 1f;
+        var ndcY = (screen.Y / PixelHeight * 2f) - 1f;
+        var rotation = Transform.Rotation;
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        if (Orthographic)
+        {
+            var origin = Transform.Position + (right * ndcX * OrthographicSize * Aspect) + (up * ndcY * OrthographicSize);
+            return new Ray(origin + (forward * NearClipPlane), forward);
+        }
+
+        var tan = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        var direction = Vector3.Normalize(forward + (right * ndcX * tan * Aspect) + (up * ndcY * tan));
+        return new Ray(Transform.Position, direction);
+    }
+
+    /// <summary>
+    /// The six planes of the view volume in the order left, right, bottom, top, near, far, with
+    /// normals pointing into the view: a point inside has a positive distance to all six.
+    /// </summary>
+    public Plane[] CalculateFrustumPlanes() => FrustumPlanes.FromMatrix(ViewProjectionMatrix);
+}

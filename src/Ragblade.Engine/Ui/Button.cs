@@ -1,0 +1,76 @@
+using Ragblade.Engine.Rendering;
+using Ragblade.Engine.Scenes;
+
+namespace Ragblade.Engine.Ui;
+
+/// <summary>
+/// Calls its actions when a press that began on it is released on it. Its look follows its
+/// state: a tint and a scale that the window applies to the element and its children.
+/// </summary>
+public sealed class Button : Component
+{
+    private readonly List<Action> _onClick = [];
+
+    public bool Interactable { get; set; } = true;
+
+    public Color NormalTint { get; set; } = Color.White;
+
+    public Color HoverTint { get; set; } = new(1f, 1f, 1f);
+
+    public Color PressedTint { get; set; } = new(0.8f, 0.8f, 0.8f);
+
+    public Color DisabledTint { get; set; } = new(0.75f, 0.75f, 0.75f, 0.6f);
+
+    public float HoverScale { get; set; } = 1.04f;
+
+    public float PressedScale { get; set; } = 0.94f;
+
+    /// <summary>The pointer is over the button (and nothing above it takes the press).</summary>
+    public bool IsHovered { get; internal set; }
+
+    /// <summary>A press that began here is held over the button.</summary>
+    public bool IsPressed { get; internal set; }
+
+    /// <summary>Clickable now: enabled, active, interactable, and not locked by a canvas group.</summary>
+    public bool IsClickable => IsActiveAndEnabled && Interactable && GroupsAllowInteraction();
+
+    public Color CurrentTint => !IsClickable ? DisabledTint : IsPressed ? PressedTint : IsHovered ? HoverTint : NormalTint;
+
+    public float CurrentScale => !IsClickable ? 1f : IsPressed ? PressedScale : IsHovered ? HoverScale : 1f;
+
+    /// <summary>Binds an action; actions run in the order they were added.</summary>
+    public void AddListener(Action action) => _onClick.Add(action);
+
+    public void RemoveListener(Action action) => _onClick.Remove(action);
+
+    public void RemoveAllListeners() => _onClick.Clear();
+
+    /// <summary>Runs the bound actions, as a completed press does; a failing action is logged and the rest still run.</summary>
+    public void Click()
+    {
+        foreach (var action in _onClick.ToArray())
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Button '{Name}' action failed: {ex}");
+            }
+        }
+    }
+
+    private bool GroupsAllowInteraction()
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<CanvasGroup>() is { Interactable: false })
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,244 @@
+using System.Numerics;
+using Ragblade.Engine.Input;
+using Ragblade.Engine.Rendering;
+using Ragblade.Engine.Scenes;
+
+namespace Ragblade.Engine.Ui;
+
+/// <summary>
+/// One laid-out screen element: where its rectangle lands on the screen and how it is drawn.
+/// <see cref="LocalToScreen"/> maps the element's own space (around its pivot, canvas units)
+/// to screen pixels from the bottom-left corner.
+/// </summary>
+public sealed record ScreenItem(
+    SceneObject Object,
+    Graphic? Graphic,
+    Rect LocalRect,
+    Matrix3x2 LocalToScreen,
+    float Alpha,
+    Color Tint,
+    bool TakesPointer,
+    float CanvasScale)
+{
+    /// <summary>The screen position of a point in the element's own space.</summary>
+    public Vector2 ToScreen(Vector2 local) => Vector2.Transform(local, LocalToScreen);
+
+    public bool Contains(Vector2 screenPoint)
+    {
+        if (!Matrix3x2.Invert(LocalToScreen, out var toLocal))
+        {
+            return false;
+        }
+
+        return LocalRect.Contains(Vector2.Transform(screenPoint, toLocal));
+    }
+}
+
+/// <summary>
+/// The screen layer: lays out every canvas's elements for the display, decides by hit testing
+/// which button a press lands on, and drives the buttons' looks and clicks. The window draws
+/// the items it lays out; headless runs route presses the same way.
+/// </summary>
+public sealed class ScreenLayer(Display display)
+{
+    private readonly List<Canvas> _canvases = [];
+    private Button? _pressed;
+    private Button? _hovered;
+
+    public SpriteLibrary Sprites { get; } = new();
+
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>True when the pointer is over an element that takes presses.</summary>
+    public bool IsPointerOverElement { get; private set; }
+
+    internal void Register(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas))
+        {
+            _canvases.Add(canvas);
+        }
+    }
+
+    internal void Unregister(Canvas canvas)
+    {
+        _canvases.Remove(canvas);
+        if (_pressed is not null && _pressed.Transform.IsChildOf(canvas.Transform))
+        {
+            _pressed.IsPressed = false;
+            _pressed = null;
+        }
+    }
+
+    /// <summary>Every visible element in drawing order: canvases by sort order, then depth first.</summary>
+    public List<ScreenItem> Layout()
+    {
+        var items = new List<ScreenItem>();
+        foreach (var canvas in _canvases.Where(IsRootCanvas).OrderBy(c => c.SortOrder))
+        {
+            var scale = canvas.ScaleFor(display.Width, display.Height);
+            var size = canvas.SizeFor(display.Width, display.Height);
+            var root = new Rect(0f, 0f, size.X, size.Y);
+            var state = new LayoutState(Matrix3x2.CreateScale(scale), 1f, Color.White, true, scale);
+            VisitChildren(canvas.SceneObject, root, state, items);
+        }
+
+        return items;
+    }
+
+    /// <summary>The topmost element that takes presses at a screen point, or null.</summary>
+    public ScreenItem? HitTest(Vector2 screenPoint) => HitTest(Layout(), screenPoint);
+
+    /// <summary>The button that a press at this point would go to, or null.</summary>
+    public Button? ButtonAt(Vector2 screenPoint) => ButtonOf(HitTest(screenPoint));
+
+    /// <summary>
+    /// Runs once a frame after the pointer is fed and before the game's updates: updates hover and
+    /// pressed looks, marks a press that lands on a button as taken by the screen, and clicks a
+    /// button when a press that began on it is released on it.
+    /// </summary>
+    public void ProcessPointer(Pointer pointer)
+    {
+        var position = new Vector2(pointer.Position.X, pointer.Position.Y);
+        var hit = HitTest(Layout(), position);
+        IsPointerOverElement = hit is not null;
+        var under = ButtonOf(hit);
+        if (_hovered != under)
+        {
+            if (_hovered is not null)
+            {
+                _hovered.IsHovered = false;
+            }
+
+            _hovered = under;
+        }
+
+        if (under is not null)
+        {
+            under.IsHovered = true;
+        }
+
+        if (pointer.WasPressedThisFrame)
+        {
+            _pressed = under;
+            if (under is not null)
+            {
+                pointer.PressTakenByScreen = true;
+            }
+        }
+
+        if (_pressed is null)
+        {
+            return;
+        }
+
+        _pressed.IsPressed = pointer.IsHeld && under == _pressed;
+        if (pointer.WasReleasedThisFrame || !pointer.IsHeld)
+        {
+            var button = _pressed;
+            _pressed = null;
+            button.IsPressed = false;
+            if (under == button && button.IsClickable)
+            {
+                button.Click();
+            }
+        }
+    }
+
+    private static ScreenItem? HitTest(List<ScreenItem> items, Vector2 point)
+    {
+        for (var i = items.Count - 1; i >= 0; i--)
+        {
+            if (items[i].TakesPointer && items[i].Contains(point))
+            {
+                return items[i];
+            }
+        }
+
+        return null;
+    }
+
+    private static Button? ButtonOf(ScreenItem? item)
+    {
+        // A press bubbles up to the nearest button; a locked button stops it there.
+        for (var t = item?.Object.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<Button>() is { } button)
+            {
+                return button.IsClickable ? button : null;
+            }
+
+            if (t.SceneObject.GetComponent<Canvas>() is not null)
+            {
+                break;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool IsRootCanvas(Canvas canvas) =>
+        canvas.IsActiveAndEnabled && canvas.Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is null;
+
+    private static void VisitChildren(SceneObject parent, Rect parentRect, LayoutState state, List<ScreenItem> items)
+    {
+        foreach (var child in parent.Transform.Children)
+        {
+            Visit(child.SceneObject, parentRect, state, items);
+        }
+    }
+
+    private static void Visit(SceneObject obj, Rect parentRect, LayoutState state, List<ScreenItem> items)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        var rect = parentRect;
+        var matrix = state.Matrix;
+        if (obj.GetComponent<ScreenRect>() is { } screenRect)
+        {
+            var t = obj.Transform;
+            var pivot = screenRect.PivotInParent(parentRect);
+            var angle = EulerAngles.FromQuaternion(t.LocalRotation).Z * MathF.PI / 180f;
+            matrix = Matrix3x2.CreateScale(t.LocalScale.X, t.LocalScale.Y)
+                * Matrix3x2.CreateRotation(angle)
+                * Matrix3x2.CreateTranslation(pivot)
+                * state.Matrix;
+            rect = screenRect.LocalRect(parentRect);
+        }
+
+        var alpha = state.Alpha;
+        var takesPointer = state.BlocksRaycasts;
+        if (obj.GetComponent<CanvasGroup>() is { } group)
+        {
+            alpha *= Math.Clamp(group.Alpha, 0f, 1f);
+            takesPointer &= group.BlocksRaycasts;
+        }
+
+        var tint = state.Tint;
+        if (obj.GetComponent<Button>() is { } button)
+        {
+            var look = button.CurrentTint;
+            tint = new Color(tint.R * look.R, tint.G * look.G, tint.B * look.B, tint.A * look.A);
+            var scale = button.CurrentScale;
+            if (scale != 1f)
+            {
+                var center = rect.Center;
+                matrix = Matrix3x2.CreateScale(scale, center) * matrix;
+            }
+        }
+
+        var graphic = obj.GetComponents<Graphic>().FirstOrDefault(g => g.Enabled);
+        if (graphic is not null || obj.GetComponent<Button>() is not null)
+        {
+            var hittable = takesPointer && (graphic?.RaycastTarget ?? false) && alpha > 0f;
+            items.Add(new ScreenItem(obj, graphic, rect, matrix, alpha, tint, hittable, state.CanvasScale));
+        }
+
+        VisitChildren(obj, rect, new LayoutState(matrix, alpha, tint, takesPointer, state.CanvasScale), items);
+    }
+
+    private readonly record struct LayoutState(Matrix3x2 Matrix, float Alpha, Color Tint, bool BlocksRaycasts, float CanvasScale);
+}
