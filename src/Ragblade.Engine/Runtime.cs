@@ -5,7 +5,6 @@ using Ragblade.Engine.Input;
 using Ragblade.Engine.Physics;
 using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Scenes;
-using Ragblade.Engine.Services;
 using Ragblade.Engine.Storage;
 using Ragblade.Engine.Timing;
 using Ragblade.Engine.Ui;
@@ -77,9 +76,6 @@ public sealed class Runtime
     public ScreenLayer ScreenLayer { get; }
 
     public AudioSystem Audio { get; }
-
-    /// <summary>The device's haptics; a recorder unless the host sets its own.</summary>
-    public IHaptics Haptics { get; set; } = new RecordingHaptics();
 
     /// <summary>Name of the scene loaded last; empty before the first load.</summary>
     public string ActiveSceneName { get; private set; } = "";
