@@ -5,6 +5,7 @@ using Ragblade.Engine.Input;
 using Ragblade.Engine.Physics;
 using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Scenes;
+using Ragblade.Engine.Services;
 using Ragblade.Engine.Storage;
 using Ragblade.Engine.Timing;
 using Ragblade.Engine.Ui;
