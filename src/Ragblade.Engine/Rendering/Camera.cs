@@ -36,17 +36,12 @@ public sealed class Camera : Component
     public float Aspect => Runtime.Display.Aspect;
 
     /// <summary>World to camera space: x right, y up, z the depth ahead.</summary>
-    public Matrix4x4 ViewMatrix
-    {
-        get
-        {
-            var rotation = Transform.Rotation;
-            return Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rotation));
-        }
-    }
+    public Matrix4x4 ViewMatrix => Projection.View(Transform.Position, Transform.Rotation);
 
     /// <summary>Camera space to clip space (row vectors, depth -1 at the near plane to 1 at the far plane).</summary>
-    public Matrix4x4 ProjectionMatrix => Projection.Create(this);
+    public Matrix4x4 ProjectionMatrix => Orthographic
+        ? Projection.Orthographic(OrthographicSize, Aspect, NearClipPlane, FarClipPlane)
+        : Projection.Perspective(FieldOfView, Aspect, NearClipPlane, FarClipPlane);
 
     public Matrix4x4 ViewProjectionMatrix => ViewMatrix * ProjectionMatrix;
 
