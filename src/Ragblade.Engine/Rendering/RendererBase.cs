@@ -38,8 +38,13 @@ public abstract class RendererBase : Component
     public void SetPropertyBlock(MaterialPropertyBlock block) => block.CopyTo(_properties);
 
     /// <summary>A colour as drawn: the override if set, else the material's value.</summary>
-    public Color ResolveColor(string property) =>
-        _properties.TryGetColor(property, out var color) ? color : EffectiveMaterial?.GetColor(property) ?? Color.White;
+    public Color ResolveColor(string property) => ResolveColor(property, Color.White);
+
+    /// <summary>As <see cref="ResolveColor(string)"/>, with <paramref name="fallback"/> when neither has the property.</summary>
+    public Color ResolveColor(string property, Color fallback) =>
+        _properties.TryGetColor(property, out var color) ? color
+        : EffectiveMaterial is { } material && material.HasColor(property) ? material.GetColor(property)
+        : fallback;
 
     /// <summary>A float as drawn: the override if set, else the material's value.</summary>
     public float ResolveFloat(string property) =>

@@ -1,0 +1,218 @@
+using System.Diagnostics;
+using System.Numerics;
+using Ragblade.Engine;
+using Ragblade.Engine.Audio;
+using Ragblade.Engine.Rendering;
+using Ragblade.Engine.Services;
+using Ragblade.Engine.Ui;
+using Raylib_cs;
+using EngineColor = Ragblade.Engine.Rendering.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Ragblade.Desktop.Window;
+
+/// <summary>
+/// The open window around one runtime: feeds the pointer and the display size in, steps the
+/// game, and draws sky, scene, screen layer and the pause overlay. Owns every GPU and audio
+/// resource and frees them before the window closes.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    private readonly Runtime _runtime;
+    private readonly SpriteTextures _sprites;
+    private readonly ScreenFont _font;
+    private readonly SceneDrawer _scene;
+    private readonly ScreenDrawer _screen;
+    private readonly RaylibAudio? _audio;
+    private readonly CameraShake _shake = new();
+    private int _targetFps = -1;
+    private bool _disposed;
+
+    public GameWindow(Runtime runtime, int width, int height, bool fullscreen, string title = "Ragblade")
+    {
+        _runtime = runtime;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, title);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        _sprites = new SpriteTextures();
+        _font = new ScreenFont(runtime.Log);
+        _scene = new SceneDrawer(_sprites.For(runtime.ScreenLayer.Sprites.Get(SpriteLibrary.Dot)!));
+        if (!_scene.HasLitShader)
+        {
+            runtime.Log.Error("window: the lit shader did not compile; shapes are drawn flat");
+        }
+
+        _screen = new ScreenDrawer(_font, _sprites);
+        _audio = RaylibAudio.Open(runtime.Log);
+        if (_audio is not null)
+        {
+            runtime.Audio.Backend = _audio;
+        }
+
+        runtime.Services.Set<IHapticsService>(_shake);
+        UpdateDisplay();
+    }
+
+    public bool IsPaused { get; private set; }
+
+    public bool ShouldClose => Raylib.WindowShouldClose();
+
+    /// <summary>Seconds from process start to the end of the first drawn frame; null before it.</summary>
+    public double? FirstFrameSeconds { get; private set; }
+
+    /// <summary>Ragblade's own font file, or null when the built-in font is used.</summary>
+    public string? FontPath => _font.Path;
+
+    /// <summary>
+    /// One window frame: keys, then (unless paused) the pointer and one game frame of
+    /// <paramref name="step"/>, then the picture.
+    /// </summary>
+    public void Frame(Action<float> step)
+    {
+        HandleKeys();
+        UpdateDisplay();
+        var dt = Raylib.GetFrameTime();
+        if (!IsPaused)
+        {
+            FeedPointer();
+            step(dt);
+        }
+
+        if (_runtime.Clock.TargetFrameRate != _targetFps)
+        {
+            _targetFps = _runtime.Clock.TargetFrameRate;
+            Raylib.SetTargetFPS(Math.Max(0, _targetFps));
+        }
+
+        Draw(_shake.Advance(dt));
+        if (FirstFrameSeconds is null)
+        {
+            FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+            _runtime.Log.Info($"window: first frame drawn {FirstFrameSeconds:0.00} s after start");
+        }
+    }
+
+    /// <summary>Saves the last drawn frame as PNG; the folder is made if missing.</summary>
+    public void SaveScreenshot(string file)
+    {
+        var path = Path.GetFullPath(file);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+
+        // The library's own screenshot call drops folders from the name: export the screen image instead.
+        var image = Raylib.LoadImageFromScreen();
+        var saved = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (!saved)
+        {
+            _runtime.Log.Error($"window: could not save the screenshot to {path}");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        if (_audio is not null)
+        {
+            _runtime.Audio.Backend = new SilentAudioBackend();
+            _audio.Dispose();
+        }
+
+        // GPU resources go before the window: unloading after it crashes the process at exit.
+        _scene.Dispose();
+        _font.Dispose();
+        _sprites.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    private void HandleKeys()
+    {
+        // Key presses queue up, so a tap shorter than a frame still counts.
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            switch (key)
+            {
+                case KeyboardKey.Escape or KeyboardKey.P:
+                    IsPaused = !IsPaused;
+                    break;
+                case KeyboardKey.F11:
+                    Raylib.ToggleBorderlessWindowed();
+                    break;
+            }
+        }
+    }
+
+    private void UpdateDisplay()
+    {
+        var width = Math.Max(1, Raylib.GetScreenWidth());
+        var height = Math.Max(1, Raylib.GetScreenHeight());
+        if (width != _runtime.Display.Width || height != _runtime.Display.Height)
+        {
+            _runtime.Display.Resize(width, height);
+        }
+    }
+
+    private void FeedPointer()
+    {
+        var touching = Raylib.GetTouchPointCount() > 0;
+        var position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        var down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
+        _runtime.Pointer.Feed(down, new Vector2(position.X, _runtime.Display.Height - position.Y));
+    }
+
+    private void Draw(Vector2 shake)
+    {
+        var width = _runtime.Display.Width;
+        var height = _runtime.Display.Height;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RlColor.Black);
+        SceneDrawer.DrawSky(_runtime.RenderSettings, width, height);
+        var (view, projection, position) = View();
+        _scene.Draw(_runtime, view * Matrix4x4.CreateTranslation(shake.X, shake.Y, 0f), projection, position);
+        _screen.Draw(_runtime.ScreenLayer.Layout(), height);
+        if (IsPaused)
+        {
+            DrawPauseOverlay(width, height);
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    private (Matrix4x4 View, Matrix4x4 Projection, Vector3 Position) View()
+    {
+        if ((Camera.FindMain(_runtime) ?? _runtime.FindObjectOfType<Camera>()) is { } camera)
+        {
+            return (camera.ViewMatrix, camera.ProjectionMatrix, camera.Transform.Position);
+        }
+
+        // A scene without a camera still gets a side view of the play area.
+        var position = new Vector3(0f, 3f, -18f);
+        return (Projection.View(position, Quaternion.Identity), Projection.Perspective(40f, _runtime.Display.Aspect, 0.3f, 500f), position);
+    }
+
+    private void DrawPauseOverlay(int width, int height)
+    {
+        Raylib.DrawRectangle(0, 0, width, height, new RlColor(16, 20, 40, 150));
+        var scale = MathF.Min(width / (float)Display.DesignWidth, height / (float)Display.DesignHeight);
+        DrawCentered("Paused", height * 0.45f, 96f * scale, new EngineColor(1f, 1f, 1f));
+        DrawCentered("Esc or P to resume", height * 0.58f, 30f * scale, new EngineColor(1f, 1f, 1f, 0.8f));
+
+        void DrawCentered(string text, float y, float size, EngineColor color)
+        {
+            var measured = Raylib.MeasureTextEx(_font.Font, text, size, 0f);
+            var at = new Vector2((width - measured.X) * 0.5f, y - (measured.Y * 0.5f));
+            Raylib.DrawTextEx(_font.Font, text, at + new Vector2(0f, size * 0.06f), size, 0f, new RlColor(0, 0, 0, 110));
+            Raylib.DrawTextEx(_font.Font, text, at, size, 0f, color.ToRaylib());
+        }
+    }
+}

@@ -1,0 +1,242 @@
+using System.Numerics;
+using Ragblade.Engine;
+using Ragblade.Engine.Rendering;
+using Raylib_cs;
+using EngineColor = Ragblade.Engine.Rendering.Color;
+
+namespace Ragblade.Desktop.Window;
+
+/// <summary>
+/// Draws the 3D part of a frame: the sky gradient, then every renderer, skinned body and particle
+/// system through the main camera's own matrices, opaque first, then see-through far to near.
+/// </summary>
+internal sealed unsafe class SceneDrawer : IDisposable
+{
+    private readonly MeshLibrary _meshes = new();
+    private readonly SceneShader _shader = new();
+    private readonly Texture2D _dot;
+    private readonly List<DrawCall> _opaque = [];
+    private readonly List<DrawCall> _transparent = [];
+    private Raylib_cs.Material _material;
+
+    public SceneDrawer(Texture2D dot)
+    {
+        _dot = dot;
+        _material = Raylib.LoadMaterialDefault();
+        if (_shader.IsValid)
+        {
+            _material.Shader = _shader.Shader;
+        }
+    }
+
+    public bool HasLitShader => _shader.IsValid;
+
+    /// <summary>Where drawing would put a world point, for the camera and view used last.</summary>
+    public Matrix4x4 LastViewProjection { get; private set; }
+
+    public static void DrawSky(RenderSettings settings, int width, int height)
+    {
+        var sky = settings.Sky ?? RenderSettings.FallbackSky;
+        var top = sky.GetColor(RenderSettings.SkyTopColor).ToRaylib();
+        var bottom = sky.GetColor(RenderSettings.SkyBottomColor).ToRaylib();
+        if (sky.HasColor(RenderSettings.SkyHorizonColor))
+        {
+            var horizon = sky.GetColor(RenderSettings.SkyHorizonColor).ToRaylib();
+            Raylib.DrawRectangleGradientV(0, 0, width, (height / 2) + 1, top, horizon);
+            Raylib.DrawRectangleGradientV(0, height / 2, width, height - (height / 2), horizon, bottom);
+        }
+        else
+        {
+            Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);
+        }
+    }
+
+    public void Draw(Runtime runtime, Matrix4x4 view, Matrix4x4 projection, Vector3 cameraPosition)
+    {
+        LastViewProjection = view * projection;
+        Collect(runtime, view);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixProjection(projection.ToRaylib());
+        Rlgl.SetMatrixModelView(view.ToRaylib());
+        Rlgl.EnableDepthTest();
+
+        // The engine's view keeps +x on the right while looking along +z: a mirror of the
+        // library's convention, so triangle winding flips and culling must stay off.
+        Rlgl.DisableBackfaceCulling();
+        _shader.SetLight(runtime.RenderSettings);
+
+        foreach (var call in _opaque)
+        {
+            Submit(call);
+        }
+
+        _transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+        Rlgl.DisableDepthMask();
+        foreach (var call in _transparent)
+        {
+            Submit(call);
+        }
+
+        DrawParticles(runtime, view);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.PopMatrix();
+        _opaque.Clear();
+        _transparent.Clear();
+    }
+
+    public void Dispose()
+    {
+        // Unloading a material unloads its shader unless it is the library's default one.
+        _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        Raylib.UnloadMaterial(_material);
+        _shader.Dispose();
+        _meshes.Dispose();
+    }
+
+    private void Collect(Runtime runtime, Matrix4x4 view)
+    {
+        foreach (var renderer in runtime.FindObjectsOfType<RendererBase>())
+        {
+            if (!renderer.IsDrawn)
+            {
+                continue;
+            }
+
+            var look = Look.Of(renderer);
+            switch (renderer)
+            {
+                case Renderer mesh:
+                    Add(mesh.Shape, mesh.Size, mesh.MeshToWorld, look, view);
+                    break;
+                case SkinnedBodyRenderer body:
+                    foreach (var limb in body.DrawnLimbs())
+                    {
+                        Add(limb.Shape, limb.Size, limb.MeshToWorld, look, view);
+                    }
+
+                    break;
+            }
+        }
+    }
+
+    private void Add(MeshShape shape, Vector3 size, Matrix4x4 meshToWorld, Look look, Matrix4x4 view)
+    {
+        var (mesh, scale) = _meshes.For(shape, size);
+        var world = Matrix4x4.CreateScale(scale) * meshToWorld;
+        var depth = Vector3.Transform(world.Translation, view).Z;
+        var call = new DrawCall(mesh, world, look, depth);
+        (look.Color.A < 0.999f || (look.Mode == SceneShader.ModeFill && look.Empty.A < 0.999f) ? _transparent : _opaque).Add(call);
+    }
+
+    private void Submit(in DrawCall call)
+    {
+        _shader.SetMode(_shader.IsValid ? call.Look.Mode : SceneShader.ModeUnlit);
+        if (call.Look.Mode == SceneShader.ModeFill)
+        {
+            _shader.SetFill(call.Look.Fill, call.Look.Empty);
+        }
+
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = call.Look.Color.ToRaylib();
+        Raylib.DrawMesh(call.Mesh, _material, call.World.ToRaylib());
+    }
+
+    private void DrawParticles(Runtime runtime, Matrix4x4 view)
+    {
+        Matrix4x4.Invert(view, out var cameraToWorld);
+        var right = Vector3.Normalize(new Vector3(cameraToWorld.M11, cameraToWorld.M12, cameraToWorld.M13));
+        var up = Vector3.Normalize(new Vector3(cameraToWorld.M21, cameraToWorld.M22, cameraToWorld.M23));
+        foreach (var system in runtime.FindObjectsOfType<ParticleSystem>())
+        {
+            if (system.Particles.Count == 0)
+            {
+                continue;
+            }
+
+            var effect = system.Effect;
+            if (effect.Look == ParticleLook.Cube)
+            {
+                foreach (var particle in system.Particles)
+                {
+                    var (size, color) = system.Appearance(particle);
+                    var turn = Matrix4x4.CreateFromYawPitchRoll(
+                        particle.Spin.Y * particle.Age * MathF.PI / 180f,
+                        particle.Spin.X * particle.Age * MathF.PI / 180f,
+                        particle.Spin.Z * particle.Age * MathF.PI / 180f);
+                    var world = Matrix4x4.CreateScale(size) * turn * Matrix4x4.CreateTranslation(particle.Position);
+                    Submit(new DrawCall(_meshes.Box, world, new Look(SceneShader.ModeLit, color, 0f, EngineColor.Clear), 0f));
+                }
+
+                continue;
+            }
+
+            Rlgl.DrawRenderBatchActive();
+            if (effect.Additive)
+            {
+                Rlgl.SetBlendMode(BlendMode.Additive);
+            }
+
+            Rlgl.SetTexture(_dot.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            foreach (var particle in system.Particles)
+            {
+                var (size, color) = system.Appearance(particle);
+                var c = color.ToRaylib();
+                var r = right * (size * 0.5f);
+                var u = up * (size * 0.5f);
+                var p = particle.Position;
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Vertex(p - r - u, 0f, 1f);
+                Vertex(p + r - u, 1f, 1f);
+                Vertex(p + r + u, 1f, 0f);
+                Vertex(p - r + u, 0f, 0f);
+            }
+
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetBlendMode(BlendMode.Alpha);
+        }
+    }
+
+    private static void Vertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private readonly record struct Look(int Mode, EngineColor Color, float Fill, EngineColor Empty)
+    {
+        private static readonly EngineColor EmptyBar = new(0.12f, 0.1f, 0.14f, 0.75f);
+
+        public static Look Of(RendererBase renderer)
+        {
+            var material = renderer.EffectiveMaterial!;
+            var color = renderer.ResolveColor(Engine.Rendering.Material.BaseColor);
+            return material.Shader switch
+            {
+                ShaderKind.FillBar => new Look(
+                    SceneShader.ModeFill,
+                    color,
+                    Math.Clamp(renderer.ResolveFloat(Engine.Rendering.Material.Fill), 0f, 1f),
+                    renderer.ResolveColor(Engine.Rendering.Material.EmptyColor, EmptyBar)),
+                ShaderKind.Unlit => new Look(SceneShader.ModeUnlit, color, 0f, EngineColor.Clear),
+                _ => new Look(SceneShader.ModeLit, color, 0f, EngineColor.Clear),
+            };
+        }
+    }
+
+    private readonly record struct DrawCall(Mesh Mesh, Matrix4x4 World, Look Look, float Depth);
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Ragblade.Engine.Rendering;
+using Raylib_cs;
+using EngineColor = Ragblade.Engine.Rendering.Color;
+
+namespace Ragblade.Desktop.Window;
+
+/// <summary>
+/// Our one surface shader: directional light with a soft wrap plus ambient and a little sky
+/// fill for lit shapes, flat colour for effects, and the two-colour fill bar that reads "_Fill".
+/// </summary>
+internal sealed class SceneShader : IDisposable
+{
+    public const int ModeLit = 0;
+    public const int ModeUnlit = 1;
+    public const int ModeFill = 2;
+
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        out vec3 fragNormal;
+        out vec3 fragLocal;
+        void main()
+        {
+            fragLocal = vertexPosition;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragNormal;
+        in vec3 fragLocal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform int mode;
+        uniform float fill;
+        uniform vec4 emptyColor;
+        out vec4 finalColor;
+        void main()
+        {
+            if (mode == 2)
+            {
+                finalColor = fragLocal.x + 0.5 <= fill ? colDiffuse : emptyColor;
+                return;
+            }
+            if (mode == 1)
+            {
+                finalColor = colDiffuse;
+                return;
+            }
+            vec3 n = normalize(fragNormal);
+            float wrap = max((dot(n, -lightDir) + 0.35) / 1.35, 0.0);
+            float sky = 0.5 + 0.5 * n.y;
+            vec3 shade = ambient * (0.75 + 0.35 * sky) + lightColor * wrap * 0.8;
+            finalColor = vec4(colDiffuse.rgb * shade, colDiffuse.a);
+        }
+        """;
+
+    private readonly int _lightDir;
+    private readonly int _lightColor;
+    private readonly int _ambient;
+    private readonly int _mode;
+    private readonly int _fill;
+    private readonly int _emptyColor;
+    private int _currentMode = -1;
+
+    public SceneShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        IsValid = Raylib.IsShaderValid(Shader);
+        _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+        _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        _ambient = Raylib.GetShaderLocation(Shader, "ambient");
+        _mode = Raylib.GetShaderLocation(Shader, "mode");
+        _fill = Raylib.GetShaderLocation(Shader, "fill");
+        _emptyColor = Raylib.GetShaderLocation(Shader, "emptyColor");
+    }
+
+    public Shader Shader { get; }
+
+    public bool IsValid { get; }
+
+    public void SetLight(RenderSettings settings)
+    {
+        var direction = Vector3.Normalize(settings.LightDirection);
+        Raylib.SetShaderValue(Shader, _lightDir, direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _lightColor, Rgb(settings.LightColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _ambient, Rgb(settings.AmbientColor), ShaderUniformDataType.Vec3);
+        _currentMode = -1;
+    }
+
+    public void SetMode(int mode)
+    {
+        if (mode != _currentMode)
+        {
+            Raylib.SetShaderValue(Shader, _mode, mode, ShaderUniformDataType.Int);
+            _currentMode = mode;
+        }
+    }
+
+    public void SetFill(float fill, EngineColor empty)
+    {
+        Raylib.SetShaderValue(Shader, _fill, fill, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _emptyColor, new Vector4(empty.R, empty.G, empty.B, empty.A), ShaderUniformDataType.Vec4);
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+
+    private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
+}

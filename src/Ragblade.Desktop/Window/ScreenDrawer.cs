@@ -1,0 +1,224 @@
+using System.Numerics;
+using Ragblade.Engine.Ui;
+using Raylib_cs;
+using EngineColor = Ragblade.Engine.Rendering.Color;
+using Image = Ragblade.Engine.Ui.Image;
+using Rectangle = Raylib_cs.Rectangle;
+using RlColor = Raylib_cs.Color;
+
+namespace Ragblade.Desktop.Window;
+
+/// <summary>
+/// Draws the screen layer's items over the 3D picture: images (sprites or rounded panels, with
+/// fill, shadow and outline) and text, each placed by the layer's own layout.
+/// </summary>
+internal sealed class ScreenDrawer(ScreenFont font, SpriteTextures sprites)
+{
+    private const float Spacing = 0f;
+
+    public void Draw(IReadOnlyList<ScreenItem> items, int screenHeight)
+    {
+        foreach (var item in items)
+        {
+            if (item.Graphic is null || item.Alpha <= 0f)
+            {
+                continue;
+            }
+
+            var placement = Placement.Of(item, screenHeight);
+            switch (item.Graphic)
+            {
+                case Image image:
+                    DrawImage(image, item, placement);
+                    break;
+                case TextLabel label:
+                    DrawText(label, item, placement);
+                    break;
+            }
+        }
+    }
+
+    private static RlColor Final(EngineColor color, ScreenItem item) =>
+        color.Times(item.Tint).WithAlpha(color.A * item.Tint.A * item.Alpha).ToRaylib();
+
+    private void DrawImage(Image image, ScreenItem item, Placement at)
+    {
+        var fill = image.FillMethod == FillMethod.None ? 1f : Math.Clamp(image.FillAmount, 0f, 1f);
+        if (fill <= 0f)
+        {
+            return;
+        }
+
+        if (image.ShadowOffset != Vector2.Zero)
+        {
+            var shadow = at with { Center = at.Center + new Vector2(image.ShadowOffset.X, -image.ShadowOffset.Y) * at.Scale };
+            DrawShape(image, shadow, fill, Final(image.ShadowColor, item));
+        }
+
+        DrawShape(image, at, fill, Final(image.Color, item));
+        if (image.OutlineWidth > 0f && image.Sprite is null && MathF.Abs(at.Rotation) < 0.01f)
+        {
+            var rect = at.AxisAligned;
+            var radius = Roundness(image.CornerRadius * at.Scale, rect);
+            Raylib.DrawRectangleRoundedLinesEx(rect, radius, 8, image.OutlineWidth * at.Scale, Final(image.OutlineColor, item));
+        }
+    }
+
+    private void DrawShape(Image image, Placement at, float fill, RlColor color)
+    {
+        if (image.Sprite is { } sprite)
+        {
+            var texture = sprites.For(sprite);
+            var size = at.Size;
+            if (image.PreserveAspect)
+            {
+                var aspect = (float)sprite.Width / sprite.Height;
+                size = size.X / size.Y > aspect ? new Vector2(size.Y * aspect, size.Y) : new Vector2(size.X, size.X / aspect);
+            }
+
+            var source = new Rectangle(0f, 0f, texture.Width, texture.Height);
+            var origin = size * 0.5f;
+            switch (image.FillMethod)
+            {
+                case FillMethod.Horizontal:
+                    source.Width *= fill;
+                    size.X *= fill;
+                    break;
+                case FillMethod.Vertical:
+                    source.Y = texture.Height * (1f - fill);
+                    source.Height *= fill;
+                    origin.Y -= size.Y * (1f - fill);
+                    size.Y *= fill;
+                    break;
+            }
+
+            Raylib.DrawTexturePro(texture, source, new Rectangle(at.Center, size), origin, at.Rotation, color);
+            return;
+        }
+
+        if (image.FillMethod == FillMethod.Radial)
+        {
+            var radius = MathF.Min(at.Size.X, at.Size.Y) * 0.5f;
+            Raylib.DrawCircleSector(at.Center, radius, -90f + at.Rotation, -90f + at.Rotation + (360f * fill), 48, color);
+            return;
+        }
+
+        var drawn = at.Size;
+        var pivot = drawn * 0.5f;
+        if (image.FillMethod == FillMethod.Horizontal)
+        {
+            drawn.X *= fill;
+        }
+        else if (image.FillMethod == FillMethod.Vertical)
+        {
+            pivot.Y -= drawn.Y * (1f - fill);
+            drawn.Y *= fill;
+        }
+
+        if (MathF.Abs(at.Rotation) < 0.01f)
+        {
+            var rect = new Rectangle(at.Center - pivot, drawn);
+            if (image.CornerRadius > 0f)
+            {
+                Raylib.DrawRectangleRounded(rect, Roundness(image.CornerRadius * at.Scale, rect), 10, color);
+            }
+            else
+            {
+                Raylib.DrawRectangleRec(rect, color);
+            }
+        }
+        else
+        {
+            Raylib.DrawRectanglePro(new Rectangle(at.Center, drawn), pivot, at.Rotation, color);
+        }
+    }
+
+    private static float Roundness(float radius, Rectangle rect)
+    {
+        var shortest = MathF.Min(rect.Width, rect.Height);
+        return shortest <= 0f ? 0f : Math.Clamp(radius * 2f / shortest, 0f, 1f);
+    }
+
+    private void DrawText(TextLabel label, ScreenItem item, Placement at)
+    {
+        if (string.IsNullOrEmpty(label.Text))
+        {
+            return;
+        }
+
+        var lines = label.Text.Split('\n');
+        var size = label.FontSize * at.Scale;
+        var widths = lines.Select(l => Raylib.MeasureTextEx(font.Font, l, size, Spacing).X).ToArray();
+        var widest = widths.Max();
+        if (label.ShrinkToFit && widest > at.Size.X && widest > 0f)
+        {
+            var shrink = at.Size.X / widest;
+            size *= shrink;
+            for (var i = 0; i < widths.Length; i++)
+            {
+                widths[i] *= shrink;
+            }
+        }
+
+        var blockHeight = size * lines.Length;
+        var (column, row) = Split(label.Alignment);
+        var top = row switch
+        {
+            0 => -at.Size.Y * 0.5f,
+            1 => -blockHeight * 0.5f,
+            _ => (at.Size.Y * 0.5f) - blockHeight,
+        };
+
+        var color = Final(label.Color, item);
+        var shadow = Final(label.ShadowColor, item);
+        var outline = Final(label.OutlineColor, item);
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var left = column switch
+            {
+                0 => -at.Size.X * 0.5f,
+                1 => -widths[i] * 0.5f,
+                _ => (at.Size.X * 0.5f) - widths[i],
+            };
+            var origin = -new Vector2(left, top + (i * size));
+            if (label.ShadowOffset != Vector2.Zero)
+            {
+                var offset = new Vector2(label.ShadowOffset.X, -label.ShadowOffset.Y) * at.Scale;
+                Raylib.DrawTextPro(font.Font, lines[i], at.Center + offset, origin, at.Rotation, size, Spacing, shadow);
+            }
+
+            if (label.OutlineWidth > 0f)
+            {
+                var w = label.OutlineWidth * at.Scale;
+                foreach (var d in (ReadOnlySpan<Vector2>)[new(-w, -w), new(w, -w), new(-w, w), new(w, w), new(0, -w), new(0, w), new(-w, 0), new(w, 0)])
+                {
+                    Raylib.DrawTextPro(font.Font, lines[i], at.Center + d, origin, at.Rotation, size, Spacing, outline);
+                }
+            }
+
+            Raylib.DrawTextPro(font.Font, lines[i], at.Center, origin, at.Rotation, size, Spacing, color);
+        }
+    }
+
+    private static (int Column, int Row) Split(TextAnchor anchor) => ((int)anchor % 3, (int)anchor / 3);
+
+    /// <summary>An item's rectangle on the screen in the library's terms: centre (y down), size, clockwise degrees.</summary>
+    private readonly record struct Placement(Vector2 Center, Vector2 Size, float Rotation, float Scale)
+    {
+        public Rectangle AxisAligned => new(Center - (Size * 0.5f), Size);
+
+        public static Placement Of(ScreenItem item, int screenHeight)
+        {
+            var m = item.LocalToScreen;
+            var scaleX = new Vector2(m.M11, m.M12).Length();
+            var scaleY = new Vector2(m.M21, m.M22).Length();
+            var angle = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
+            var center = item.ToScreen(item.LocalRect.Center);
+            return new Placement(
+                new Vector2(center.X, screenHeight - center.Y),
+                new Vector2(item.LocalRect.Width * scaleX, item.LocalRect.Height * scaleY),
+                -angle,
+                scaleY);
+        }
+    }
+}
