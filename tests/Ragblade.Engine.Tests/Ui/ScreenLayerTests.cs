@@ -1,0 +1,229 @@
+using System.Numerics;
+using Ragblade.Engine.Input;
+using Ragblade.Engine.Scenes;
+using Ragblade.Engine.Ui;
+
+namespace Ragblade.Engine.Tests.Ui;
+
+public class ScreenLayerTests
+{
+    private const float Frame = 1f / 60f;
+
+    private static SceneObject MakeCanvas(Runtime runtime, CanvasScaleMode mode = CanvasScaleMode.ScaleWithScreenSize, int sortOrder = 0)
+    {
+        var obj = runtime.CreateObject("Canvas");
+        obj.AddComponent(new Canvas { ScaleMode = mode, SortOrder = sortOrder });
+        return obj;
+    }
+
+    private static SceneObject Element(Runtime runtime, SceneObject parent, string name, Action<ScreenRect> place, bool image = true)
+    {
+        var obj = runtime.CreateObject(name, parent.Transform);
+        var rect = obj.AddComponent<ScreenRect>();
+        place(rect);
+        if (image)
+        {
+            obj.AddComponent<Image>();
+        }
+
+        return obj;
+    }
+
+    private static SceneObject MakeButton(Runtime runtime, SceneObject parent, string name, Vector2 center, List<string> clicks)
+    {
+        var obj = Element(runtime, parent, name, r => r.AnchorTo(Anchors.BottomLeft, new Vector2(200f, 80f), center - new Vector2(100f, 40f)));
+        obj.AddComponent<Button>().AddListener(() => clicks.Add(name));
+        return obj;
+    }
+
+    private static (Vector2 Min, Vector2 Max) ScreenBounds(Runtime runtime, SceneObject obj)
+    {
+        var item = runtime.ScreenLayer.Layout().Single(i => i.Object == obj);
+        var a = item.ToScreen(item.LocalRect.Min);
+        var b = item.ToScreen(item.LocalRect.Max);
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    private static void Tap(Runtime runtime, Vector2 at, Vector2? releaseAt = null)
+    {
+        runtime.Pointer.Feed(true, at);
+        runtime.Frame(Frame);
+        runtime.Pointer.Feed(false, releaseAt ?? at);
+        runtime.Frame(Frame);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(2560, 1440, 2f)]
+    [InlineData(720, 1280, 0.5625f)]
+    public void Anchored_elements_hold_to_their_screen_edges_and_scale_with_the_window(int width, int height, float scale)
+    {
+        var runtime = new Runtime();
+        runtime.Display.Resize(width, height);
+        var canvas = MakeCanvas(runtime);
+        var coins = Element(runtime, canvas, "coins", r => r.AnchorTo(Anchors.TopRight, new Vector2(200f, 50f), new Vector2(-20f, -10f)));
+        var bar = Element(runtime, canvas, "bar", r =>
+        {
+            r.AnchorMin = Anchors.BottomLeft;
+            r.AnchorMax = Anchors.BottomRight;
+            r.Pivot = Anchors.Bottom;
+            r.SizeDelta = new Vector2(-40f, 60f);
+        });
+        var centre = Element(runtime, canvas, "centre", r => r.SizeDelta = new Vector2(100f, 100f));
+
+        var (min, max) = ScreenBounds(runtime, coins);
+        Assert.Equal(new Vector2(width - (220f * scale), height - (60f * scale)), min, new Vec2Tolerance());
+        Assert.Equal(new Vector2(width - (20f * scale), height - (10f * scale)), max, new Vec2Tolerance());
+
+        (min, max) = ScreenBounds(runtime, bar);
+        Assert.Equal(new Vector2(20f * scale, 0f), min, new Vec2Tolerance());
+        Assert.Equal(new Vector2(width - (20f * scale), 60f * scale), max, new Vec2Tolerance());
+
+        (min, max) = ScreenBounds(runtime, centre);
+        Assert.Equal(new Vector2(width / 2f, height / 2f), (min + max) / 2f, new Vec2Tolerance());
+        Assert.Equal(100f * scale, max.X - min.X, 0.01f);
+    }
+
+    [Fact]
+    public void On_an_unscaled_canvas_a_local_position_is_the_pixel_from_the_bottom_left_corner()
+    {
+        var runtime = new Runtime();
+        runtime.Display.Resize(1000, 600);
+        var hud = MakeCanvas(runtime, CanvasScaleMode.ConstantPixelSize);
+        var icon = Element(runtime, hud, "icon", r => r.AnchorTo(Anchors.BottomLeft, new Vector2(40f, 40f)));
+        icon.GetComponent<ScreenRect>()!.Pivot = Anchors.Center;
+
+        icon.Transform.LocalPosition = new Vector3(730f, 410f, 12f);
+        icon.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+
+        var item = runtime.ScreenLayer.Layout().Single(i => i.Object == icon);
+        Assert.Equal(new Vector2(730f, 410f), item.ToScreen(Vector2.Zero), new Vec2Tolerance());
+
+        // Turned a quarter to the left, the icon's local up now points left on the screen.
+        var up = item.ToScreen(new Vector2(0f, 10f)) - item.ToScreen(Vector2.Zero);
+        Assert.Equal(new Vector2(-10f, 0f), up, new Vec2Tolerance());
+    }
+
+    [Fact]
+    public void A_press_goes_to_the_topmost_element_and_a_click_needs_press_and_release_on_the_button()
+    {
+        var runtime = new Runtime();
+        var clicks = new List<string>();
+        var back = MakeCanvas(runtime, sortOrder: 0);
+        var front = MakeCanvas(runtime, sortOrder: 5);
+        MakeButton(runtime, back, "under", new Vector2(300f, 300f), clicks);
+        MakeButton(runtime, back, "play", new Vector2(700f, 300f), clicks);
+        MakeButton(runtime, front, "over", new Vector2(320f, 300f), clicks);
+        Element(runtime, front, "panel", r => r.AnchorTo(Anchors.BottomLeft, new Vector2(300f, 300f), new Vector2(900f, 100f)));
+        MakeButton(runtime, back, "covered", new Vector2(1000f, 250f), clicks);
+
+        Tap(runtime, new Vector2(300f, 300f));
+        Tap(runtime, new Vector2(700f, 300f));
+        Tap(runtime, new Vector2(1000f, 250f));
+        Tap(runtime, new Vector2(700f, 300f), releaseAt: new Vector2(700f, 500f));
+
+        Assert.Equal(["over", "play"], clicks);
+    }
+
+    [Fact]
+    public void A_press_on_a_button_is_taken_from_the_game_and_other_presses_are_not()
+    {
+        var runtime = new Runtime();
+        var clicks = new List<string>();
+        MakeButton(runtime, MakeCanvas(runtime), "shop", new Vector2(640f, 360f), clicks);
+        var seen = runtime.CreateObject("game").AddComponent<PressWatcher>();
+
+        runtime.Pointer.Feed(true, new Vector2(640f, 360f));
+        runtime.Frame(Frame);
+        runtime.Pointer.Feed(false, new Vector2(640f, 360f));
+        runtime.Frame(Frame);
+        runtime.Pointer.Feed(true, new Vector2(100f, 100f));
+        runtime.Frame(Frame);
+
+        Assert.Equal([true, false], seen.Presses);
+        Assert.Equal(["shop"], clicks);
+    }
+
+    [Fact]
+    public void Locked_groups_hidden_objects_and_non_interactable_buttons_take_no_clicks()
+    {
+        var runtime = new Runtime();
+        var clicks = new List<string>();
+        var canvas = MakeCanvas(runtime);
+        var locked = MakeButton(runtime, canvas, "locked", new Vector2(200f, 200f), clicks);
+        locked.AddComponent(new CanvasGroup { Interactable = false, Alpha = 0.5f });
+        var hidden = MakeButton(runtime, canvas, "hidden", new Vector2(600f, 200f), clicks);
+        hidden.SetActive(false);
+        var off = MakeButton(runtime, canvas, "off", new Vector2(1000f, 200f), clicks);
+        off.GetComponent<Button>()!.Interactable = false;
+        var open = MakeButton(runtime, canvas, "open", new Vector2(1000f, 600f), clicks);
+
+        foreach (var at in new[] { new Vector2(200f, 200f), new Vector2(600f, 200f), new Vector2(1000f, 200f), new Vector2(1000f, 600f) })
+        {
+            Tap(runtime, at);
+        }
+
+        Assert.Equal(["open"], clicks);
+        Assert.Equal(0.5f, runtime.ScreenLayer.Layout().Single(i => i.Object == locked).Alpha);
+        Assert.Equal(1f, off.GetComponent<Button>()!.CurrentScale);
+        Assert.Equal(off.GetComponent<Button>()!.DisabledTint, off.GetComponent<Button>()!.CurrentTint);
+        Assert.NotNull(open);
+    }
+
+    [Fact]
+    public void A_held_button_looks_pressed_only_while_the_pointer_stays_on_it()
+    {
+        var runtime = new Runtime();
+        var clicks = new List<string>();
+        var button = MakeButton(runtime, MakeCanvas(runtime), "ok", new Vector2(640f, 360f), clicks).GetComponent<Button>()!;
+
+        runtime.Pointer.Feed(true, new Vector2(640f, 360f));
+        runtime.Frame(Frame);
+        Assert.True(button.IsPressed);
+        Assert.Equal(button.PressedScale, button.CurrentScale);
+
+        runtime.Pointer.Feed(true, new Vector2(100f, 100f));
+        runtime.Frame(Frame);
+        Assert.False(button.IsPressed);
+        Assert.False(button.IsHovered);
+        Assert.Equal(1f, button.CurrentScale);
+    }
+
+    [Fact]
+    public void A_scaled_and_turned_element_is_hit_where_it_is_drawn()
+    {
+        var runtime = new Runtime();
+        var clicks = new List<string>();
+        var arrow = MakeButton(runtime, MakeCanvas(runtime), "arrow", new Vector2(640f, 360f), clicks);
+        var rect = arrow.GetComponent<ScreenRect>()!;
+        rect.Pivot = Anchors.Center;
+        rect.AnchoredPosition = new Vector2(640f, 360f);
+        arrow.Transform.LocalScale = new Vector3(0.5f, 2f, 1f);
+        arrow.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+
+        // 200 × 80, scaled to 100 × 160, then turned: 160 wide and 100 tall on the screen.
+        Assert.NotNull(runtime.ScreenLayer.ButtonAt(new Vector2(640f + 75f, 360f)));
+        Assert.Null(runtime.ScreenLayer.ButtonAt(new Vector2(640f, 360f + 60f)));
+        Assert.NotNull(runtime.ScreenLayer.ButtonAt(new Vector2(640f, 360f + 45f)));
+    }
+
+    private sealed class PressWatcher : Component
+    {
+        public List<bool> Presses { get; } = [];
+
+        protected internal override void Update()
+        {
+            if (Pointer.WasPressedThisFrame)
+            {
+                Presses.Add(Pointer.PressTakenByScreen);
+            }
+        }
+    }
+
+    private sealed class Vec2Tolerance : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 0.01f;
+
+        public int GetHashCode(Vector2 obj) => 0;
+    }
+}
