@@ -43,6 +43,7 @@ public static class GameScenes
         loader.levelList = [.. LevelLayouts.Regular.Select(layout => Templates.Level(layout, palette))];
         loader.bonusLevel = Templates.Level(LevelLayouts.Bonus, palette);
         loader.skyBoxes = [palette.RegularSky, palette.BonusSky];
+        MainLook.Build(rt);
     }
 
     private static void BuildArena(Runtime rt)
