@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Ragblade.Desktop.Window;
+
+[assembly: AssemblyFixture(typeof(Ragblade.Desktop.Tests.VirtualDisplay))]
+
+namespace Ragblade.Desktop.Tests;
+
+/// <summary>
+/// Makes sure the window tests have an X display: the one already set, or an Xvfb server
+/// started here (and stopped at the end) when Xvfb is installed. Without either, window tests
+/// report themselves skipped.
+/// </summary>
+public sealed partial class VirtualDisplay : IDisposable
+{
+    private readonly Process? _server;
+
+    public VirtualDisplay()
+    {
+        if (DisplayCheck.HasDisplay() || !OperatingSystem.IsLinux() || FindOnPath("Xvfb") is not { } xvfb)
+        {
+            return;
+        }
+
+        var start = new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1920x1080x24 -nolisten tcp")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        _server = Process.Start(start);
+        if (_server is null)
+        {
+            return;
+        }
+
+        _server.ErrorDataReceived += (_, _) => { };
+        _server.BeginErrorReadLine();
+
+        // With -displayfd the server writes its display number once it accepts connections.
+        var read = _server.StandardOutput.ReadLineAsync();
+        if (!read.Wait(TimeSpan.FromSeconds(10)) || string.IsNullOrWhiteSpace(read.Result))
+        {
+            Stop();
+            return;
+        }
+
+        var display = $":{read.Result.Trim()}";
+        Environment.SetEnvironmentVariable("DISPLAY", display);
+
+        // The native libraries read the process environment, not .NET's copy of it.
+        _ = SetEnv("DISPLAY", display, 1);
+        Started = display;
+    }
+
+    /// <summary>The display this fixture started, or null when it used the one present (or none).</summary>
+    public string? Started { get; }
+
+    public static bool Available => DisplayCheck.HasDisplay();
+
+    public static string? FindOnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "")
+            .Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Select(dir => Path.Combine(dir, program))
+            .FirstOrDefault(File.Exists);
+
+    public void Dispose() => Stop();
+
+    private void Stop()
+    {
+        if (_server is { HasExited: false })
+        {
+            _server.Kill();
+            _server.WaitForExit(5000);
+        }
+
+        _server?.Dispose();
+    }
+
+    [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SetEnv(string name, string value, int overwrite);
+}
