@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using System.Numerics;
+using Ragblade.Desktop.Window;
+using Ragblade.Engine;
+using Ragblade.Engine.Scenes;
+using Ragblade.Engine.Ui;
+
+namespace Ragblade.Desktop.Tests;
+
+public class WindowInputTests
+{
+    private sealed class PointerLog : Component
+    {
+        public List<(string Event, Vector2 At)> Events { get; } = [];
+
+        protected override void Update()
+        {
+            var at = new Vector2(Pointer.Position.X, Pointer.Position.Y);
+            if (Pointer.WasPressedThisFrame)
+            {
+                Events.Add((Pointer.PressTakenByScreen ? "press on screen" : "press", at));
+            }
+
+            if (Pointer.WasReleasedThisFrame)
+            {
+                Events.Add(("release", at));
+            }
+        }
+    }
+
+    private static void Xdotool(string arguments)
+    {
+        using var process = Process.Start(new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, UseShellExecute = false })!;
+        process.WaitForExit(5000);
+    }
+
+    [Fact]
+    public void Mouse_presses_reach_the_pointer_with_y_up_buttons_click_and_p_pauses_the_game()
+    {
+        Assert.SkipUnless(VirtualDisplay.Available, "no X display and no Xvfb to start one");
+        Assert.SkipWhen(VirtualDisplay.FindOnPath("xdotool") is null, "xdotool is not installed");
+
+        var runtime = new Runtime(seed: 1);
+        runtime.Clock.TargetFrameRate = 60;
+        var log = runtime.CreateObject("log").AddComponent<PointerLog>();
+        var canvas = runtime.CreateObject("canvas");
+        canvas.AddComponent<Canvas>();
+        var buttonObject = runtime.CreateObject("ok", canvas.Transform);
+        buttonObject.AddComponent<ScreenRect>().AnchorTo(Anchors.BottomRight, new Vector2(200f, 100f), new Vector2(-20f, 20f));
+        buttonObject.AddComponent(new Image { Color = new Engine.Rendering.Color(0.2f, 0.6f, 1f), CornerRadius = 20f });
+        var clicks = 0;
+        buttonObject.AddComponent<Button>().AddListener(() => clicks++);
+
+        const string title = "ragblade-input-test";
+        var pausedFrames = 0;
+        using (var window = new GameWindow(runtime, 640, 360, fullscreen: false, title))
+        {
+            // A 640×360 window: the canvas scale is 0.5, so the button spans x 520..620, y 10..60 (y up).
+            var script = Task.Run(() =>
+            {
+                Xdotool($"search --sync --name ^{title}$ windowactivate --sync");
+                foreach (var step in new[]
+                {
+                    "mousemove --window %1 100 300", "sleep 0.2", "mousedown 1", "sleep 0.15", "mousemove --window %1 200 250", "sleep 0.15", "mouseup 1", "sleep 0.2",
+                    "mousemove --window %1 570 325", "sleep 0.2", "mousedown 1", "sleep 0.15", "mouseup 1", "sleep 0.2",
+                    "key p", "sleep 0.4", "key p", "sleep 0.2",
+                })
+                {
+                    if (step.StartsWith("sleep", StringComparison.Ordinal))
+                    {
+                        Thread.Sleep(TimeSpan.FromSeconds(double.Parse(step[6..], System.Globalization.CultureInfo.InvariantCulture)));
+                    }
+                    else
+                    {
+                        Xdotool($"search --name ^{title}$ {step}");
+                    }
+                }
+            }, TestContext.Current.CancellationToken);
+
+            var deadline = Stopwatch.StartNew();
+            while (!script.IsCompleted && deadline.Elapsed < TimeSpan.FromSeconds(20))
+            {
+                window.Frame(runtime.Frame);
+                pausedFrames += window.IsPaused ? 1 : 0;
+            }
+
+            for (var i = 0; i < 5; i++)
+            {
+                window.Frame(runtime.Frame);
+            }
+
+            Assert.True(script.IsCompletedSuccessfully, "the input script did not finish");
+            Assert.False(window.IsPaused);
+        }
+
+        Assert.Equal(
+            [("press", new Vector2(100f, 60f)), ("release", new Vector2(200f, 110f)), ("press on screen", new Vector2(570f, 35f)), ("release", new Vector2(570f, 35f))],
+            log.Events);
+        Assert.Equal(1, clicks);
+        Assert.True(pausedFrames > 3, $"{pausedFrames} paused frames");
+    }
+}
