@@ -26,6 +26,7 @@ public sealed class GameWindow : IDisposable
     private readonly RaylibAudio? _audio;
     private readonly CameraShake _shake = new();
     private int _targetFps = -1;
+    private bool _wasFocused;
     private bool _disposed;
 
     public GameWindow(Runtime runtime, int width, int height, bool fullscreen, string title = "Ragblade")
@@ -76,6 +77,7 @@ public sealed class GameWindow : IDisposable
     public void Frame(Action<float> step)
     {
         HandleKeys();
+        ReportFocus();
         UpdateDisplay();
         var dt = Raylib.GetFrameTime();
         if (!IsPaused)
@@ -149,6 +151,24 @@ public sealed class GameWindow : IDisposable
                     Raylib.ToggleBorderlessWindowed();
                     break;
             }
+        }
+    }
+
+    /// <summary>
+    /// Losing the player's focus is the desktop's "app went to the background". Reported only
+    /// once the window has had focus, since a bare X server may never give it any.
+    /// </summary>
+    private void ReportFocus()
+    {
+        var focused = Raylib.IsWindowFocused();
+        if (focused)
+        {
+            _wasFocused = true;
+        }
+
+        if (_wasFocused)
+        {
+            _runtime.SetPaused(!focused);
         }
     }
 

@@ -116,7 +116,8 @@ internal sealed unsafe class MeshLibrary : IDisposable
             {
                 var a = (ushort)((r * stride) + s);
                 var b = (ushort)(a + stride);
-                indices.AddRange([a, (ushort)(a + 1), b, b, (ushort)(a + 1), (ushort)(b + 1)]);
+                // Counter-clockwise seen from outside, as the library's own meshes are wound.
+                indices.AddRange([a, b, (ushort)(a + 1), b, (ushort)(b + 1), (ushort)(a + 1)]);
             }
         }
 
@@ -141,7 +142,8 @@ internal sealed unsafe class MeshLibrary : IDisposable
 
         for (var s = 0; s < Slices; s++)
         {
-            indices.AddRange([center, (ushort)(center + 1 + s), (ushort)(center + 2 + s)]);
+            var (first, second) = facing > 0f ? (center + 2 + s, center + 1 + s) : (center + 1 + s, center + 2 + s);
+            indices.AddRange([center, (ushort)first, (ushort)second]);
         }
     }
 

@@ -12,6 +12,9 @@ namespace Ragblade.Desktop.Window;
 /// </summary>
 internal sealed unsafe class SceneDrawer : IDisposable
 {
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
     private readonly MeshLibrary _meshes = new();
     private readonly SceneShader _shader = new();
     private readonly Texture2D _dot;
@@ -64,8 +67,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.EnableDepthTest();
 
         // The engine's view keeps +x on the right while looking along +z: a mirror of the
-        // library's convention, so triangle winding flips and culling must stay off.
-        Rlgl.DisableBackfaceCulling();
+        // library's convention, so triangle winding flips and the faces to cull are the "front" ones.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
         _shader.SetLight(runtime.RenderSettings);
 
         foreach (var call in _opaque)
@@ -83,7 +87,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         DrawParticles(runtime, view);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(screenProjection);
         Rlgl.SetMatrixModelView(screenModelView);

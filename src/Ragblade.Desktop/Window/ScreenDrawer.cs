@@ -190,7 +190,8 @@ internal sealed class ScreenDrawer(ScreenFont font, SpriteTextures sprites)
             if (label.OutlineWidth > 0f)
             {
                 var w = label.OutlineWidth * at.Scale;
-                foreach (var d in (ReadOnlySpan<Vector2>)[new(-w, -w), new(w, -w), new(-w, w), new(w, w), new(0, -w), new(0, w), new(-w, 0), new(w, 0)])
+                // Four diagonal copies: each pass costs a full set of glyph fragments in software GL.
+                foreach (var d in (ReadOnlySpan<Vector2>)[new(-w, -w), new(w, -w), new(-w, w), new(w, w)])
                 {
                     Raylib.DrawTextPro(font.Font, lines[i], at.Center + d, origin, at.Rotation, size, Spacing, outline);
                 }
