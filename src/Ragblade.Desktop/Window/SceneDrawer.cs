@@ -77,6 +77,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
             Submit(call);
         }
 
+        var particles = runtime.FindObjectsOfType<ParticleSystem>().Where(static s => s.Particles.Count > 0).ToList();
+        DrawCubeParticles(particles);
+
         _transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
         Rlgl.DisableDepthMask();
         foreach (var call in _transparent)
@@ -84,7 +87,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             Submit(call);
         }
 
-        DrawParticles(runtime, view);
+        DrawBillboards(particles, view);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullBack);
@@ -151,41 +154,35 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Raylib.DrawMesh(call.Mesh, _material, call.World.ToRaylib());
     }
 
-    private void DrawParticles(Runtime runtime, Matrix4x4 view)
+    /// <summary>Cube particles: lit, solid, drawn with the opaque shapes so they hide each other properly.</summary>
+    private void DrawCubeParticles(List<ParticleSystem> systems)
+    {
+        foreach (var system in systems.Where(static s => s.Effect.Look == ParticleLook.Cube))
+        {
+            foreach (var particle in system.Particles)
+            {
+                var (size, color) = system.Appearance(particle);
+                var turn = Matrix4x4.CreateFromYawPitchRoll(
+                    particle.Spin.Y * particle.Age * MathF.PI / 180f,
+                    particle.Spin.X * particle.Age * MathF.PI / 180f,
+                    particle.Spin.Z * particle.Age * MathF.PI / 180f);
+                var world = Matrix4x4.CreateScale(size) * turn * Matrix4x4.CreateTranslation(particle.Position);
+                Submit(new DrawCall(_meshes.Box, world, new Look(SceneShader.ModeLit, color, 0f, EngineColor.Clear), 0f));
+            }
+        }
+    }
+
+    /// <summary>Round dots facing the camera, without depth writes, added or blended by their effect.</summary>
+    private void DrawBillboards(List<ParticleSystem> systems, Matrix4x4 view)
     {
         Matrix4x4.Invert(view, out var cameraToWorld);
         var right = Vector3.Normalize(new Vector3(cameraToWorld.M11, cameraToWorld.M12, cameraToWorld.M13));
         var up = Vector3.Normalize(new Vector3(cameraToWorld.M21, cameraToWorld.M22, cameraToWorld.M23));
-        foreach (var system in runtime.FindObjectsOfType<ParticleSystem>())
+        Rlgl.DisableBackfaceCulling();
+        foreach (var system in systems.Where(static s => s.Effect.Look == ParticleLook.Billboard))
         {
-            if (system.Particles.Count == 0)
-            {
-                continue;
-            }
-
-            var effect = system.Effect;
-            if (effect.Look == ParticleLook.Cube)
-            {
-                foreach (var particle in system.Particles)
-                {
-                    var (size, color) = system.Appearance(particle);
-                    var turn = Matrix4x4.CreateFromYawPitchRoll(
-                        particle.Spin.Y * particle.Age * MathF.PI / 180f,
-                        particle.Spin.X * particle.Age * MathF.PI / 180f,
-                        particle.Spin.Z * particle.Age * MathF.PI / 180f);
-                    var world = Matrix4x4.CreateScale(size) * turn * Matrix4x4.CreateTranslation(particle.Position);
-                    Submit(new DrawCall(_meshes.Box, world, new Look(SceneShader.ModeLit, color, 0f, EngineColor.Clear), 0f));
-                }
-
-                continue;
-            }
-
             Rlgl.DrawRenderBatchActive();
-            if (effect.Additive)
-            {
-                Rlgl.SetBlendMode(BlendMode.Additive);
-            }
-
+            Rlgl.SetBlendMode(system.Effect.Additive ? BlendMode.Additive : BlendMode.Alpha);
             Rlgl.SetTexture(_dot.Id);
             Rlgl.Begin(DrawMode.Quads);
             foreach (var particle in system.Particles)
@@ -205,8 +202,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
             Rlgl.End();
             Rlgl.SetTexture(0);
             Rlgl.DrawRenderBatchActive();
-            Rlgl.SetBlendMode(BlendMode.Alpha);
         }
+
+        Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
     private static void Vertex(Vector3 p, float u, float v)

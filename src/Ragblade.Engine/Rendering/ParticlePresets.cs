@@ -22,7 +22,7 @@ public static class ParticlePresets
         StartSize = 0.16f,
         EndSize = 0.07f,
         StartColor = Color.FromBytes(196, 18, 32),
-        EndColor = Color.FromBytes(110, 6, 14, 0),
+        EndColor = Color.FromBytes(110, 6, 14),
         Look = ParticleLook.Cube,
     };
 
@@ -38,9 +38,8 @@ public static class ParticlePresets
         StartRadius = 0.3f,
         StartSize = 0.6f,
         EndSize = 1.3f,
-        StartColor = Color.FromBytes(255, 214, 90),
-        EndColor = Color.FromBytes(90, 40, 30, 0),
-        Additive = true,
+        StartColor = Color.FromBytes(255, 186, 64),
+        EndColor = Color.FromBytes(70, 62, 66, 0),
     };
 
     public static ParticleSettings Gold => new()
@@ -55,7 +54,7 @@ public static class ParticlePresets
         StartSize = 0.2f,
         EndSize = 0.12f,
         StartColor = Color.FromBytes(255, 215, 64),
-        EndColor = Color.FromBytes(255, 170, 20, 0),
+        EndColor = Color.FromBytes(230, 150, 20),
         Look = ParticleLook.Cube,
     };
 
