@@ -35,7 +35,7 @@ public class WindowInputTests
     }
 
     [Fact]
-    public void Mouse_presses_reach_the_pointer_with_y_up_buttons_click_and_p_pauses_the_game()
+    public void Mouse_presses_reach_the_pointer_with_y_up_buttons_click_p_pauses_and_f11_fills_the_screen()
     {
         Assert.SkipUnless(VirtualDisplay.Available, "no X display and no Xvfb to start one");
         Assert.SkipWhen(VirtualDisplay.FindOnPath("xdotool") is null, "xdotool is not installed");
@@ -53,6 +53,7 @@ public class WindowInputTests
 
         const string title = "ragblade-input-test";
         var pausedFrames = 0;
+        var sizes = new HashSet<(int, int)>();
         using (var window = new GameWindow(runtime, 640, 360, fullscreen: false, title))
         {
             // A 640×360 window: the canvas scale is 0.5, so the button spans x 520..620, y 10..60 (y up).
@@ -63,7 +64,7 @@ public class WindowInputTests
                 {
                     "mousemove --window %1 100 300", "sleep 0.2", "mousedown 1", "sleep 0.15", "mousemove --window %1 200 250", "sleep 0.15", "mouseup 1", "sleep 0.2",
                     "mousemove --window %1 570 325", "sleep 0.2", "mousedown 1", "sleep 0.15", "mouseup 1", "sleep 0.2",
-                    "key p", "sleep 0.4", "key p", "sleep 0.2",
+                    "key p", "sleep 0.4", "key p", "sleep 0.2", "key F11", "sleep 0.5", "key F11", "sleep 0.5",
                 })
                 {
                     if (step.StartsWith("sleep", StringComparison.Ordinal))
@@ -82,6 +83,7 @@ public class WindowInputTests
             {
                 window.Frame(runtime.Frame);
                 pausedFrames += window.IsPaused ? 1 : 0;
+                sizes.Add((runtime.Display.Width, runtime.Display.Height));
             }
 
             for (var i = 0; i < 5; i++)
@@ -91,6 +93,7 @@ public class WindowInputTests
 
             Assert.True(script.IsCompletedSuccessfully, "the input script did not finish");
             Assert.False(window.IsPaused);
+            Assert.Equal((640, 360), (runtime.Display.Width, runtime.Display.Height));
         }
 
         Assert.Equal(
@@ -98,5 +101,8 @@ public class WindowInputTests
             log.Events);
         Assert.Equal(1, clicks);
         Assert.True(pausedFrames > 3, $"{pausedFrames} paused frames");
+
+        // F11 filled the 1920×1080 screen for a while, and the second press gave the window back.
+        Assert.Contains((1920, 1080), sizes);
     }
 }
