@@ -50,6 +50,7 @@ public sealed class WindowSmokeTests : IDisposable
         WindowRunner.Run(session, new LaunchOptions { Frames = 30, Screenshot = shot }, TestContext.Current.CancellationToken);
         var runtime = session.Runtime;
         Assert.Empty(lines.Errors);
+        Assert.DoesNotContain(lines.Plain, line => line.StartsWith("screen font:", StringComparison.Ordinal));
 
         using var image = new ShotReader(shot);
         Assert.Equal((1280, 720), (image.Width, image.Height));

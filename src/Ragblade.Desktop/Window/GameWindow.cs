@@ -67,9 +67,6 @@ public sealed class GameWindow : IDisposable
     /// <summary>Seconds from process start to the end of the first drawn frame; null before it.</summary>
     public double? FirstFrameSeconds { get; private set; }
 
-    /// <summary>Ragblade's own font file, or null when the built-in font is used.</summary>
-    public string? FontPath => _font.Path;
-
     /// <summary>
     /// One window frame: keys, then (unless paused) the pointer and one game frame of
     /// <paramref name="step"/>, then the picture.
@@ -197,8 +194,8 @@ public sealed class GameWindow : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RlColor.Black);
         SceneDrawer.DrawSky(_runtime.RenderSettings, width, height);
-        var (view, projection, position) = View();
-        _scene.Draw(_runtime, view * Matrix4x4.CreateTranslation(shake.X, shake.Y, 0f), projection, position);
+        var (view, projection) = View();
+        _scene.Draw(_runtime, view * Matrix4x4.CreateTranslation(shake.X, shake.Y, 0f), projection);
         _screen.Draw(_runtime.ScreenLayer.Layout(), height);
         if (IsPaused)
         {
@@ -208,16 +205,16 @@ public sealed class GameWindow : IDisposable
         Raylib.EndDrawing();
     }
 
-    private (Matrix4x4 View, Matrix4x4 Projection, Vector3 Position) View()
+    private (Matrix4x4 View, Matrix4x4 Projection) View()
     {
         if ((Camera.FindMain(_runtime) ?? _runtime.FindObjectOfType<Camera>()) is { } camera)
         {
-            return (camera.ViewMatrix, camera.ProjectionMatrix, camera.Transform.Position);
+            return (camera.ViewMatrix, camera.ProjectionMatrix);
         }
 
         // A scene without a camera still gets a side view of the play area.
         var position = new Vector3(0f, 3f, -18f);
-        return (Projection.View(position, Quaternion.Identity), Projection.Perspective(40f, _runtime.Display.Aspect, 0.3f, 500f), position);
+        return (Projection.View(position, Quaternion.Identity), Projection.Perspective(40f, _runtime.Display.Aspect, 0.3f, 500f));
     }
 
     private void DrawPauseOverlay(int width, int height)

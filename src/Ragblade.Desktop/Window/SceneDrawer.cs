@@ -34,9 +34,6 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     public bool HasLitShader => _shader.IsValid;
 
-    /// <summary>Where drawing would put a world point, for the camera and view used last.</summary>
-    public Matrix4x4 LastViewProjection { get; private set; }
-
     public static void DrawSky(RenderSettings settings, int width, int height)
     {
         var sky = settings.Sky ?? RenderSettings.FallbackSky;
@@ -54,9 +51,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
     }
 
-    public void Draw(Runtime runtime, Matrix4x4 view, Matrix4x4 projection, Vector3 cameraPosition)
+    public void Draw(Runtime runtime, Matrix4x4 view, Matrix4x4 projection)
     {
-        LastViewProjection = view * projection;
         Collect(runtime, view);
 
         Rlgl.DrawRenderBatchActive();

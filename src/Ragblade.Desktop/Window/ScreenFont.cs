@@ -28,7 +28,6 @@ internal sealed class ScreenFont : IDisposable
                 Raylib.GenTextureMipmaps(ref font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                 Font = font;
-                Path = path;
                 _owned = true;
                 return;
             }
@@ -40,9 +39,6 @@ internal sealed class ScreenFont : IDisposable
 
     public Font Font { get; }
 
-    /// <summary>The TTF file in use, or null for the built-in font.</summary>
-    public string? Path { get; }
-
     /// <summary>Folders searched, in order: the user's, then the system's.</summary>
     public static IEnumerable<string> FontFolders()
     {
@@ -50,19 +46,19 @@ internal sealed class ScreenFont : IDisposable
         var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(dataHome))
         {
-            yield return System.IO.Path.Combine(dataHome, "fonts");
+            yield return Path.Combine(dataHome, "fonts");
         }
 
         if (!string.IsNullOrEmpty(home))
         {
-            yield return System.IO.Path.Combine(home, ".local", "share", "fonts");
-            yield return System.IO.Path.Combine(home, ".fonts");
+            yield return Path.Combine(home, ".local", "share", "fonts");
+            yield return Path.Combine(home, ".fonts");
         }
 
         var dataDirs = Environment.GetEnvironmentVariable("XDG_DATA_DIRS");
         foreach (var dir in (string.IsNullOrEmpty(dataDirs) ? "/usr/local/share:/usr/share" : dataDirs).Split(':', StringSplitOptions.RemoveEmptyEntries))
         {
-            yield return System.IO.Path.Combine(dir, "fonts");
+            yield return Path.Combine(dir, "fonts");
         }
     }
 

@@ -29,8 +29,6 @@ public abstract class RendererBase : Component
     /// <summary>Drawn only while visible, enabled and active.</summary>
     public bool IsDrawn => Visible && IsActiveAndEnabled && EffectiveMaterial is not null;
 
-    public bool HasPropertyBlock => !_properties.IsEmpty;
-
     /// <summary>Copies this renderer's overrides into <paramref name="block"/>.</summary>
     public void GetPropertyBlock(MaterialPropertyBlock block) => _properties.CopyTo(block);
 

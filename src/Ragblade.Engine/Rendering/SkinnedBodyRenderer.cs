@@ -35,8 +35,6 @@ public sealed class SkinnedBodyRenderer : RendererBase
 
     public void AddLimb(Limb limb) => _limbs.Add(limb);
 
-    public void RemoveLimbsOf(Transform bone) => _limbs.RemoveAll(l => l.Bone == bone);
-
     /// <summary>The limbs to draw this frame.</summary>
     public IEnumerable<Limb> DrawnLimbs() =>
         _limbs.Where(static l => l.Bone.SceneObject.ActiveInHierarchy && !l.Bone.SceneObject.IsDestroyed);
