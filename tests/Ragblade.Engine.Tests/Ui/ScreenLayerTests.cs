@@ -207,6 +207,21 @@ public class ScreenLayerTests
         Assert.NotNull(runtime.ScreenLayer.ButtonAt(new Vector2(640f, 360f + 45f)));
     }
 
+    [Fact]
+    public void A_position_given_before_the_element_is_attached_is_kept()
+    {
+        var runtime = new Runtime();
+        var canvas = runtime.CreateObject("canvas");
+        canvas.AddComponent(new Canvas { ScaleMode = CanvasScaleMode.ConstantPixelSize });
+        var obj = runtime.CreateObject("badge", canvas.Transform);
+        obj.AddComponent(new ScreenRect { AnchorMin = Anchors.BottomLeft, AnchorMax = Anchors.BottomLeft, AnchoredPosition = new Vector2(30f, 40f) });
+        obj.AddComponent<Image>();
+
+        var item = runtime.ScreenLayer.Layout().Single();
+        Assert.Equal(new Vector2(30f, 40f), item.ToScreen(Vector2.Zero));
+        Assert.Equal(new Vector3(30f, 40f, 0f), obj.Transform.LocalPosition);
+    }
+
     private sealed class PressWatcher : Component
     {
         public List<bool> Presses { get; } = [];
