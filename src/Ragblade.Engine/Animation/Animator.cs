@@ -20,6 +20,7 @@ public sealed class Animator : Component
     private AnimatorState? _state;
     private float _time;
     private bool _entered;
+    private bool _settled;
 
     public AnimatorController? Controller { get; set; }
 
@@ -77,6 +78,11 @@ public sealed class Animator : Component
         }
 
         var clip = _state.Clip;
+        if (_settled)
+        {
+            return;
+        }
+
         var previous = _entered ? -1f : _time;
         _entered = false;
         _time += dt * Speed * _state.Speed;
@@ -104,9 +110,17 @@ public sealed class Animator : Component
         }
 
         Apply(clip, clip.Loop ? _time : MathF.Min(_time, length));
-        if (!clip.Loop && _time >= length && _state.NextState is { } next && Controller.GetState(next) is { } nextState)
+        if (!clip.Loop && _time >= length)
         {
-            Enter(nextState);
+            if (_state.NextState is { } next && Controller.GetState(next) is { } nextState)
+            {
+                Enter(nextState);
+            }
+            else
+            {
+                // Played through: the end pose is in place, and from now on the game may change it.
+                _settled = true;
+            }
         }
     }
 
@@ -115,6 +129,7 @@ public sealed class Animator : Component
         _state = state;
         _time = 0f;
         _entered = true;
+        _settled = false;
     }
 
     private void TakeTransition()

@@ -89,6 +89,11 @@ public class AnimatorTests
         Run(runtime, 3);
         Assert.True(animator.IsTriggerSet("fadeIn"));
         Assert.Equal(1f, group.Alpha);
+
+        // A clip that has played through leaves its end values for the game to change.
+        group.Alpha = 0.5f;
+        Run(runtime, 2);
+        Assert.Equal(0.5f, group.Alpha);
     }
 
     [Fact]
