@@ -79,151 +79,95 @@ public static class MainLook
     private static void BuildScreen(Runtime rt)
     {
         var sprites = rt.ScreenLayer.Sprites;
-        var canvasObject = rt.CreateObject("Screen");
-        canvasObject.AddComponent<Canvas>();
-        var main = Panel(rt, canvasObject, "MainScreen");
+        var canvas = rt.CreateCanvas("Screen");
+        var main = canvas.AddPanel("MainScreen");
 
-        var title = Label(rt, main, "Title", "RAGBLADE", 104f, Anchors.Top, new Vector2(900f, 130f), new Vector2(0f, -70f));
+        var title = main.AddLabel("Title", "RAGBLADE", 104f, Anchors.Top, new Vector2(900f, 130f), new Vector2(0f, -70f));
         title.OutlineWidth = 4f;
         title.OutlineColor = Rgb(54, 28, 84);
         title.ShadowOffset = new Vector2(0f, -8f);
         title.ShadowColor = Rgb(30, 16, 50, 120);
-        var tagline = Label(rt, main, "Tagline", "Drag to swing. Slice them all!", 30f, Anchors.Top, new Vector2(700f, 44f), new Vector2(0f, -196f));
+        var tagline = main.AddLabel("Tagline", "Drag to swing. Slice them all!", 30f, Anchors.Top, new Vector2(700f, 44f), new Vector2(0f, -196f));
         tagline.Color = Rgb(255, 255, 255, 235);
         tagline.ShadowOffset = new Vector2(0f, -3f);
 
-        var start = Button(rt, main, "TapToStart", Anchors.Bottom, new Vector2(440f, 100f), new Vector2(0f, 190f), Rgb(255, 146, 38), 50f);
-        var startLabel = Label(rt, start, "Label", "TAP TO START", 46f, Anchors.Center, new Vector2(400f, 80f), Vector2.Zero);
+        var start = main.AddButton("TapToStart", Rgb(255, 146, 38), 50f, Anchors.Bottom, new Vector2(440f, 100f), new Vector2(0f, 190f)).SceneObject;
+        var startLabel = start.AddLabel("Label", "TAP TO START", 46f, Anchors.Center, new Vector2(400f, 80f), Vector2.Zero);
         startLabel.OutlineWidth = 3f;
         startLabel.OutlineColor = Rgb(170, 70, 10);
-        Pulse(start);
-        var hand = Icon(rt, start, "Hand", sprites.Get(SpriteLibrary.Hand)!, Anchors.BottomRight, new Vector2(84f, 84f), new Vector2(-36f, -6f));
-        hand.SceneObject.AddComponent(new Animator
-        {
-            Controller = new AnimatorController().AddState("tap", new AnimationClip("tap") { Loop = true }
-                .Animate("", AnimatedProperty.LocalPosition,
-                    Keyframe.At(0f, new Vector3(-36f, -6f, 0f)),
-                    Keyframe.At(0.45f, new Vector3(-46f, 10f, 0f), Easing.EaseInOut),
-                    Keyframe.At(0.9f, new Vector3(-36f, -6f, 0f), Easing.EaseInOut))),
-        });
+        Loop(start, "pulse", AnimatedProperty.LocalScale, Vector3.One, new Vector3(1.06f, 1.06f, 1f), 1.2f);
+        var hand = start.AddIcon("Hand", sprites.Get(SpriteLibrary.Hand)!, Anchors.BottomRight, new Vector2(84f, 84f), new Vector2(-36f, -6f));
+        Loop(hand.SceneObject, "tap", AnimatedProperty.LocalPosition, new Vector3(-36f, -6f, 0f), new Vector3(-46f, 10f, 0f), 0.9f);
 
-        var coins = Counter(rt, canvasObject, "Coins", sprites.Get(SpriteLibrary.Coin)!, "250", new Vector2(-24f, -24f));
-        Counter(rt, canvasObject, "Crystals", sprites.Get(SpriteLibrary.Crystal)!, "12", new Vector2(-24f, -90f));
-        _ = coins;
-        Keys(rt, main, sprites.Get(SpriteLibrary.Key)!, held: 1);
+        Counter(canvas, "Coins", sprites.Get(SpriteLibrary.Coin)!, "250", new Vector2(-24f, -24f));
+        Counter(canvas, "Crystals", sprites.Get(SpriteLibrary.Crystal)!, "12", new Vector2(-24f, -90f));
+        Keys(main, sprites.Get(SpriteLibrary.Key)!, held: 1);
 
-        UpgradeCard(rt, main, "HealthCard", "HEALTH", sprites.Get(SpriteLibrary.Heart)!, new Vector2(-330f, 40f), Rgb(236, 70, 88), sprites);
-        UpgradeCard(rt, main, "DamageCard", "DAMAGE", sprites.Get(SpriteLibrary.Sword)!, new Vector2(330f, 40f), Rgb(70, 120, 236), sprites);
+        UpgradeCard(main, "HealthCard", "HEALTH", sprites.Get(SpriteLibrary.Heart)!, new Vector2(-330f, 40f), Rgb(236, 70, 88), sprites);
+        UpgradeCard(main, "DamageCard", "DAMAGE", sprites.Get(SpriteLibrary.Sword)!, new Vector2(330f, 40f), Rgb(70, 120, 236), sprites);
 
         var side = new[] { ("Shop", SpriteLibrary.Shop, Rgb(74, 144, 255)), ("Quests", SpriteLibrary.Scroll, Rgb(156, 96, 240)), ("Arena", SpriteLibrary.Trophy, Rgb(255, 120, 70)) };
         for (var i = 0; i < side.Length; i++)
         {
             var (name, icon, color) = side[i];
-            var button = Button(rt, main, name, Anchors.Left, new Vector2(104f, 104f), new Vector2(28f, 150f - (i * 150f)), color, 26f);
-            Icon(rt, button, "Icon", sprites.Get(icon)!, Anchors.Center, new Vector2(70f, 70f), new Vector2(0f, 8f));
-            var caption = Label(rt, button, "Caption", name.ToUpperInvariant(), 22f, Anchors.Bottom, new Vector2(120f, 30f), new Vector2(0f, -30f));
+            var button = main.AddButton(name, color, 26f, Anchors.Left, new Vector2(104f, 104f), new Vector2(28f, 150f - (i * 150f))).SceneObject;
+            button.AddIcon("Icon", sprites.Get(icon)!, Anchors.Center, new Vector2(70f, 70f), new Vector2(0f, 8f));
+            var caption = button.AddLabel("Caption", name.ToUpperInvariant(), 22f, Anchors.Bottom, new Vector2(120f, 30f), new Vector2(0f, -30f));
             caption.OutlineWidth = 2f;
             caption.OutlineColor = Rgb(30, 30, 60, 160);
         }
 
-        var options = Button(rt, main, "Options", Anchors.TopLeft, new Vector2(72f, 72f), new Vector2(24f, -24f), Rgb(40, 46, 86, 150), 20f);
-        Icon(rt, options, "Icon", sprites.Get(SpriteLibrary.Gear)!, Anchors.Center, new Vector2(52f, 52f), Vector2.Zero);
+        var options = main.AddButton("Options", Rgb(40, 46, 86, 150), 20f, Anchors.TopLeft, new Vector2(72f, 72f), new Vector2(24f, -24f)).SceneObject;
+        options.AddIcon("Icon", sprites.Get(SpriteLibrary.Gear)!, Anchors.Center, new Vector2(52f, 52f), Vector2.Zero);
     }
 
-    private static SceneObject Panel(Runtime rt, SceneObject parent, string name)
-    {
-        var obj = rt.CreateObject(name, parent.Transform);
-        obj.AddComponent<ScreenRect>().Stretch();
-        obj.AddComponent<CanvasGroup>();
-        return obj;
-    }
-
-    private static ScreenRect Place(SceneObject obj, Vector2 anchor, Vector2 size, Vector2 position)
-    {
-        var rect = obj.AddComponent<ScreenRect>();
-        rect.AnchorTo(anchor, size, position);
-        return rect;
-    }
-
-    private static TextLabel Label(Runtime rt, SceneObject parent, string name, string text, float size, Vector2 anchor, Vector2 box, Vector2 position)
-    {
-        var obj = rt.CreateObject(name, parent.Transform);
-        Place(obj, anchor, box, position);
-        return (TextLabel)obj.AddComponent(new TextLabel { Text = text, FontSize = size });
-    }
-
-    private static Image Icon(Runtime rt, SceneObject parent, string name, Sprite sprite, Vector2 anchor, Vector2 size, Vector2 position)
-    {
-        var obj = rt.CreateObject(name, parent.Transform);
-        Place(obj, anchor, size, position).Pivot = Anchors.Center;
-        return (Image)obj.AddComponent(new Image { Sprite = sprite, RaycastTarget = false });
-    }
-
-    private static SceneObject Button(Runtime rt, SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position, Color color, float radius)
-    {
-        var obj = rt.CreateObject(name, parent.Transform);
-        Place(obj, anchor, size, position);
-        obj.AddComponent(new Image
+    /// <summary>A looping there-and-back tween of one property, eased at both ends.</summary>
+    private static void Loop(SceneObject obj, string name, AnimatedProperty property, Vector3 from, Vector3 to, float seconds) =>
+        obj.AddComponent(new Animator
         {
-            Color = color,
-            CornerRadius = radius,
-            ShadowOffset = new Vector2(0f, -6f),
-            ShadowColor = Rgb(20, 20, 50, 90),
+            Controller = new AnimatorController().AddState(name, new AnimationClip(name) { Loop = true }
+                .Animate("", property,
+                    Keyframe.At(0f, from),
+                    Keyframe.At(seconds * 0.5f, to, Easing.EaseInOut),
+                    Keyframe.At(seconds, from, Easing.EaseInOut))),
         });
-        obj.AddComponent<Button>();
-        return obj;
-    }
 
-    private static void Pulse(SceneObject obj) => obj.AddComponent(new Animator
+    private static void Counter(SceneObject parent, string name, Sprite icon, string value, Vector2 position)
     {
-        Controller = new AnimatorController().AddState("pulse", new AnimationClip("pulse") { Loop = true }
-            .Animate("", AnimatedProperty.LocalScale,
-                Keyframe.At(0f, Vector3.One),
-                Keyframe.At(0.6f, new Vector3(1.06f, 1.06f, 1f), Easing.EaseInOut),
-                Keyframe.At(1.2f, Vector3.One, Easing.EaseInOut))),
-    });
-
-    private static SceneObject Counter(Runtime rt, SceneObject parent, string name, Sprite icon, string value, Vector2 position)
-    {
-        var obj = rt.CreateObject(name, parent.Transform);
-        Place(obj, Anchors.TopRight, new Vector2(200f, 54f), position);
-        obj.AddComponent(new Image { Color = Rgb(26, 30, 64, 140), CornerRadius = 27f, RaycastTarget = false });
-        Icon(rt, obj, "Icon", icon, Anchors.Left, new Vector2(62f, 62f), new Vector2(-4f, 0f));
-        var text = Label(rt, obj, "Value", value, 34f, Anchors.Right, new Vector2(130f, 50f), new Vector2(-18f, 0f));
+        var pill = parent.AddBox(name, Rgb(26, 30, 64, 140), 27f, Anchors.TopRight, new Vector2(200f, 54f), position);
+        pill.RaycastTarget = false;
+        pill.SceneObject.AddIcon("Icon", icon, Anchors.Left, new Vector2(62f, 62f), new Vector2(-4f, 0f));
+        var text = pill.SceneObject.AddLabel("Value", value, 34f, Anchors.Right, new Vector2(130f, 50f), new Vector2(-18f, 0f));
         text.Alignment = TextAnchor.Right;
         text.ShadowOffset = new Vector2(0f, -2f);
-        return obj;
     }
 
-    private static void Keys(Runtime rt, SceneObject parent, Sprite key, int held)
+    private static void Keys(SceneObject parent, Sprite key, int held)
     {
-        var container = rt.CreateObject("Keys", parent.Transform);
-        Place(container, Anchors.TopLeft, new Vector2(210f, 64f), new Vector2(116f, -28f));
-        container.AddComponent(new Image { Color = Rgb(26, 30, 64, 140), CornerRadius = 30f, RaycastTarget = false });
+        var container = parent.AddBox("Keys", Rgb(26, 30, 64, 140), 30f, Anchors.TopLeft, new Vector2(210f, 64f), new Vector2(116f, -28f));
+        container.RaycastTarget = false;
         for (var i = 0; i < 3; i++)
         {
-            var slot = rt.CreateObject($"Slot{i}", container.Transform);
-            Place(slot, Anchors.Left, new Vector2(60f, 60f), new Vector2(12f + (i * 64f), 0f));
-            Icon(rt, slot, "Key", key, Anchors.Center, new Vector2(56f, 56f), Vector2.Zero).Color = Color.White.WithAlpha(i < held ? 1f : 0.45f);
+            var slot = container.SceneObject.AddRect($"Slot{i}", Anchors.Left, new Vector2(60f, 60f), new Vector2(12f + (i * 64f), 0f));
+            slot.AddIcon("Key", key, Anchors.Center, new Vector2(56f, 56f), Vector2.Zero).Color = Color.White.WithAlpha(i < held ? 1f : 0.45f);
         }
     }
 
-    private static void UpgradeCard(Runtime rt, SceneObject parent, string name, string title, Sprite icon, Vector2 position, Color accent, SpriteLibrary sprites)
+    private static void UpgradeCard(SceneObject parent, string name, string title, Sprite icon, Vector2 position, Color accent, SpriteLibrary sprites)
     {
-        var card = rt.CreateObject(name, parent.Transform);
-        Place(card, Anchors.Bottom, new Vector2(250f, 150f), position).Pivot = Anchors.Bottom;
-        card.AddComponent(new Image { Color = Rgb(255, 255, 255, 245), CornerRadius = 24f, ShadowOffset = new Vector2(0f, -6f), ShadowColor = Rgb(20, 20, 50, 80) });
-        var band = rt.CreateObject("Band", card.Transform);
-        Place(band, Anchors.Left, new Vector2(86f, 126f), new Vector2(12f, 0f));
-        band.AddComponent(new Image { Color = accent.WithAlpha(0.18f), CornerRadius = 18f, RaycastTarget = false });
-        Icon(rt, band, "Icon", icon, Anchors.Center, new Vector2(68f, 68f), Vector2.Zero);
-        var heading = Label(rt, card, "Title", title, 28f, Anchors.TopRight, new Vector2(140f, 36f), new Vector2(-12f, -14f));
+        var card = parent.AddBox(name, Rgb(255, 255, 255, 245), 24f, Anchors.Bottom, new Vector2(250f, 150f), position);
+        card.ShadowOffset = new Vector2(0f, -6f);
+        card.ShadowColor = Rgb(20, 20, 50, 80);
+        var band = card.SceneObject.AddBox("Band", accent.WithAlpha(0.18f), 18f, Anchors.Left, new Vector2(86f, 126f), new Vector2(12f, 0f));
+        band.RaycastTarget = false;
+        band.SceneObject.AddIcon("Icon", icon, Anchors.Center, new Vector2(68f, 68f), Vector2.Zero);
+        var heading = card.SceneObject.AddLabel("Title", title, 28f, Anchors.TopRight, new Vector2(140f, 36f), new Vector2(-12f, -14f));
         heading.Color = Rgb(48, 44, 80);
-        var level = Label(rt, card, "Level", "LVL 1", 22f, Anchors.TopRight, new Vector2(140f, 30f), new Vector2(-12f, -50f));
+        var level = card.SceneObject.AddLabel("Level", "LVL 1", 22f, Anchors.TopRight, new Vector2(140f, 30f), new Vector2(-12f, -50f));
         level.Color = Rgb(120, 116, 150);
-        var price = Button(rt, card, "Buy", Anchors.BottomRight, new Vector2(136f, 50f), new Vector2(-12f, 14f), Rgb(76, 196, 92), 25f);
-        Icon(rt, price, "Coin", sprites.Get(SpriteLibrary.Coin)!, Anchors.Left, new Vector2(40f, 40f), new Vector2(8f, 0f));
-        var cost = Label(rt, price, "Price", "50", 28f, Anchors.Right, new Vector2(80f, 44f), new Vector2(-12f, 0f));
+        var price = card.SceneObject.AddButton("Buy", Rgb(76, 196, 92), 25f, Anchors.BottomRight, new Vector2(136f, 50f), new Vector2(-12f, 14f)).SceneObject;
+        price.AddIcon("Coin", sprites.Get(SpriteLibrary.Coin)!, Anchors.Left, new Vector2(40f, 40f), new Vector2(8f, 0f));
+        var cost = price.AddLabel("Price", "50", 28f, Anchors.Right, new Vector2(80f, 44f), new Vector2(-12f, 0f));
         cost.Alignment = TextAnchor.Right;
         cost.OutlineWidth = 2f;
         cost.OutlineColor = Rgb(30, 110, 40);
