@@ -1,26 +1,185 @@
+using Ragblade.Engine.Animation;
 using Ragblade.Engine.Scenes;
+using Ragblade.Game.Scenes;
 
 namespace Ragblade.Game;
 
-/// <summary>Opens and closes the level scene's panels.</summary>
+/// <summary>
+/// Switches the scene's full-screen panels, with a light haptic tap on every switch. The HUD is
+/// never switched; every other panel but the main screen starts hidden.
+/// </summary>
 public class UIManager : Component
 {
+    public const string MainPanel = "main";
+    public const string ShopPanel = "shop";
+    public const string QuestsPanel = "quests";
+    public const string GameOverPanel = "gameOver";
+    public const string LevelCompletePanel = "levelComplete";
+    public const string BonusLevelPanel = "bonusLevel";
+    public const string RewardPanel = "reward";
+    public const string ArenaWinPanel = "arenaWin";
+
+    public LevelLoader? levelLoader;
+    public SceneObject? _mainScreen;
+    public SceneObject? _gameScreen;
+    public SceneObject? _shopScreen;
+    public SceneObject? _gameOverScreen;
+    public SceneObject? _questsScreen;
+    public SceneObject? _levelCompleteScreen;
+    public SceneObject? _bonusLevelScreen;
+    public SceneObject? _rewardScreen;
+    public SceneObject? _arenaWin;
+
     /// <summary>The panel opened last, for the flow and the autoplayer to read; "" when none is open.</summary>
     public string OpenPanel { get; protected set; } = "";
 
-    public virtual void Gui_OpenBonusLevelScreen() => Open("bonusLevel");
-
-    public virtual void Gui_OpenRewardScreen() => Open("reward");
-
-    public virtual void Gui_CloseGameOver() => Close("gameOver");
-
-    protected void Open(string panel)
+    protected override void Start()
     {
-        OpenPanel = panel;
-        Log.Info($"open {panel}");
+        GameManager.OnGameOver += Gui_OpenGameOver;
+        GameManager.OnLevelComplete += Gui_OpenLevelCompleteScreen;
     }
 
-    protected void Close(string panel)
+    protected override void OnDestroy()
+    {
+        GameManager.OnGameOver -= Gui_OpenGameOver;
+        GameManager.OnLevelComplete -= Gui_OpenLevelCompleteScreen;
+    }
+
+    public void Gui_OpenShop()
+    {
+        Tap();
+        Show(_mainScreen, false);
+        Show(_shopScreen, true);
+        ShopAnimator()?.SetTrigger("fadeIn");
+        Opened(ShopPanel);
+    }
+
+    /// <summary>The shop hides itself when its fade-out ends.</summary>
+    public void Gui_CloseShop()
+    {
+        Tap();
+        Show(_mainScreen, true);
+        ShopAnimator()?.SetTrigger("fadeOut");
+        Closed(ShopPanel);
+    }
+
+    public void Gui_OpenQuests()
+    {
+        Tap();
+        Show(_mainScreen, false);
+        Show(_questsScreen, true);
+        Opened(QuestsPanel);
+    }
+
+    public void Gui_CloseQuests()
+    {
+        Tap();
+        Show(_questsScreen, false);
+        Show(_mainScreen, true);
+        Closed(QuestsPanel);
+    }
+
+    public void Gui_OpenGameOver(bool isStart)
+    {
+        _ = isStart;
+        Tap();
+        Log.Info("gameOver");
+        Show(_gameOverScreen, true);
+        Opened(GameOverPanel);
+        if (Runtime.ActiveSceneName != GameScenes.Arena)
+        {
+            AnalyticsManager.SendLevelFailedEvent(levelLoader?.realLevelNumber ?? 0);
+        }
+    }
+
+    public virtual void Gui_CloseGameOver()
+    {
+        Tap();
+        Show(_gameOverScreen, false);
+        Show(_mainScreen, true);
+        Closed(GameOverPanel);
+    }
+
+    public void Gui_OpenLevelCompleteScreen(bool isStart)
+    {
+        _ = isStart;
+        Log.Info("complete");
+        Tap();
+        Show(_levelCompleteScreen, true);
+        Opened(LevelCompletePanel);
+    }
+
+    public void Gui_CloseLevelCompleteScreen()
+    {
+        Tap();
+        Show(_levelCompleteScreen, false);
+        Show(_mainScreen, true);
+        Closed(LevelCompletePanel);
+    }
+
+    public virtual void Gui_OpenBonusLevelScreen()
+    {
+        Log.Info("bonus screen");
+        Tap();
+        Show(_bonusLevelScreen, true);
+        Show(_levelCompleteScreen, false);
+        Show(_gameOverScreen, false);
+        Show(_mainScreen, false);
+        Opened(BonusLevelPanel);
+    }
+
+    public void Gui_CloseBonusLevelScreen()
+    {
+        Tap();
+        Show(_bonusLevelScreen, false);
+        Show(_mainScreen, true);
+        Closed(BonusLevelPanel);
+    }
+
+    public virtual void Gui_OpenRewardScreen()
+    {
+        Tap();
+        Show(_rewardScreen, true);
+        Opened(RewardPanel);
+    }
+
+    /// <summary>The reward panel's way out until the chests have their own screen.</summary>
+    public void Gui_CloseRewardScreen()
+    {
+        Tap();
+        Show(_rewardScreen, false);
+        Closed(RewardPanel);
+    }
+
+    public void Gui_OpenArena()
+    {
+        Tap();
+        Runtime.LoadScene(GameScenes.Arena);
+    }
+
+    public void Gui_OpenAreaWin()
+    {
+        Tap();
+        Show(_arenaWin, true);
+        Opened(ArenaWinPanel);
+    }
+
+    public void Gui_CloseAreaWin()
+    {
+        Tap();
+        Show(_arenaWin, false);
+        Closed(ArenaWinPanel);
+    }
+
+    private static void Tap() => Options.Instance?.Vibrate(VibrationType.light);
+
+    private static void Show(SceneObject? panel, bool shown) => panel?.SetActive(shown);
+
+    private Animator? ShopAnimator() => _shopScreen?.GetComponent<Animator>();
+
+    private void Opened(string panel) => OpenPanel = panel;
+
+    private void Closed(string panel)
     {
         if (OpenPanel == panel)
         {

@@ -1,0 +1,193 @@
+using System.Globalization;
+using System.Numerics;
+using Ragblade.Engine.Rendering;
+using Ragblade.Engine.Scenes;
+using Ragblade.Engine.Ui;
+
+namespace Ragblade.Game;
+
+/// <summary>
+/// The level-complete panel: grants a base reward at once, then offers to multiply it for a
+/// rewarded ad while an arrow sweeps over a row of multiplier slots.
+/// </summary>
+public sealed class ResultScreen : Component
+{
+    public GameManager gameManager = null!;
+    public UIManager uiManager = null!;
+    public LevelLoader levelLoader = null!;
+    public ScreenRect _carouselArrow = null!;
+    public TextLabel[] _bonusesText = [];
+    public ScreenRect[] _bonuses = [];
+    public TextLabel? _bonusTextValue;
+    public Transform _carouselContainer = null!;
+    public TextLabel? _earnCoins;
+    public SceneObject? _adsContainer;
+    public SceneObject? _basicContainer;
+
+    private readonly Color _activeColor = Color.FromBytes(255, 255, 255, 255);
+    private readonly Color _inactiveColor = Color.FromBytes(255, 255, 255, 180);
+    private int _earnedCoins;
+    private int _initialCoinsValue;
+    private int _bonusModifier;
+    private bool _arrowToRight = true;
+    private int _currentActiveBonus;
+    private Vector3 _initialArrowPosition;
+
+    /// <summary>The arrow moved from one slot (first) to another (second).</summary>
+    public event Action<int, int>? OnBonusChanging;
+
+    public int EarnedCoins => _earnedCoins;
+
+    public int InitialCoinsValue => _initialCoinsValue;
+
+    public int BonusModifier => _bonusModifier;
+
+    public int CurrentActiveBonus => _currentActiveBonus;
+
+    public bool ArrowToRight => _arrowToRight;
+
+    protected override void Start()
+    {
+        OnBonusChanging += ChangeBonusColor;
+        CarouselArrow.OnDirectionChanging += ChangeArrowDirection;
+    }
+
+    protected override void OnDestroy()
+    {
+        OnBonusChanging -= ChangeBonusColor;
+        CarouselArrow.OnDirectionChanging -= ChangeArrowDirection;
+    }
+
+    protected override void OnEnable()
+    {
+        var arrow = _carouselArrow.Transform;
+        if (_initialArrowPosition.LengthSquared() < 9.9999994e-11f)
+        {
+            _initialArrowPosition = arrow.LocalPosition;
+        }
+
+        arrow.LocalPosition = arrow.LocalPosition with { X = _initialArrowPosition.X };
+        _arrowToRight = true;
+
+        _initialCoinsValue = Random.Range(1, 11) * 10;
+        _earnedCoins = _initialCoinsValue;
+        ShowEarned(_initialCoinsValue);
+
+        var previous = _currentActiveBonus;
+        _currentActiveBonus = 0;
+        ChangeBonusColor(previous, 0);
+
+        // The base reward is the player's whatever happens next.
+        gameManager.GetCoins(_initialCoinsValue);
+        Quests.OnCompleteLevel?.Invoke(Quests.CompleteLevel);
+        _adsContainer?.SetActive(true);
+        _basicContainer?.SetActive(false);
+        AnalyticsManager.SendLevelCompletedEvent(levelLoader.realLevelNumber);
+        AdsManager.Instance?.ShowInterstitial();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (_bonuses.Length == 0)
+        {
+            return;
+        }
+
+        var x = _carouselArrow.Transform.LocalPosition.X;
+        var slot = _currentActiveBonus;
+        var (centre, width) = SlotSpan(_bonuses[slot]);
+        if (_arrowToRight)
+        {
+            // The sweep turns inside the row; never step past its last slot.
+            if (x > centre + (width * 0.5f) && slot + 1 < _bonuses.Length)
+            {
+                _currentActiveBonus = slot + 1;
+                OnBonusChanging?.Invoke(slot, slot + 1);
+            }
+
+            if (_arrowToRight)
+            {
+                return;
+            }
+        }
+
+        if (x < centre - (width * 0.5f) && slot > 0)
+        {
+            _currentActiveBonus = slot - 1;
+            OnBonusChanging?.Invoke(slot, slot - 1);
+        }
+    }
+
+    /// <summary>
+    /// The offer control. The extra coins come only with a completed ad, so the label keeps the
+    /// real total until <see cref="AdvertisementSuccessful"/> pays them.
+    /// </summary>
+    public void GetBonus()
+    {
+        _earnedCoins = (_initialCoinsValue * _bonusModifier) - _initialCoinsValue;
+        AdsManager.Instance?.ShowRewarded(AdvertisementSuccessful, null);
+        _adsContainer?.SetActive(false);
+        _basicContainer?.SetActive(true);
+    }
+
+    public void Continue()
+    {
+        uiManager.Gui_CloseLevelCompleteScreen();
+        gameManager.NextLevel(false);
+    }
+
+    public void AdvertisementSuccessful()
+    {
+        gameManager.GetCoins(_earnedCoins);
+        ShowEarned(_earnedCoins + _initialCoinsValue);
+    }
+
+    public void ChangeArrowDirection(bool direction) => _arrowToRight = direction;
+
+    public void ChangeBonusColor(int prevBonus, int currentBonus)
+    {
+        if (prevBonus >= 0 && prevBonus < _bonusesText.Length)
+        {
+            _bonusesText[prevBonus].Color = _inactiveColor;
+        }
+
+        if (currentBonus >= 0 && currentBonus < _bonusesText.Length)
+        {
+            _bonusesText[currentBonus].Color = _activeColor;
+        }
+
+        UpdateButtonText(currentBonus);
+    }
+
+    public void UpdateButtonText(int currentBonus)
+    {
+        _bonusModifier = GetMultiplier(currentBonus);
+        if (_bonusTextValue is not null)
+        {
+            _bonusTextValue.Text = (_bonusModifier * _initialCoinsValue).ToString(CultureInfo.CurrentCulture);
+        }
+    }
+
+    /// <summary>Multipliers rise from 2 to the middle slot and fall back: 2, 3, 4, 3, 2 for five slots.</summary>
+    public int GetMultiplier(int slot)
+    {
+        var peak = MathF.Ceiling(_carouselContainer.ChildCount / 2f) + 1f;
+        var multiplier = slot + 2;
+        return multiplier > peak ? (int)((2f * peak) - multiplier) : multiplier;
+    }
+
+    private void ShowEarned(int coins)
+    {
+        if (_earnCoins is not null)
+        {
+            _earnCoins.Text = coins.ToString(CultureInfo.CurrentCulture);
+        }
+    }
+
+    private static (float Centre, float Width) SlotSpan(ScreenRect slot)
+    {
+        var width = slot.SizeDelta.X;
+        var centre = slot.Transform.LocalPosition.X + ((0.5f - slot.Pivot.X) * width);
+        return (centre, width);
+    }
+}
