@@ -20,25 +20,20 @@ public static class GameScenes
         var palette = new Palette();
         var services = CreateServices(rt);
 
-        var ui = rt.CreateObject("UI");
-        var uiManager = ui.AddComponent<UIManager>();
-        var pointerController = ui.AddComponent<PointerController>();
-        var tutorialObject = rt.CreateObject("Tutorial", ui.Transform);
-        var tutorial = tutorialObject.AddComponent<Tutorial>();
-        tutorialObject.SetActive(false);
-
         var gameObject = rt.CreateObject("GameManager");
         var gameManager = gameObject.AddComponent<GameManager>();
-        gameManager.saveManager = services;
-        gameManager.uiManager = uiManager;
-        gameManager.pointerController = pointerController;
-        gameManager.tutorial = tutorial;
-
         var loaderObject = rt.CreateObject("LevelLoader");
         var loader = loaderObject.AddComponent<LevelLoader>();
+        var screens = Screens.Build(rt, gameManager, loader, services);
+
+        gameManager.saveManager = services;
+        gameManager.uiManager = screens.Ui;
+        gameManager.pointerController = screens.Pointers;
+        gameManager.tutorial = screens.Tutorial;
+
         loader.gameManager = gameManager;
         loader.saveManager = services;
-        loader.uiManager = uiManager;
+        loader.uiManager = screens.Ui;
         loader.playerTemplate = Templates.Fighter(palette);
         loader.levelList = [.. LevelLayouts.Regular.Select(layout => Templates.Level(layout, palette))];
         loader.bonusLevel = Templates.Level(LevelLayouts.Bonus, palette);

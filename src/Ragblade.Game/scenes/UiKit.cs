@@ -1,0 +1,162 @@
+using System.Numerics;
+using Ragblade.Engine;
+using Ragblade.Engine.Rendering;
+using Ragblade.Engine.Scenes;
+using Ragblade.Engine.Ui;
+
+namespace Ragblade.Game.Scenes;
+
+/// <summary>The look of the screens: one place for their colours and sizes.</summary>
+public static class UiStyle
+{
+    public static readonly Color Dim = new(0.04f, 0.05f, 0.12f, 0.62f);
+    public static readonly Color Card = new(0.14f, 0.17f, 0.3f, 0.97f);
+    public static readonly Color CardEdge = new(0.35f, 0.42f, 0.7f, 1f);
+    public static readonly Color Pill = new(0.08f, 0.1f, 0.2f, 0.72f);
+    public static readonly Color Green = new(0.3f, 0.78f, 0.34f);
+    public static readonly Color Gold = new(1f, 0.72f, 0.16f);
+    public static readonly Color Blue = new(0.26f, 0.55f, 0.96f);
+    public static readonly Color Red = new(0.92f, 0.3f, 0.26f);
+    public static readonly Color Slot = new(0.22f, 0.27f, 0.46f);
+    public static readonly Color Text = Color.White;
+    public static readonly Color TextSoft = new(0.8f, 0.85f, 1f, 0.85f);
+    public static readonly Color Outline = new(0.08f, 0.06f, 0.16f, 0.75f);
+}
+
+/// <summary>Small builders for screen elements, so the panels read as layout and not as plumbing.</summary>
+public sealed class UiKit(Runtime rt)
+{
+    public SpriteLibrary Sprites => rt.ScreenLayer.Sprites;
+
+    public SceneObject Canvas(string name, int sortOrder, CanvasScaleMode mode = CanvasScaleMode.ScaleWithScreenSize)
+    {
+        var obj = rt.CreateObject(name);
+        var canvas = obj.AddComponent<Canvas>();
+        canvas.SortOrder = sortOrder;
+        canvas.ScaleMode = mode;
+        return obj;
+    }
+
+    /// <summary>A full-screen panel, optionally dimming what is behind it and taking its presses.</summary>
+    public SceneObject Panel(SceneObject parent, string name, Color? backdrop = null)
+    {
+        var panel = Element(parent, name);
+        panel.GetComponent<ScreenRect>()!.Stretch();
+        panel.AddComponent<CanvasGroup>();
+        if (backdrop is { } color)
+        {
+            panel.AddComponent<Image>().Color = color;
+        }
+
+        return panel;
+    }
+
+    /// <summary>An empty element hung from an anchor point of its parent.</summary>
+    public SceneObject Element(SceneObject parent, string name, Vector2? anchor = null, Vector2 size = default, Vector2 position = default)
+    {
+        var obj = rt.CreateObject(name, parent.Transform);
+        var rect = obj.AddComponent<ScreenRect>();
+        if (anchor is { } point)
+        {
+            rect.AnchorTo(point, size, position);
+        }
+
+        return obj;
+    }
+
+    public Image Box(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position, Color color, float radius = 0f)
+    {
+        var image = Element(parent, name, anchor, size, position).AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = radius;
+        return image;
+    }
+
+    public Image Icon(SceneObject parent, string sprite, Vector2 anchor, float size, Vector2 position, Color? tint = null)
+    {
+        var image = Element(parent, sprite, anchor, new Vector2(size), position).AddComponent<Image>();
+        image.Sprite = Sprites.Get(sprite);
+        image.Color = tint ?? Color.White;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    public TextLabel Label(SceneObject parent, string name, string text, Vector2 anchor, Vector2 size, Vector2 position, float fontSize, TextAnchor alignment = TextAnchor.Center, Color? color = null)
+    {
+        var label = Element(parent, name, anchor, size, position).AddComponent<TextLabel>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Alignment = alignment;
+        label.Color = color ?? UiStyle.Text;
+        label.OutlineColor = UiStyle.Outline;
+        label.OutlineWidth = fontSize >= 30f ? 3f : 2f;
+        label.ShadowOffset = new Vector2(0f, -3f);
+        return label;
+    }
+
+    /// <summary>A rounded button with a bound action; its caption and icon are children.</summary>
+    public Button Button(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position, Color color, Action onClick, float radius = 22f)
+    {
+        var image = Box(parent, name, anchor, size, position, color, radius);
+        image.OutlineColor = UiStyle.Outline;
+        image.OutlineWidth = 3f;
+        image.ShadowOffset = new Vector2(0f, -6f);
+        image.ShadowColor = new Color(0f, 0f, 0f, 0.35f);
+        var button = image.SceneObject.AddComponent<Button>();
+        button.AddListener(onClick);
+        return button;
+    }
+
+    /// <summary>A button with a caption centred on it, and an icon to the caption's left when given.</summary>
+    public Button CaptionButton(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 size, Vector2 position, Color color, Action onClick, string? icon = null, float fontSize = 34f)
+    {
+        var button = Button(parent, name, anchor, size, position, color, onClick);
+        var offset = icon is null ? 0f : size.Y * 0.32f;
+        Label(button.SceneObject, "caption", caption, Anchors.Center, new Vector2(size.X - 24f - (offset * 2f), size.Y), new Vector2(offset, 0f), fontSize);
+        if (icon is not null)
+        {
+            Icon(button.SceneObject, icon, Anchors.Left, size.Y * 0.62f, new Vector2(size.Y * 0.2f, 0f));
+        }
+
+        return button;
+    }
+
+    /// <summary>A round icon button, such as the options gear.</summary>
+    public Button IconButton(SceneObject parent, string name, string icon, Vector2 anchor, float size, Vector2 position, Color color, Action onClick)
+    {
+        var button = Button(parent, name, anchor, new Vector2(size), position, color, onClick, size * 0.5f);
+        Icon(button.SceneObject, icon, Anchors.Center, size * 0.62f, Vector2.Zero);
+        return button;
+    }
+
+    /// <summary>A dark rounded strip holding an icon and a value, for currency counters.</summary>
+    public TextLabel Counter(SceneObject parent, string name, string icon, Vector2 anchor, Vector2 position, float width = 190f)
+    {
+        var pill = Box(parent, name, anchor, new Vector2(width, 56f), position, UiStyle.Pill, 28f);
+        pill.RaycastTarget = false;
+        Icon(pill.SceneObject, icon, Anchors.Left, 50f, new Vector2(4f, 0f));
+        return Label(pill.SceneObject, "value", "0", Anchors.Right, new Vector2(width - 66f, 50f), new Vector2(-14f, 0f), 32f, TextAnchor.Right);
+    }
+
+    /// <summary>The framed card in the middle of a dialog panel.</summary>
+    public SceneObject Card(SceneObject panel, Vector2 size, Vector2 position = default)
+    {
+        var card = Box(panel, "card", Anchors.Center, size, position, UiStyle.Card, 34f);
+        card.OutlineColor = UiStyle.CardEdge;
+        card.OutlineWidth = 4f;
+        card.ShadowOffset = new Vector2(0f, -10f);
+        card.ShadowColor = new Color(0f, 0f, 0f, 0.4f);
+        return card.SceneObject;
+    }
+
+    /// <summary>A ribbon title across the top edge of a card.</summary>
+    public TextLabel Ribbon(SceneObject card, string text, Color color, float width = 460f)
+    {
+        var ribbon = Box(card, "ribbon", Anchors.Top, new Vector2(width, 84f), Vector2.Zero, color, 22f);
+        ribbon.SceneObject.GetComponent<ScreenRect>()!.Pivot = new Vector2(0.5f, 0.5f);
+        ribbon.OutlineColor = UiStyle.Outline;
+        ribbon.OutlineWidth = 4f;
+        ribbon.ShadowOffset = new Vector2(0f, -6f);
+        return Label(ribbon.SceneObject, "title", text, Anchors.Center, new Vector2(width - 30f, 70f), Vector2.Zero, 44f);
+    }
+}
