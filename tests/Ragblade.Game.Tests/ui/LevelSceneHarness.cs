@@ -1,0 +1,124 @@
+using Ragblade.Engine;
+using Ragblade.Engine.Diagnostics;
+using Ragblade.Engine.Scenes;
+using Ragblade.Engine.Services;
+using Ragblade.Engine.Storage;
+using Ragblade.Engine.Ui;
+using Ragblade.Game.Scenes;
+
+namespace Ragblade.Game.Tests.ui;
+
+internal sealed class RecordingAnalytics : IAnalyticsService
+{
+    public List<string> Events { get; } = [];
+
+    public void SendProgression(ProgressionStatus status, string name) => Events.Add($"{status} {name}");
+}
+
+/// <summary>
+/// The real level scene, driven the way a player drives it: controls are pressed through the
+/// screen layer at their place on the screen.
+/// </summary>
+internal sealed class LevelSceneHarness : IDisposable
+{
+    public LevelSceneHarness(Action<ISettingsStore>? before = null)
+    {
+        before?.Invoke(Store);
+        Runtime = new Runtime(Store, seed: 7);
+        Runtime.Log.AddSink(Log);
+        Runtime.Services.Set<IAnalyticsService>(Analytics);
+        GameScenes.Register(Runtime);
+        Runtime.RegisterScene(new SceneDefinition("Empty", _ => { }));
+        Runtime.LoadScene(GameScenes.Main);
+        Frame();
+        Ui = Runtime.FindObjectOfType<UIManager>()!;
+        Game = Runtime.FindObjectOfType<GameManager>()!;
+        Loader = Runtime.FindObjectOfType<LevelLoader>()!;
+        Hud = Ui._gameScreen!.GetComponent<GameScreen>()!;
+        Main = Ui._mainScreen!.GetComponent<MainScreen>()!;
+        Result = Ui._levelCompleteScreen!.GetComponent<ResultScreen>()!;
+    }
+
+    public InMemorySettingsStore Store { get; } = new();
+
+    public MemoryLogSink Log { get; } = new();
+
+    public RecordingAnalytics Analytics { get; } = new();
+
+    public Runtime Runtime { get; }
+
+    public UIManager Ui { get; }
+
+    public GameManager Game { get; }
+
+    public LevelLoader Loader { get; }
+
+    public GameScreen Hud { get; }
+
+    public MainScreen Main { get; }
+
+    public ResultScreen Result { get; }
+
+    public SceneObject Tutorial => Game.tutorial!.SceneObject;
+
+    public string LevelName => Hud._levelName!.Text;
+
+    public int Coins => Game.GetCurrency()[0];
+
+    /// <summary>The panels that are switched on, by their object names.</summary>
+    public string[] ShownPanels => [.. new[]
+    {
+        Ui._mainScreen, Ui._shopScreen, Ui._gameOverScreen, Ui._questsScreen, Ui._levelCompleteScreen,
+        Ui._bonusLevelScreen, Ui._rewardScreen, Ui._arenaWin, Tutorial,
+    }.Where(p => p!.ActiveSelf).Select(p => p!.Name)];
+
+    public void Frame(int count = 1)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Runtime.Frame(1f / 60f);
+        }
+    }
+
+    /// <summary>Presses and releases the pointer on the shown control of that name.</summary>
+    public void Press(string control)
+    {
+        var item = Runtime.ScreenLayer.Layout().LastOrDefault(i => i.Object.Name == control && i.Object.GetComponent<Button>() is not null)
+            ?? throw new InvalidOperationException($"No control '{control}' is shown; shown: {string.Join(", ", ShownPanels)}.");
+        var at = item.ToScreen(item.LocalRect.Center);
+        Assert.Same(item.Object.GetComponent<Button>(), Runtime.ScreenLayer.ButtonAt(at));
+        Runtime.Pointer.Feed(true, at);
+        Frame();
+        Runtime.Pointer.Feed(false, at);
+        Frame();
+    }
+
+    /// <summary>What the tutorial hand does on the first press: it hides and starts the game.</summary>
+    public void FirstPress()
+    {
+        Tutorial.SetActive(false);
+        GameManager.OnGameStart?.Invoke(true);
+        Frame();
+    }
+
+    public void DefeatEveryEnemy()
+    {
+        foreach (var enemy in Game.EnemiesOnLevel.ToArray())
+        {
+            GameManager.OnEnemyDefeat?.Invoke(enemy);
+        }
+
+        Frame();
+    }
+
+    /// <summary>Plays a level through its result screen without taking the offer.</summary>
+    public void PlayLevel()
+    {
+        Press("tap to start");
+        FirstPress();
+        DefeatEveryEnemy();
+        Press("no thanks");
+    }
+
+    public void Dispose() => Runtime.Shutdown();
+}

@@ -1,0 +1,158 @@
+using Ragblade.Game.Tests.core;
+
+namespace Ragblade.Game.Tests.ui;
+
+public class ScreenFlowTests
+{
+    [Fact]
+    public void A_scripted_run_goes_through_every_screen_of_the_level_scene()
+    {
+        using var h = new LevelSceneHarness();
+
+        // Scene start: the main screen over level 1, every other panel and the hand hidden.
+        Assert.Equal(["MainScreen"], h.ShownPanels);
+        Assert.Equal("Level 1", h.LevelName);
+        Assert.Equal("0", h.Hud._coinsText!.Text);
+        Assert.False(h.Hud.buttonBack!.ActiveSelf);
+
+        h.Press("tap to start");
+        Assert.Equal(["Tutorial"], h.ShownPanels);
+
+        h.FirstPress();
+        Assert.Empty(h.ShownPanels);
+        Assert.True(h.Hud.buttonBack.ActiveSelf);
+
+        h.DefeatEveryEnemy();
+        Assert.Equal(["LevelComplete"], h.ShownPanels);
+        Assert.Equal(UIManager.LevelCompletePanel, h.Ui.OpenPanel);
+        Assert.False(h.Hud.buttonBack.ActiveSelf);
+        var reward = h.Result.InitialCoinsValue;
+        Assert.Equal(reward, h.Coins);
+        Assert.Equal(reward.ToString(), h.Hud._coinsText.Text);
+        Assert.Contains($"Complete Level_{h.Loader.realLevelNumber}", h.Analytics.Events);
+
+        h.Press("no thanks");
+        Assert.Equal(["MainScreen"], h.ShownPanels);
+        Assert.Equal("Level 2", h.LevelName);
+
+        h.PlayLevel();
+        Assert.Equal("Level 3", h.LevelName);
+
+        // Level 3 done: the bonus offer replaces the main screen; taking it builds the bonus level.
+        var templateBeforeBonus = h.Loader.realLevelNumber;
+        h.PlayLevel();
+        Assert.Equal(["BonusLevel"], h.ShownPanels);
+        Assert.Equal("Level 3", h.LevelName);
+
+        // No ad is ready here: the offer stays open.
+        h.Press("play");
+        Assert.Equal(["BonusLevel"], h.ShownPanels);
+
+        h.Ui._bonusLevelScreen!.GetComponent<BonusLevelScreen>()!.AdvertisementComplete();
+        h.Frame();
+        Assert.Equal(["MainScreen"], h.ShownPanels);
+        Assert.Equal("Bonus level", h.LevelName);
+
+        // The bonus level's result reports the last regular level's template.
+        h.Analytics.Events.Clear();
+        h.PlayLevel();
+        Assert.Contains($"Complete Level_{templateBeforeBonus}", h.Analytics.Events);
+        Assert.Equal("Level 4", h.LevelName);
+
+        h.PlayLevel();
+        h.PlayLevel();
+        h.PlayLevel();
+        Assert.Equal(["BonusLevel"], h.ShownPanels);
+        h.Press("no thanks");
+        Assert.Equal(["MainScreen"], h.ShownPanels);
+        Assert.Equal("Level 7", h.LevelName);
+
+        // Game over, then revive: the level is built again behind the main screen.
+        h.Press("tap to start");
+        h.FirstPress();
+        var failedTemplate = h.Loader.realLevelNumber;
+        GameManager.OnGameOver?.Invoke(false);
+        h.Frame();
+        Assert.Equal(["GameOver"], h.ShownPanels);
+        Assert.Contains($"Fail Level_{failedTemplate}", h.Analytics.Events);
+        h.Press("revive");
+        Assert.Equal(["GameOver"], h.ShownPanels);
+
+        var deadLevel = h.Loader.CurrentLevelInstance;
+        h.Game.ReloadLevel();
+        h.Frame();
+        Assert.Equal(["MainScreen"], h.ShownPanels);
+        Assert.NotSame(deadLevel, h.Loader.CurrentLevelInstance);
+        Assert.Equal("Level 7", h.LevelName);
+        Assert.Empty(h.Log.Errors);
+
+        h.Runtime.LoadScene("Empty");
+        Assert.Equal([], EventHygieneTests.LiveSubscriptions());
+    }
+
+    [Fact]
+    public void The_back_control_and_restart_give_up_the_level_behind_the_main_screen()
+    {
+        using var h = new LevelSceneHarness();
+        h.Press("tap to start");
+        h.FirstPress();
+        var level = h.Loader.CurrentLevelInstance;
+        h.Press("back");
+        Assert.Equal(["MainScreen"], h.ShownPanels);
+        Assert.False(h.Hud.buttonBack!.ActiveSelf);
+        Assert.NotSame(level, h.Loader.CurrentLevelInstance);
+
+        h.Press("tap to start");
+        h.FirstPress();
+        GameManager.OnGameOver?.Invoke(false);
+        h.Frame();
+        h.Press("restart");
+        Assert.Equal(["MainScreen"], h.ShownPanels);
+        Assert.False(h.Hud.buttonBack.ActiveSelf);
+        Assert.Equal("Level 1", h.LevelName);
+    }
+
+    [Fact]
+    public void The_side_panels_open_over_the_main_screen_and_close_back_to_it()
+    {
+        using var h = new LevelSceneHarness();
+        h.Press("quests");
+        Assert.Equal(["Quests"], h.ShownPanels);
+        h.Press("close");
+        Assert.Equal(["MainScreen"], h.ShownPanels);
+
+        // The shop fades out and switches itself off.
+        h.Press("shop");
+        Assert.Equal(["Shop"], h.ShownPanels);
+        h.Frame(20);
+        h.Press("ok");
+        Assert.Contains("MainScreen", h.ShownPanels);
+        h.Frame(30);
+        Assert.Equal(["MainScreen"], h.ShownPanels);
+
+        // With three keys the chest panel comes before the next level, and its way out loads it.
+        h.Game.AddKey(3);
+        h.Press("tap to start");
+        h.FirstPress();
+        h.DefeatEveryEnemy();
+        h.Press("no thanks");
+        Assert.Equal(["MainScreen", "Reward chests"], h.ShownPanels);
+        Assert.Equal("Level 1", h.LevelName);
+        h.Press("ok");
+        Assert.Equal(["MainScreen"], h.ShownPanels);
+        Assert.Equal("Level 2", h.LevelName);
+    }
+
+    [Fact]
+    public void Game_over_in_the_arena_scene_sends_no_failure_event()
+    {
+        using var h = new LevelSceneHarness();
+        h.Runtime.LoadScene(Scenes.GameScenes.Arena);
+        h.Frame();
+        var arenaUi = h.Runtime.FindObjectOfType<UIManager>()!;
+        h.Analytics.Events.Clear();
+        arenaUi.Gui_OpenGameOver(false);
+        Assert.Empty(h.Analytics.Events);
+        Assert.Contains("gameOver", h.Log.Plain);
+    }
+}
