@@ -25,6 +25,7 @@ public static class GameScenes
         var loaderObject = rt.CreateObject("LevelLoader");
         var loader = loaderObject.AddComponent<LevelLoader>();
         var screens = Screens.Build(rt, gameManager, loader, services);
+        screens.Options.WireTo(rt.FindObjectOfType<Options>()!);
 
         gameManager.saveManager = services;
         gameManager.uiManager = screens.Ui;

@@ -13,7 +13,15 @@ public sealed record ScreenSet(UIManager Ui, PointerController Pointers, Tutoria
 /// <summary>The options panel's controls: the switches are shown and hidden together under the gear.</summary>
 public sealed record OptionsControls(Button Gear, Button Sound, Button Vibration)
 {
-    public SceneObject[] Switches => [Sound.SceneObject, Vibration.SceneObject];
+    /// <summary>Hands the switches to the scene's options, which show them and paint their icons.</summary>
+    public void WireTo(Options options)
+    {
+        options.buttons = [Sound.SceneObject, Vibration.SceneObject];
+        options.musicButton = new ImageTint(Icon(Sound));
+        options.vibrationButton = new ImageTint(Icon(Vibration));
+    }
+
+    private static Image Icon(Button button) => button.Transform.GetChild(0).SceneObject.GetComponent<Image>()!;
 }
 
 /// <summary>
@@ -315,7 +323,7 @@ public static class Screens
         var chest = kit.Icon(card, SpriteLibrary.Chest, Anchors.Center, 150f, new Vector2(0f, 78f));
         chest.SceneObject.AddComponent<Animator>().Controller = ScreenAnimations.Pulse(0.06f, 1.3f);
         kit.Label(card, "text", "Smash the golden dummies\nand keep every coin they drop!", Anchors.Center, new Vector2(560f, 80f), new Vector2(0f, -42f), 30f, color: UiStyle.TextSoft);
-        kit.CaptionButton(card, "play", "PLAY", Anchors.Bottom, new Vector2(320f, 88f), new Vector2(0f, 80f), UiStyle.Gold, offer.TryBonus, SpriteLibrary.Play, 42f);
+        kit.CaptionButton(card, "start bonus", "PLAY", Anchors.Bottom, new Vector2(320f, 88f), new Vector2(0f, 80f), UiStyle.Gold, offer.TryBonus, SpriteLibrary.Play, 42f);
         var skip = kit.Label(card, "no thanks", "No, thanks", Anchors.Bottom, new Vector2(220f, 40f), new Vector2(0f, 24f), 26f, color: UiStyle.TextSoft);
         skip.RaycastTarget = true;
         skip.SceneObject.AddComponent<Button>().AddListener(offer.NoThanks);

@@ -4,6 +4,7 @@ using Ragblade.Engine.Scenes;
 using Ragblade.Engine.Services;
 using Ragblade.Engine.Storage;
 using Ragblade.Engine.Ui;
+using Ragblade.Game.LocalServices;
 using Ragblade.Game.Scenes;
 
 namespace Ragblade.Game.Tests.ui;
@@ -11,6 +12,10 @@ namespace Ragblade.Game.Tests.ui;
 internal sealed class RecordingAnalytics : IAnalyticsService
 {
     public List<string> Events { get; } = [];
+
+    public void Initialize()
+    {
+    }
 
     public void SendProgression(ProgressionStatus status, string name) => Events.Add($"{status} {name}");
 }
@@ -21,15 +26,25 @@ internal sealed class RecordingAnalytics : IAnalyticsService
 /// </summary>
 internal sealed class LevelSceneHarness : IDisposable
 {
-    public LevelSceneHarness(Action<ISettingsStore>? before = null)
+    /// <summary>Without <paramref name="ads"/> no ads service answers; with it, the local one, consent given.</summary>
+    public LevelSceneHarness(Action<ISettingsStore>? before = null, AdsAvailability? ads = null)
     {
         before?.Invoke(Store);
         Runtime = new Runtime(Store, seed: 7);
         Runtime.Log.AddSink(Log);
         Runtime.Services.Set<IAnalyticsService>(Analytics);
+        if (ads is { } availability)
+        {
+            Ads = new LocalAdsService(Store, availability, rewardedSeconds: 1f);
+            Ads.AttachTo(Runtime);
+            Runtime.Services.Set<IAdsService>(Ads);
+        }
+
         GameScenes.Register(Runtime);
         Runtime.RegisterScene(new SceneDefinition("Empty", _ => { }));
         Runtime.LoadScene(GameScenes.Main);
+        Frame();
+        Ads?.ConsentDialog?.Accept();
         Frame();
         Ui = Runtime.FindObjectOfType<UIManager>()!;
         Game = Runtime.FindObjectOfType<GameManager>()!;
@@ -44,6 +59,8 @@ internal sealed class LevelSceneHarness : IDisposable
     public MemoryLogSink Log { get; } = new();
 
     public RecordingAnalytics Analytics { get; } = new();
+
+    public LocalAdsService? Ads { get; }
 
     public Runtime Runtime { get; }
 
@@ -118,6 +135,24 @@ internal sealed class LevelSceneHarness : IDisposable
         FirstPress();
         DefeatEveryEnemy();
         Press("no thanks");
+    }
+
+    /// <summary>Watches the rewarded video on screen to its end.</summary>
+    public void WatchRewarded()
+    {
+        Assert.Equal(AdKind.Rewarded, Ads!.Card?.Kind);
+        Frame(70);
+        Assert.True(Ads.Card!.RewardEarned);
+        Ads.Card.Close();
+        Frame();
+    }
+
+    /// <summary>Closes the interstitial the result screen shows when it opens.</summary>
+    public void CloseInterstitial()
+    {
+        Assert.Equal(AdKind.Interstitial, Ads!.Card?.Kind);
+        Ads.Card!.Close();
+        Frame();
     }
 
     public void Dispose() => Runtime.Shutdown();

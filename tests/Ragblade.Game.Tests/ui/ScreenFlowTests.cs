@@ -1,3 +1,4 @@
+using Ragblade.Game.LocalServices;
 using Ragblade.Game.Tests.core;
 
 namespace Ragblade.Game.Tests.ui;
@@ -45,7 +46,7 @@ public class ScreenFlowTests
         Assert.Equal("Level 3", h.LevelName);
 
         // No ad is ready here: the offer stays open.
-        h.Press("play");
+        h.Press("start bonus");
         Assert.Equal(["BonusLevel"], h.ShownPanels);
 
         h.Ui._bonusLevelScreen!.GetComponent<BonusLevelScreen>()!.AdvertisementComplete();
@@ -88,6 +89,82 @@ public class ScreenFlowTests
 
         h.Runtime.LoadScene("Empty");
         Assert.Equal([], EventHygieneTests.LiveSubscriptions());
+    }
+
+    [Fact]
+    public void With_ads_ready_the_rewarded_videos_pay_for_the_multiplier_the_bonus_level_and_the_revive()
+    {
+        using var h = new LevelSceneHarness(s => s.SetInt("currentLevel", 3), AdsAvailability.Ready);
+        Assert.Equal("Level 3", h.LevelName);
+        h.Press("tap to start");
+        h.FirstPress();
+        h.DefeatEveryEnemy();
+        h.CloseInterstitial();
+
+        // The video is running: only the base reward is the player's, and only it is shown.
+        var reward = h.Result.InitialCoinsValue;
+        h.Press("claim");
+        Assert.Equal(reward, h.Coins);
+        Assert.Equal(reward.ToString(), h.Result._earnCoins!.Text);
+        h.WatchRewarded();
+        Assert.Equal(2 * reward, h.Coins);
+        Assert.Equal((2 * reward).ToString(), h.Result._earnCoins.Text);
+
+        h.Press("continue");
+        Assert.Equal(["BonusLevel"], h.ShownPanels);
+        h.Press("start bonus");
+        Assert.Equal(["BonusLevel"], h.ShownPanels);
+        h.WatchRewarded();
+        Assert.Equal(["MainScreen"], h.ShownPanels);
+        Assert.Equal("Bonus level", h.LevelName);
+
+        h.Press("tap to start");
+        h.FirstPress();
+        GameManager.OnGameOver?.Invoke(false);
+        h.Frame();
+        h.Press("revive");
+        Assert.Equal(["GameOver"], h.ShownPanels);
+        h.WatchRewarded();
+        Assert.Equal(["MainScreen"], h.ShownPanels);
+        Assert.Equal("Level 3", h.LevelName);
+        Assert.Empty(h.Log.Errors);
+    }
+
+    [Fact]
+    public void A_rewarded_video_closed_early_pays_nothing_and_changes_no_label()
+    {
+        using var h = new LevelSceneHarness(ads: AdsAvailability.Ready);
+        h.Press("tap to start");
+        h.FirstPress();
+        h.DefeatEveryEnemy();
+        h.CloseInterstitial();
+        var reward = h.Result.InitialCoinsValue;
+        h.Press("claim");
+        h.Frame(20);
+        h.Ads!.Card!.Close();
+        h.Frame(70);
+        Assert.Equal(reward, h.Coins);
+        Assert.Equal(reward.ToString(), h.Result._earnCoins!.Text);
+        Assert.True(h.Result._basicContainer!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_options_gear_shows_the_switches_and_they_store_and_paint_their_state()
+    {
+        using var h = new LevelSceneHarness();
+        var sound = h.Ui._mainScreen!.Transform.Find("sound")!.SceneObject;
+        Assert.False(sound.ActiveSelf);
+        h.Press("options");
+        Assert.True(sound.ActiveSelf);
+
+        var icon = sound.Transform.GetChild(0).SceneObject.GetComponent<Engine.Ui.Image>()!;
+        Assert.Equal(100f, MathF.Round(icon.Color.A * 255f));
+        h.Press("sound");
+        Assert.Equal(1, h.Store.GetInt(Options.MusicKey));
+        Assert.Equal(1f, icon.Color.A);
+
+        h.Press("options");
+        Assert.False(sound.ActiveSelf);
     }
 
     [Fact]
