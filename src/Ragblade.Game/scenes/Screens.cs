@@ -83,14 +83,14 @@ public static class Screens
     {
         var obj = rt.CreateObject("Main Camera");
         obj.Tag = Camera.MainCameraTag;
-        obj.Transform.Position = new Vector3(-3.5f, 3.3f, -15f);
+        obj.Transform.Position = new Vector3(-3.5f, 2.4f, -13.5f);
         var camera = obj.AddComponent<Camera>();
         camera.FieldOfView = 40f;
         camera.FarClipPlane = 200f;
         var follow = obj.AddComponent<CameraFollow>();
 
         // Looks a little ahead of the fighter, towards where the enemies stand.
-        follow.distance = new Vector3(2.5f, 1.8f, -15f);
+        follow.distance = new Vector3(2.5f, 1.4f, -13.5f);
         return follow;
     }
 
@@ -159,15 +159,15 @@ public static class Screens
         main._crystalsText = kit.Counter(panel, "crystals", SpriteLibrary.Crystal, Anchors.TopRight, new Vector2(-24f, -92f));
         main._keysContainer = KeySlots(kit, panel);
 
-        var row = kit.Element(panel, "upgrades", Anchors.Bottom, new Vector2(560f, 210f), new Vector2(0f, 28f));
+        var row = kit.Element(panel, "upgrades", Anchors.Bottom, new Vector2(520f, 180f), new Vector2(0f, 22f));
         (main._healthLevelText, main._healthPriceText) = UpgradeCard(kit, row, "health", "HEALTH", SpriteLibrary.Heart, -142f, UiStyle.Red, main.UpgradeHealth);
         (main._damageLevelText, main._damagePriceText) = UpgradeCard(kit, row, "damage", "DAMAGE", SpriteLibrary.Sword, 142f, UiStyle.Blue, main.UpgradeDamage);
 
-        kit.IconButton(panel, "shop", SpriteLibrary.Shop, Anchors.Left, 92f, new Vector2(28f, 70f), UiStyle.Gold, ui.Gui_OpenShop);
-        kit.IconButton(panel, "quests", SpriteLibrary.Scroll, Anchors.Left, 92f, new Vector2(28f, -40f), UiStyle.Green, ui.Gui_OpenQuests);
+        SideButton(kit, panel, "shop", "SHOP", SpriteLibrary.Shop, Anchors.Left, new Vector2(28f, 90f), UiStyle.Gold, ui.Gui_OpenShop);
+        SideButton(kit, panel, "quests", "QUESTS", SpriteLibrary.Scroll, Anchors.Left, new Vector2(28f, -40f), UiStyle.Green, ui.Gui_OpenQuests);
 
         // The arena control waits for the arena scene's own screens.
-        var arena = kit.IconButton(panel, "arena", SpriteLibrary.Trophy, Anchors.Right, 92f, new Vector2(-28f, 70f), UiStyle.Red, ui.Gui_OpenArena);
+        var arena = SideButton(kit, panel, "arena", "ARENA", SpriteLibrary.Trophy, Anchors.Right, new Vector2(-28f, 90f), UiStyle.Red, ui.Gui_OpenArena);
         arena.SceneObject.SetActive(false);
 
         var gear = kit.IconButton(panel, "options", SpriteLibrary.Gear, Anchors.Left, 92f, new Vector2(28f, -150f), UiStyle.Slot, () => Options.Instance?.ToggleOptions());
@@ -176,6 +176,13 @@ public static class Screens
         sound.SceneObject.SetActive(false);
         vibration.SceneObject.SetActive(false);
         return (panel, new OptionsControls(gear, sound, vibration));
+    }
+
+    private static Button SideButton(UiKit kit, SceneObject panel, string name, string caption, string icon, Vector2 anchor, Vector2 position, Color color, Action open)
+    {
+        var button = kit.IconButton(panel, name, icon, anchor, 92f, position, color, open);
+        kit.Label(button.SceneObject, "caption", caption, Anchors.Bottom, new Vector2(130f, 30f), new Vector2(0f, -30f), 22f);
+        return button;
     }
 
     private static Transform KeySlots(UiKit kit, SceneObject panel)
@@ -193,14 +200,14 @@ public static class Screens
 
     private static (TextLabel Level, TextLabel Price) UpgradeCard(UiKit kit, SceneObject row, string name, string title, string icon, float x, Color accent, Action buy)
     {
-        var card = kit.Button(row, name, Anchors.Center, new Vector2(264f, 200f), new Vector2(x, 0f), UiStyle.Card, buy, 26f);
+        var card = kit.Button(row, name, Anchors.Center, new Vector2(244f, 176f), new Vector2(x * 0.92f, 0f), UiStyle.Card, buy, 26f);
         var image = card.SceneObject.GetComponent<Image>()!;
         image.OutlineColor = accent;
         image.OutlineWidth = 4f;
-        kit.Icon(card.SceneObject, icon, Anchors.Top, 70f, new Vector2(0f, -12f));
-        kit.Label(card.SceneObject, "title", title, Anchors.Center, new Vector2(240f, 40f), new Vector2(0f, 8f), 32f);
-        var level = kit.Label(card.SceneObject, "level", "LVL 1", Anchors.Center, new Vector2(240f, 30f), new Vector2(0f, -24f), 24f, color: UiStyle.TextSoft);
-        var strip = kit.Box(card.SceneObject, "price strip", Anchors.Bottom, new Vector2(220f, 50f), new Vector2(0f, 12f), UiStyle.Green, 20f);
+        kit.Icon(card.SceneObject, icon, Anchors.Top, 58f, new Vector2(0f, -10f));
+        kit.Label(card.SceneObject, "title", title, Anchors.Center, new Vector2(220f, 36f), new Vector2(0f, 6f), 30f);
+        var level = kit.Label(card.SceneObject, "level", "LVL 1", Anchors.Center, new Vector2(220f, 28f), new Vector2(0f, -22f), 22f, color: UiStyle.TextSoft);
+        var strip = kit.Box(card.SceneObject, "price strip", Anchors.Bottom, new Vector2(204f, 46f), new Vector2(0f, 10f), UiStyle.Green, 20f);
         strip.RaycastTarget = false;
         kit.Icon(strip.SceneObject, SpriteLibrary.Coin, Anchors.Left, 40f, new Vector2(14f, 0f));
         var price = kit.Label(strip.SceneObject, "price", "50", Anchors.Center, new Vector2(120f, 44f), new Vector2(18f, 0f), 32f);
