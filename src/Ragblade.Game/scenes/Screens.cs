@@ -163,11 +163,11 @@ public static class Screens
         (main._healthLevelText, main._healthPriceText) = UpgradeCard(kit, row, "health", "HEALTH", SpriteLibrary.Heart, -142f, UiStyle.Red, main.UpgradeHealth);
         (main._damageLevelText, main._damagePriceText) = UpgradeCard(kit, row, "damage", "DAMAGE", SpriteLibrary.Sword, 142f, UiStyle.Blue, main.UpgradeDamage);
 
-        SideButton(kit, panel, "shop", "SHOP", SpriteLibrary.Shop, Anchors.Left, new Vector2(28f, 90f), UiStyle.Gold, ui.Gui_OpenShop);
-        SideButton(kit, panel, "quests", "QUESTS", SpriteLibrary.Scroll, Anchors.Left, new Vector2(28f, -40f), UiStyle.Green, ui.Gui_OpenQuests);
+        SideButton(kit, panel, "shop", "SHOP", SpriteLibrary.Shop, Anchors.Left, new Vector2(28f, 120f), UiStyle.Gold, ui.Gui_OpenShop);
+        SideButton(kit, panel, "quests", "QUESTS", SpriteLibrary.Scroll, Anchors.Left, new Vector2(28f, -15f), UiStyle.Green, ui.Gui_OpenQuests);
 
         // The arena control waits for the arena scene's own screens.
-        var arena = SideButton(kit, panel, "arena", "ARENA", SpriteLibrary.Trophy, Anchors.Right, new Vector2(-28f, 90f), UiStyle.Red, ui.Gui_OpenArena);
+        var arena = SideButton(kit, panel, "arena", "ARENA", SpriteLibrary.Trophy, Anchors.Right, new Vector2(-28f, 120f), UiStyle.Red, ui.Gui_OpenArena);
         arena.SceneObject.SetActive(false);
 
         var gear = kit.IconButton(panel, "options", SpriteLibrary.Gear, Anchors.Left, 92f, new Vector2(28f, -150f), UiStyle.Slot, () => Options.Instance?.ToggleOptions());
@@ -253,19 +253,18 @@ public static class Screens
         result.uiManager = ui;
         result.levelLoader = levelLoader;
 
-        var card = kit.Card(panel, new Vector2(780f, 540f), new Vector2(0f, -10f));
+        var card = kit.Card(panel, new Vector2(760f, 500f), new Vector2(0f, -25f));
         kit.Ribbon(card, "LEVEL COMPLETE", UiStyle.Green, 520f);
         for (var i = -1; i <= 1; i++)
         {
-            var star = kit.Icon(card, SpriteLibrary.Star, Anchors.Top, i == 0 ? 92f : 74f, new Vector2(i * 96f, i == 0 ? 104f : 84f));
-            star.SceneObject.GetComponent<ScreenRect>()!.Pivot = Anchors.Center;
+            kit.Icon(card, SpriteLibrary.Star, Anchors.Center, i == 0 ? 74f : 58f, new Vector2(i * 78f, i == 0 ? 172f : 164f));
         }
 
-        var earned = kit.Element(card, "earned", Anchors.Top, new Vector2(300f, 70f), new Vector2(0f, -66f));
+        var earned = kit.Element(card, "earned", Anchors.Center, new Vector2(300f, 70f), new Vector2(0f, 100f));
         kit.Icon(earned, SpriteLibrary.Coin, Anchors.Left, 60f, new Vector2(30f, 0f));
         result._earnCoins = kit.Label(earned, "coins", "0", Anchors.Left, new Vector2(200f, 70f), new Vector2(100f, 0f), 60f, TextAnchor.Left, UiStyle.Gold);
 
-        var carousel = kit.Element(card, "carousel", Anchors.Center, new Vector2((SlotCount * (SlotWidth + SlotGap)) + 40f, 150f), new Vector2(0f, 20f));
+        var carousel = kit.Element(card, "carousel", Anchors.Center, new Vector2((SlotCount * (SlotWidth + SlotGap)) + 40f, 150f), Vector2.Zero);
         var row = kit.Element(carousel, "slots");
         row.GetComponent<ScreenRect>()!.Stretch();
         var track = kit.Element(carousel, "track");
@@ -292,6 +291,11 @@ public static class Screens
             labels[i].Color = Color.FromBytes(255, 255, 255, 180);
         }
 
+        var highlight = row.AddComponent<SlotHighlight>();
+        highlight.result = result;
+        highlight.active = UiStyle.Gold;
+        highlight.inactive = UiStyle.Slot;
+
         // The sweep turns within the first and last slots, never past their outer edges.
         var ends = ((SlotCount - 1) / 2f * (SlotWidth + SlotGap)) + (SlotWidth * 0.3f);
         var arrow = kit.Icon(track, SpriteLibrary.Arrow, Anchors.Center, 56f, new Vector2(-ends, 42f), UiStyle.Gold);
@@ -303,12 +307,12 @@ public static class Screens
 
         var offer = kit.Element(card, "offer", Anchors.Bottom, new Vector2(700f, 150f), new Vector2(0f, 18f));
         result._adsContainer = offer;
-        var claim = kit.Button(offer, "claim", Anchors.Top, new Vector2(360f, 92f), Vector2.Zero, UiStyle.Gold, result.GetBonus);
+        var claim = kit.Button(offer, "claim", Anchors.Top, new Vector2(420f, 92f), Vector2.Zero, UiStyle.Gold, result.GetBonus);
         claim.SceneObject.AddComponent<Animator>().Controller = ScreenAnimations.Pulse(0.04f, 0.9f);
-        kit.Icon(claim.SceneObject, SpriteLibrary.Play, Anchors.Left, 58f, new Vector2(18f, 0f));
-        kit.Label(claim.SceneObject, "caption", "CLAIM", Anchors.Left, new Vector2(130f, 60f), new Vector2(84f, 0f), 38f, TextAnchor.Left);
-        kit.Icon(claim.SceneObject, SpriteLibrary.Coin, Anchors.Right, 48f, new Vector2(-112f, 0f));
-        result._bonusTextValue = kit.Label(claim.SceneObject, "value", "0", Anchors.Right, new Vector2(100f, 60f), new Vector2(-14f, 0f), 40f, TextAnchor.Left);
+        kit.Icon(claim.SceneObject, SpriteLibrary.Play, Anchors.Left, 56f, new Vector2(16f, 0f));
+        kit.Label(claim.SceneObject, "caption", "CLAIM", Anchors.Left, new Vector2(150f, 60f), new Vector2(78f, 0f), 38f, TextAnchor.Left);
+        kit.Icon(claim.SceneObject, SpriteLibrary.Coin, Anchors.Right, 46f, new Vector2(-130f, 0f));
+        result._bonusTextValue = kit.Label(claim.SceneObject, "value", "0", Anchors.Right, new Vector2(112f, 60f), new Vector2(-12f, 0f), 40f, TextAnchor.Left);
         var skip = kit.Label(offer, "no thanks", "No, thanks", Anchors.Bottom, new Vector2(220f, 40f), new Vector2(0f, 4f), 26f, color: UiStyle.TextSoft);
         skip.RaycastTarget = true;
         skip.SceneObject.AddComponent<Button>().AddListener(result.Continue);
@@ -325,12 +329,12 @@ public static class Screens
         var panel = kit.Panel(canvas, "BonusLevel", UiStyle.Dim);
         var offer = panel.AddComponent<BonusLevelScreen>();
         offer.uiManager = ui;
-        var card = kit.Card(panel, new Vector2(620f, 460f));
+        var card = kit.Card(panel, new Vector2(620f, 500f));
         kit.Ribbon(card, "BONUS LEVEL", new Color(0.62f, 0.36f, 0.9f));
-        var chest = kit.Icon(card, SpriteLibrary.Chest, Anchors.Center, 150f, new Vector2(0f, 78f));
+        var chest = kit.Icon(card, SpriteLibrary.Chest, Anchors.Center, 140f, new Vector2(0f, 104f));
         chest.SceneObject.AddComponent<Animator>().Controller = ScreenAnimations.Pulse(0.06f, 1.3f);
-        kit.Label(card, "text", "Smash the golden dummies\nand keep every coin they drop!", Anchors.Center, new Vector2(560f, 80f), new Vector2(0f, -42f), 30f, color: UiStyle.TextSoft);
-        kit.CaptionButton(card, "start bonus", "PLAY", Anchors.Bottom, new Vector2(320f, 88f), new Vector2(0f, 80f), UiStyle.Gold, offer.TryBonus, SpriteLibrary.Play, 42f);
+        kit.Label(card, "text", "Smash the golden dummies\nand keep every coin they drop!", Anchors.Center, new Vector2(560f, 90f), new Vector2(0f, -14f), 30f, color: UiStyle.TextSoft);
+        kit.CaptionButton(card, "start bonus", "PLAY", Anchors.Bottom, new Vector2(320f, 88f), new Vector2(0f, 78f), UiStyle.Gold, offer.TryBonus, SpriteLibrary.Play, 42f);
         var skip = kit.Label(card, "no thanks", "No, thanks", Anchors.Bottom, new Vector2(220f, 40f), new Vector2(0f, 24f), 26f, color: UiStyle.TextSoft);
         skip.RaycastTarget = true;
         skip.SceneObject.AddComponent<Button>().AddListener(offer.NoThanks);
