@@ -1,5 +1,3 @@
-using Ragblade.Engine.Scenes;
-
 namespace Ragblade.Game;
 
 /// <summary>
@@ -10,11 +8,4 @@ public static class PendingCalls
 {
     /// <summary>The fighter's health (0) or damage (1) recomputed for a new upgrade level.</summary>
     public static void UpgradePlayer(this Player player, int statNumber, int value) => _ = (player, statNumber, value);
-
-    /// <summary>
-    /// The object the camera follows and the pointers look from: the fighter's pelvis, named
-    /// "body" in its template; the root while a template has none.
-    /// </summary>
-    public static SceneObject FollowedBody(this Player player) =>
-        player.Transform.Find("body")?.SceneObject ?? player.SceneObject;
 }

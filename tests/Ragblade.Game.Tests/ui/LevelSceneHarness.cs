@@ -128,13 +128,33 @@ internal sealed class LevelSceneHarness : IDisposable
         Frame();
     }
 
-    /// <summary>Plays a level through its result screen without taking the offer.</summary>
-    public void PlayLevel()
+    /// <summary>From the main screen into the fight: the tap to start, then the first press.</summary>
+    public void StartLevel()
     {
         Press("tap to start");
         FirstPress();
+    }
+
+    /// <summary>Plays a level through to its result screen.</summary>
+    public void WinLevel()
+    {
+        StartLevel();
         DefeatEveryEnemy();
+    }
+
+    /// <summary>Plays a level through its result screen without taking the offer.</summary>
+    public void PlayLevel()
+    {
+        WinLevel();
         Press("no thanks");
+    }
+
+    /// <summary>Opens the result screen with its arrow held still, so tests place it themselves.</summary>
+    public ResultScreen OpenResultWithStillArrow()
+    {
+        Ui.Gui_OpenLevelCompleteScreen(false);
+        Result._carouselArrow.SceneObject.GetComponent<Engine.Animation.Animator>()!.Enabled = false;
+        return Result;
     }
 
     /// <summary>Watches the rewarded video on screen to its end.</summary>

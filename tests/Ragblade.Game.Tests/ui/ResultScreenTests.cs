@@ -1,5 +1,3 @@
-using Ragblade.Engine.Animation;
-
 namespace Ragblade.Game.Tests.ui;
 
 public class ResultScreenTests
@@ -63,10 +61,8 @@ public class ResultScreenTests
     public void The_active_slot_follows_the_arrow_past_each_slot_edge_in_its_direction_of_travel()
     {
         using var h = new LevelSceneHarness();
-        h.Ui.Gui_OpenLevelCompleteScreen(false);
-        var result = h.Result;
+        var result = h.OpenResultWithStillArrow();
         var arrow = result._carouselArrow.SceneObject;
-        arrow.GetComponent<Animator>()!.Enabled = false;
         var reward = result.InitialCoinsValue;
         var slots = result._bonuses;
 
@@ -149,10 +145,8 @@ public class ResultScreenTests
     public void Taking_the_offer_shows_the_multiplied_total_only_when_the_ad_pays_it()
     {
         using var h = new LevelSceneHarness();
-        h.Ui.Gui_OpenLevelCompleteScreen(false);
-        var result = h.Result;
+        var result = h.OpenResultWithStillArrow();
         var reward = result.InitialCoinsValue;
-        result._carouselArrow.SceneObject.GetComponent<Animator>()!.Enabled = false;
 
         h.Press("claim");
 
@@ -177,10 +171,8 @@ public class ResultScreenTests
     public void An_offer_taken_over_the_middle_slot_pays_four_times_the_base()
     {
         using var h = new LevelSceneHarness();
-        h.Ui.Gui_OpenLevelCompleteScreen(false);
-        var result = h.Result;
+        var result = h.OpenResultWithStillArrow();
         var reward = result.InitialCoinsValue;
-        result._carouselArrow.SceneObject.GetComponent<Animator>()!.Enabled = false;
         result.ChangeBonusColor(0, 2);
 
         result.GetBonus();

@@ -69,8 +69,7 @@ public class ScreenFlowTests
         Assert.Equal("Level 7", h.LevelName);
 
         // Game over, then revive: the level is built again behind the main screen.
-        h.Press("tap to start");
-        h.FirstPress();
+        h.StartLevel();
         var failedTemplate = h.Loader.realLevelNumber;
         GameManager.OnGameOver?.Invoke(false);
         h.Frame();
@@ -96,9 +95,7 @@ public class ScreenFlowTests
     {
         using var h = new LevelSceneHarness(s => s.SetInt("currentLevel", 3), AdsAvailability.Ready);
         Assert.Equal("Level 3", h.LevelName);
-        h.Press("tap to start");
-        h.FirstPress();
-        h.DefeatEveryEnemy();
+        h.WinLevel();
         h.CloseInterstitial();
 
         // The video is running: only the base reward is the player's, and only it is shown.
@@ -118,8 +115,7 @@ public class ScreenFlowTests
         Assert.Equal(["MainScreen"], h.ShownPanels);
         Assert.Equal("Bonus level", h.LevelName);
 
-        h.Press("tap to start");
-        h.FirstPress();
+        h.StartLevel();
         GameManager.OnGameOver?.Invoke(false);
         h.Frame();
         h.Press("revive");
@@ -134,9 +130,7 @@ public class ScreenFlowTests
     public void A_rewarded_video_closed_early_pays_nothing_and_changes_no_label()
     {
         using var h = new LevelSceneHarness(ads: AdsAvailability.Ready);
-        h.Press("tap to start");
-        h.FirstPress();
-        h.DefeatEveryEnemy();
+        h.WinLevel();
         h.CloseInterstitial();
         var reward = h.Result.InitialCoinsValue;
         h.Press("claim");
@@ -171,16 +165,14 @@ public class ScreenFlowTests
     public void The_back_control_and_restart_give_up_the_level_behind_the_main_screen()
     {
         using var h = new LevelSceneHarness();
-        h.Press("tap to start");
-        h.FirstPress();
+        h.StartLevel();
         var level = h.Loader.CurrentLevelInstance;
         h.Press("back");
         Assert.Equal(["MainScreen"], h.ShownPanels);
         Assert.False(h.Hud.buttonBack!.ActiveSelf);
         Assert.NotSame(level, h.Loader.CurrentLevelInstance);
 
-        h.Press("tap to start");
-        h.FirstPress();
+        h.StartLevel();
         GameManager.OnGameOver?.Invoke(false);
         h.Frame();
         h.Press("restart");
@@ -209,9 +201,7 @@ public class ScreenFlowTests
 
         // With three keys the chest panel comes before the next level, and its way out loads it.
         h.Game.AddKey(3);
-        h.Press("tap to start");
-        h.FirstPress();
-        h.DefeatEveryEnemy();
+        h.WinLevel();
         h.Press("no thanks");
         Assert.Equal(["MainScreen", "Reward chests"], h.ShownPanels);
         Assert.Equal("Level 1", h.LevelName);
