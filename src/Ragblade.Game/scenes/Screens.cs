@@ -153,8 +153,13 @@ public static class Screens
         var title = kit.Label(panel, "title", "RAGBLADE", Anchors.Top, new Vector2(720f, 110f), new Vector2(0f, -104f), 96f, color: UiStyle.Gold);
         title.OutlineWidth = 6f;
         title.ShadowOffset = new Vector2(0f, -6f);
-        var prompt = kit.Label(panel, "tap prompt", "TAP TO START", Anchors.Center, new Vector2(520f, 70f), new Vector2(0f, 40f), 52f);
+        var prompt = kit.Box(panel, "tap prompt", Anchors.Center, new Vector2(440f, 90f), new Vector2(0f, 84f), UiStyle.Orange, 45f);
+        prompt.RaycastTarget = false;
+        prompt.OutlineColor = UiStyle.Outline;
+        prompt.OutlineWidth = 4f;
+        prompt.ShadowOffset = new Vector2(0f, -7f);
         prompt.SceneObject.AddComponent<Animator>().Controller = ScreenAnimations.Pulse();
+        kit.Label(prompt.SceneObject, "caption", "TAP TO START", Anchors.Center, new Vector2(400f, 64f), Vector2.Zero, 46f);
 
         main._crystalsText = kit.Counter(panel, "crystals", SpriteLibrary.Crystal, Anchors.TopRight, new Vector2(-24f, -92f));
         main._keysContainer = KeySlots(kit, panel);

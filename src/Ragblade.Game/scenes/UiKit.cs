@@ -15,6 +15,7 @@ public static class UiStyle
     public static readonly Color Pill = new(0.08f, 0.1f, 0.2f, 0.72f);
     public static readonly Color Green = new(0.3f, 0.78f, 0.34f);
     public static readonly Color Gold = new(1f, 0.72f, 0.16f);
+    public static readonly Color Orange = new(1f, 0.57f, 0.15f);
     public static readonly Color Blue = new(0.26f, 0.55f, 0.96f);
     public static readonly Color Red = new(0.92f, 0.3f, 0.26f);
     public static readonly Color Slot = new(0.22f, 0.27f, 0.46f);
