@@ -83,14 +83,17 @@ public static class Screens
     {
         var obj = rt.CreateObject("Main Camera");
         obj.Tag = Camera.MainCameraTag;
-        obj.Transform.Position = new Vector3(-3.5f, 2.4f, -13.5f);
+        obj.Transform.Position = new Vector3(-3.5f, 3f, -13.5f);
+
+        // Tilted a little down onto the ground the fighters stand on.
+        obj.Transform.EulerAnglesDegrees = new Vector3(6f, 0f, 0f);
         var camera = obj.AddComponent<Camera>();
         camera.FieldOfView = 40f;
         camera.FarClipPlane = 200f;
         var follow = obj.AddComponent<CameraFollow>();
 
         // Looks a little ahead of the fighter, towards where the enemies stand.
-        follow.distance = new Vector3(2.5f, 1.4f, -13.5f);
+        follow.distance = new Vector3(2.5f, 2f, -13.5f);
         return follow;
     }
 
