@@ -153,16 +153,16 @@ public static class Screens
         tapButton.PressedTint = Color.White;
         tapButton.AddListener(main.TapToStart);
 
-        var title = kit.Label(panel, "title", "RAGBLADE", Anchors.Top, new Vector2(720f, 110f), new Vector2(0f, -104f), 96f, color: UiStyle.Gold);
+        var title = kit.Label(panel, "title", "RAGBLADE", Anchors.Top, new Vector2(680f, 100f), new Vector2(0f, -96f), 88f, color: UiStyle.Gold);
         title.OutlineWidth = 6f;
         title.ShadowOffset = new Vector2(0f, -6f);
-        var prompt = kit.Box(panel, "tap prompt", Anchors.Center, new Vector2(440f, 90f), new Vector2(0f, 84f), UiStyle.Orange, 45f);
+        var prompt = kit.Box(panel, "tap prompt", Anchors.Center, new Vector2(420f, 84f), new Vector2(0f, 110f), UiStyle.Orange, 42f);
         prompt.RaycastTarget = false;
         prompt.OutlineColor = UiStyle.Outline;
         prompt.OutlineWidth = 4f;
         prompt.ShadowOffset = new Vector2(0f, -7f);
         prompt.SceneObject.AddComponent<Animator>().Controller = ScreenAnimations.Pulse();
-        kit.Label(prompt.SceneObject, "caption", "TAP TO START", Anchors.Center, new Vector2(400f, 64f), Vector2.Zero, 46f);
+        kit.Label(prompt.SceneObject, "caption", "TAP TO START", Anchors.Center, new Vector2(380f, 60f), Vector2.Zero, 44f);
 
         main._crystalsText = kit.Counter(panel, "crystals", SpriteLibrary.Crystal, Anchors.TopRight, new Vector2(-24f, -92f));
         main._keysContainer = KeySlots(kit, panel);
