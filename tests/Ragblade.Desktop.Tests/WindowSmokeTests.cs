@@ -55,12 +55,12 @@ public sealed class WindowSmokeTests : IDisposable
         using var image = new ShotReader(shot);
         Assert.Equal((1280, 720), (image.Width, image.Height));
 
-        // Sky: a clear column at the top follows the scene's gradient row by row.
+        // Sky: a clear column at the top, left of the level name, follows the scene's gradient row by row.
         var sky = runtime.RenderSettings.Sky!;
         foreach (var y in new[] { 716f, 690f, 660f })
         {
             var expected = Color.Lerp(sky.GetColor(RenderSettings.SkyTopColor), sky.GetColor(RenderSettings.SkyBottomColor), (719f - y) / 719f);
-            var seen = image.At(560f, y);
+            var seen = image.At(400f, y);
             Assert.True(Distance(expected, seen) < 0.02f, $"sky at {y}: {seen} instead of {expected}");
         }
 

@@ -31,19 +31,15 @@ public sealed class UiKit(Runtime rt)
 
     public SceneObject Canvas(string name, int sortOrder, CanvasScaleMode mode = CanvasScaleMode.ScaleWithScreenSize)
     {
-        var obj = rt.CreateObject(name);
-        var canvas = obj.AddComponent<Canvas>();
-        canvas.SortOrder = sortOrder;
-        canvas.ScaleMode = mode;
+        var obj = rt.CreateCanvas(name, sortOrder);
+        obj.GetComponent<Canvas>()!.ScaleMode = mode;
         return obj;
     }
 
     /// <summary>A full-screen panel, optionally dimming what is behind it and taking its presses.</summary>
     public SceneObject Panel(SceneObject parent, string name, Color? backdrop = null)
     {
-        var panel = Element(parent, name);
-        panel.GetComponent<ScreenRect>()!.Stretch();
-        panel.AddComponent<CanvasGroup>();
+        var panel = parent.AddPanel(name);
         if (backdrop is { } color)
         {
             panel.AddComponent<Image>().Color = color;
@@ -52,30 +48,26 @@ public sealed class UiKit(Runtime rt)
         return panel;
     }
 
-    /// <summary>An empty element hung from an anchor point of its parent.</summary>
+    /// <summary>An empty element hung from an anchor point of its parent, or filling it.</summary>
     public SceneObject Element(SceneObject parent, string name, Vector2? anchor = null, Vector2 size = default, Vector2 position = default)
     {
-        var obj = rt.CreateObject(name, parent.Transform);
-        var rect = obj.AddComponent<ScreenRect>();
         if (anchor is { } point)
         {
-            rect.AnchorTo(point, size, position);
+            return parent.AddRect(name, point, size, position);
         }
 
+        var obj = parent.AddRect(name, Anchors.Center, Vector2.Zero, Vector2.Zero);
+        obj.GetComponent<ScreenRect>()!.Stretch();
         return obj;
     }
 
-    public Image Box(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position, Color color, float radius = 0f)
-    {
-        var image = Element(parent, name, anchor, size, position).AddComponent<Image>();
-        image.Color = color;
-        image.CornerRadius = radius;
-        return image;
-    }
+    public Image Box(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position, Color color, float radius = 0f) =>
+        parent.AddBox(name, color, radius, anchor, size, position);
 
+    /// <summary>A sprite hung from its anchor point like every other element (not centred on it).</summary>
     public Image Icon(SceneObject parent, string sprite, Vector2 anchor, float size, Vector2 position, Color? tint = null)
     {
-        var image = Element(parent, sprite, anchor, new Vector2(size), position).AddComponent<Image>();
+        var image = parent.AddRect(sprite, anchor, new Vector2(size), position).AddComponent<Image>();
         image.Sprite = Sprites.Get(sprite);
         image.Color = tint ?? Color.White;
         image.RaycastTarget = false;
@@ -84,9 +76,7 @@ public sealed class UiKit(Runtime rt)
 
     public TextLabel Label(SceneObject parent, string name, string text, Vector2 anchor, Vector2 size, Vector2 position, float fontSize, TextAnchor alignment = TextAnchor.Center, Color? color = null)
     {
-        var label = Element(parent, name, anchor, size, position).AddComponent<TextLabel>();
-        label.Text = text;
-        label.FontSize = fontSize;
+        var label = parent.AddLabel(name, text, fontSize, anchor, size, position);
         label.Alignment = alignment;
         label.Color = color ?? UiStyle.Text;
         label.OutlineColor = UiStyle.Outline;
@@ -98,13 +88,11 @@ public sealed class UiKit(Runtime rt)
     /// <summary>A rounded button with a bound action; its caption and icon are children.</summary>
     public Button Button(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position, Color color, Action onClick, float radius = 22f)
     {
-        var image = Box(parent, name, anchor, size, position, color, radius);
+        var button = parent.AddButton(name, color, radius, anchor, size, position, onClick);
+        var image = button.SceneObject.GetComponent<Image>()!;
         image.OutlineColor = UiStyle.Outline;
         image.OutlineWidth = 3f;
-        image.ShadowOffset = new Vector2(0f, -6f);
         image.ShadowColor = new Color(0f, 0f, 0f, 0.35f);
-        var button = image.SceneObject.AddComponent<Button>();
-        button.AddListener(onClick);
         return button;
     }
 
