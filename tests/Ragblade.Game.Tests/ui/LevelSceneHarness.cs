@@ -33,6 +33,7 @@ internal sealed class LevelSceneHarness : IDisposable
         Runtime = new Runtime(Store, seed: 7);
         Runtime.Log.AddSink(Log);
         Runtime.Services.Set<IAnalyticsService>(Analytics);
+        Runtime.Services.Set<IHapticsService>(Haptics);
         if (ads is { } availability)
         {
             Ads = new LocalAdsService(Store, availability, rewardedSeconds: 1f);
@@ -61,6 +62,8 @@ internal sealed class LevelSceneHarness : IDisposable
     public RecordingAnalytics Analytics { get; } = new();
 
     public LocalAdsService? Ads { get; }
+
+    public RecordingHaptics Haptics { get; } = new();
 
     public Runtime Runtime { get; }
 

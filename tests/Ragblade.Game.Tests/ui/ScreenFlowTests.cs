@@ -1,3 +1,4 @@
+using Ragblade.Engine.Services;
 using Ragblade.Game.LocalServices;
 using Ragblade.Game.Tests.core;
 
@@ -208,6 +209,24 @@ public class ScreenFlowTests
         h.Press("ok");
         Assert.Equal(["MainScreen"], h.ShownPanels);
         Assert.Equal("Level 2", h.LevelName);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Every_panel_switch_taps_lightly_when_haptics_are_on_and_switches_all_the_same_when_off(int haptics)
+    {
+        using var h = new LevelSceneHarness(s => s.SetInt(Options.VibrationKey, haptics));
+        h.Press("quests");
+        h.Press("close");
+        h.WinLevel();
+        h.Press("no thanks");
+        Assert.Equal(["MainScreen"], h.ShownPanels);
+        Assert.Equal("Level 2", h.LevelName);
+
+        // Open quests, close quests, open the result screen, close it: four switches.
+        var taps = h.Haptics.Requests.Count(r => r == nameof(HapticPattern.LightImpact));
+        Assert.Equal(haptics * 4, taps);
     }
 
     [Fact]
