@@ -2,6 +2,7 @@ using Ragblade.Engine;
 using Ragblade.Engine.Services;
 using Ragblade.Engine.Storage;
 using Ragblade.Game.LocalServices;
+using Ragblade.Game.Scenes;
 
 namespace Ragblade.Desktop.Services;
 
@@ -15,6 +16,7 @@ public static class LocalServices
         adsService.AttachTo(runtime);
         runtime.Services.Set<IAdsService>(adsService);
         runtime.Services.Set(adsService);
+        AdsOverlayScreen.Build(runtime, adsService);
         runtime.Services.Set<IAnalyticsService>(new JsonLinesAnalytics(dataFolder, runtime.Log));
         if (AttributionKeySource.Resolve(environment, dataFolder, runtime.Log) is { } key)
         {

@@ -1,0 +1,67 @@
+using System.Globalization;
+using Ragblade.Engine.Scenes;
+using Ragblade.Engine.Services;
+using Ragblade.Engine.Ui;
+
+namespace Ragblade.Game.LocalServices;
+
+/// <summary>
+/// Shows what the local ads service holds: the consent question, the banner strip and the
+/// full-screen ad card with its close control and, for a rewarded video, its countdown.
+/// </summary>
+[RunOrder(900)]
+public sealed class AdsOverlay : Component
+{
+    public LocalAdsService ads = null!;
+    public SceneObject consentPanel = null!;
+    public SceneObject banner = null!;
+    public SceneObject cardPanel = null!;
+    public TextLabel cardTitle = null!;
+    public TextLabel countdown = null!;
+    public Image countdownBar = null!;
+    public TextLabel closeCaption = null!;
+
+    public void Accept() => ads.ConsentDialog?.Accept();
+
+    public void Decline() => ads.ConsentDialog?.Decline();
+
+    public void CloseCard() => ads.Card?.Close();
+
+    protected override void Start() => Refresh();
+
+    protected override void LateUpdate() => Refresh();
+
+    private void Refresh()
+    {
+        SetShown(consentPanel, ads.ConsentDialog is not null);
+        SetShown(banner, ads.VisibleBanner is not null && ads.Card is null);
+        var card = ads.Card;
+        SetShown(cardPanel, card is not null);
+        if (card is null)
+        {
+            return;
+        }
+
+        var rewarded = card.Kind == AdKind.Rewarded;
+        cardTitle.Text = rewarded ? "REWARDED VIDEO" : "ADVERTISEMENT";
+        SetShown(countdown.SceneObject, rewarded);
+        SetShown(countdownBar.SceneObject, rewarded);
+        if (rewarded)
+        {
+            countdown.Text = card.RewardEarned
+                ? "Reward earned!"
+                : $"Reward in {Math.Ceiling(card.SecondsLeft).ToString(CultureInfo.InvariantCulture)}";
+            countdownBar.FillAmount = card.Duration > 0f ? 1f - (card.SecondsLeft / card.Duration) : 1f;
+        }
+
+        closeCaption.Text = rewarded && !card.RewardEarned ? "SKIP" : "CLOSE";
+    }
+
+    private static void SetShown(SceneObject obj, bool shown)
+    {
+        if (obj.ActiveSelf != shown)
+        {
+            obj.SetActive(shown);
+        }
+    }
+}
