@@ -23,6 +23,7 @@ public sealed class ConfigurableJoint : Component
     private Vector3 _anchor;
     private Vector3 _axis = Vector3.UnitX;
     private Vector3 _secondaryAxis = Vector3.UnitY;
+    private JointMotion _linearMotion = JointMotion.Locked;
     private JointMotion _angularXMotion = JointMotion.Free;
     private JointMotion _angularYZMotion = JointMotion.Free;
     private float _lowAngularXLimit = -180f;
@@ -58,6 +59,16 @@ public sealed class ConfigurableJoint : Component
     {
         get => _secondaryAxis;
         set => Rebuild(ref _secondaryAxis, value);
+    }
+
+    /// <summary>
+    /// Locked (the default) holds the bodies at the shared point; Free lets them move apart, so
+    /// only the turn is driven and limited, e.g. a pelvis kept upright against the world.
+    /// </summary>
+    public JointMotion LinearMotion
+    {
+        get => _linearMotion;
+        set => Rebuild(ref _linearMotion, value);
     }
 
     public JointMotion AngularXMotion

@@ -12,7 +12,7 @@ namespace Ragblade.Engine.Physics;
 internal sealed class JointLink
 {
     private readonly World _world;
-    private readonly BallSocket _socket;
+    private readonly BallSocket? _socket;
     private readonly AngularServo _servo;
     private readonly TwistAngle? _twist;
     private readonly ConeLimit? _cone;
@@ -50,8 +50,11 @@ internal sealed class JointLink
         }
 
         var worldAnchor = body.Transform.TransformPoint(joint.Anchor);
-        _socket = world.CreateConstraint<BallSocket>(body1, body2);
-        _socket.Initialize(worldAnchor.ToJitter());
+        if (joint.LinearMotion != JointMotion.Free)
+        {
+            _socket = world.CreateConstraint<BallSocket>(body1, body2);
+            _socket.Initialize(worldAnchor.ToJitter());
+        }
 
         _servo = world.CreateConstraint<AngularServo>(body1, body2);
         _servo.Initialize(_restRelative.ToJitter());
@@ -87,7 +90,7 @@ internal sealed class JointLink
 
     public float LastTorque { get; private set; }
 
-    public bool IsValid => _socket.IsValid;
+    public bool IsValid => _socket?.IsValid ?? _servo.IsValid;
 
     public void ApplyTarget(ConfigurableJoint joint)
     {
@@ -133,7 +136,11 @@ internal sealed class JointLink
     /// <summary>Adds one substep's impulses: the solver only keeps the last substep's.</summary>
     public void AccumulateSubstep()
     {
-        _socketImpulse += _socket.Impulse;
+        if (_socket is not null)
+        {
+            _socketImpulse += _socket.Impulse;
+        }
+
         if (_servo.IsEnabled)
         {
             _servoImpulse += _servo.Impulse;

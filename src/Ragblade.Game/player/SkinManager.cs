@@ -1,14 +1,125 @@
+using Ragblade.Engine.Physics;
+using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Scenes;
 
 namespace Ragblade.Game;
 
-/// <summary>Switches the fighter's skin and weapon by number.</summary>
+/// <summary>The extra pieces shown while a skin is worn.</summary>
+public sealed class Skin
+{
+    public SceneObject[] _skins = [];
+}
+
+/// <summary>One weapon model in the hand and how it behaves.</summary>
+public sealed class WeaponSkin
+{
+    public SceneObject _weapon = null!;
+    public bool _isSharp;
+    public bool _withOwnJoints;
+}
+
+/// <summary>A body build: the limb shapes the body renderer draws.</summary>
+public sealed class BodyMesh(string name, Limb[] limbs)
+{
+    public string Name { get; } = name;
+
+    public IReadOnlyList<Limb> Limbs { get; } = limbs;
+
+    public override string ToString() => Name;
+}
+
+/// <summary>Switches the fighter's skin (material, build, extra pieces) and weapon model by number.</summary>
 public class SkinManager : Component
 {
+    /// <summary>The skin that wears the second body build.</summary>
+    public const int SecondBuildSkin = 16;
+
+    public SkinnedBodyRenderer? _meshRenderer;
+    public PlayerWeapon? _weapon;
+    public Skin[] _skins = [];
+    public Material[] _materials = [];
+    public WeaponSkin[] _weapons = [];
+    public BodyMesh[] _meshes = [];
+    public Rigidbody? _rigidHand;
+
     public int _currentSkin;
     public int _currentWeapon;
 
-    public virtual void ChangeSkin(int skinNumber) => _currentSkin = skinNumber;
+    public BodyMesh? CurrentMesh { get; private set; }
 
-    public virtual void ChangeWeapon(int weaponNumber) => _currentWeapon = weaponNumber;
+    protected override void Start()
+    {
+        if (_rigidHand is null)
+        {
+            FindHand();
+        }
+    }
+
+    public virtual void ChangeSkin(int skinNumber)
+    {
+        foreach (var piece in _skins[_currentSkin]._skins)
+        {
+            piece.SetActive(false);
+        }
+
+        _currentSkin = skinNumber;
+        SetMesh(_currentSkin == SecondBuildSkin ? _meshes[1] : _meshes[0]);
+        foreach (var piece in _skins[_currentSkin]._skins)
+        {
+            piece.SetActive(true);
+        }
+
+        if (_meshRenderer is not null)
+        {
+            _meshRenderer.Material = _materials[_currentSkin];
+        }
+    }
+
+    public virtual void ChangeWeapon(int weaponNumber)
+    {
+        _weapons[_currentWeapon]._weapon.SetActive(false);
+        _currentWeapon = weaponNumber;
+        _weapons[weaponNumber]._weapon.SetActive(true);
+        if (_weapon is not null)
+        {
+            _weapon.isSharp = _weapons[_currentWeapon]._isSharp;
+        }
+
+        if (_rigidHand is null)
+        {
+            FindHand();
+        }
+
+        if (_rigidHand is not null)
+        {
+            _rigidHand.FreezeRotation = _weapons[_currentWeapon]._withOwnJoints;
+        }
+    }
+
+    private void FindHand() => _rigidHand = _weapon?.Transform.Parent?.SceneObject.GetComponent<Rigidbody>();
+
+    private void SetMesh(BodyMesh mesh)
+    {
+        CurrentMesh = mesh;
+        if (_meshRenderer is null)
+        {
+            return;
+        }
+
+        foreach (var limb in _meshRenderer.Limbs.ToArray())
+        {
+            _meshRenderer.RemoveLimbsOf(limb.Bone);
+        }
+
+        foreach (var limb in mesh.Limbs)
+        {
+            _meshRenderer.AddLimb(limb);
+        }
+    }
+}
+
+/// <summary>Holds the bones of a flat four-sided character model; nothing reads them.</summary>
+public class QuadCharacter : Component
+{
+    public Transform[] quadBones = [];
 }

@@ -20,6 +20,8 @@ public static class GameScenes
         var palette = new Palette();
         var services = CreateServices(rt);
 
+        SetUpFight(rt);
+
         var gameObject = rt.CreateObject("GameManager");
         var gameManager = gameObject.AddComponent<GameManager>();
         var loaderObject = rt.CreateObject("LevelLoader");
@@ -57,6 +59,13 @@ public static class GameScenes
         var renderer = floor.AddComponent<Engine.Rendering.Renderer>();
         renderer.Size = new System.Numerics.Vector3(30f, 1f, 3f);
         renderer.SharedMaterial = palette.Dirt;
+    }
+
+    /// <summary>A ragdoll's own limbs pass through each other; the fighter and the enemies meet, and both meet the ground.</summary>
+    public static void SetUpFight(Runtime rt)
+    {
+        rt.Physics.IgnoreLayerCollision(FighterTuning.FighterLayer, FighterTuning.FighterLayer);
+        rt.Physics.IgnoreLayerCollision(FighterTuning.EnemyLayer, FighterTuning.EnemyLayer);
     }
 
     /// <summary>The store, options and the outside-service wrappers every scene has.</summary>

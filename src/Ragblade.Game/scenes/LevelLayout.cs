@@ -9,11 +9,15 @@ public enum EnemyKind
 {
     Plain,
     Bonus,
+    Dummy,
+    Armed,
+    Boss,
 }
 
+/// <summary>An enemy standing with its feet at <see cref="Position"/>.</summary>
 public readonly record struct EnemyPlacement(EnemyKind Kind, Vector2 Position);
 
-/// <summary>What a level holds, as plain data: the scene turns it into a template.</summary>
+/// <summary>What a level holds, as plain data: the scene turns it into a template. The spawn is where the fighter's feet go.</summary>
 public sealed record LevelLayout(string Name, Vector2 Spawn, GroundPiece[] Ground, EnemyPlacement[] Enemies);
 
 /// <summary>The levels of the Main scene, in play order; the last entry is never played by the cycle.</summary>
@@ -23,19 +27,20 @@ public static class LevelLayouts
 
     public static LevelLayout[] Regular { get; } =
     [
-        new("Meadow", new Vector2(-6f, 1.5f), [Floor], [new(EnemyKind.Plain, new Vector2(4f, 1f))]),
-        new("Two Steps", new Vector2(-7f, 1.5f),
-            [Floor, new(new Vector2(6f, 0.75f), new Vector2(6f, 1.5f))],
-            [new(EnemyKind.Plain, new Vector2(1f, 1f)), new(EnemyKind.Plain, new Vector2(6f, 2.5f))]),
-        new("Ridge", new Vector2(-8f, 1.5f),
-            [Floor, new(new Vector2(0f, 1f), new Vector2(4f, 2f)), new(new Vector2(8f, 0.5f), new Vector2(5f, 1f))],
-            [new(EnemyKind.Plain, new Vector2(0f, 3f)), new(EnemyKind.Plain, new Vector2(7f, 2f)), new(EnemyKind.Plain, new Vector2(9f, 2f))]),
-        new("Spare", new Vector2(-6f, 1.5f), [Floor], [new(EnemyKind.Plain, new Vector2(3f, 1f))]),
+        new("First Blood", new Vector2(-4f, 0f), [Floor],
+            [new(EnemyKind.Dummy, new Vector2(-1.2f, 0f)), new(EnemyKind.Plain, new Vector2(2f, 0f))]),
+        new("Two Steps", new Vector2(-6f, 0f),
+            [Floor, new(new Vector2(5f, 0.4f), new Vector2(5f, 0.8f))],
+            [new(EnemyKind.Plain, new Vector2(-1.5f, 0f)), new(EnemyKind.Armed, new Vector2(4f, 0.8f)), new(EnemyKind.Plain, new Vector2(6.5f, 0.8f))]),
+        new("The Brute", new Vector2(-7f, 0f),
+            [Floor, new(new Vector2(-2.5f, 0.3f), new Vector2(2f, 0.6f))],
+            [new(EnemyKind.Armed, new Vector2(-2.5f, 0.6f)), new(EnemyKind.Plain, new Vector2(1f, 0f)), new(EnemyKind.Boss, new Vector2(5f, 0f))]),
+        new("Spare", new Vector2(-4f, 0f), [Floor], [new(EnemyKind.Plain, new Vector2(2f, 0f))]),
     ];
 
-    public static LevelLayout Bonus { get; } = new("Gold Rush", new Vector2(-6f, 1.5f), [Floor],
+    public static LevelLayout Bonus { get; } = new("Gold Rush", new Vector2(-6f, 0f), [Floor],
     [
-        new(EnemyKind.Bonus, new Vector2(-1f, 1f)), new(EnemyKind.Bonus, new Vector2(2f, 1f)),
-        new(EnemyKind.Bonus, new Vector2(5f, 1f)), new(EnemyKind.Bonus, new Vector2(8f, 1f)),
+        new(EnemyKind.Bonus, new Vector2(-2f, 0f)), new(EnemyKind.Bonus, new Vector2(1f, 0f)),
+        new(EnemyKind.Bonus, new Vector2(4f, 0f)), new(EnemyKind.Bonus, new Vector2(7f, 0f)),
     ]);
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Ragblade.Engine;
+using Ragblade.Engine.Audio;
+using Ragblade.Engine.Physics;
 using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Scenes;
 
@@ -8,6 +10,8 @@ namespace Ragblade.Game.Scenes;
 /// <summary>Builders of the scene's templates: levels, the fighter and the enemies.</summary>
 public static class Templates
 {
+    private static readonly SoundLibrary Sounds = new();
+
     public static Template Level(LevelLayout layout, Palette palette) => new(layout.Name, rt =>
     {
         var root = rt.CreateObject(layout.Name);
@@ -17,9 +21,10 @@ public static class Templates
         foreach (var piece in layout.Ground)
         {
             var slab = rt.CreateObject("slab", ground.Transform);
-            slab.Tag = "Ground";
+            slab.Tag = EnemyTags.Ground;
             slab.Transform.LocalPosition = new Vector3(piece.Center, 0f);
             AddBox(slab, new Vector3(piece.Size, 3f), palette.Ground);
+            slab.AddComponent<BoxCollider>().Size = new Vector3(piece.Size, 3f);
         }
 
         var spawn = rt.CreateObject("playerPosition", root.Transform);
@@ -31,51 +36,47 @@ public static class Templates
         level.entityContainer = entities.Transform;
         foreach (var enemy in layout.Enemies)
         {
-            var body = BuildEnemy(rt, enemy.Kind, palette);
-            body.Transform.SetParent(entities.Transform, keepWorldPose: false);
-            body.Transform.LocalPosition = new Vector3(enemy.Position, 0f);
+            var body = Enemies.Build(rt, enemy.Kind, palette, new Vector3(enemy.Position, 0f));
+            body.Transform.SetParent(entities.Transform, keepWorldPose: true);
         }
 
         return root;
     });
 
-    public static Template Fighter(Palette palette) => new("Fighter", rt =>
-    {
-        var root = rt.CreateObject("Fighter");
-        root.Tag = "Player";
-        root.AddComponent<Player>();
-        root.AddComponent<SkinManager>();
-        AddPart(rt, root, "body", new Vector3(0f, 0f, 0f), new Vector3(0.5f, 0.9f, 0.35f), palette.Fighter);
-        AddPart(rt, root, "Head", new Vector3(0f, 0.75f, 0f), new Vector3(0.4f, 0.4f, 0.4f), palette.Skin, MeshShape.Sphere);
-        AddPart(rt, root, "sword", new Vector3(0.55f, 0.2f, 0f), new Vector3(0.12f, 1.2f, 0.05f), palette.Blade);
-        return root;
-    });
+    public static Template Fighter(Palette palette) => new("Fighter", rt => FighterBuilder.Build(rt, palette));
 
-    private static SceneObject BuildEnemy(Runtime rt, EnemyKind kind, Palette palette)
+    internal static SoundSource AddSound(SceneObject obj, string clip)
     {
-        var root = rt.CreateObject(kind == EnemyKind.Bonus ? "BonusEnemy" : "Enemy");
-        root.AddComponent<Enemy>();
-        var material = kind == EnemyKind.Bonus ? palette.BonusEnemy : palette.Enemy;
-        AddPart(rt, root, "spine", Vector3.Zero, new Vector3(0.5f, 0.9f, 0.35f), material);
-        AddPart(rt, root, "Head", new Vector3(0f, 0.75f, 0f), new Vector3(0.4f, 0.4f, 0.4f), palette.Skin, MeshShape.Sphere);
-        return root;
+        var source = obj.AddComponent<SoundSource>();
+        source.Clip = Sounds.Get(clip);
+        return source;
     }
 
-    private static void AddPart(Runtime rt, SceneObject parent, string name, Vector3 localPosition, Vector3 size, Material material, MeshShape shape = MeshShape.Box)
+    internal static Renderer AddBox(SceneObject obj, Vector3 size, Material material, MeshShape shape = MeshShape.Box)
     {
-        var part = rt.CreateObject(name, parent.Transform);
-        part.Tag = parent.Tag;
-        part.Transform.LocalPosition = localPosition;
-        var renderer = part.AddComponent<Renderer>();
+        var renderer = obj.AddComponent<Renderer>();
         renderer.Shape = shape;
         renderer.Size = size;
         renderer.SharedMaterial = material;
+        return renderer;
     }
 
-    private static void AddBox(SceneObject obj, Vector3 size, Material material)
+    /// <summary>A bar floating <paramref name="height"/> above a limb, holding its world offset.</summary>
+    internal static HealthBar AddHealthBar(Runtime rt, SceneObject limb, float height, float width, Palette palette, Color fill)
     {
-        var renderer = obj.AddComponent<Renderer>();
-        renderer.Size = size;
-        renderer.SharedMaterial = material;
+        var bar = rt.CreateObject("healthBar", limb.Transform);
+        bar.Transform.Position = limb.Transform.Position + new Vector3(0f, height, 0f);
+        var renderer = AddBox(bar, new Vector3(width, 0.1f, 0.02f), palette.HealthBar);
+        var block = new MaterialPropertyBlock();
+        block.SetColor(Material.BaseColor, fill);
+        block.SetFloat(Material.Fill, 1f);
+        renderer.SetPropertyBlock(block);
+        var healthBar = bar.AddComponent<HealthBar>();
+        healthBar.needToAlignment = true;
+        return healthBar;
     }
+
+    internal static Template[] Blood { get; } = [ParticlePresets.Template("blood", ParticlePresets.Blood)];
+
+    internal static Template GoldBurst { get; } = ParticlePresets.Template("gold", ParticlePresets.Gold);
 }

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Ragblade.Engine.Scenes;
+
+namespace Ragblade.Game;
+
+/// <summary>
+/// Turns the one gesture into the fighter's motion: a press goes limp and weightless, the drag
+/// drives the weapon and bends the spine, the release brings gravity and the pose back.
+/// </summary>
+public class PlayerControl : Component
+{
+    public const float MinimumDragLength = 0.00001f;
+
+    public static Action? OnTutorialClosing;
+
+    public PlayerWeapon sword = null!;
+
+    private Player _player = null!;
+    private Vector3 _startPoint;
+    private bool _isGameStarted;
+
+    public bool IsGameStarted => _isGameStarted;
+
+    protected override void Start()
+    {
+        _player = GetComponent<Player>() ?? throw new InvalidOperationException("PlayerControl needs a Player beside it.");
+        GameManager.OnGameStart += ToggleGameStarting;
+        GameManager.OnGameOver += ToggleGameStarting;
+        GameManager.OnLevelComplete += DisableControl;
+        LevelLoader.OnLevelChange += ActivateKinematic;
+        OnTutorialClosing += StartControl;
+    }
+
+    protected override void OnDestroy()
+    {
+        GameManager.OnGameStart -= ToggleGameStarting;
+        GameManager.OnGameOver -= ToggleGameStarting;
+        GameManager.OnLevelComplete -= DisableControl;
+        LevelLoader.OnLevelChange -= ActivateKinematic;
+        OnTutorialClosing -= StartControl;
+    }
+
+    protected override void Update()
+    {
+        if (_isGameStarted)
+        {
+            ControlPlayer();
+        }
+    }
+
+    public void ToggleGameStarting(bool isStart)
+    {
+        _isGameStarted = isStart;
+        _startPoint = Pointer.Position;
+        _player.TogglePlayer(isStart);
+    }
+
+    public void StartControl()
+    {
+        _startPoint = Pointer.Position;
+        _player.ToggleGravity(false);
+    }
+
+    public void DisableControl(bool mode)
+    {
+        _ = mode;
+        _isGameStarted = false;
+        _player.ReturnToStartPosition();
+    }
+
+    public void ActivateKinematic(Level level, bool bonus)
+    {
+        _ = (level, bonus);
+        _player.body.IsKinematic = true;
+    }
+
+    public void ControlPlayer()
+    {
+        if (Pointer.WasPressedThisFrame)
+        {
+            _startPoint = Pointer.Position;
+            _player.ToggleGravity(false);
+        }
+
+        if (Pointer.IsHeld)
+        {
+            var direction = DragDirection(_startPoint, Pointer.Position);
+            sword.Move(direction);
+            _player._currentDirection = direction;
+        }
+
+        if (Pointer.WasReleasedThisFrame)
+        {
+            _startPoint = Vector3.Zero;
+            _player.ToggleGravity(true);
+        }
+    }
+
+    /// <summary>Only the direction of a drag counts, never its length; no movement gives zero.</summary>
+    public static Vector3 DragDirection(Vector3 start, Vector3 current)
+    {
+        var delta = current - start;
+        var length = delta.Length();
+        return length > MinimumDragLength ? delta / length : Vector3.Zero;
+    }
+}
+
+/// <summary>A hand object that follows a ragdoll body every physics step.</summary>
+public class PlayerHand : Component
+{
+    public Transform joint = null!;
+
+    protected override void FixedUpdate() => Transform.Position = joint.Position;
+}

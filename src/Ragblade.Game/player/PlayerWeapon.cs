@@ -1,0 +1,102 @@
+using System.Numerics;
+using Ragblade.Engine.Audio;
+using Ragblade.Engine.Physics;
+using Ragblade.Engine.Scenes;
+
+namespace Ragblade.Game;
+
+/// <summary>The player's weapon body: flies along the drag and hands its damage to what it hits.</summary>
+public class PlayerWeapon : Component, ICollisionListener
+{
+    public DamagingEntity owner = null!;
+    public Transform? shoulder;
+    public Transform? weaponEnd;
+    public bool isSharp = true;
+    public Rigidbody rigid = null!;
+    public float _mod = 1000f;
+    public SoundSource? audio;
+
+    private float _damage;
+
+    public float Damage => _damage;
+
+    protected override void Start()
+    {
+        rigid = GetComponent<Rigidbody>() ?? throw new InvalidOperationException("The player's weapon has no rigid body.");
+        _damage = owner._damage;
+        audio = GetComponent<SoundSource>();
+    }
+
+    /// <summary>Sets the weapon's velocity along a unit screen direction, then puts it back onto the hand.</summary>
+    public void Move(Vector3 direction)
+    {
+        var position = Transform.Position;
+        var length = position.Length();
+        var away = length > 0.00001f ? position / length : Vector3.Zero;
+        rigid.Velocity = away + (direction * Clock.DeltaTime * _mod);
+        if (Transform.LocalPosition != Vector3.Zero)
+        {
+            Transform.LocalPosition = Vector3.Zero;
+        }
+    }
+
+    public float Hit()
+    {
+        Options.Instance?.Vibrate(VibrationType.light);
+        if (audio is not null && Options.Instance?._isMusicOn == true)
+        {
+            audio.Play();
+        }
+
+        return _damage;
+    }
+
+    public void OnCollisionEnter(Collision collision) => BotHit.Strike(this, collision, _damage, Transform.Position);
+}
+
+/// <summary>An extra striking piece of a player weapon: hits arena bots with its own copy of the damage.</summary>
+public class TargetWeapon : Component, ICollisionListener
+{
+    public PlayerWeapon weapon = null!;
+
+    private float _damage;
+
+    protected override void Start() => _damage = weapon.owner._damage;
+
+    public void OnCollisionEnter(Collision collision) => BotHit.Strike(this, collision, _damage, Transform.Position);
+}
+
+/// <summary>An enemy's weapon: names its owner so the owner's limbs ignore it.</summary>
+public class Weapon : Component
+{
+    public DamagingEntity owner = null!;
+    public Transform? shoulder;
+    public Transform? weaponEnd;
+    public bool isSharp;
+
+    private float _damage;
+
+    protected override void Start() => _damage = owner._damage;
+
+    public float Hit() => _damage;
+}
+
+/// <summary>What a player weapon piece does to an arena bot it touches.</summary>
+internal static class BotHit
+{
+    public static void Strike(Component striker, Collision collision, float damage, Vector3 bloodAt)
+    {
+        var other = collision.OtherBody?.SceneObject ?? collision.Other;
+        if (!other.CompareTag(EnemyTags.Bot)
+            || other.GetComponent<UnbreakableBodyPart>() is not { } part
+            || part._target.GetComponent<Bot>() is not { } bot)
+        {
+            return;
+        }
+
+        bot.TakeDamage(damage);
+        GameManager.ActivateSlowMotion?.Invoke(Enemy.SlowMotionPower);
+        _ = striker;
+        bot.ShowBlood(bloodAt);
+    }
+}
