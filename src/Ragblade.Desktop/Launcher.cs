@@ -39,6 +39,11 @@ public static class Launcher
 
             using var session = new GameSession(store, log, options.Seed, options.Scene, options.Level);
             LocalServices.Register(session.Runtime, store, folder, options.Ads, Environment.GetEnvironmentVariable);
+            if (options.Autoplay)
+            {
+                session.StartAutoplay(options.Seed ?? 1);
+            }
+
             if (options.Headless)
             {
                 HeadlessRunner.Run(session, options.Frames, stop);

@@ -38,8 +38,14 @@ public sealed class GameSession : IDisposable
 
     public long Frames => Runtime.Clock.FrameCount;
 
+    /// <summary>The built-in player, when it plays this session instead of a person.</summary>
+    public Autoplayer? Autoplayer { get; private set; }
+
+    public void StartAutoplay(int seed) => Autoplayer = new Autoplayer(Runtime, seed);
+
     public void Frame(float unscaledDeltaTime)
     {
+        Autoplayer?.Feed();
         Runtime.Frame(unscaledDeltaTime);
         _simSeconds += unscaledDeltaTime;
     }

@@ -1,7 +1,7 @@
 using System.Collections;
+using Ragblade.Engine.Audio;
 using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Scenes;
-using Ragblade.Engine.Audio;
 using Ragblade.Engine.Timing;
 
 namespace Ragblade.Game;

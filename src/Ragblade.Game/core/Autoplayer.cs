@@ -1,0 +1,160 @@
+using System.Numerics;
+using Ragblade.Engine;
+using Ragblade.Engine.Rendering;
+
+namespace Ragblade.Game;
+
+/// <summary>
+/// A built-in player for soak runs, benchmarks and end-to-end tests. It plays as a person would,
+/// through the pointer only: taps to start and through waiting screens, then presses, drags the
+/// weapon toward the nearest living enemy's head or limbs, releases, rests and presses again.
+/// It reads where the enemies and its own fighter are, as a person sees them, and nothing else.
+/// </summary>
+public sealed class Autoplayer(Runtime runtime, int seed = 1)
+{
+    /// <summary>How far from the press point the pointer is held: only the direction counts.</summary>
+    public const float DragRadius = 140f;
+
+    private static readonly string[] WaitingButtons = ["continue", "next", "start", "retry", "revive", "close", "claim", "ok"];
+
+    private readonly Random _random = new(seed);
+    private Phase _phase = Phase.Resting;
+    private int _framesLeft = 30;
+    private Vector2 _pressPoint;
+    private Vector2 _aimOffset;
+
+    private enum Phase
+    {
+        Resting,
+        Dragging,
+        Tapping,
+    }
+
+    /// <summary>Feeds this frame's pointer; call once before every frame.</summary>
+    public void Feed()
+    {
+        var pointer = runtime.Pointer;
+        var display = runtime.Display;
+        var centre = new Vector2(display.Width / 2f, display.Height / 2f);
+        var fighter = runtime.FindObjectOfType<Player>();
+        var target = fighter is null ? null : NearestTarget(fighter);
+        var playing = fighter is not null && target is not null && IsInPlay(fighter);
+
+        switch (_phase)
+        {
+            case Phase.Tapping:
+                pointer.Feed(false, _pressPoint);
+                _phase = Phase.Resting;
+                _framesLeft = 20 + _random.Next(20);
+                return;
+
+            case Phase.Dragging when playing && _framesLeft-- > 0:
+                pointer.Feed(true, _pressPoint + (DragDirection(fighter!, target!.Value) * DragRadius));
+                return;
+
+            case Phase.Dragging:
+                pointer.Feed(false, _pressPoint);
+                _phase = Phase.Resting;
+                _framesLeft = 12 + _random.Next(18);
+                return;
+
+            default:
+                break;
+        }
+
+        if (_framesLeft-- > 0)
+        {
+            pointer.Feed(false, pointer.Position.AsVector2());
+            return;
+        }
+
+        if (!playing)
+        {
+            // Nothing to fight: tap whatever waits (a start hand, a result screen).
+            _pressPoint = WaitingButton() ?? centre;
+            pointer.Feed(true, _pressPoint);
+            _phase = Phase.Tapping;
+            return;
+        }
+
+        _pressPoint = centre;
+        _aimOffset = new Vector2(0f, 0.1f + (0.2f * (float)_random.NextDouble()));
+        pointer.Feed(true, _pressPoint);
+        _phase = Phase.Dragging;
+        _framesLeft = 25 + _random.Next(25);
+    }
+
+    private static bool IsInPlay(Player fighter) =>
+        fighter.GetComponent<PlayerControl>() is { IsGameStarted: true };
+
+    private Vector3? NearestTarget(Player fighter)
+    {
+        var from = fighter.body.Transform.Position;
+        Vector3? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var enemy in runtime.FindObjectsOfType<Enemy>())
+        {
+            if (!enemy.IsAlive || enemy.SceneObject.IsDestroyRequested)
+            {
+                continue;
+            }
+
+            var aim = AimPoint(enemy);
+            var distance = Vector3.Distance(from, aim);
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                best = aim;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>The head while it is on, else the trunk or any limb still attached.</summary>
+    private static Vector3 AimPoint(Enemy enemy)
+    {
+        var parts = enemy.SceneObject.GetComponentsInChildren<BreakableBodyPart>();
+        var head = parts.FirstOrDefault(p => p.Name == EnemyTags.Head && p.IsAttached);
+        var trunk = parts.FirstOrDefault(p => p.Name == EnemyTags.Spine);
+        return (head ?? trunk ?? parts.FirstOrDefault())?.Transform.Position ?? enemy.Transform.Position;
+    }
+
+    /// <summary>Screen direction from the weapon toward the target, lifted a little so the blade comes down on it.</summary>
+    private Vector2 DragDirection(Player fighter, Vector3 target)
+    {
+        var weapon = fighter.GetComponent<PlayerControl>()!.sword;
+        var from = weapon.weaponEnd?.Position ?? weapon.Transform.Position;
+        Vector2 delta;
+        if (Camera.FindMain(runtime) is { } camera)
+        {
+            var a = camera.WorldToScreenPoint(from);
+            var b = camera.WorldToScreenPoint(target);
+            delta = new Vector2(b.X - a.X, b.Y - a.Y);
+        }
+        else
+        {
+            delta = new Vector2(target.X - from.X, target.Y - from.Y);
+        }
+
+        var length = delta.Length();
+        var direction = length > 1e-3f ? delta / length : Vector2.UnitX;
+        var aimed = direction + _aimOffset;
+        return Vector2.Normalize(aimed);
+    }
+
+    private Vector2? WaitingButton()
+    {
+        foreach (var item in runtime.ScreenLayer.Layout())
+        {
+            var middle = item.ToScreen(item.LocalRect.Center);
+            if (runtime.ScreenLayer.ButtonAt(middle) is { IsClickable: true } button
+                && WaitingButtons.Any(word => button.SceneObject.Name.Contains(word, StringComparison.OrdinalIgnoreCase)))
+            {
+                return middle;
+            }
+        }
+
+        return null;
+    }
+}
