@@ -142,7 +142,7 @@ internal sealed class SpineHarness : IDisposable
         Loader.playerTemplate = new Template("Fighter", r =>
         {
             var fighter = r.CreateObject("Fighter");
-            fighter.AddComponent<Player>();
+            TestFighter.Equip(r, fighter);
             fighter.AddComponent<RecordingSkins>();
             return fighter;
         });
@@ -161,8 +161,7 @@ internal sealed class SpineHarness : IDisposable
         rt.CreateObject("crate", container.Transform);
         for (var i = 0; i < enemies; i++)
         {
-            var enemy = rt.CreateObject($"enemy{i}", container.Transform);
-            enemy.AddComponent<Enemy>();
+            rt.CreateObject($"enemy{i}", container.Transform).AddComponent<Enemy>().Enabled = false;
         }
 
         return root;
