@@ -118,6 +118,7 @@ public class BodyPartTests
         swing._handLeft = hand.GetComponent<Engine.Physics.ConfigurableJoint>();
         var otherHand = fight.Limb(enemy, "hand_L", 30f);
         otherHand.SceneObject.AddComponent<WeaponSupportPart>().targetEnemy = enemy;
+        var weapon = fight.Weapon(100f, sharp: true).GetComponent<Engine.Physics.Collider>()!;
         var breaks = 0;
         fight.Frame();
         support.OnHandBreak += () => breaks++;
@@ -128,7 +129,6 @@ public class BodyPartTests
         Assert.Equal(1000f - (30f / 5f), enemy.CurrentHealth);
         Assert.True(swing.IsActive);
 
-        var weapon = fight.Weapon(100f, sharp: true).GetComponent<Engine.Physics.Collider>()!;
         fight.Touch(hand, weapon);
         fight.Touch(hand, weapon);
         Assert.Equal(1, breaks);
