@@ -45,6 +45,8 @@ public class SkinManager : Component
     public int _currentSkin;
     public int _currentWeapon;
 
+    private RigidbodyConstraints? _handConstraints;
+
     public BodyMesh? CurrentMesh { get; private set; }
 
     protected override void Start()
@@ -92,7 +94,11 @@ public class SkinManager : Component
 
         if (_rigidHand is not null)
         {
-            _rigidHand.FreezeRotation = _weapons[_currentWeapon]._withOwnJoints;
+            // Releasing the freeze gives the hand back its own locks (the depth plane), not a free turn.
+            _handConstraints ??= _rigidHand.Constraints;
+            _rigidHand.Constraints = _weapons[_currentWeapon]._withOwnJoints
+                ? _handConstraints.Value | RigidbodyConstraints.FreezeRotation
+                : _handConstraints.Value;
         }
     }
 
