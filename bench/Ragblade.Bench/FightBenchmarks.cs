@@ -1,0 +1,32 @@
+using BenchmarkDotNet.Attributes;
+using Ragblade.Engine.Diagnostics;
+using Ragblade.Engine.Storage;
+using Ragblade.Game;
+
+namespace Ragblade.Bench;
+
+/// <summary>
+/// The whole game, physics included, played by the autoplayer: ten simulated seconds of a level
+/// from its start, the fighter flying into its enemies and cutting them down.
+/// </summary>
+[MemoryDiagnoser]
+public class FightBenchmarks
+{
+    private const int Frames = 600;
+
+    [Params(1, 3)]
+    public int Level { get; set; }
+
+    [Benchmark]
+    public int TenSecondsOfPlay()
+    {
+        using var session = new GameSession(new InMemorySettingsStore(), new Log(), seed: 1, level: Level);
+        session.StartAutoplay(1);
+        for (var i = 0; i < Frames; i++)
+        {
+            session.Frame(GameSession.HeadlessFrameTime);
+        }
+
+        return session.Summarize(0).EnemiesKilled;
+    }
+}
