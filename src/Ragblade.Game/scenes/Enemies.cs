@@ -64,7 +64,10 @@ internal static class Enemies
         var limbBreak = tuning.LimbBreakForce;
 
         var spine = rig.Limb(EnemyTags.Spine, At(0f, 0.9f), MeshShape.Box, Size(0.4f, 0.72f) with { Z = 0.26f * s }, new Vector3(0f, 0.36f * s, 0f), 5f * mass);
-        rig.Join(spine, null, spine.Transform.Position, Trunk);
+        var upright = rig.Join(spine, null, spine.Transform.Position, Trunk);
+        var limp = spine.AddComponent<LimpOnDeath>();
+        limp.entity = enemy;
+        limp.joint = upright;
         var head = rig.Limb(EnemyTags.Head, At(0f, 1.62f), MeshShape.Sphere, Size(0.34f, 0.34f), new Vector3(0f, 0.18f * s, 0f), 1f * mass);
         rig.Join(head, spine, head.Transform.Position, Limb(FighterTuning.Neck, limbBreak));
 

@@ -57,6 +57,9 @@ public sealed class FightEndToEndTests : IDisposable
         Assert.Equal(["defeat", "complete"], _events);
         Assert.False(enemy.IsAlive);
         Assert.Contains(parts, p => p.IsBroken || !p.IsAttached);
+        var trunk = parts.Single(p => p.Name == EnemyTags.Spine);
+        Assert.True(trunk.IsAttached);
+        Assert.False(trunk.GetComponent<ConfigurableJoint>()!.SlerpDrive.IsActive);
         Assert.Equal(Player.PlayerState.idle, fighter.State);
 
         // Grey, then transparent, then gone.
