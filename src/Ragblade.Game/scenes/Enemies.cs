@@ -60,7 +60,8 @@ internal static class Enemies
         Vector3 At(float x, float y) => feet + new Vector3(-x * s, y * s, 0f);
         Vector3 Size(float x, float y) => new Vector3(x, y, x) * s;
         Vector3 Down(float y) => new(0f, -y * s, 0f);
-        var mass = s * s * s;
+        // Heavier with size, but not by the cube: a boss that weighs too much breaks its own legs on landing.
+        var mass = s * s;
         var limbBreak = tuning.LimbBreakForce;
 
         var spine = rig.Limb(EnemyTags.Spine, At(0f, 0.9f), MeshShape.Box, Size(0.4f, 0.72f) with { Z = 0.26f * s }, new Vector3(0f, 0.36f * s, 0f), 5f * mass);
@@ -85,7 +86,8 @@ internal static class Enemies
         {
             var thigh = rig.Limb("upperLeg_" + side, At(x, 0.9f), MeshShape.Capsule, Size(0.15f, 0.44f), Down(0.22f), 1.4f * mass, drawDepth: new Vector3(0f, 0f, depth));
             rig.Join(thigh, spine, thigh.Transform.Position, Limb(FighterTuning.Hip, limbBreak), -Ragdoll.DepthAxis);
-            var shin = rig.Limb("lowerLeg_" + side, At(x, 0.46f), MeshShape.Capsule, Size(0.13f, 0.46f), Down(0.22f), 1.1f * mass, 1.2f, new Vector3(0f, 0f, depth));
+            // The feet start resting on the ground: a drop of even a centimetre lands hard enough to hurt.
+            var shin = rig.Limb("lowerLeg_" + side, At(x, 0.452f), MeshShape.Capsule, Size(0.13f, 0.46f), Down(0.22f), 1.1f * mass, 1.2f, new Vector3(0f, 0f, depth));
             rig.Join(shin, thigh, shin.Transform.Position, Limb(FighterTuning.Knee, limbBreak), -Ragdoll.DepthAxis);
         }
 
