@@ -1,0 +1,40 @@
+using System.Numerics;
+using Ragblade.Game.Scenes;
+
+namespace Ragblade.Game.Tests.combat;
+
+public class LevelContentTests
+{
+    // Left alone after the first tap, the fighter stands back up and swings, and no enemy hurts itself standing.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_level_starts_with_standing_fighters_and_unhurt_enemies(int level)
+    {
+        var log = new Engine.Diagnostics.MemoryLogSink();
+        var sessionLog = new Engine.Diagnostics.Log();
+        sessionLog.AddSink(log);
+        using var session = new GameSession(new Engine.Storage.InMemorySettingsStore(), sessionLog, seed: 1, level: level);
+        var pointer = session.Runtime.Pointer;
+        session.Frame(GameSession.HeadlessFrameTime);
+        pointer.Feed(true, new Vector2(100f, 100f));
+        session.Frame(GameSession.HeadlessFrameTime);
+        for (var i = 0; i < 300; i++)
+        {
+            pointer.Feed(false, new Vector2(100f, 100f));
+            session.Frame(GameSession.HeadlessFrameTime);
+        }
+
+        var fighter = session.Runtime.FindObjectOfType<Player>()!;
+        Assert.Equal(Player.PlayerState.swing, fighter.State);
+        var feet = session.Runtime.FindObjectOfType<Level>()!.playerPosition.Position.Y;
+        Assert.InRange(fighter.Transform.Find(EnemyTags.Head)!.Position.Y - feet, 1.4f, 1.9f);
+
+        var enemies = session.Runtime.FindObjectsOfType<Enemy>();
+        Assert.Equal(LevelLayouts.Regular[level - 1].Enemies.Length, enemies.Count);
+        Assert.All(enemies, enemy => Assert.Equal(enemy._maxHealth, enemy.CurrentHealth));
+        Assert.All(enemies, enemy => Assert.True(enemy.Transform.Find(EnemyTags.Head)!.Position.Y > enemy.Transform.Position.Y + 1.4f));
+        Assert.Empty(log.Errors);
+    }
+}
