@@ -37,26 +37,14 @@ public class BonusEnemy : Enemy
         }
     }
 
-    public override void HeadHit(float damage)
+    /// <summary>A head hit pays the coins too, and shows the gold before the defeat is announced.</summary>
+    protected override void HeadShotDeath()
     {
-        _ = damage;
-        if (!IsBoss)
-        {
-            _currentHealth = 0f;
-            Quests.OnMakeHeadShot?.Invoke(Quests.MakeHeadShot);
-            OnEnemyDestruction?.Invoke();
-            if (_isAlive)
-            {
-                _isAlive = false;
-                Quests.OnKillEnemy?.Invoke(Quests.KillEnemy);
-                GameManager.OnBonusEnemyDying?.Invoke(CoinReward);
-                ShowGold();
-                GameManager.OnEnemyDefeat?.Invoke(SceneObject);
-                DeathTail();
-            }
-        }
-
-        healthBar.UpdateParams(_currentHealth, _maxHealth);
+        Quests.OnKillEnemy?.Invoke(Quests.KillEnemy);
+        GameManager.OnBonusEnemyDying?.Invoke(CoinReward);
+        ShowGold();
+        GameManager.OnEnemyDefeat?.Invoke(SceneObject);
+        DeathTail();
     }
 
     private void ShowGold() => Destroy(Instantiate(goldVFX, Transform.Position, System.Numerics.Quaternion.Identity), GoldEffectLifetime);

@@ -62,13 +62,19 @@ public class Entity : Component
             if (_isAlive)
             {
                 _isAlive = false;
-                Quests.OnKillEnemy?.Invoke(Quests.KillEnemy);
-                GameManager.OnEnemyDefeat?.Invoke(SceneObject);
-                DeathTail();
+                HeadShotDeath();
             }
         }
 
         healthBar.UpdateParams(_currentHealth, _maxHealth);
+    }
+
+    /// <summary>The once-only steps of a death by head hit, after the alive flag is cleared.</summary>
+    protected virtual void HeadShotDeath()
+    {
+        Quests.OnKillEnemy?.Invoke(Quests.KillEnemy);
+        GameManager.OnEnemyDefeat?.Invoke(SceneObject);
+        DeathTail();
     }
 
     /// <summary>A random entry of the blood effects, shown at a point and removed after 1.6 s.</summary>

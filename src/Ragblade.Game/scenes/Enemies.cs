@@ -129,9 +129,7 @@ internal static class Enemies
         blade.Layer = FighterTuning.EnemyLayer;
         blade.Transform.Position = hand.Transform.Position + new Vector3(0f, -0.32f * scale, 0f);
         blade.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
-        var body = blade.AddComponent<Rigidbody>();
-        body.Mass = 0.8f;
-        body.Constraints = RigidbodyConstraints.PlaneXY;
+        var body = Ragdoll.PlanarBody(blade, 0.8f);
         Templates.AddBox(blade, new Vector3(0.07f, 0.9f, 0.03f) * scale, palette.EnemyBlade).Center = new Vector3(0f, 0.45f * scale, 0f);
         Ragdoll.AddCollider(blade, MeshShape.Box, new Vector3(0.07f, 0.9f, 0.2f) * scale, new Vector3(0f, 0.45f * scale, 0f), 0.4f);
         var grip = blade.AddComponent<ConfigurableJoint>();

@@ -73,10 +73,7 @@ internal static class FighterBuilder
         // Held with the blade forward; a drag start turns it upright (SwordAlignment) and the grip drive brings it back.
         obj.Transform.LocalPosition = Vector3.Zero;
         obj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
-        var body = obj.AddComponent<Rigidbody>();
-        body.Mass = FighterTuning.WeaponMass;
-        body.Constraints = RigidbodyConstraints.PlaneXY;
-        body.AngularDrag = 1f;
+        var body = Ragdoll.PlanarBody(obj, FighterTuning.WeaponMass, 1f);
         var grip = obj.AddComponent<ConfigurableJoint>();
         grip.ConnectedBody = hand.GetComponent<Rigidbody>();
         grip.Axis = Ragdoll.DepthAxis;

@@ -33,10 +33,7 @@ internal sealed class Ragdoll(Runtime rt, SceneObject root, int layer, SkinnedBo
         limb.Tag = root.Tag;
         limb.Layer = layer;
         limb.Transform.Position = origin;
-        var body = limb.AddComponent<Rigidbody>();
-        body.Mass = mass;
-        body.Constraints = RigidbodyConstraints.PlaneXY;
-        body.AngularDrag = 0.5f;
+        PlanarBody(limb, mass, 0.5f);
         AddCollider(limb, shape, size, center, friction);
         skin.AddLimb(new Limb(limb.Transform, shape, size) { Center = center + drawDepth });
         Limbs.Add(limb);
@@ -65,6 +62,16 @@ internal sealed class Ragdoll(Runtime rt, SceneObject root, int layer, SkinnedBo
         }
 
         return joint;
+    }
+
+    /// <summary>A body that moves in the picture's plane and turns only about the depth axis.</summary>
+    public static Rigidbody PlanarBody(SceneObject obj, float mass, float angularDrag = 0.05f)
+    {
+        var body = obj.AddComponent<Rigidbody>();
+        body.Mass = mass;
+        body.Constraints = RigidbodyConstraints.PlaneXY;
+        body.AngularDrag = angularDrag;
+        return body;
     }
 
     public static Collider AddCollider(SceneObject obj, MeshShape shape, Vector3 size, Vector3 center, float friction = 0.8f)

@@ -58,10 +58,7 @@ internal static class WeaponModels
             link.Layer = FighterTuning.FighterLayer;
             var length = isHead ? chain.Head.Size.Y : chain.LinkLength;
             link.Transform.LocalPosition = new Vector3(0f, end + (length / 2f), 0f);
-            var body = link.AddComponent<Rigidbody>();
-            body.Mass = isHead ? 0.6f : 0.08f;
-            body.Constraints = RigidbodyConstraints.PlaneXY;
-            body.AngularDrag = 0.2f;
+            Ragdoll.PlanarBody(link, isHead ? 0.6f : 0.08f, 0.2f);
             if (isHead)
             {
                 Templates.AddBox(link, chain.Head.Size, Palette.Solid("weapon head", chain.Head.Color), chain.Head.Shape);
