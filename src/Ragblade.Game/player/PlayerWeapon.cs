@@ -5,7 +5,11 @@ using Ragblade.Engine.Scenes;
 
 namespace Ragblade.Game;
 
-/// <summary>The player's weapon body: flies along the drag and hands its damage to what it hits.</summary>
+/// <summary>
+/// The player's weapon body: flies along the drag and hands its damage to what it hits. It starts
+/// after the fighter, so the damage it copies already carries the stored upgrade.
+/// </summary>
+[RunOrder(10)]
 public class PlayerWeapon : Component, ICollisionListener
 {
     public DamagingEntity owner = null!;
@@ -55,6 +59,7 @@ public class PlayerWeapon : Component, ICollisionListener
 }
 
 /// <summary>An extra striking piece of a player weapon: hits arena bots with its own copy of the damage.</summary>
+[RunOrder(10)]
 public class TargetWeapon : Component, ICollisionListener
 {
     public PlayerWeapon weapon = null!;

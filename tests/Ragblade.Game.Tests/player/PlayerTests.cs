@@ -6,9 +6,10 @@ namespace Ragblade.Game.Tests.player;
 
 public class PlayerTests
 {
-    private static (FightFixture Fight, Player Player) Fighter(int[]? upgrades = null, Action<FightFixture, Player>? before = null)
+    private static (FightFixture Fight, Player Player) Fighter(int[]? upgrades = null, Action<FightFixture, Player>? before = null, Action<FightFixture>? first = null)
     {
         var fight = new FightFixture();
+        first?.Invoke(fight);
         var save = fight.Runtime.CreateObject("SaveManager").With(o => o.Tag = SaveManager.SaveManagerTag).AddComponent<SaveManager>();
         if (upgrades is not null)
         {
@@ -43,13 +44,13 @@ public class PlayerTests
     [Fact]
     public void The_weapon_copies_the_upgraded_damage_at_its_start_and_keeps_it()
     {
+        // The weapon is created before the fighter: only the run order puts the fighter's set-up first.
         PlayerWeapon? weapon = null;
-        var (fight, player) = Fighter([1, 3], (f, p) =>
+        var (fight, player) = Fighter([1, 3], (_, p) => weapon!.owner = p, f =>
         {
-            var obj = f.Runtime.CreateObject("weapon", p.Transform);
+            var obj = f.Runtime.CreateObject("weapon");
             obj.AddComponent<Engine.Physics.Rigidbody>();
             weapon = obj.AddComponent<PlayerWeapon>();
-            weapon.owner = p;
         });
         using var _ = fight;
         Assert.Equal(250f, weapon!.Hit());
