@@ -28,7 +28,7 @@ public static class LevelLayouts
     public static LevelLayout[] Regular { get; } =
     [
         new("First Blood", new Vector2(-4f, 0f), [Floor],
-            [new(EnemyKind.Dummy, new Vector2(-1.2f, 0f)), new(EnemyKind.Plain, new Vector2(2f, 0f))]),
+            [new(EnemyKind.Dummy, new Vector2(-1.2f, 0f)), new(EnemyKind.Plain, new Vector2(3.6f, 0f))]),
         new("Two Steps", new Vector2(-6f, 0f),
             [Floor, new(new Vector2(5f, 0.4f), new Vector2(5f, 0.8f))],
             [new(EnemyKind.Plain, new Vector2(-1.5f, 0f)), new(EnemyKind.Armed, new Vector2(4f, 0.8f)), new(EnemyKind.Plain, new Vector2(6.5f, 0.8f))]),
