@@ -169,6 +169,35 @@ public class ControlAndSwingTests
         Assert.Equal(Vector3.Zero, body.AngularVelocity);
     }
 
+    [Fact]
+    public void Pose_holders_pull_back_to_the_start_pose_the_turn_only_while_the_fighter_stands()
+    {
+        using var fight = new FightFixture();
+        var parent = fight.Runtime.CreateObject("fighter");
+        var rough = fight.Runtime.CreateObject("rough", parent.Transform);
+        rough.AddComponent<AlignmentPosition>().isPositionRough = true;
+        var smooth = fight.Runtime.CreateObject("smooth", parent.Transform);
+        smooth.AddComponent<AlignmentPosition>();
+        var turner = fight.Runtime.CreateObject("turner");
+        turner.AddComponent<AlignmentRotation>();
+        fight.Frame();
+
+        Player.onStatusChanging?.Invoke(Player.PlayerState.fly);
+        rough.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        smooth.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1f);
+        turner.Transform.Rotation = turned;
+        fight.Frame();
+        Assert.Equal(Vector3.Zero, rough.Transform.LocalPosition);
+        Assert.Equal(0.8f, smooth.Transform.LocalPosition.X, 4);
+        Assert.Equal(turned, turner.Transform.Rotation);
+
+        Player.onStatusChanging?.Invoke(Player.PlayerState.swing);
+        fight.Frame(200);
+        Assert.True(smooth.Transform.LocalPosition.X < 0.001f);
+        Assert.True(MathF.Abs(Quaternion.Dot(Quaternion.Identity, turner.Transform.Rotation)) > 0.9999f);
+    }
+
     private static ConfigurableJoint Arm(FightFixture fight, string name)
     {
         var obj = fight.Runtime.CreateObject(name);
