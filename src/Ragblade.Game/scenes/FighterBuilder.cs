@@ -54,6 +54,7 @@ internal static class FighterBuilder
         foreach (var limb in rig.Limbs)
         {
             limb.AddComponent<UnbreakableBodyPart>()._target = root;
+            limb.GetComponent<Rigidbody>()!.Drag = FighterTuning.LimbDrag;
         }
 
         DressSkins(rt, skins, skin, limbs, palette);
@@ -93,6 +94,7 @@ internal static class FighterBuilder
         weapon.weaponEnd = tip.Transform;
         weapon.shoulder = shoulder.Transform;
         weapon.rigid = body;
+        weapon._mod = FighterTuning.WeaponSpeed;
         return weapon;
     }
 

@@ -20,6 +20,16 @@ public static class FighterTuning
     public const float LowerLegMass = 1.1f;
     public const float WeaponMass = SwordSwing.StandingWeaponMass;
 
+    /// <summary>
+    /// The weapon's speed factor, below the usual 1000: at 1000 a drag throws the fighter at
+    /// 17 m/s, across the whole picture in a second; at 550 it flies at about 9 m/s and stays
+    /// where the player can steer it.
+    /// </summary>
+    public const float WeaponSpeed = 550f;
+
+    /// <summary>Air drag on the fighter's limbs, so a released fighter slows and drops instead of sailing on.</summary>
+    public const float LimbDrag = 0.6f;
+
     public const float FighterHealth = 300f;
     public const float FighterDamage = 50f;
     public const float SwingStroke = 0.45f;

@@ -17,8 +17,19 @@ public enum EnemyKind
 /// <summary>An enemy standing with its feet at <see cref="Position"/>.</summary>
 public readonly record struct EnemyPlacement(EnemyKind Kind, Vector2 Position);
 
-/// <summary>What a level holds, as plain data: the scene turns it into a template. The spawn is where the fighter's feet go.</summary>
-public sealed record LevelLayout(string Name, Vector2 Spawn, GroundPiece[] Ground, EnemyPlacement[] Enemies);
+/// <summary>
+/// What a level holds, as plain data: the scene turns it into a template. The spawn is where the
+/// fighter's feet go; unseen walls at <see cref="Left"/> and <see cref="Right"/> and a ceiling at
+/// <see cref="Top"/> keep a thrown fighter inside the picture.
+/// </summary>
+public sealed record LevelLayout(string Name, Vector2 Spawn, GroundPiece[] Ground, EnemyPlacement[] Enemies)
+{
+    public float Left { get; init; } = -10.5f;
+
+    public float Right { get; init; } = 8.5f;
+
+    public float Top { get; init; } = 10f;
+}
 
 /// <summary>The levels of the Main scene, in play order; the last entry is never played by the cycle.</summary>
 public static class LevelLayouts

@@ -27,6 +27,8 @@ public static class Templates
             slab.AddComponent<BoxCollider>().Size = new Vector3(piece.Size, 3f);
         }
 
+        AddBounds(rt, ground, layout);
+
         var spawn = rt.CreateObject("playerPosition", root.Transform);
         spawn.Transform.LocalPosition = new Vector3(layout.Spawn, 0f);
         spawn.AddComponent<PlayerPosition>();
@@ -42,6 +44,25 @@ public static class Templates
 
         return root;
     });
+
+    /// <summary>Unseen walls and a ceiling; not ground, so an enemy thrown into them takes the plain impact.</summary>
+    private static void AddBounds(Runtime rt, SceneObject parent, LevelLayout layout)
+    {
+        const float Thickness = 1f;
+        var height = layout.Top + 10f;
+        var width = layout.Right - layout.Left;
+        foreach (var (name, centre, size) in new[]
+        {
+            ("leftWall", new Vector2(layout.Left - (Thickness / 2f), (height / 2f) - 5f), new Vector2(Thickness, height)),
+            ("rightWall", new Vector2(layout.Right + (Thickness / 2f), (height / 2f) - 5f), new Vector2(Thickness, height)),
+            ("ceiling", new Vector2((layout.Left + layout.Right) / 2f, layout.Top + (Thickness / 2f)), new Vector2(width + (2f * Thickness), Thickness)),
+        })
+        {
+            var wall = rt.CreateObject(name, parent.Transform);
+            wall.Transform.LocalPosition = new Vector3(centre, 0f);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(size, 3f);
+        }
+    }
 
     public static Template Fighter(Palette palette) => new("Fighter", rt => FighterBuilder.Build(rt, palette));
 

@@ -51,7 +51,7 @@ public sealed class FightEndToEndTests : IDisposable
         Assert.Equal(Player.PlayerState.fly, fighter.State);
         for (var i = 0; i < 240 && !_events.Contains("complete"); i++)
         {
-            Frame(true, 1, new Vector2(760f, 360f));
+            Frame(true, 1, new Vector2(760f, 315f));
         }
 
         Assert.Equal(["defeat", "complete"], _events);

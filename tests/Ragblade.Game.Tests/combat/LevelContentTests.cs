@@ -37,4 +37,37 @@ public class LevelContentTests
         Assert.All(enemies, enemy => Assert.True(enemy.Transform.Find(EnemyTags.Head)!.Position.Y > enemy.Transform.Position.Y + 1.4f));
         Assert.Empty(log.Errors);
     }
+
+    // Thrown about by drags in every direction, the fighter is back on its feet soon after each release.
+    [Theory]
+    [InlineData(-1f, 1f)]
+    [InlineData(-0.4f, 1f)]
+    [InlineData(-1f, -0.3f)]
+    [InlineData(0f, 1f)]
+    public void After_a_flight_and_a_release_the_fighter_stands_again(float dx, float dy)
+    {
+        using var session = new GameSession(new Engine.Storage.InMemorySettingsStore(), new Engine.Diagnostics.Log(), seed: 1, level: 1);
+        var pointer = session.Runtime.Pointer;
+        var start = new Vector2(400f, 300f);
+        void Frames(int count, bool down, Vector2 at)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                pointer.Feed(down, at);
+                session.Frame(GameSession.HeadlessFrameTime);
+            }
+        }
+
+        Frames(2, false, start);
+        Frames(1, true, start);
+        Frames(45, true, start + (new Vector2(dx, dy) * 100f));
+        Frames(240, false, start);
+
+        var fighter = session.Runtime.FindObjectOfType<Player>()!;
+        var head = fighter.Transform.Find(EnemyTags.Head)!.Position;
+        var pelvis = fighter.body.Transform.Position;
+        Assert.Equal(Player.PlayerState.swing, fighter.State);
+        Assert.True(head.Y - pelvis.Y > 0.45f, $"head {head} over pelvis {pelvis}");
+        Assert.InRange(pelvis.Y, 0.75f, 1.1f);
+    }
 }
