@@ -62,7 +62,7 @@ public class BodyPartTests
 
         // A broken limb ignores every later contact.
         fight.Touch(head, weapon.GetComponent<Engine.Physics.Collider>()!);
-        Assert.Equal(2, fight.Events.Order.Count(e => e != "headshot") + 0);
+        Assert.Equal(["headshot", "kill", "defeat"], fight.Events.Order);
     }
 
     [Theory]
@@ -72,8 +72,9 @@ public class BodyPartTests
     {
         using var fight = new FightFixture();
         var enemy = fight.Enemy<Enemy>(health: 1000f);
+        // A hit of exactly the limb's health (20, or 20 × 2.25 on the head) spends it without a break.
         var limb = fight.Limb(enemy, name, name == "Head" ? 45f : 20f);
-        var weapon = fight.Weapon(name == "Head" ? 20f : 20f, sharp: true);
+        var weapon = fight.Weapon(20f, sharp: true);
         fight.Frame();
         fight.Touch(limb, weapon.GetComponent<Engine.Physics.Collider>()!);
         Assert.Equal(0f, limb.CurrentHealth);
