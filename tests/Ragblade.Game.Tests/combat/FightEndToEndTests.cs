@@ -68,6 +68,16 @@ public sealed class FightEndToEndTests : IDisposable
         Frame(false, 240);
         Assert.True(enemy.SceneObject.IsDestroyed);
         Assert.Empty(_log.Errors);
+
+        // The next level brings a fresh fighter; the old one takes its subscriptions with it.
+        var swingsBefore = Player.onStatusChanging!.GetInvocationList().Length;
+        _runtime.FindObjectOfType<GameManager>()!.NextLevel(false);
+        Frame(false, 5);
+        Assert.True(fighter.SceneObject.IsDestroyed);
+        Assert.Single(_runtime.FindObjectsOfType<Player>());
+        Assert.Equal(swingsBefore, Player.onStatusChanging!.GetInvocationList().Length);
+        Assert.Single(GameManager.OnGameStart!.GetInvocationList(), d => d.Target is Player);
+        Assert.Empty(_log.Errors);
     }
 
     [Fact]
