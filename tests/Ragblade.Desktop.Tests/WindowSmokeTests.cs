@@ -64,22 +64,22 @@ public sealed class WindowSmokeTests : IDisposable
             Assert.True(Distance(expected, seen) < 0.02f, $"sky at {y}: {seen} instead of {expected}");
         }
 
-        // Lit shapes: each enemy's body is drawn on the pixel the engine's camera gives its centre,
-        // in its material's hue, and its head sphere is brighter on top than underneath.
+        // Lit shapes: each plain enemy's trunk is drawn on the pixel the engine's camera gives its
+        // centre, in its material's hue, and its head sphere is brighter on top than underneath.
         var camera = Camera.FindMain(runtime)!;
-        var enemies = runtime.FindObjectsOfType<Renderer>().Where(r => r.SceneObject.Name == "spine" && r.IsDrawn).ToList();
+        var enemies = runtime.FindObjectsOfType<SkinnedBodyRenderer>().Where(r => r.IsDrawn && r.SharedMaterial?.Name == "enemy").ToList();
         Assert.NotEmpty(enemies);
         foreach (var body in enemies)
         {
-            var at = camera.WorldToScreenPoint(body.Transform.Position);
+            var at = camera.WorldToScreenPoint(LimbCentre(body, "spine"));
             var seen = image.At(at.X, at.Y);
             var baseColor = body.EffectiveMaterial!.Color;
             Assert.True(seen.R > seen.G * 1.5f && seen.R > seen.B * 1.5f, $"enemy body at {at}: {seen}");
             Assert.InRange(seen.R / baseColor.R, 0.45f, 1.2f);
 
-            var head = body.SceneObject.Transform.Parent!.Find("Head")!;
-            var top = camera.WorldToScreenPoint(head.Position + new Vector3(0f, 0.14f, 0f));
-            var bottom = camera.WorldToScreenPoint(head.Position - new Vector3(0f, 0.14f, 0f));
+            var head = LimbCentre(body, "Head");
+            var top = camera.WorldToScreenPoint(head + new Vector3(0f, 0.14f, 0f));
+            var bottom = camera.WorldToScreenPoint(head - new Vector3(0f, 0.14f, 0f));
             Assert.True(ShotReader.Brightness(image.At(top.X, top.Y)) > ShotReader.Brightness(image.At(bottom.X, bottom.Y)) + 0.05f, "head is not lit from above");
         }
 
@@ -100,6 +100,9 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(white > 300, $"{white} white pixels of lettering");
         Assert.True(orange > 1000, $"{orange} orange pixels of button");
     }
+
+    private static Vector3 LimbCentre(SkinnedBodyRenderer body, string bone) =>
+        body.Limbs.Single(l => l.Bone.SceneObject.Name == bone).MeshToWorld.Translation;
 
     private static float Distance(Color a, Color b) => MathF.Max(MathF.Abs(a.R - b.R), MathF.Max(MathF.Abs(a.G - b.G), MathF.Abs(a.B - b.B)));
 }

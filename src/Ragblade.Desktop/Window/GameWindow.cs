@@ -62,6 +62,9 @@ public sealed class GameWindow : IDisposable
 
     public bool IsPaused { get; private set; }
 
+    /// <summary>False while the built-in player feeds the pointer instead of the mouse.</summary>
+    public bool FeedsPointer { get; set; } = true;
+
     public bool ShouldClose => Raylib.WindowShouldClose();
 
     /// <summary>Seconds from process start to the end of the first drawn frame; null before it.</summary>
@@ -79,7 +82,11 @@ public sealed class GameWindow : IDisposable
         var dt = Raylib.GetFrameTime();
         if (!IsPaused)
         {
-            FeedPointer();
+            if (FeedsPointer)
+            {
+                FeedPointer();
+            }
+
             step(dt);
         }
 

@@ -8,7 +8,10 @@ public static class WindowRunner
 {
     public static void Run(GameSession session, LaunchOptions options, CancellationToken stop)
     {
-        using var window = new GameWindow(session.Runtime, options.WindowWidth, options.WindowHeight, options.Fullscreen);
+        using var window = new GameWindow(session.Runtime, options.WindowWidth, options.WindowHeight, options.Fullscreen)
+        {
+            FeedsPointer = session.Autoplayer is null,
+        };
         while (!window.ShouldClose && !stop.IsCancellationRequested && (options.Frames is null || session.Frames < options.Frames))
         {
             window.Frame(session.Frame);

@@ -35,6 +35,9 @@ public sealed class SkinnedBodyRenderer : RendererBase
 
     public void AddLimb(Limb limb) => _limbs.Add(limb);
 
+    /// <summary>Drops every limb, so a body can be rebuilt with another build.</summary>
+    public void ClearLimbs() => _limbs.Clear();
+
     /// <summary>The limbs to draw this frame.</summary>
     public IEnumerable<Limb> DrawnLimbs() =>
         _limbs.Where(static l => l.Bone.SceneObject.ActiveInHierarchy && !l.Bone.SceneObject.IsDestroyed);

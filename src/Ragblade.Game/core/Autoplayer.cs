@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ragblade.Engine;
 using Ragblade.Engine.Rendering;
+using Ragblade.Game.LocalServices;
 
 namespace Ragblade.Game;
 
@@ -15,7 +16,8 @@ public sealed class Autoplayer(Runtime runtime, int seed = 1)
     /// <summary>How far from the press point the pointer is held: only the direction counts.</summary>
     public const float DragRadius = 140f;
 
-    private static readonly string[] WaitingButtons = ["continue", "next", "start", "retry", "revive", "close", "claim", "ok"];
+    /// <summary>The controls a player taps to get on with the game, most wanted first: never a purchase.</summary>
+    private static readonly string[] WaitingButtons = ["continue", "no thanks", "start", "next", "retry", "close", "revive"];
 
     private readonly Random _random = new(seed);
     private Phase _phase = Phase.Resting;
@@ -39,6 +41,15 @@ public sealed class Autoplayer(Runtime runtime, int seed = 1)
         var fighter = runtime.FindObjectOfType<Player>();
         var target = fighter is null ? null : NearestTarget(fighter);
         var playing = fighter is not null && target is not null && IsInPlay(fighter);
+
+        // An advertisement on screen holds the input: answer it as a patient player would.
+        if (runtime.Services.Get<LocalAdsService>() is { } ads && AdsAutoplay.Tap(ads))
+        {
+            pointer.Feed(false, pointer.Position.AsVector2());
+            _phase = Phase.Resting;
+            _framesLeft = 10;
+            return;
+        }
 
         switch (_phase)
         {
@@ -145,13 +156,24 @@ public sealed class Autoplayer(Runtime runtime, int seed = 1)
 
     private Vector2? WaitingButton()
     {
+        var shown = new List<(string Name, Vector2 At)>();
         foreach (var item in runtime.ScreenLayer.Layout())
         {
             var middle = item.ToScreen(item.LocalRect.Center);
-            if (runtime.ScreenLayer.ButtonAt(middle) is { IsClickable: true } button
-                && WaitingButtons.Any(word => button.SceneObject.Name.Contains(word, StringComparison.OrdinalIgnoreCase)))
+            if (runtime.ScreenLayer.ButtonAt(middle) is { IsClickable: true } button && button.SceneObject == item.Object)
             {
-                return middle;
+                shown.Add((button.SceneObject.Name, middle));
+            }
+        }
+
+        foreach (var word in WaitingButtons)
+        {
+            foreach (var (name, at) in shown)
+            {
+                if (name.Contains(word, StringComparison.OrdinalIgnoreCase))
+                {
+                    return at;
+                }
             }
         }
 

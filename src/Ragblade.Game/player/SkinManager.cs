@@ -112,10 +112,7 @@ public class SkinManager : Component
             return;
         }
 
-        foreach (var limb in _meshRenderer.Limbs.ToArray())
-        {
-            _meshRenderer.RemoveLimbsOf(limb.Bone);
-        }
+        _meshRenderer.ClearLimbs();
 
         foreach (var limb in mesh.Limbs)
         {
