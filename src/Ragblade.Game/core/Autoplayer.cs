@@ -40,7 +40,6 @@ public sealed class Autoplayer(Runtime runtime, int seed = 1)
         var centre = new Vector2(display.Width / 2f, display.Height / 2f);
         var fighter = runtime.FindObjectOfType<Player>();
         var target = fighter is null ? null : NearestTarget(fighter);
-        var playing = fighter is not null && target is not null && IsInPlay(fighter);
 
         // An advertisement on screen holds the input: answer it as a patient player would.
         if (runtime.Services.Get<LocalAdsService>() is { } ads && AdsAutoplay.Tap(ads))
@@ -59,8 +58,8 @@ public sealed class Autoplayer(Runtime runtime, int seed = 1)
                 _framesLeft = 20 + _random.Next(20);
                 return;
 
-            case Phase.Dragging when playing && _framesLeft-- > 0:
-                pointer.Feed(true, _pressPoint + (DragDirection(fighter!, target!.Value) * DragRadius));
+            case Phase.Dragging when fighter is not null && target is { } aim && _framesLeft-- > 0:
+                pointer.Feed(true, _pressPoint + (DragDirection(fighter, aim) * DragRadius));
                 return;
 
             case Phase.Dragging:
@@ -79,10 +78,12 @@ public sealed class Autoplayer(Runtime runtime, int seed = 1)
             return;
         }
 
-        if (!playing)
+        // A screen that waits for a tap comes first (the start, a result); then the fight, whose
+        // first press also closes the tutorial hand.
+        var waiting = WaitingButton();
+        if (waiting is not null || fighter is null || target is null)
         {
-            // Nothing to fight: tap whatever waits (a start hand, a result screen).
-            _pressPoint = WaitingButton() ?? centre;
+            _pressPoint = waiting ?? centre;
             pointer.Feed(true, _pressPoint);
             _phase = Phase.Tapping;
             return;
@@ -94,9 +95,6 @@ public sealed class Autoplayer(Runtime runtime, int seed = 1)
         _phase = Phase.Dragging;
         _framesLeft = 25 + _random.Next(25);
     }
-
-    private static bool IsInPlay(Player fighter) =>
-        fighter.GetComponent<PlayerControl>() is { IsGameStarted: true };
 
     private Vector3? NearestTarget(Player fighter)
     {
