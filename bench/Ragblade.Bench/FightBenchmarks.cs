@@ -6,8 +6,9 @@ using Ragblade.Game;
 namespace Ragblade.Bench;
 
 /// <summary>
-/// The whole game, physics included, played by the autoplayer: ten simulated seconds of a level
-/// from its start, the fighter flying into its enemies and cutting them down.
+/// The whole game, physics included, played by the autoplayer: ten simulated seconds from a
+/// level's main screen on, through the tap to start, the fight, the result screen and the levels
+/// that follow.
 /// </summary>
 [MemoryDiagnoser]
 public class FightBenchmarks
