@@ -64,10 +64,10 @@ public class BreakableBodyPart : Component, ICollisionListener, IJointBreakListe
         }
 
         var step = Clock.FixedDeltaTime;
-        if (_currenHealth > 0f && !other.CompareTag(EnemyTags.PlayerWeapon) && !other.CompareTag(EnemyTags.Player))
+        if (_currenHealth > 0f && !other.CompareTag(FightNames.PlayerWeapon) && !other.CompareTag(FightNames.Player))
         {
             var force = collision.ContactForce(step);
-            if (other.CompareTag(EnemyTags.Ground))
+            if (other.CompareTag(FightNames.Ground))
             {
                 force *= GroundFactor;
             }
@@ -78,7 +78,7 @@ public class BreakableBodyPart : Component, ICollisionListener, IJointBreakListe
             }
         }
 
-        if (!_isBroken && other.CompareTag(EnemyTags.PlayerWeapon))
+        if (!_isBroken && other.CompareTag(FightNames.PlayerWeapon))
         {
             WeaponHit(other);
         }
@@ -109,12 +109,12 @@ public class BreakableBodyPart : Component, ICollisionListener, IJointBreakListe
                 _currenHealth = 0f;
                 _weaponSupportPart?.OnHandBreak?.Invoke();
                 _isBroken = true;
-                if (_name != EnemyTags.Spine)
+                if (_name != FightNames.Spine)
                 {
                     DestroyJoint();
                 }
 
-                if (_name == EnemyTags.Head)
+                if (_name == FightNames.Head)
                 {
                     _targetEntity.HeadHit(remaining);
                 }
@@ -133,7 +133,7 @@ public class BreakableBodyPart : Component, ICollisionListener, IJointBreakListe
     /// <summary>The enemy died: an unbroken limb other than the trunk comes loose.</summary>
     public void StartDestruction()
     {
-        if (!_isBroken && _name != EnemyTags.Spine)
+        if (!_isBroken && _name != FightNames.Spine)
         {
             DestroyJoint();
         }
@@ -141,7 +141,7 @@ public class BreakableBodyPart : Component, ICollisionListener, IJointBreakListe
 
     private void WeaponHit(SceneObject other)
     {
-        var weapon = other.Name == EnemyTags.SiliconeSwordPart
+        var weapon = other.Name == FightNames.SiliconeSwordPart
             ? other.GetComponent<TargetWeapon>()?.weapon
             : other.GetComponent<PlayerWeapon>();
         if (weapon is null)
@@ -150,14 +150,14 @@ public class BreakableBodyPart : Component, ICollisionListener, IJointBreakListe
         }
 
         _targetEntity.TakeHeroHit(weapon.weaponEnd?.Position ?? weapon.Transform.Position);
-        if ((_name == EnemyTags.Spine || _name == EnemyTags.Head) && _currenHealth <= 0f)
+        if ((_name == FightNames.Spine || _name == FightNames.Head) && _currenHealth <= 0f)
         {
             // A trunk or head spent without breaking kills at the next touch of the weapon.
             _targetEntity.Die();
         }
 
         var hit = weapon.Hit();
-        Strike(_name == EnemyTags.Head ? hit * HeadFactor : hit, false, weapon.isSharp);
+        Strike(_name == FightNames.Head ? hit * HeadFactor : hit, false, weapon.isSharp);
         _targetEntity.ShowBlood(Transform.Position);
     }
 
@@ -168,7 +168,7 @@ public class BreakableBodyPart : Component, ICollisionListener, IJointBreakListe
             return true;
         }
 
-        return other.CompareTag(EnemyTags.EnemyWeapon)
+        return other.CompareTag(FightNames.EnemyWeapon)
             && other.GetComponent<Weapon>() is { } weapon
             && weapon.owner == _targetEntity;
     }

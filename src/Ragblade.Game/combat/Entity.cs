@@ -91,7 +91,7 @@ public class Entity : Component
 
     public const float BloodLifetime = 1.6f;
 
-    protected bool IsBoss => SceneObject.CompareTag(EnemyTags.Boss);
+    protected bool IsBoss => SceneObject.CompareTag(FightNames.Boss);
 
     /// <summary>The steps every recolouring death shares: the grey blend and the death sound.</summary>
     protected void DeathTail()
@@ -159,8 +159,8 @@ public class DamagingEntity : Entity
     public float GetDamage() => _damage;
 }
 
-/// <summary>Tags and limb names the fight code tests.</summary>
-public static class EnemyTags
+/// <summary>The tags and object names the fight code tests.</summary>
+public static class FightNames
 {
     public const string Boss = "BigEnemy";
     public const string Player = "Player";

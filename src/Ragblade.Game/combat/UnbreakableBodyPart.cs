@@ -12,12 +12,12 @@ public class UnbreakableBodyPart : Component
 
     protected override void Start()
     {
-        if (_target.CompareTag(EnemyTags.Player))
+        if (_target.CompareTag(FightNames.Player))
         {
             _targetPlayer = _target.GetComponent<Player>();
         }
 
-        if (_target.CompareTag(EnemyTags.Bot))
+        if (_target.CompareTag(FightNames.Bot))
         {
             _targetBot = _target.GetComponent<Bot>();
         }

@@ -124,8 +124,8 @@ public sealed class Autoplayer(Runtime runtime, int seed = 1)
     private static Vector3 AimPoint(Enemy enemy)
     {
         var parts = enemy.SceneObject.GetComponentsInChildren<BreakableBodyPart>();
-        var head = parts.FirstOrDefault(p => p.Name == EnemyTags.Head && p.IsAttached);
-        var trunk = parts.FirstOrDefault(p => p.Name == EnemyTags.Spine);
+        var head = parts.FirstOrDefault(p => p.Name == FightNames.Head && p.IsAttached);
+        var trunk = parts.FirstOrDefault(p => p.Name == FightNames.Spine);
         return (head ?? trunk ?? parts.FirstOrDefault())?.Transform.Position ?? enemy.Transform.Position;
     }
 

@@ -92,7 +92,7 @@ internal static class BotHit
     public static void Strike(Component striker, Collision collision, float damage, Vector3 bloodAt)
     {
         var other = collision.OtherBody?.SceneObject ?? collision.Other;
-        if (!other.CompareTag(EnemyTags.Bot)
+        if (!other.CompareTag(FightNames.Bot)
             || other.GetComponent<UnbreakableBodyPart>() is not { } part
             || part._target.GetComponent<Bot>() is not { } bot)
         {

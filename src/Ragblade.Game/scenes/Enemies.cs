@@ -30,7 +30,7 @@ internal static class Enemies
         root.Transform.Position = feet;
         if (kind == EnemyKind.Boss)
         {
-            root.Tag = EnemyTags.Boss;
+            root.Tag = FightNames.Boss;
         }
 
         // The limbs look for their hit sound on the enemy's first child.
@@ -64,12 +64,12 @@ internal static class Enemies
         var mass = s * s;
         var limbBreak = tuning.LimbBreakForce;
 
-        var spine = rig.Limb(EnemyTags.Spine, At(0f, 0.9f), MeshShape.Box, Size(0.4f, 0.72f) with { Z = 0.26f * s }, new Vector3(0f, 0.36f * s, 0f), 5f * mass);
+        var spine = rig.Limb(FightNames.Spine, At(0f, 0.9f), MeshShape.Box, Size(0.4f, 0.72f) with { Z = 0.26f * s }, new Vector3(0f, 0.36f * s, 0f), 5f * mass);
         var upright = rig.Join(spine, null, spine.Transform.Position, Trunk);
         var limp = spine.AddComponent<LimpOnDeath>();
         limp.entity = enemy;
         limp.joint = upright;
-        var head = rig.Limb(EnemyTags.Head, At(0f, 1.62f), MeshShape.Sphere, Size(0.34f, 0.34f), new Vector3(0f, 0.18f * s, 0f), 1f * mass);
+        var head = rig.Limb(FightNames.Head, At(0f, 1.62f), MeshShape.Sphere, Size(0.34f, 0.34f), new Vector3(0f, 0.18f * s, 0f), 1f * mass);
         rig.Join(head, spine, head.Transform.Position, Limb(FighterTuning.Neck, limbBreak));
 
         var shoulderAxis = Ragdoll.DepthAxis;
@@ -97,8 +97,8 @@ internal static class Enemies
             part._targetEntity = enemy;
             part._health = limb.Name switch
             {
-                EnemyTags.Spine => tuning.SpineHealth,
-                EnemyTags.Head => tuning.HeadHealth,
+                FightNames.Spine => tuning.SpineHealth,
+                FightNames.Head => tuning.HeadHealth,
                 _ when limb.Name.Contains("Arm", StringComparison.Ordinal) || limb.Name.StartsWith("hand", StringComparison.Ordinal) => tuning.ArmHealth,
                 _ => tuning.LegHealth,
             };
@@ -125,7 +125,7 @@ internal static class Enemies
     {
         hand.AddComponent<WeaponSupportPart>().targetEnemy = enemy;
         var blade = rt.CreateObject("enemyWeapon", enemy.Transform);
-        blade.Tag = EnemyTags.EnemyWeapon;
+        blade.Tag = FightNames.EnemyWeapon;
         blade.Layer = FighterTuning.EnemyLayer;
         blade.Transform.Position = hand.Transform.Position + new Vector3(0f, -0.32f * scale, 0f);
         blade.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);

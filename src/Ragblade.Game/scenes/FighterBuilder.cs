@@ -19,7 +19,7 @@ internal static class FighterBuilder
     public static SceneObject Build(Runtime rt, Palette palette)
     {
         var root = rt.CreateObject("Fighter");
-        root.Tag = EnemyTags.Player;
+        root.Tag = FightNames.Player;
         var skin = root.AddComponent<SkinnedBodyRenderer>();
         skin.SharedMaterial = palette.Fighter;
         Templates.AddSound(root, SoundLibrary.HeroHurt);
@@ -68,7 +68,7 @@ internal static class FighterBuilder
     private static PlayerWeapon BuildWeapon(Runtime rt, SceneObject root, SceneObject hand, Player player)
     {
         var obj = rt.CreateObject("weapon", hand.Transform);
-        obj.Tag = EnemyTags.PlayerWeapon;
+        obj.Tag = FightNames.PlayerWeapon;
         obj.Layer = FighterTuning.FighterLayer;
 
         // Held with the blade forward; a drag start turns it upright (SwordAlignment) and the grip drive brings it back.
@@ -106,7 +106,7 @@ internal static class FighterBuilder
         manager._materials = [.. Catalogues.Skins.Select(look => Palette.Solid(look.Name, look.Body))];
         manager._skins = [.. Catalogues.Skins.Select((look, number) => new Skin
         {
-            _skins = [.. look.Extras.Select(extra => Extra(rt, extra.Bone == EnemyTags.Head ? limbs.Head : limbs.Spine, extra.Piece, number == 0))],
+            _skins = [.. look.Extras.Select(extra => Extra(rt, extra.Bone == FightNames.Head ? limbs.Head : limbs.Spine, extra.Piece, number == 0))],
         })];
     }
 
@@ -131,14 +131,14 @@ internal static class FighterBuilder
             Pelvis = rig.Limb("body", o + new Vector3(0f, 0.95f, 0f), MeshShape.Box, new Vector3(0.32f, 0.22f, 0.24f), Vector3.Zero, FighterTuning.PelvisMass);
             rig.Join(Pelvis, null, Pelvis.Transform.Position, FighterTuning.Pelvis);
 
-            Spine = rig.Limb(EnemyTags.Spine, o + new Vector3(0f, 1.05f, 0f), MeshShape.Box, new Vector3(0.36f, 0.5f, 0.24f), new Vector3(0f, 0.25f, 0f), FighterTuning.SpineMass);
+            Spine = rig.Limb(FightNames.Spine, o + new Vector3(0f, 1.05f, 0f), MeshShape.Box, new Vector3(0.36f, 0.5f, 0.24f), new Vector3(0f, 0.25f, 0f), FighterTuning.SpineMass);
             SpineJoint = rig.Join(Spine, Pelvis, Spine.Transform.Position, FighterTuning.Spine, Vector3.UnitX);
 
             // Turning about the joint's y axis (into the screen) leans the trunk toward a sideways drag.
             SpineJoint.SecondaryAxis = -Vector3.UnitZ;
             SpineJoint.AngularXMotion = JointMotion.Free;
 
-            Head = rig.Limb(EnemyTags.Head, o + new Vector3(0f, 1.57f, 0f), MeshShape.Sphere, new Vector3(0.32f, 0.32f, 0.32f), new Vector3(0.01f, 0.17f, 0f), FighterTuning.HeadMass);
+            Head = rig.Limb(FightNames.Head, o + new Vector3(0f, 1.57f, 0f), MeshShape.Sphere, new Vector3(0.32f, 0.32f, 0.32f), new Vector3(0.01f, 0.17f, 0f), FighterTuning.HeadMass);
             rig.Join(Head, Spine, Head.Transform.Position, FighterTuning.Neck);
 
             var shoulderAxis = -Ragdoll.DepthAxis;

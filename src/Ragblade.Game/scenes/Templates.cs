@@ -21,7 +21,7 @@ public static class Templates
         foreach (var piece in layout.Ground)
         {
             var slab = rt.CreateObject("slab", ground.Transform);
-            slab.Tag = EnemyTags.Ground;
+            slab.Tag = FightNames.Ground;
             slab.Transform.LocalPosition = new Vector3(piece.Center, 0f);
             AddBox(slab, new Vector3(piece.Size, 3f), palette.Ground);
             slab.AddComponent<BoxCollider>().Size = new Vector3(piece.Size, 3f);

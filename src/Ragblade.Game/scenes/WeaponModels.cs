@@ -14,7 +14,7 @@ internal static class WeaponModels
     public static WeaponSkin Build(Runtime rt, PlayerWeapon weapon, WeaponModel model, bool shown)
     {
         var obj = rt.CreateObject(model.Name, weapon.Transform);
-        obj.Tag = EnemyTags.PlayerWeapon;
+        obj.Tag = FightNames.PlayerWeapon;
         obj.Layer = FighterTuning.FighterLayer;
         foreach (var piece in model.Pieces)
         {
@@ -33,7 +33,7 @@ internal static class WeaponModels
     private static void AddPiece(Runtime rt, SceneObject holder, Piece piece)
     {
         var part = rt.CreateObject("piece", holder.Transform);
-        part.Tag = EnemyTags.PlayerWeapon;
+        part.Tag = FightNames.PlayerWeapon;
         part.Layer = FighterTuning.FighterLayer;
         part.Transform.LocalPosition = piece.Center;
         part.Transform.LocalRotation = piece.Rotation;
@@ -53,8 +53,8 @@ internal static class WeaponModels
         for (var i = 0; i <= chain.Links; i++)
         {
             var isHead = i == chain.Links;
-            var link = rt.CreateObject(EnemyTags.SiliconeSwordPart, holder.Transform);
-            link.Tag = EnemyTags.PlayerWeapon;
+            var link = rt.CreateObject(FightNames.SiliconeSwordPart, holder.Transform);
+            link.Tag = FightNames.PlayerWeapon;
             link.Layer = FighterTuning.FighterLayer;
             var length = isHead ? chain.Head.Size.Y : chain.LinkLength;
             link.Transform.LocalPosition = new Vector3(0f, end + (length / 2f), 0f);

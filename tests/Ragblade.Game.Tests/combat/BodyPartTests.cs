@@ -93,10 +93,10 @@ public class BodyPartTests
         var enemy = fight.Enemy<EnemyWithWeapon>(health: 1000f);
         var limb = fight.Limb(enemy, "arm", 50f);
         var other = fight.Limb(enemy, "leg", 50f);
-        var blade = fight.Thing(EnemyTags.EnemyWeapon);
+        var blade = fight.Thing(FightNames.EnemyWeapon);
         var weapon = blade.SceneObject.AddComponent<Weapon>();
         weapon.owner = enemy;
-        var strangerBlade = fight.Thing(EnemyTags.EnemyWeapon);
+        var strangerBlade = fight.Thing(FightNames.EnemyWeapon);
         strangerBlade.SceneObject.AddComponent<Weapon>().owner = fight.Enemy<Enemy>();
         fight.Frame();
 

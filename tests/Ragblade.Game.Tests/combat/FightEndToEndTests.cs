@@ -57,7 +57,7 @@ public sealed class FightEndToEndTests : IDisposable
         Assert.Equal(["defeat", "complete"], _events);
         Assert.False(enemy.IsAlive);
         Assert.Contains(parts, p => p.IsBroken || !p.IsAttached);
-        var trunk = parts.Single(p => p.Name == EnemyTags.Spine);
+        var trunk = parts.Single(p => p.Name == FightNames.Spine);
         Assert.True(trunk.IsAttached);
         Assert.False(trunk.GetComponent<ConfigurableJoint>()!.SlerpDrive.IsActive);
         Assert.Equal(Player.PlayerState.idle, fighter.State);
@@ -85,7 +85,7 @@ public sealed class FightEndToEndTests : IDisposable
     {
         var fighter = _runtime.FindObjectOfType<Player>()!;
         Frame(true, 1, new Vector2(600f, 300f));
-        var head = fighter.Transform.Find(EnemyTags.Head)!.SceneObject.GetComponent<Rigidbody>()!;
+        var head = fighter.Transform.Find(FightNames.Head)!.SceneObject.GetComponent<Rigidbody>()!;
         head.Velocity = new Vector3(float.NaN, 0f, 0f);
         var enemyLeg = _runtime.FindObjectOfType<Enemy>()!.Transform.Find("lowerLeg_R")!.SceneObject.GetComponent<Rigidbody>()!;
         enemyLeg.Position = new Vector3(1e6f, 0f, 0f);
@@ -97,7 +97,7 @@ public sealed class FightEndToEndTests : IDisposable
         var frozen = _runtime.FindObjectsOfType<Rigidbody>().Where(b => b.IsFrozenBySafety).ToList();
         Assert.Equal(frozen.Count, _log.Errors.Count());
         Assert.All(_log.Errors, e => Assert.StartsWith("Physics froze", e));
-        Assert.DoesNotContain(frozen, b => b.SceneObject.CompareTag(EnemyTags.Player) && b != head);
+        Assert.DoesNotContain(frozen, b => b.SceneObject.CompareTag(FightNames.Player) && b != head);
         Assert.True(float.IsFinite(fighter.body.Transform.Position.X));
         Assert.All(_runtime.FindObjectsOfType<Rigidbody>().Where(b => !b.IsFrozenBySafety), b => Assert.True(float.IsFinite(b.Transform.Position.Y)));
     }

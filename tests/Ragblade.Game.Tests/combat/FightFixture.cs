@@ -102,7 +102,7 @@ internal sealed class FightFixture : IDisposable
         root.Transform.Position = Apart();
         if (boss)
         {
-            root.Tag = EnemyTags.Boss;
+            root.Tag = FightNames.Boss;
         }
 
         var renderer = root.AddComponent<SkinnedBodyRenderer>();
@@ -147,7 +147,7 @@ internal sealed class FightFixture : IDisposable
         owner.Enabled = false;
         owner._damage = damage;
         var obj = Runtime.CreateObject("weapon");
-        obj.Tag = EnemyTags.PlayerWeapon;
+        obj.Tag = FightNames.PlayerWeapon;
         obj.Transform.Position = Apart();
         var body = obj.AddComponent<Rigidbody>();
         body.UseGravity = false;

@@ -29,12 +29,12 @@ public class LevelContentTests
         var fighter = session.Runtime.FindObjectOfType<Player>()!;
         Assert.Equal(Player.PlayerState.swing, fighter.State);
         var feet = session.Runtime.FindObjectOfType<Level>()!.playerPosition.Position.Y;
-        Assert.InRange(fighter.Transform.Find(EnemyTags.Head)!.Position.Y - feet, 1.4f, 1.9f);
+        Assert.InRange(fighter.Transform.Find(FightNames.Head)!.Position.Y - feet, 1.4f, 1.9f);
 
         var enemies = session.Runtime.FindObjectsOfType<Enemy>();
         Assert.Equal(LevelLayouts.Regular[level - 1].Enemies.Length, enemies.Count);
         Assert.All(enemies, enemy => Assert.Equal(enemy._maxHealth, enemy.CurrentHealth));
-        Assert.All(enemies, enemy => Assert.True(enemy.Transform.Find(EnemyTags.Head)!.Position.Y > enemy.Transform.Position.Y + 1.4f));
+        Assert.All(enemies, enemy => Assert.True(enemy.Transform.Find(FightNames.Head)!.Position.Y > enemy.Transform.Position.Y + 1.4f));
         Assert.Empty(log.Errors);
     }
 
@@ -64,7 +64,7 @@ public class LevelContentTests
         Frames(240, false, start);
 
         var fighter = session.Runtime.FindObjectOfType<Player>()!;
-        var head = fighter.Transform.Find(EnemyTags.Head)!.Position;
+        var head = fighter.Transform.Find(FightNames.Head)!.Position;
         var pelvis = fighter.body.Transform.Position;
         Assert.Equal(Player.PlayerState.swing, fighter.State);
         Assert.True(head.Y - pelvis.Y > 0.45f, $"head {head} over pelvis {pelvis}");

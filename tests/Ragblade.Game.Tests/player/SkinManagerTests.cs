@@ -79,7 +79,7 @@ public class SkinManagerTests
         var pieces = jointed.GetComponentsInChildren<TargetWeapon>(includeInactive: true);
         Assert.NotEmpty(pieces);
         Assert.All(pieces, piece => Assert.Same(skins._weapon, piece.weapon));
-        Assert.All(pieces, piece => Assert.Equal(EnemyTags.SiliconeSwordPart, piece.Name));
+        Assert.All(pieces, piece => Assert.Equal(FightNames.SiliconeSwordPart, piece.Name));
     }
 
     private static SceneObject Fighter(FightFixture fight)

@@ -14,7 +14,7 @@ internal static class TestFighter
 
     public static Player Equip(Runtime rt, SceneObject root, float health = 100f, float damage = 50f)
     {
-        root.Tag = EnemyTags.Player;
+        root.Tag = FightNames.Player;
         var renderer = root.AddComponent<SkinnedBodyRenderer>();
         renderer.SharedMaterial = new Material("fighter");
         var player = root.AddComponent<Player>();
