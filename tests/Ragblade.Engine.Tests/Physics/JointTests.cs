@@ -113,6 +113,29 @@ public class JointTests
         Assert.InRange(Vector3.Distance(pinnedEnd, new Vector3(0.1f, 0f, 0f)), 0f, 0.02f);
     }
 
+    [Fact]
+    public void A_joint_with_free_linear_motion_only_holds_the_turn()
+    {
+        // A box held upright against the world, but free to move: it falls, and stands up again when tipped.
+        var scene = new PhysicsScene();
+        var box = scene.Box(new Vector3(3f, 5f, 0f), new Vector3(0.4f, 1f, 0.4f), mass: 2f);
+        box.Constraints = RigidbodyConstraints.PlaneXY;
+        var joint = box.SceneObject.AddComponent<ConfigurableJoint>();
+        joint.LinearMotion = JointMotion.Free;
+        joint.Axis = new Vector3(0f, 0f, 1f);
+        joint.SlerpDrive = new JointDrive(400f, 20f, 1000f);
+        scene.Steps(2);
+        box.AngularVelocity = new Vector3(0f, 0f, 6f);
+        box.Velocity = new Vector3(2f, 0f, 0f);
+
+        scene.Steps(50);
+
+        Assert.True(box.Transform.Position.Y < 0f, $"fell to {box.Transform.Position}");
+        Assert.True(box.Transform.Position.X > 4.5f, $"slid to {box.Transform.Position}");
+        Assert.InRange(AngleAboutZ(box.Transform), -2f, 2f);
+        Assert.Equal(0f, joint.CurrentForce);
+    }
+
     [Theory]
     [InlineData(0.02f)]
     [InlineData(0.0036f)]
