@@ -106,9 +106,10 @@ internal static class Enemies
 
         enemy.healthBar = Templates.AddHealthBar(rt, spine, 1.35f * s, 0.8f * s, palette, new Color(0.95f, 0.3f, 0.25f));
 
-        // Where the off-screen pointer of this enemy aims.
+        // Where the off-screen arrow of this enemy aims: the chest, carried along by the trunk.
         var marker = rt.CreateObject("Pointer", spine.Transform);
         marker.Transform.LocalPosition = new Vector3(0f, 0.4f * s, 0f);
+        marker.AddComponent<Pointer>();
 
         if (enemy is EnemyWithWeapon armed)
         {

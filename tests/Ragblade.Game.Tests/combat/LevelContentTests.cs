@@ -34,6 +34,7 @@ public class LevelContentTests
         var enemies = session.Runtime.FindObjectsOfType<Enemy>();
         Assert.Equal(LevelLayouts.Regular[level - 1].Enemies.Length, enemies.Count);
         Assert.All(enemies, enemy => Assert.Equal(enemy._maxHealth, enemy.CurrentHealth));
+        Assert.All(enemies, enemy => Assert.True(enemy.GetComponentInChildren<Pointer>() is { _isReady: true }, $"{enemy.Name} has no working pointer"));
         Assert.All(enemies, enemy => Assert.True(enemy.Transform.Find(FightNames.Head)!.Position.Y > enemy.Transform.Position.Y + 1.4f));
         Assert.Empty(log.Errors);
     }
