@@ -19,6 +19,12 @@ public sealed class Autoplayer(Runtime runtime, int seed = 1)
     /// <summary>The controls a player taps to get on with the game, most wanted first: never a purchase.</summary>
     private static readonly string[] WaitingButtons = ["continue", "no thanks", "start", "next", "retry", "close", "revive"];
 
+    /// <summary>Offers paid for by watching a video: taken now and then, as a patient player would.</summary>
+    private static readonly string[] RewardedOffers = ["claim", "start bonus"];
+
+    /// <summary>How often an offer on screen is taken instead of declined.</summary>
+    public const double OfferChance = 0.4;
+
     private readonly Random _random = new(seed);
     private Phase _phase = Phase.Resting;
     private int _framesLeft = 30;
@@ -162,6 +168,12 @@ public sealed class Autoplayer(Runtime runtime, int seed = 1)
             {
                 shown.Add((button.SceneObject.Name, middle));
             }
+        }
+
+        if (shown.FirstOrDefault(b => RewardedOffers.Any(o => b.Name.Equals(o, StringComparison.OrdinalIgnoreCase))) is { Name: not null } offer
+            && _random.NextDouble() < OfferChance)
+        {
+            return offer.At;
         }
 
         foreach (var word in WaitingButtons)

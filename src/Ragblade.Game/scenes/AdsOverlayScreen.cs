@@ -55,18 +55,18 @@ public static class AdsOverlayScreen
         var panel = kit.Panel(canvas, "adCard", new Color(0.03f, 0.03f, 0.07f, 0.97f));
         TakePresses(panel);
         overlay.cardTitle = kit.Label(panel, "title", "ADVERTISEMENT", Anchors.Top, new Vector2(800f, 60f), new Vector2(0f, -40f), 40f, TextAnchor.Center, UiStyle.TextSoft);
-        var card = kit.Card(panel, new Vector2(760f, 400f), new Vector2(0f, 20f));
+        var card = kit.Card(panel, new Vector2(760f, 380f), new Vector2(0f, 60f));
         kit.Icon(card, SpriteLibrary.Sword, Anchors.Left, 220f, new Vector2(50f, 0f));
         kit.Label(card, "headline", "BLADES OF LEGEND", Anchors.Right, new Vector2(440f, 70f), new Vector2(-40f, 70f), 44f, TextAnchor.Center, UiStyle.Gold);
         kit.Label(card, "pitch", "Eighteen weapons. One swing.", Anchors.Right, new Vector2(440f, 50f), new Vector2(-40f, 0f), 28f);
         kit.Label(card, "pitch2", "Free in the shop today!", Anchors.Right, new Vector2(440f, 50f), new Vector2(-40f, -50f), 28f, TextAnchor.Center, UiStyle.TextSoft);
 
-        var bar = kit.Box(panel, "countdownTrack", Anchors.Bottom, new Vector2(640f, 26f), new Vector2(0f, 150f), UiStyle.Slot, 13f);
+        var bar = kit.Box(panel, "countdownTrack", Anchors.Bottom, new Vector2(640f, 26f), new Vector2(0f, 90f), UiStyle.Slot, 13f);
         bar.RaycastTarget = false;
-        overlay.countdownBar = kit.Box(panel, "countdownBar", Anchors.Bottom, new Vector2(640f, 26f), new Vector2(0f, 150f), UiStyle.Gold, 13f);
+        overlay.countdownBar = kit.Box(panel, "countdownBar", Anchors.Bottom, new Vector2(640f, 26f), new Vector2(0f, 90f), UiStyle.Gold, 13f);
         overlay.countdownBar.RaycastTarget = false;
         overlay.countdownBar.FillMethod = FillMethod.Horizontal;
-        overlay.countdown = kit.Label(panel, "countdown", "", Anchors.Bottom, new Vector2(640f, 50f), new Vector2(0f, 186f), 32f);
+        overlay.countdown = kit.Label(panel, "countdown", "", Anchors.Bottom, new Vector2(640f, 50f), new Vector2(0f, 124f), 32f);
 
         var close = kit.CaptionButton(panel, "closeAd", "CLOSE", Anchors.TopRight, new Vector2(190f, 70f), new Vector2(-30f, -30f), UiStyle.Red, overlay.CloseCard, fontSize: 30f);
         overlay.closeCaption = close.SceneObject.Transform.Find("caption")!.SceneObject.GetComponent<TextLabel>()!;
