@@ -28,7 +28,7 @@ public static class AdsOverlayScreen
 
     private static Engine.Scenes.SceneObject BuildBanner(UiKit kit, Engine.Scenes.SceneObject canvas)
     {
-        var strip = kit.Box(canvas, "banner", Anchors.Bottom, new Vector2(1280f, 64f), Vector2.Zero, new Color(0.1f, 0.1f, 0.16f, 0.92f));
+        var strip = kit.Box(canvas, "banner", Anchors.Bottom, new Vector2(1280f, 56f), Vector2.Zero, new Color(0.1f, 0.1f, 0.16f, 0.92f));
         strip.RaycastTarget = false;
         var badge = kit.Box(strip.SceneObject, "badge", Anchors.Left, new Vector2(52f, 32f), new Vector2(16f, 0f), UiStyle.Gold, 8f);
         badge.RaycastTarget = false;

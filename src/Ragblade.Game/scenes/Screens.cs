@@ -167,7 +167,7 @@ public static class Screens
         main._crystalsText = kit.Counter(panel, "crystals", SpriteLibrary.Crystal, Anchors.TopRight, new Vector2(-24f, -92f));
         main._keysContainer = KeySlots(kit, panel);
 
-        var row = kit.Element(panel, "upgrades", Anchors.Bottom, new Vector2(520f, 180f), new Vector2(0f, 22f));
+        var row = kit.Element(panel, "upgrades", Anchors.Bottom, new Vector2(520f, 180f), new Vector2(0f, 62f));
         (main._healthLevelText, main._healthPriceText) = UpgradeCard(kit, row, "health", "HEALTH", SpriteLibrary.Heart, -142f, UiStyle.Red, main.UpgradeHealth);
         (main._damageLevelText, main._damagePriceText) = UpgradeCard(kit, row, "damage", "DAMAGE", SpriteLibrary.Sword, 142f, UiStyle.Blue, main.UpgradeDamage);
 
