@@ -26,6 +26,31 @@ public sealed class Camera : Component
     /// <summary>Half the view's height in world units, when orthographic.</summary>
     public float OrthographicSize { get; set; } = 5f;
 
+    /// <summary>
+    /// When the picture is narrower than this aspect (a portrait window), the view widens so it
+    /// shows as much across as it would at this aspect; 0 keeps the vertical field of view fixed.
+    /// </summary>
+    public float KeepWidthBelowAspect { get; set; }
+
+    /// <summary>The vertical field of view actually used, after <see cref="KeepWidthBelowAspect"/>.</summary>
+    public float EffectiveFieldOfView
+    {
+        get
+        {
+            if (KeepWidthBelowAspect <= 0f || Aspect >= KeepWidthBelowAspect)
+            {
+                return FieldOfView;
+            }
+
+            var halfTan = MathF.Tan(FieldOfView * MathF.PI / 360f) * KeepWidthBelowAspect / Aspect;
+            return MathF.Min(170f, MathF.Atan(halfTan) * 360f / MathF.PI);
+        }
+    }
+
+    /// <summary>Half the view's height actually used when orthographic, after <see cref="KeepWidthBelowAspect"/>.</summary>
+    public float EffectiveOrthographicSize =>
+        KeepWidthBelowAspect > 0f && Aspect < KeepWidthBelowAspect ? OrthographicSize * KeepWidthBelowAspect / Aspect : OrthographicSize;
+
     /// <summary>Cameras draw in increasing depth; the main camera is the one tagged <see cref="MainCameraTag"/>.</summary>
     public int Depth { get; set; }
 
@@ -40,8 +65,8 @@ public sealed class Camera : Component
 
     /// <summary>Camera space to clip space (row vectors, depth -1 at the near plane to 1 at the far plane).</summary>
     public Matrix4x4 ProjectionMatrix => Orthographic
-        ? Projection.Orthographic(OrthographicSize, Aspect, NearClipPlane, FarClipPlane)
-        : Projection.Perspective(FieldOfView, Aspect, NearClipPlane, FarClipPlane);
+        ? Projection.Orthographic(EffectiveOrthographicSize, Aspect, NearClipPlane, FarClipPlane)
+        : Projection.Perspective(EffectiveFieldOfView, Aspect, NearClipPlane, FarClipPlane);
 
     public Matrix4x4 ViewProjectionMatrix => ViewMatrix * ProjectionMatrix;
 

@@ -13,6 +13,9 @@ public static class MainLook
     public static void Build(Runtime rt)
     {
         var root = rt.CreateObject("Backdrop");
+
+        // Earth under the level's floor, so a tall (portrait) view never looks under the world.
+        Shape(rt, root, "earth", MeshShape.Box, new Vector3(0f, -26f, 0f), new Vector3(260f, 40f, 3f), Rgb(92, 143, 82));
         Shape(rt, root, "far field", MeshShape.Box, new Vector3(0f, -0.6f, 40f), new Vector3(260f, 1f, 76f), Rgb(112, 176, 92));
         Shape(rt, root, "hill", MeshShape.Sphere, new Vector3(-22f, -3f, 38f), Vector3.One, Rgb(126, 194, 112), new Vector3(44f, 18f, 10f));
         Shape(rt, root, "hill", MeshShape.Sphere, new Vector3(18f, -4f, 44f), Vector3.One, Rgb(104, 178, 104), new Vector3(56f, 20f, 10f));

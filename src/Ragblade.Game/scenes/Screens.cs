@@ -89,6 +89,9 @@ public static class Screens
         obj.Transform.EulerAnglesDegrees = new Vector3(6f, 0f, 0f);
         var camera = obj.AddComponent<Camera>();
         camera.FieldOfView = 40f;
+
+        // A portrait window shows the same stretch of the level across, not a narrow slice of it.
+        camera.KeepWidthBelowAspect = 16f / 9f;
         camera.FarClipPlane = 200f;
         var follow = obj.AddComponent<CameraFollow>();
 

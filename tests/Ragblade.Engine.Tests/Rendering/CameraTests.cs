@@ -46,6 +46,29 @@ public class CameraTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_portrait_picture_can_keep_the_landscape_width_of_the_view(bool orthographic)
+    {
+        var runtime = new Runtime();
+        var camera = MakeCamera(runtime, Vector3.Zero, Quaternion.Identity, c =>
+        {
+            c.Orthographic = orthographic;
+            c.KeepWidthBelowAspect = 16f / 9f;
+        });
+        var edge = new Vector3(camera.ScreenToWorldPoint(new Vector3(1280f, 360f, 10f)).X, 0f, 10f);
+
+        // Portrait: the same world point still sits on the right edge; landscape and wider are untouched.
+        runtime.Display.Resize(720, 1280);
+        Assert.Equal(720f, camera.WorldToScreenPoint(edge).X, 0.05f);
+        Assert.True(camera.EffectiveFieldOfView > camera.FieldOfView || orthographic);
+
+        runtime.Display.Resize(1920, 800);
+        Assert.Equal(60f, camera.EffectiveFieldOfView);
+        Assert.Equal(5f, camera.EffectiveOrthographicSize);
+    }
+
     [Fact]
     public void A_turned_camera_maps_a_pixel_back_to_the_same_world_point()
     {
