@@ -86,6 +86,13 @@ public class Entity : Component
         }
 
         var effect = Instantiate(bloodEffects[Random.Range(0, bloodEffects.Length)], position);
+
+        // Blood spilt on a level goes with it, so none lingers on the next one.
+        if (Transform.Root.SceneObject.GetComponent<Level>() is { } level)
+        {
+            effect.Transform.SetParent(level.Transform);
+        }
+
         Destroy(effect, BloodLifetime);
     }
 

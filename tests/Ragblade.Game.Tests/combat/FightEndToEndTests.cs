@@ -81,6 +81,20 @@ public sealed class FightEndToEndTests : IDisposable
     }
 
     [Fact]
+    public void Blood_spilt_on_a_level_leaves_with_it_on_the_next_load()
+    {
+        var enemy = _runtime.FindObjectOfType<Enemy>()!;
+        var before = _runtime.Objects.ToHashSet();
+        enemy.ShowBlood(enemy.Transform.Position);
+        var blood = _runtime.Objects.Where(o => !before.Contains(o)).ToList();
+        Assert.NotEmpty(blood);
+
+        _runtime.FindObjectOfType<GameManager>()!.NextLevel(false);
+        Frame(false, 1);
+        Assert.All(blood, b => Assert.True(b.IsDestroyed, b.Name));
+    }
+
+    [Fact]
     public void A_fighter_limb_that_turns_nan_is_frozen_with_an_error_and_the_fight_goes_on()
     {
         var fighter = _runtime.FindObjectOfType<Player>()!;
