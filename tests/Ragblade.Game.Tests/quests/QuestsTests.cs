@@ -41,7 +41,7 @@ public class QuestsTests
         Assert.Equal([.. numbers.Select(n => Catalogue[n])], scene.Descriptions);
         Assert.Equal([.. goals.Select(g => $"0/{g}")], scene.ProgressTexts);
         Assert.All(scene.Quests._bars, bar => Assert.Equal(0f, bar.FillAmount));
-        Assert.All(Enumerable.Range(0, 3), slot => Assert.Equal(SpriteLibrary.Dot, scene.BoxIcon(slot)));
+        Assert.All(Enumerable.Range(0, 3), slot => Assert.Equal(SpriteLibrary.Lock, scene.BoxIcon(slot)));
 
         scene.Second();
         Assert.Equal("01:59:59", scene.Countdown);
@@ -194,7 +194,7 @@ public class QuestsTests
         Assert.Equal((coins, crystals), (scene.Coins, scene.Crystals));
         Assert.Equal([Quest.Taken, Quest.Open, Quest.Open], Rewards(scene.Store));
         Assert.Equal(SpriteLibrary.Check, scene.BoxIcon(0));
-        Assert.Equal(SpriteLibrary.Dot, scene.BoxIcon(1));
+        Assert.Equal(SpriteLibrary.Lock, scene.BoxIcon(1));
     }
 
     [Fact]
