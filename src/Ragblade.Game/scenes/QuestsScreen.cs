@@ -33,7 +33,7 @@ public static class QuestsScreen
         var timer = kit.Box(card, "timer", Anchors.Top, new Vector2(360f, 48f), new Vector2(0f, -62f), UiStyle.Pill, 24f);
         timer.RaycastTarget = false;
         kit.Label(timer.SceneObject, "caption", "NEW QUESTS IN", Anchors.Left, new Vector2(200f, 40f), new Vector2(18f, 0f), 24f, TextAnchor.Left, UiStyle.TextSoft);
-        quests._timeText = kit.Label(timer.SceneObject, "time", "02:00:00", Anchors.Right, new Vector2(130f, 40f), new Vector2(-18f, 0f), 28f, TextAnchor.Right, UiStyle.Gold);
+        quests._timeText = kit.Label(timer.SceneObject, "time", "--:--:--", Anchors.Right, new Vector2(130f, 40f), new Vector2(-18f, 0f), 28f, TextAnchor.Right, UiStyle.Gold);
 
         var descriptions = new TextLabel[3];
         var progress = new TextLabel[3];
