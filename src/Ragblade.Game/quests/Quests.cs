@@ -283,9 +283,8 @@ public sealed class Quests : Component
     }
 
     /// <summary>A slot's reward button: pays a waiting reward once.</summary>
-    public void GetReward(int questNumber)
+    public void GetReward(int slot)
     {
-        var slot = questNumber;
         if (slot < 0 || slot >= _currentQuests.Length || _currentQuests[slot] is not { } quest)
         {
             return;

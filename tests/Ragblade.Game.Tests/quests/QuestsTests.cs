@@ -164,6 +164,20 @@ public class QuestsTests
     }
 
     [Fact]
+    public void Levels_played_through_their_result_screen_count_while_the_panel_is_closed()
+    {
+        using var scene = new QuestScene(Clock(), store => Write(store, Start, [3, 7, 4], [0, 0, 0], [1, 3, 1], [0, 0, 0]));
+        scene.Scene.PlayLevel();
+        scene.Scene.PlayLevel();
+        Assert.Equal([0, 2, 0], Progress(scene.Store));
+
+        scene.OpenPanel();
+        Assert.Equal("2/3", scene.ProgressTexts[1]);
+        scene.Press("close");
+        Assert.Equal(["MainScreen"], scene.Scene.ShownPanels);
+    }
+
+    [Fact]
     public void Progress_stored_past_the_goal_completes_the_quest_and_leaves_its_text()
     {
         using var scene = new QuestScene(Clock(), store => Write(store, Start, [8, 1, 3], [5, 0, 0], [2, 4, 1], [0, 0, 0]));
