@@ -1,10 +1,14 @@
+using System.Collections;
+using System.Globalization;
 using Ragblade.Engine.Scenes;
+using Ragblade.Engine.Timing;
+using Ragblade.Engine.Ui;
 
 namespace Ragblade.Game;
 
 /// <summary>
-/// The quest events. Each carries the quest-type number of its row (0 to 8); raisers always
-/// pass it, and raising one before any quest listens does nothing.
+/// The three active quests: the catalogue of nine quest types and their events, drawing a set
+/// that lives two hours, counting the events, the quests screen, and the rewards.
 /// </summary>
 public sealed class Quests : Component
 {
@@ -18,6 +22,12 @@ public sealed class Quests : Component
     public const int CompleteLevel = 7;
     public const int WinArenaLevel = 8;
 
+    public const string RewardGettingKey = "rewardGetting";
+    public const int QuestCoins = 25;
+    public const int QuestCrystals = 3;
+    public const int PrizeCoins = 500;
+    public static readonly TimeSpan SetLifetime = TimeSpan.FromHours(2);
+
     public static Action<int>? OnKillEnemy;
     public static Action<int>? OnMakeHeadShot;
     public static Action<int>? OnBossKilled;
@@ -27,4 +37,379 @@ public sealed class Quests : Component
     public static Action<int>? OnCompleteBonusLevel;
     public static Action<int>? OnCompleteLevel;
     public static Action<int>? OnWinArenaLevel;
+
+    public SaveManager saveManager = null!;
+    public GameManager gameManager = null!;
+
+    public string _questKillEnemiesText = "Kill enemies";
+    public string _questMakeHeadshotsText = "Make headshots";
+    public string _questKillBossesText = "Kill bosses";
+    public string _questAcquireWeaponText = "Acquire weapon";
+    public string _questAcquireSkinText = "Acquire skin";
+    public string _questSaveHostageText = "Save hostage";
+    public string _questCompleteBonusLevelsText = "Complete bonus levels";
+    public string _questCompleteLevelsText = "Complete levels";
+    public string _questWinArenaLevelsText = "Win arena levels";
+
+    public int[] _questKillEnemiesLimit = [5, 25];
+    public int[] _questMakeHeadshotsLimit = [3, 10];
+    public int[] _questKillBossesLimit = [1, 3];
+    public int[] _questAcquireWeaponLimit = [1, 1];
+    public int[] _questAcquireSkinLimit = [1, 1];
+    public int[] _questSaveHostageLimit = [1, 3];
+    public int[] _questCompleteBonusLevelsLimit = [1, 3];
+    public int[] _questCompleteLevelsLimit = [3, 10];
+    public int[] _questWinArenaLevelsLimit = [1, 5];
+
+    public int _activeQuestsCount = 3;
+    public int _totalQuests = 9;
+
+    public TextLabel? _timeText;
+    public TextLabel[] _questDescriptions = [];
+    public TextLabel[] _progressText = [];
+    public Image[] _bars = [];
+    public Image? _mainBar;
+    public Image[] _checkBoxes = [];
+
+    /// <summary>Indexed by a quest's reward value: open, taken, coins waiting, crystals waiting.</summary>
+    public Sprite?[] _checkBoxIcons = [];
+    public SceneObject? _mainPrize;
+
+    private int[][] _questLimitsList = [];
+    private string[] _descriptionsList = [];
+    private Quest[] _currentQuests = [];
+    private List<int> _currentQuestNumbers = [];
+    private DateTimeOffset _prevDate;
+
+    /// <summary>The active set, slot by slot (empty until the level scene has started it).</summary>
+    public IReadOnlyList<Quest> CurrentQuests => _currentQuests;
+
+    /// <summary>The quest types still counting.</summary>
+    public IReadOnlyList<int> CountingQuestNumbers => _currentQuestNumbers;
+
+    /// <summary>Local time comes from the registered time provider, so tests set the hour.</summary>
+    private TimeProvider Time => Runtime.Services.Get<TimeProvider>() ?? TimeProvider.System;
+
+    private DateTimeOffset Now => Time.GetLocalNow();
+
+    protected override void Start()
+    {
+        _questLimitsList = InitializeQuestLimitsList();
+        _currentQuests = new Quest[_activeQuestsCount];
+        _currentQuestNumbers = [];
+        OnKillEnemy += TriggerTarget;
+        OnMakeHeadShot += TriggerTarget;
+        OnBossKilled += TriggerTarget;
+        OnAcquireWeapon += TriggerTarget;
+        OnAcquireSkin += TriggerTarget;
+        OnSaveHostage += TriggerTarget;
+        OnCompleteBonusLevel += TriggerTarget;
+        OnCompleteLevel += TriggerTarget;
+        OnWinArenaLevel += TriggerTarget;
+
+        if (Runtime.ActiveSceneName == Scenes.GameScenes.Arena)
+        {
+            return;
+        }
+
+        InitializeData();
+        InitializeQuests();
+        StartRoutine(StartTimer());
+    }
+
+    protected override void OnDestroy()
+    {
+        OnKillEnemy -= TriggerTarget;
+        OnMakeHeadShot -= TriggerTarget;
+        OnBossKilled -= TriggerTarget;
+        OnAcquireWeapon -= TriggerTarget;
+        OnAcquireSkin -= TriggerTarget;
+        OnSaveHostage -= TriggerTarget;
+        OnCompleteBonusLevel -= TriggerTarget;
+        OnCompleteLevel -= TriggerTarget;
+        OnWinArenaLevel -= TriggerTarget;
+    }
+
+    public int[][] InitializeQuestLimitsList() =>
+    [
+        _questKillEnemiesLimit, _questMakeHeadshotsLimit, _questKillBossesLimit,
+        _questAcquireWeaponLimit, _questAcquireSkinLimit, _questSaveHostageLimit,
+        _questCompleteBonusLevelsLimit, _questCompleteLevelsLimit, _questWinArenaLevelsLimit,
+    ];
+
+    public void InitializeData() => _descriptionsList =
+    [
+        _questKillEnemiesText, _questMakeHeadshotsText, _questKillBossesText,
+        _questAcquireWeaponText, _questAcquireSkinText, _questSaveHostageText,
+        _questCompleteBonusLevelsText, _questCompleteLevelsText, _questWinArenaLevelsText,
+    ];
+
+    /// <summary>Restores the stored set while it is younger than two hours, otherwise draws a new one.</summary>
+    public void InitializeQuests()
+    {
+        var now = Now;
+        if (ReadDrawDate(now) is { } drawn && drawn + SetLifetime >= now && ReadStoredSet() is { } stored)
+        {
+            _prevDate = drawn;
+            for (var i = 0; i < _activeQuestsCount; i++)
+            {
+                _currentQuests[i] = stored[i];
+                _currentQuestNumbers.Add(stored[i].questNumber);
+            }
+
+            InitialInitializeUI();
+            UpdateUI();
+            CheckTheReward();
+            return;
+        }
+
+        GetNewQuests();
+        InitialInitializeUI();
+        UpdateUI();
+        _prevDate = now;
+        saveManager.SaveQuestDate(FormatDate(_prevDate));
+        Settings.SetInt(RewardGettingKey, 0);
+    }
+
+    public void GetNewQuests()
+    {
+        for (var i = 0; i < _activeQuestsCount; i++)
+        {
+            var number = GenerateRandomLevelNumber();
+            var limits = _questLimitsList[number];
+            _currentQuests[i] = new Quest(number, 0, Random.Range(limits[0], limits[1]), Quest.Open);
+            _currentQuestNumbers.Add(number);
+        }
+
+        SaveProgression();
+    }
+
+    /// <summary>A quest type not yet in the set, each remaining one equally likely.</summary>
+    public int GenerateRandomLevelNumber()
+    {
+        int number;
+        do
+        {
+            number = Random.Range(0, _totalQuests);
+        }
+        while (_currentQuestNumbers.Contains(number));
+
+        return number;
+    }
+
+    public void SaveProgression()
+    {
+        saveManager.SaveQuestNumbers([.. _currentQuests.Select(q => q.questNumber)]);
+        saveManager.SaveQuestProgress([.. _currentQuests.Select(q => q.progress)]);
+        saveManager.SaveQuestGoals([.. _currentQuests.Select(q => q.goal)]);
+        saveManager.SaveQuestsRewardType([.. _currentQuests.Select(q => q.reward)]);
+    }
+
+    /// <summary>Handler of all nine quest events.</summary>
+    public void TriggerTarget(int questNumber)
+    {
+        Log.Info($"{questNumber} arena progress");
+        if (!_currentQuestNumbers.Contains(questNumber))
+        {
+            return;
+        }
+
+        _currentQuests[GetQuestIndex(questNumber)].progress += 1;
+        UpdateUI();
+        SaveProgression();
+    }
+
+    public int GetQuestIndex(int questNumber) =>
+        Array.FindIndex(_currentQuests, q => q is not null && q.questNumber == questNumber);
+
+    public void InitialInitializeUI()
+    {
+        for (var slot = 0; slot < _currentQuests.Length; slot++)
+        {
+            if (At(_questDescriptions, slot) is { } label)
+            {
+                label.Text = _descriptionsList[_currentQuests[slot].questNumber];
+            }
+        }
+    }
+
+    /// <summary>Shows every slot's progress and marks the quests that just completed with their drawn reward.</summary>
+    public void UpdateUI()
+    {
+        var progressSum = 0;
+        var goalSum = 0;
+        for (var slot = 0; slot < _currentQuests.Length; slot++)
+        {
+            var quest = _currentQuests[slot];
+
+            // Progress added elsewhere may pass the goal; the text then keeps its last value.
+            if (quest.progress <= quest.goal && At(_progressText, slot) is { } text)
+            {
+                text.Text = $"{quest.progress.ToString(CultureInfo.InvariantCulture)}/{quest.goal.ToString(CultureInfo.InvariantCulture)}";
+            }
+
+            if (At(_bars, slot) is { } bar)
+            {
+                bar.FillAmount = Math.Clamp((float)quest.progress / quest.goal, 0f, 1f);
+            }
+
+            if (quest.IsComplete)
+            {
+                _currentQuestNumbers.Remove(quest.questNumber);
+                if (quest.reward == Quest.Open)
+                {
+                    quest.reward = Random.Range(Quest.CoinsWaiting, Quest.CrystalsWaiting + 1);
+                }
+            }
+
+            ShowCheckBox(slot);
+            progressSum += quest.progress;
+            goalSum += quest.goal;
+        }
+
+        if (_mainBar is not null && goalSum > 0)
+        {
+            _mainBar.FillAmount = Math.Clamp((float)progressSum / goalSum, 0f, 1f);
+        }
+    }
+
+    /// <summary>A restored set whose main prize was already taken keeps it hidden.</summary>
+    public void CheckTheReward()
+    {
+        if (AllComplete() && Settings.GetInt(RewardGettingKey) != 0)
+        {
+            _mainPrize?.SetActive(false);
+        }
+    }
+
+    /// <summary>A slot's reward button: pays a waiting reward once.</summary>
+    public void GetReward(int slot)
+    {
+        if (slot < 0 || slot >= _currentQuests.Length || _currentQuests[slot] is not { } quest)
+        {
+            return;
+        }
+
+        switch (quest.reward)
+        {
+            case Quest.CoinsWaiting:
+                gameManager.GetCoins(QuestCoins);
+                break;
+            case Quest.CrystalsWaiting:
+                gameManager.GetCrystals(QuestCrystals);
+                break;
+            default:
+                return;
+        }
+
+        quest.reward = Quest.Taken;
+        ShowCheckBox(slot);
+        SaveProgression();
+    }
+
+    /// <summary>The main prize's button: 500 coins once every quest of the set is complete.</summary>
+    public void GetPrize()
+    {
+        // The stored flag also guards a second press before the prize has hidden.
+        if (!AllComplete() || Settings.GetInt(RewardGettingKey) != 0)
+        {
+            return;
+        }
+
+        gameManager.GetCoins(PrizeCoins);
+        _mainPrize?.SetActive(false);
+        Settings.SetInt(RewardGettingKey, 1);
+    }
+
+    /// <summary>Writes the time left once a second of game time, until the set has run out.</summary>
+    public IEnumerator StartTimer()
+    {
+        while (true)
+        {
+            yield return new WaitForSeconds(1f);
+            var remaining = _prevDate + SetLifetime - Now;
+            if (remaining < TimeSpan.Zero)
+            {
+                yield break;
+            }
+
+            if (_timeText is not null)
+            {
+                _timeText.Text = remaining.ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture);
+            }
+        }
+    }
+
+    /// <summary>The draw time as stored: the round-trip form, offset included, so it reads back exactly.</summary>
+    public static string FormatDate(DateTimeOffset date) => date.ToString("o", CultureInfo.InvariantCulture);
+
+    public static DateTimeOffset? ParseDate(string text) =>
+        DateTimeOffset.TryParseExact(text, "o", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date) ? date : null;
+
+    private DateTimeOffset? ReadDrawDate(DateTimeOffset now)
+    {
+        var text = saveManager.GetQuestDate();
+        if (text.Length == 0)
+        {
+            return null;
+        }
+
+        if (ParseDate(text) is not { } date)
+        {
+            Log.Error($"Stored quest date \"{text}\" is unreadable; new quests are drawn.");
+            return null;
+        }
+
+        // A draw "in the future" (a clock set back, a hand edit) would keep its set for ever.
+        if (date > now)
+        {
+            Log.Error($"Stored quest date {text} lies in the future; new quests are drawn.");
+            return null;
+        }
+
+        return date;
+    }
+
+    /// <summary>The stored set, or none when any of its arrays is missing, short or out of range.</summary>
+    private Quest[]? ReadStoredSet()
+    {
+        var numbers = saveManager.GetQuestNumbers();
+        var progress = saveManager.GetQuestsProgress();
+        var goals = saveManager.GetQuestGoals();
+        var rewards = saveManager.GetQuestsRewardType();
+        if (numbers is null || progress is null || goals is null || rewards is null
+            || new[] { numbers, progress, goals, rewards }.Any(a => a.Length < _activeQuestsCount))
+        {
+            Log.Error("Stored quests are incomplete; new quests are drawn.");
+            return null;
+        }
+
+        var set = new Quest[_activeQuestsCount];
+        for (var i = 0; i < _activeQuestsCount; i++)
+        {
+            set[i] = new Quest(numbers[i], progress[i], goals[i], rewards[i]);
+            var valid = set[i] is { questNumber: >= 0, progress: >= 0, goal: >= 1, reward: >= Quest.Open and <= Quest.CrystalsWaiting }
+                && set[i].questNumber < _totalQuests
+                && set.Take(i).All(q => q.questNumber != set[i].questNumber);
+            if (!valid)
+            {
+                Log.Error($"Stored quest {i} ({numbers[i]}, {progress[i]}/{goals[i]}, reward {rewards[i]}) is out of range; new quests are drawn.");
+                return null;
+            }
+        }
+
+        return set;
+    }
+
+    private bool AllComplete() => _currentQuests.Length > 0 && _currentQuests.All(q => q is not null && q.IsComplete);
+
+    private void ShowCheckBox(int slot)
+    {
+        if (At(_checkBoxes, slot) is { } box)
+        {
+            box.Sprite = At(_checkBoxIcons, _currentQuests[slot].reward);
+        }
+    }
+
+    private static T? At<T>(T[] items, int index) => index >= 0 && index < items.Length ? items[index] : default;
 }

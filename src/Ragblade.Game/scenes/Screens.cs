@@ -63,7 +63,7 @@ public static class Screens
         uiManager._levelCompleteScreen = BuildLevelComplete(kit, panels, gameManager, uiManager, levelLoader);
         uiManager._bonusLevelScreen = BuildBonusOffer(kit, panels, uiManager);
         uiManager._shopScreen = BuildShop(kit, panels, uiManager);
-        uiManager._questsScreen = Placeholder(kit, panels, "Quests", "QUESTS", SpriteLibrary.Scroll, "New quests arrive every two hours.", uiManager.Gui_CloseQuests);
+        (uiManager._questsScreen, _) = QuestsScreen.Build(rt, kit, panels, uiManager, gameManager, saveManager);
         uiManager._rewardScreen = Placeholder(kit, panels, "Reward chests", "REWARD CHESTS", SpriteLibrary.Chest, "Three keys open the chests.", () =>
         {
             uiManager.Gui_CloseRewardScreen();

@@ -26,11 +26,15 @@ internal sealed class RecordingAnalytics : IAnalyticsService
 /// </summary>
 internal sealed class LevelSceneHarness : IDisposable
 {
-    /// <summary>Without <paramref name="ads"/> no ads service answers; with it, the local one, consent given.</summary>
-    public LevelSceneHarness(Action<ISettingsStore>? before = null, AdsAvailability? ads = null)
+    /// <summary>
+    /// Without <paramref name="ads"/> no ads service answers; with it, the local one, consent given.
+    /// <paramref name="services"/> registers more services before the scene starts.
+    /// </summary>
+    public LevelSceneHarness(Action<ISettingsStore>? before = null, AdsAvailability? ads = null, Action<ServiceRegistry>? services = null)
     {
         before?.Invoke(Store);
         Runtime = new Runtime(Store, seed: 7);
+        services?.Invoke(Runtime.Services);
         Runtime.Log.AddSink(Log);
         Runtime.Services.Set<IAnalyticsService>(Analytics);
         Runtime.Services.Set<IHapticsService>(Haptics);
