@@ -84,22 +84,27 @@ public static class Props
     {
         foreach (var prop in props)
         {
-            var obj = prop.Kind switch
-            {
-                PropKind.Barrel => Barrel(rt),
-                PropKind.Saw => Saw(rt),
-                PropKind.Spikes => SpikeBed(rt),
-                PropKind.Fan => Fan(rt),
-                PropKind.Box => Box(rt),
-                PropKind.Key => Key(rt),
-                _ => Crossbow(rt, prop.Aim),
-            };
+            var obj = Create(rt, prop);
             // Builders leave the prop's own lift above its foot in the local position.
             var lift = obj.Transform.LocalPosition;
             obj.Transform.SetParent(parent, keepWorldPose: false);
             obj.Transform.Position = new Vector3(prop.Position, 0f) + lift;
         }
     }
+
+    /// <summary>One prop on its own, for a scene to place.</summary>
+    public static Template Of(PropPlacement prop) => new(prop.Kind.ToString(), rt => Create(rt, prop));
+
+    private static SceneObject Create(Runtime rt, PropPlacement prop) => prop.Kind switch
+    {
+        PropKind.Barrel => Barrel(rt),
+        PropKind.Saw => Saw(rt),
+        PropKind.Spikes => SpikeBed(rt),
+        PropKind.Fan => Fan(rt),
+        PropKind.Box => Box(rt),
+        PropKind.Key => Key(rt),
+        _ => Crossbow(rt, prop.Aim),
+    };
 
     /// <summary>A rotation whose forward axis points along <paramref name="aim"/> with its up axis kept upward.</summary>
     public static Quaternion Facing(Vector2 aim)
