@@ -53,8 +53,8 @@ public static class LevelLayouts
         {
             Props =
             [
-                new(PropKind.Barrel, new Vector2(0.3f, 0f)), new(PropKind.Box, new Vector2(3.9f, 0f)),
-                new(PropKind.Key, new Vector2(3.9f, 1.4f)), new(PropKind.Spikes, new Vector2(-9.5f, 0f)),
+                new(PropKind.Barrel, new Vector2(0.3f, 0f)), new(PropKind.Box, new Vector2(-4f, 0f)), new(PropKind.Box, new Vector2(3.9f, 0f)),
+                new(PropKind.Key, new Vector2(0.3f, 1.9f)), new(PropKind.Spikes, new Vector2(-9.5f, 0f)),
             ],
         },
         new("Sawmill", new Vector2(-7f, 0f),
@@ -64,7 +64,7 @@ public static class LevelLayouts
             Props =
             [
                 new(PropKind.Saw, new Vector2(0.6f, -0.3f)), new(PropKind.Fan, new Vector2(-10f, 0f)),
-                new(PropKind.Crossbow, new Vector2(8.2f, 3.6f)) { Aim = -Vector2.UnitX }, new(PropKind.Barrel, new Vector2(7.4f, 0.8f)),
+                new(PropKind.Crossbow, new Vector2(7.7f, 2.6f)) { Aim = -Vector2.UnitX }, new(PropKind.Barrel, new Vector2(7.4f, 0.8f)),
             ],
         },
         new("Spare", new Vector2(-4f, 0f), [Floor], [new(EnemyKind.Plain, new Vector2(2f, 0f))]),
