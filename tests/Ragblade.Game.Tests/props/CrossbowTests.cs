@@ -47,7 +47,7 @@ public class CrossbowTests
     public void A_bolt_flies_straight_along_its_crossbow_and_dies_on_the_first_thing_it_meets()
     {
         using var scene = new PropScene();
-        var crossbow = scene.Prop(PropKind.Crossbow, new Vector3(0f, 2f, 0f), -Vector2.UnitX);
+        scene.Prop(PropKind.Crossbow, new Vector3(0f, 2f, 0f), -Vector2.UnitX);
         var wall = scene.Runtime.CreateObject("wall");
         wall.Transform.Position = new Vector3(-6f, 2f, 0f);
         wall.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 3f, 2f);
@@ -61,7 +61,6 @@ public class CrossbowTests
         scene.Frame(40);
         Assert.True(bolt.IsDestroyed);
         Assert.DoesNotContain(scene.Runtime.Objects, o => o.Name == "bolt" && o.Transform.Position.X < -6.5f);
-        Assert.NotNull(crossbow);
         Assert.Empty(scene.Log.Errors);
     }
 

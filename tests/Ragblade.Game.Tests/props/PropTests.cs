@@ -196,13 +196,12 @@ public class PropTests
         var colliders = new[] { scene.Ball(Vector3.Zero), scene.Ball(Vector3.UnitX), scene.Ball(Vector3.UnitY) }
             .Select(b => b.GetComponent<Collider>()!).ToArray();
         var outsider = scene.Ball(-Vector3.UnitX).GetComponent<Collider>()!;
-        var holder = scene.Runtime.Instantiate(new Template("holder", rt =>
+        scene.Runtime.Instantiate(new Template("holder", rt =>
         {
             var obj = rt.CreateObject("holder");
             obj.AddComponent<IgnoreCollisions>()._colliders = colliders;
             return obj;
         }));
-        Assert.NotNull(holder);
         foreach (var a in colliders)
         {
             Assert.All(colliders, b => Assert.True(scene.Runtime.Physics.GetIgnoreCollision(a, b)));
