@@ -8,7 +8,8 @@ namespace Ragblade.Game.Scenes;
 /// </summary>
 public static class FighterTuning
 {
-    public const int FighterLayer = 8;
+    /// <summary>The fighter's limbs and weapon: the layer crossbows watch.</summary>
+    public const int FighterLayer = Crossbow.TargetLayer;
     public const int EnemyLayer = 9;
 
     public const float PelvisMass = 2.5f;

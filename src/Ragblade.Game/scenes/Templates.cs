@@ -42,6 +42,8 @@ public static class Templates
             body.Transform.SetParent(entities.Transform, keepWorldPose: true);
         }
 
+        Props.Build(rt, rt.CreateObject("props", root.Transform).Transform, layout.Props);
+
         return root;
     });
 

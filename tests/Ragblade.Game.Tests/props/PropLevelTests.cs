@@ -1,0 +1,70 @@
+using System.Numerics;
+using Ragblade.Game.Scenes;
+
+namespace Ragblade.Game.Tests.props;
+
+public class PropLevelTests
+{
+    public static TheoryData<int> PropLevels { get; } =
+        [.. LevelLayouts.Regular.Select((layout, i) => (layout, i)).Where(l => l.layout.Props.Length > 0).Select(l => l.i + 1)];
+
+    // Left standing, nothing on a prop level hurts anyone: no shot at the fighter, no enemy on a blade.
+    [Theory]
+    [MemberData(nameof(PropLevels))]
+    public void A_prop_level_starts_calm_with_every_prop_in_place(int level)
+    {
+        var log = new Engine.Diagnostics.MemoryLogSink();
+        var sessionLog = new Engine.Diagnostics.Log();
+        sessionLog.AddSink(log);
+        using var session = new GameSession(new Engine.Storage.InMemorySettingsStore(), sessionLog, seed: 1, level: level);
+        TapToStart(session);
+        for (var i = 0; i < 300; i++)
+        {
+            session.Runtime.Pointer.Feed(false, new Vector2(100f, 100f));
+            session.Frame(GameSession.HeadlessFrameTime);
+        }
+
+        var layout = LevelLayouts.Regular[level - 1];
+        var runtime = session.Runtime;
+        var fighter = runtime.FindObjectOfType<Player>()!;
+        Assert.Equal(fighter._maxHealth, fighter.CurrentHealth);
+        Assert.All(runtime.FindObjectsOfType<Enemy>(), enemy => Assert.Equal(enemy._maxHealth, enemy.CurrentHealth));
+        Assert.Equal(layout.Props.Count(p => p.Kind == PropKind.Barrel), runtime.FindObjectsOfType<ExplosiveBarrel>().Count);
+        Assert.Equal(layout.Props.Count(p => p.Kind == PropKind.Box), runtime.FindObjectsOfType<WoodenBox>().Count(b => !b._isDestroyed));
+        Assert.Equal(layout.Props.Count(p => p.Kind == PropKind.Key), runtime.FindObjectsOfType<Key>().Count);
+        Assert.DoesNotContain(runtime.Objects, o => o.Name == "bolt");
+        Assert.Empty(log.Errors);
+    }
+
+    [Theory]
+    [MemberData(nameof(PropLevels))]
+    public void The_built_in_player_clears_a_prop_level(int level)
+    {
+        var log = new Engine.Diagnostics.MemoryLogSink();
+        var sessionLog = new Engine.Diagnostics.Log();
+        sessionLog.AddSink(log);
+        using var session = new GameSession(new Engine.Storage.InMemorySettingsStore(), sessionLog, seed: 1, level: level);
+        session.StartAutoplay(1);
+        for (var i = 0; i < 3000 && session.Summarize(0).LevelsCompleted == 0; i++)
+        {
+            session.Frame(GameSession.HeadlessFrameTime);
+        }
+
+        var report = session.Summarize(0);
+        Assert.True(report.LevelsCompleted >= 1, report.ToJson());
+        Assert.Empty(log.Errors);
+    }
+
+    private static void TapToStart(GameSession session)
+    {
+        session.Frame(GameSession.HeadlessFrameTime);
+        var layer = session.Runtime.ScreenLayer;
+        var control = layer.Layout().Last(i => i.Object.Name == "tap to start" && i.Object.GetComponent<Engine.Ui.Button>() is not null);
+        var at = control.ToScreen(control.LocalRect.Center);
+        foreach (var down in new[] { true, false })
+        {
+            session.Runtime.Pointer.Feed(down, at);
+            session.Frame(GameSession.HeadlessFrameTime);
+        }
+    }
+}

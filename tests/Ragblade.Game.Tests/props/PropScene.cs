@@ -1,0 +1,84 @@
+using System.Numerics;
+using Ragblade.Engine;
+using Ragblade.Engine.Diagnostics;
+using Ragblade.Engine.Physics;
+using Ragblade.Engine.Scenes;
+using Ragblade.Game.Scenes;
+
+namespace Ragblade.Game.Tests.props;
+
+/// <summary>An empty scene to set props in, stepped frame by frame, that hears the slow motion and key events.</summary>
+internal sealed class PropScene : IDisposable
+{
+    public PropScene()
+    {
+        Runtime = new Runtime(new Engine.Storage.InMemorySettingsStore(), seed: 1);
+        Runtime.Log.AddSink(Log);
+        Runtime.RegisterScene(new SceneDefinition("Props", _ => { }));
+        Runtime.RegisterScene(new SceneDefinition("Empty", _ => { }));
+        Runtime.LoadScene("Props");
+        GameManager.ActivateSlowMotion += CountSlowMotion;
+        GameManager.OnKeyPickingUp += CountKey;
+    }
+
+    public Runtime Runtime { get; }
+
+    public MemoryLogSink Log { get; } = new();
+
+    public List<float> SlowMotions { get; } = [];
+
+    public List<int> Keys { get; } = [];
+
+    public SceneObject Prop(PropKind kind, Vector3 at, Vector2? aim = null) =>
+        Runtime.Instantiate(Props.Of(new PropPlacement(kind, Vector2.Zero) { Aim = aim ?? Vector2.UnitX }), at);
+
+    /// <summary>A free sphere body, floating unless <paramref name="gravity"/>.</summary>
+    public Rigidbody Ball(Vector3 at, string tag = "Untagged", bool gravity = false, int layer = 0)
+    {
+        var obj = Runtime.CreateObject("ball");
+        obj.Tag = tag;
+        obj.Layer = layer;
+        obj.Transform.Position = at;
+        var body = obj.AddComponent<Rigidbody>();
+        body.UseGravity = gravity;
+        body.Constraints = RigidbodyConstraints.PlaneXY;
+        obj.AddComponent<SphereCollider>().Radius = 0.2f;
+        return body;
+    }
+
+    public Collider Ground(float y = 0f)
+    {
+        var obj = Runtime.CreateObject("ground");
+        obj.Tag = FightNames.Ground;
+        obj.Transform.Position = new Vector3(0f, y - 0.5f, 0f);
+        var box = obj.AddComponent<BoxCollider>();
+        box.Size = new Vector3(40f, 1f, 3f);
+        return box;
+    }
+
+    /// <summary>A contact start as <paramref name="listener"/> hears it, with the impulse that gives <paramref name="force"/>.</summary>
+    public void Touch(ICollisionListener listener, Collider own, Collider other, float force)
+    {
+        var impulse = new Vector3(0f, force * Runtime.Clock.FixedDeltaTime, 0f);
+        listener.OnCollisionEnter(new Collision(own, other, impulse, own.Transform.Position, Vector3.UnitY));
+    }
+
+    public void Frame(int count = 1)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Runtime.Frame(1f / 50f);
+        }
+    }
+
+    public void Dispose()
+    {
+        GameManager.ActivateSlowMotion -= CountSlowMotion;
+        GameManager.OnKeyPickingUp -= CountKey;
+        Runtime.LoadScene("Empty");
+    }
+
+    private void CountSlowMotion(float power) => SlowMotions.Add(power);
+
+    private void CountKey(int amount) => Keys.Add(amount);
+}
