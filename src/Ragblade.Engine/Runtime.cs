@@ -260,7 +260,6 @@ public sealed class Runtime
         try
         {
             Clock.BeginFrame(unscaledDeltaTime);
-            ScreenLayer.ProcessPointer(Pointer);
             Lifecycle.RunPendingStarts();
             for (var steps = 0; Clock.TryBeginFixedStep(steps); steps++)
             {
@@ -275,6 +274,9 @@ public sealed class Runtime
                 }
             }
 
+            // Presses reach buttons after the physics steps: what a click builds or destroys (a
+            // whole level) never shares a step with what it replaces.
+            ScreenLayer.ProcessPointer(Pointer);
             Lifecycle.RunUpdates();
             Routines.Tick();
             Lifecycle.RunLateUpdates();

@@ -144,6 +144,33 @@ public class ScreenLayerTests
         Assert.Equal(["shop"], clicks);
     }
 
+    private sealed class StepJournal : Component
+    {
+        public List<string> Entries { get; } = [];
+
+        protected internal override void FixedUpdate() => Entries.Add("step");
+
+        protected internal override void Update() => Entries.Add("update");
+    }
+
+    [Fact]
+    public void A_click_lands_after_the_frames_physics_steps_and_before_its_updates()
+    {
+        // So what a click replaces (a whole level) never shares a step with its replacement.
+        var runtime = new Runtime();
+        var journal = runtime.CreateObject("journal").AddComponent<StepJournal>();
+        var button = MakeButton(runtime, MakeCanvas(runtime), "continue", new Vector2(640f, 360f), []);
+        button.GetComponent<Button>()!.AddListener(() => journal.Entries.Add("click"));
+        runtime.Pointer.Feed(true, new Vector2(640f, 360f));
+        runtime.Frame(0.02f);
+        journal.Entries.Clear();
+
+        runtime.Pointer.Feed(false, new Vector2(640f, 360f));
+        runtime.Frame(0.02f);
+
+        Assert.Equal(["step", "click", "update"], journal.Entries);
+    }
+
     [Fact]
     public void Locked_groups_hidden_objects_and_non_interactable_buttons_take_no_clicks()
     {
