@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ragblade.Engine.Scenes;
 using Jitter2;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
@@ -186,13 +187,7 @@ internal sealed class JointLink
         }
 
         y = Vector3.Normalize(y);
-        var z = Vector3.Cross(x, y);
-        var basis = new Matrix4x4(
-            x.X, x.Y, x.Z, 0f,
-            y.X, y.Y, y.Z, 0f,
-            z.X, z.Y, z.Z, 0f,
-            0f, 0f, 0f, 1f);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(basis));
+        return Rotations.FromBasis(x, y, Vector3.Cross(x, y));
     }
 
     /// <summary>The part of a rotation that turns about <paramref name="axis"/> (a unit vector).</summary>

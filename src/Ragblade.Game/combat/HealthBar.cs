@@ -72,7 +72,7 @@ public class HealthBar : Component
         var length = d.Length();
         d = length > 0.00001f ? d / length : Vector3.Zero;
         var up = Vector3.Cross(d, _mainCamera.Transform.Right);
-        Transform.Rotation = LookRotation(d, up);
+        Transform.Rotation = Rotations.LookRotation(d, up);
     }
 
     public void PositionAlignment()
@@ -81,30 +81,5 @@ public class HealthBar : Component
         {
             Transform.Position = _target.Position + _distance;
         }
-    }
-
-    /// <summary>The turn whose forward (z) axis is <paramref name="forward"/> and whose up is as near <paramref name="up"/> as it can be.</summary>
-    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
-    {
-        if (forward.LengthSquared() < 1e-12f)
-        {
-            return Quaternion.Identity;
-        }
-
-        var z = Vector3.Normalize(forward);
-        var x = Vector3.Cross(up, z);
-        if (x.LengthSquared() < 1e-12f)
-        {
-            x = Vector3.Cross(MathF.Abs(z.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX, z);
-        }
-
-        x = Vector3.Normalize(x);
-        var y = Vector3.Cross(z, x);
-        var basis = new Matrix4x4(
-            x.X, x.Y, x.Z, 0f,
-            y.X, y.Y, y.Z, 0f,
-            z.X, z.Y, z.Z, 0f,
-            0f, 0f, 0f, 1f);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(basis));
     }
 }
