@@ -1,8 +1,8 @@
 using System.Numerics;
-using Ragblade.Engine.Scenes;
 using Jitter2;
 using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
+using Ragblade.Engine.Scenes;
 
 namespace Ragblade.Engine.Physics;
 
