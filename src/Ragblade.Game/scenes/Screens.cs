@@ -27,7 +27,7 @@ public sealed record OptionsControls(Button Gear, Button Sound, Button Vibration
 /// <summary>
 /// The level scene's camera and screens: the HUD, the screen-edge enemy arrows, the main screen,
 /// the tutorial hand, game over, level complete, the bonus offer, options, and the panels that
-/// later get their own content (shop, quests, reward chests, arena win).
+/// later get their own content (shop, arena win).
 /// </summary>
 public static class Screens
 {
@@ -64,11 +64,7 @@ public static class Screens
         uiManager._bonusLevelScreen = BuildBonusOffer(kit, panels, uiManager);
         uiManager._shopScreen = BuildShop(kit, panels, uiManager);
         (uiManager._questsScreen, _) = QuestsScreen.Build(rt, kit, panels, uiManager, gameManager, saveManager);
-        uiManager._rewardScreen = Placeholder(kit, panels, "Reward chests", "REWARD CHESTS", SpriteLibrary.Chest, "Three keys open the chests.", () =>
-        {
-            uiManager.Gui_CloseRewardScreen();
-            LevelLoader.OnLevelLoad?.Invoke(LevelMode.next);
-        });
+        uiManager._rewardScreen = RewardScreenLook.Build(kit, panels, uiManager, gameManager, saveManager);
         uiManager._arenaWin = Placeholder(kit, panels, "Arena win", "VICTORY", SpriteLibrary.Trophy, "You climbed the table!", uiManager.Gui_CloseAreaWin);
 
         foreach (var panel in new[] { uiManager._gameOverScreen, uiManager._levelCompleteScreen, uiManager._bonusLevelScreen, uiManager._shopScreen, uiManager._questsScreen, uiManager._rewardScreen, uiManager._arenaWin })

@@ -140,10 +140,10 @@ public class UIManager : Component
     {
         Tap();
         Show(_rewardScreen, true);
+        _rewardScreen?.GetComponent<RewardScreen>()?.CreateRandomRewards();
         Opened(RewardPanel);
     }
 
-    /// <summary>The reward panel's way out until the chests have their own screen.</summary>
     public void Gui_CloseRewardScreen()
     {
         Tap();

@@ -1,0 +1,365 @@
+using Ragblade.Engine.Animation;
+using Ragblade.Engine.Scenes;
+using Ragblade.Engine.Ui;
+
+namespace Ragblade.Game;
+
+/// <summary>
+/// The chest grid offered before the next level with three keys in hand: draws what the chests
+/// hold, spends a key per chest, pays what a chest held and equips a won skin or weapon.
+/// </summary>
+public sealed class RewardScreen : Component
+{
+    public const int CatalogueSize = 18;
+    public const float DimmedAlpha = 0.5f;
+    public const float MissingKeyAlpha = 0.45f;
+    public const string OpenTrigger = "open";
+
+    public enum RewardType
+    {
+        none = 0,
+        skin = 1,
+        weapon = 2,
+        coins = 3,
+        crystals = 4,
+    }
+
+    public static Action<RewardBlock>? OnChestOpened;
+
+    public GameManager gameManager = null!;
+    public SaveManager saveManager = null!;
+    public UIManager? uiManager;
+
+    public Sprite?[] _skinSprites = [];
+    public Sprite?[] _weaponSprites = [];
+    public RewardBlock[] _rewardBlocks = [];
+    public Image? _skinIcon;
+    public SceneObject? _bestRewardContainer;
+    public TextLabel? _coinsText;
+    public TextLabel? _crystalsText;
+    public Transform? _keysContainer;
+    public Template? _container;
+    public Transform? _centre;
+    public SceneObject? _currentContainer;
+    public Button? keysButton;
+    public Button[] _buttons = [];
+    public int _chestsCount = 9;
+    public int _crystalsChance = 35;
+    public int[] _skins = [];
+    public int[] _weapons = [];
+    public SkinManager? _skinManager;
+    public bool _isFreeKeysUsed;
+
+    private CanvasGroup? _keysCanvas;
+
+    protected override void Awake() => _keysCanvas = keysButton?.SceneObject.GetComponent<CanvasGroup>();
+
+    protected override void OnEnable() => ActivateKeysButton();
+
+    protected override void Start()
+    {
+        GameManager.OnCurrencyChanging += UpdateCurrencyInfo;
+        OnChestOpened += GetRewardFromChest;
+        Player.OnPlayerCreating += InitializeSkinManager;
+    }
+
+    protected override void OnDestroy()
+    {
+        GameManager.OnCurrencyChanging -= UpdateCurrencyInfo;
+        OnChestOpened -= GetRewardFromChest;
+        Player.OnPlayerCreating -= InitializeSkinManager;
+    }
+
+    public void CreateRandomRewards()
+    {
+        Log.Info("create");
+        _rewardBlocks = CreateChests();
+        _skins = ReadAvailability(SkinType.skin);
+        _weapons = ReadAvailability(SkinType.weapon);
+        var notOwnedSkins = _skins.Count(owned => owned == 0);
+        var notOwnedWeapons = _weapons.Count(owned => owned == 0);
+        var chestCount = Math.Min(_chestsCount, _rewardBlocks.Length);
+
+        var bestType = RewardType.none;
+        var bestNumber = 0;
+        var bestChest = -1;
+        if (notOwnedSkins + notOwnedWeapons > 0)
+        {
+            _bestRewardContainer?.SetActive(true);
+            var r = Random.Range(0, notOwnedSkins + notOwnedWeapons);
+            Log.Info("2: " + r + "  " + (notOwnedSkins + notOwnedWeapons));
+            (bestType, bestNumber) = r < notOwnedSkins
+                ? (RewardType.skin, NthNotOwned(_skins, r))
+                : (RewardType.weapon, NthNotOwned(_weapons, r - notOwnedSkins));
+            if (_skinIcon is not null)
+            {
+                _skinIcon.Sprite = SpriteOf(bestType, bestNumber);
+            }
+
+            bestChest = Random.Range(0, _chestsCount);
+        }
+
+        for (var i = 0; i < chestCount; i++)
+        {
+            if (i == bestChest)
+            {
+                continue;
+            }
+
+            if (Random.Range(0, 100) < _crystalsChance)
+            {
+                _rewardBlocks[i].SetReward(RewardType.crystals, Random.Range(3, 6));
+            }
+            else
+            {
+                _rewardBlocks[i].SetReward(RewardType.coins, 5 * Random.Range(2, 5));
+            }
+        }
+
+        Log.Info(bestNumber + " * " + bestType);
+        if (bestType != RewardType.none && bestChest < _rewardBlocks.Length)
+        {
+            _rewardBlocks[bestChest].SetSkin(SpriteOf(bestType, bestNumber), bestType, bestNumber);
+        }
+    }
+
+    public RewardBlock[] CreateChests()
+    {
+        if (_currentContainer is not null)
+        {
+            Destroy(_currentContainer);
+            _currentContainer = null;
+        }
+
+        if (_container is null)
+        {
+            return [];
+        }
+
+        _currentContainer = Instantiate(_container, _centre?.Position ?? default, System.Numerics.Quaternion.Identity, _centre);
+        _currentContainer.Transform.LocalPosition = default;
+        var blocks = new List<RewardBlock>();
+        var grid = _currentContainer.Transform;
+        for (var i = 0; i < grid.ChildCount; i++)
+        {
+            if (grid.GetChild(i).SceneObject.GetComponent<RewardBlock>() is { } block)
+            {
+                block.Initialize(this);
+                blocks.Add(block);
+            }
+        }
+
+        if (blocks.Count < _chestsCount)
+        {
+            Log.Error($"The chest grid holds {blocks.Count} chests, fewer than the {_chestsCount} drawn; only those are filled.");
+        }
+
+        return [.. blocks];
+    }
+
+    public void OpenChest(int index)
+    {
+        if (index < 0 || index >= _rewardBlocks.Length || _rewardBlocks[index].isOpened)
+        {
+            return;
+        }
+
+        if (!gameManager.SpendKey())
+        {
+            return;
+        }
+
+        var chest = _rewardBlocks[index];
+        chest.SceneObject.GetComponentInChildren<Animator>()?.SetTrigger(OpenTrigger);
+        chest.isOpened = true;
+        DeactivateAllButtons();
+    }
+
+    public void GetRewardFromChest(RewardBlock rewardBlock)
+    {
+        ArgumentNullException.ThrowIfNull(rewardBlock);
+        ActivateAllButtons();
+        if (int.TryParse(rewardBlock.ValueText, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var amount))
+        {
+            if (rewardBlock.Type == RewardType.coins)
+            {
+                gameManager.GetCoins(amount);
+            }
+            else if (rewardBlock.Type == RewardType.crystals)
+            {
+                gameManager.GetCrystals(amount);
+            }
+        }
+
+        if (rewardBlock.Type == RewardType.skin && IsCatalogueNumber(_skins, rewardBlock.SkinNumber))
+        {
+            _skins[rewardBlock.SkinNumber] = 1;
+            saveManager.SaveAvailableSkins(_skins, SkinType.skin);
+            EquipSkin(RewardType.skin, rewardBlock.SkinNumber);
+        }
+        else if (rewardBlock.Type == RewardType.weapon && IsCatalogueNumber(_weapons, rewardBlock.SkinNumber))
+        {
+            _weapons[rewardBlock.SkinNumber] = 1;
+            saveManager.SaveAvailableSkins(_weapons, SkinType.weapon);
+            EquipSkin(RewardType.weapon, rewardBlock.SkinNumber);
+        }
+    }
+
+    public void EquipSkin(RewardType type, int number)
+    {
+        _skinManager ??= Runtime.FindObjectOfType<SkinManager>();
+        var equipped = saveManager.GetEquipedSkins() ?? [0, 0];
+        if (type == RewardType.weapon)
+        {
+            equipped[1] = number;
+            _skinManager?.ChangeWeapon(number);
+        }
+        else if (type == RewardType.skin)
+        {
+            equipped[0] = number;
+            _skinManager?.ChangeSkin(number);
+        }
+
+        saveManager.SaveEquipedSkins(equipped);
+    }
+
+    public void GetFreeKeys() => AdsManager.Instance?.ShowRewarded(AdvertisementComplete, null);
+
+    public void AdvertisementComplete()
+    {
+        _isFreeKeysUsed = true;
+        DeactivateKeysButton();
+        GameManager.OnKeyPickingUp?.Invoke(GameManager.MaxKeys);
+    }
+
+    public void NoThanks()
+    {
+        _isFreeKeysUsed = false;
+        if (uiManager is not null)
+        {
+            uiManager.Gui_CloseRewardScreen();
+        }
+        else
+        {
+            SceneObject.SetActive(false);
+        }
+
+        LevelLoader.OnLevelLoad?.Invoke(LevelMode.next);
+    }
+
+    public void UpdateCurrencyInfo(int coins, int crystals, int hammers, int keys)
+    {
+        _ = hammers;
+        if (_coinsText is not null)
+        {
+            _coinsText.Text = MainScreen.ToUiFormat(coins);
+        }
+
+        if (_crystalsText is not null)
+        {
+            _crystalsText.Text = MainScreen.ToUiFormat(crystals);
+        }
+
+        if (_keysContainer is null)
+        {
+            return;
+        }
+
+        for (var slot = 0; slot < Math.Min(GameManager.MaxKeys, _keysContainer.ChildCount); slot++)
+        {
+            if (_keysContainer.GetChild(slot).SceneObject.GetComponent<Image>() is { } key)
+            {
+                key.Color = key.Color.WithAlpha(slot < keys ? 1f : MissingKeyAlpha);
+            }
+        }
+    }
+
+    public void InitializeSkinManager(Player player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        _skinManager = player.GetComponent<SkinManager>();
+    }
+
+    public void ActivateKeysButton() => SetButton(keysButton, true);
+
+    public void DeactivateKeysButton() => SetButton(keysButton, false);
+
+    public void DeactivateAllButtons()
+    {
+        foreach (var button in _buttons)
+        {
+            SetButton(button, false);
+        }
+    }
+
+    public void ActivateAllButtons()
+    {
+        if (_buttons.Length > 0 && !_isFreeKeysUsed)
+        {
+            SetButton(_buttons[0], true);
+        }
+
+        if (_buttons.Length > 1)
+        {
+            SetButton(_buttons[1], true);
+        }
+    }
+
+    private static void SetButton(Button? button, bool active)
+    {
+        if (button is null)
+        {
+            return;
+        }
+
+        button.Interactable = active;
+        if (button.SceneObject.GetComponent<CanvasGroup>() is { } group)
+        {
+            group.Alpha = active ? 1f : DimmedAlpha;
+        }
+    }
+
+    private static bool IsCatalogueNumber(int[] availability, int number) => number >= 0 && number < availability.Length;
+
+    private static int NthNotOwned(int[] availability, int position)
+    {
+        for (var i = 0; i < availability.Length; i++)
+        {
+            if (availability[i] == 0 && position-- == 0)
+            {
+                return i;
+            }
+        }
+
+        return 0;
+    }
+
+    private Sprite? SpriteOf(RewardType type, int number)
+    {
+        var sprites = type == RewardType.weapon ? _weaponSprites : _skinSprites;
+        return number >= 0 && number < sprites.Length ? sprites[number] : null;
+    }
+
+    /// <summary>
+    /// The stored ownership of one list, always one entry per catalogue item: a short or long
+    /// stored array is fitted to the catalogue so a win never indexes past it or drops an owned item.
+    /// </summary>
+    private int[] ReadAvailability(SkinType type)
+    {
+        var stored = saveManager.GetAvailableSkins(type);
+        if (stored is null)
+        {
+            return new int[CatalogueSize];
+        }
+
+        if (stored.Length != CatalogueSize)
+        {
+            Log.Error($"Stored {type} ownership holds {stored.Length} entries instead of {CatalogueSize}; missing entries count as not owned.");
+            var fitted = new int[CatalogueSize];
+            Array.Copy(stored, fitted, Math.Min(stored.Length, CatalogueSize));
+            return fitted;
+        }
+
+        return stored;
+    }
+}
