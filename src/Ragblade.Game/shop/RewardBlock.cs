@@ -12,12 +12,12 @@ public sealed class RewardBlock : Component
 
     /// <summary>Element 0 coins, element 1 crystals.</summary>
     public Sprite?[] _icons = [];
-    public RewardScreen.RewardType _rewardType;
+    public RewardType _rewardType;
     public int _skinNumber;
     public bool isOpened;
     public RewardScreen? _rewardScreen;
 
-    public RewardScreen.RewardType Type => _rewardType;
+    public RewardType Type => _rewardType;
 
     public int SkinNumber => _skinNumber;
 
@@ -25,7 +25,7 @@ public sealed class RewardBlock : Component
 
     public void Initialize(RewardScreen rewardScreen) => _rewardScreen = rewardScreen;
 
-    public void SetSkin(Sprite? sprite, RewardScreen.RewardType type, int skinNumber)
+    public void SetSkin(Sprite? sprite, RewardType type, int skinNumber)
     {
         SetIcon(sprite);
         _rewardType = type;
@@ -33,9 +33,9 @@ public sealed class RewardBlock : Component
         SetText("");
     }
 
-    public void SetReward(RewardScreen.RewardType type, int amount)
+    public void SetReward(RewardType type, int amount)
     {
-        var index = type == RewardScreen.RewardType.crystals ? 1 : 0;
+        var index = type == RewardType.crystals ? 1 : 0;
         SetIcon(index < _icons.Length ? _icons[index] : null);
         _rewardType = type;
         SetText(amount.ToString(CultureInfo.InvariantCulture));

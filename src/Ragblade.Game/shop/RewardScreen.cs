@@ -15,15 +15,6 @@ public sealed class RewardScreen : Component
     public const float MissingKeyAlpha = 0.45f;
     public const string OpenTrigger = "open";
 
-    public enum RewardType
-    {
-        none = 0,
-        skin = 1,
-        weapon = 2,
-        coins = 3,
-        crystals = 4,
-    }
-
     public static Action<RewardBlock>? OnChestOpened;
 
     public GameManager gameManager = null!;
@@ -54,7 +45,18 @@ public sealed class RewardScreen : Component
 
     protected override void Awake() => _keysCanvas = keysButton?.SceneObject.GetComponent<CanvasGroup>();
 
-    protected override void OnEnable() => ActivateKeysButton();
+    /// <summary>
+    /// The counters are refreshed here too: the screen first wakes when first shown, so it has
+    /// missed every currency change made before then.
+    /// </summary>
+    protected override void OnEnable()
+    {
+        ActivateKeysButton();
+        if (gameManager is not null && gameManager.GetCurrency() is [var coins, var crystals, var hammers, var keys])
+        {
+            UpdateCurrencyInfo(coins, crystals, hammers, keys);
+        }
+    }
 
     protected override void Start()
     {

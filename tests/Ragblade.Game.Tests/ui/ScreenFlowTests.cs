@@ -206,7 +206,7 @@ public class ScreenFlowTests
         h.Press("no thanks");
         Assert.Equal(["MainScreen", "Reward chests"], h.ShownPanels);
         Assert.Equal("Level 1", h.LevelName);
-        h.Press("ok");
+        h.Press("no thanks");
         Assert.Equal(["MainScreen"], h.ShownPanels);
         Assert.Equal("Level 2", h.LevelName);
     }
