@@ -1,6 +1,6 @@
 using Ragblade.Engine.Storage;
-using Ragblade.Game.LocalServices;
 using Ragblade.Engine.Ui;
+using Ragblade.Game.LocalServices;
 using Ragblade.Game.Tests.ui;
 using static Ragblade.Game.RewardScreen;
 
