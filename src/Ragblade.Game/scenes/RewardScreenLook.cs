@@ -14,8 +14,9 @@ public static class RewardScreenLook
 {
     private const int Columns = 3;
     private const int ChestCount = 9;
-    private const float ChestSize = 150f;
-    private const float ChestGap = 18f;
+    private const float ChestSize = 138f;
+    private const float ChestGap = 12f;
+    private const float SideX = -300f;
 
     public static SceneObject Build(UiKit kit, SceneObject canvas, UIManager ui, GameManager gameManager, SaveManager saveManager)
     {
@@ -28,22 +29,23 @@ public static class RewardScreenLook
         screen._skinSprites = [.. Enumerable.Repeat(kit.Sprites.Get(SpriteLibrary.Star), Catalogues.Skins.Length)];
         screen._weaponSprites = [.. Enumerable.Repeat(kit.Sprites.Get(SpriteLibrary.Sword), Catalogues.Weapons.Length)];
 
-        screen._coinsText = kit.Counter(panel, "coins", SpriteLibrary.Coin, Anchors.TopLeft, new Vector2(24f, -24f));
-        screen._crystalsText = kit.Counter(panel, "crystals", SpriteLibrary.Crystal, Anchors.TopLeft, new Vector2(230f, -24f));
-
-        var card = kit.Card(panel, new Vector2(640f, 860f), new Vector2(0f, -10f));
+        var card = kit.Card(panel, new Vector2(1000f, 600f), new Vector2(0f, 24f));
         kit.Ribbon(card, "REWARD CHESTS", UiStyle.Gold);
+        screen._coinsText = kit.Counter(card, "coins", SpriteLibrary.Coin, Anchors.TopLeft, new Vector2(30f, -60f), 170f);
+        screen._crystalsText = kit.Counter(card, "crystals", SpriteLibrary.Crystal, Anchors.TopLeft, new Vector2(210f, -60f), 150f);
         screen._keysContainer = Keys(kit, card);
         (screen._bestRewardContainer, screen._skinIcon) = BestPrize(kit, card);
 
-        var centre = kit.Element(card, "centre", Anchors.Center, Vector2.Zero, new Vector2(0f, -40f));
+        var centre = kit.Element(card, "centre", Anchors.Center, Vector2.Zero, new Vector2(160f, -24f));
         screen._centre = centre.Transform;
         screen._container = Grid(kit);
 
-        var keysButton = kit.CaptionButton(card, "free keys", "+3", Anchors.Bottom, new Vector2(240f, 84f), new Vector2(0f, 78f), UiStyle.Green, screen.GetFreeKeys, SpriteLibrary.Play, 40f);
-        kit.Icon(keysButton.SceneObject, SpriteLibrary.Key, Anchors.Right, 56f, new Vector2(-16f, 0f));
+        var keysButton = kit.CaptionButton(card, "free keys", "+3", Anchors.Bottom, new Vector2(240f, 84f), new Vector2(SideX, 86f), UiStyle.Green, screen.GetFreeKeys, SpriteLibrary.Key, 40f);
+
+        // The video mark: these keys are paid for by watching an advert.
+        kit.Icon(keysButton.SceneObject, SpriteLibrary.Play, Anchors.Right, 44f, new Vector2(-18f, 0f));
         keysButton.SceneObject.AddComponent<CanvasGroup>();
-        var noThanks = kit.Label(card, "no thanks", "No, thanks", Anchors.Bottom, new Vector2(260f, 44f), new Vector2(0f, 22f), 28f, color: UiStyle.TextSoft);
+        var noThanks = kit.Label(card, "no thanks", "No, thanks", Anchors.Bottom, new Vector2(260f, 44f), new Vector2(SideX, 26f), 28f, color: UiStyle.TextSoft);
         noThanks.RaycastTarget = true;
         var continueButton = noThanks.SceneObject.AddComponent<Button>();
         continueButton.AddListener(screen.NoThanks);
@@ -55,7 +57,7 @@ public static class RewardScreenLook
 
     private static Transform Keys(UiKit kit, SceneObject card)
     {
-        var keys = kit.Element(card, "keys", Anchors.Top, new Vector2(3f * 64f, 60f), new Vector2(0f, -66f));
+        var keys = kit.Element(card, "keys", Anchors.Top, new Vector2(3f * 64f, 60f), new Vector2(SideX, -130f));
         for (var slot = 0; slot < GameManager.MaxKeys; slot++)
         {
             kit.Icon(keys, SpriteLibrary.Key, Anchors.Left, 56f, new Vector2(slot * 64f, 0f));
@@ -66,12 +68,12 @@ public static class RewardScreenLook
 
     private static (SceneObject Container, Image Icon) BestPrize(UiKit kit, SceneObject card)
     {
-        var box = kit.Box(card, "best reward", Anchors.Top, new Vector2(300f, 120f), new Vector2(0f, -136f), UiStyle.Slot, 22f);
+        var box = kit.Box(card, "best reward", Anchors.Center, new Vector2(260f, 200f), new Vector2(SideX, 10f), UiStyle.Slot, 22f);
         box.RaycastTarget = false;
         box.OutlineColor = UiStyle.Gold;
         box.OutlineWidth = 3f;
-        kit.Label(box.SceneObject, "caption", "BEST PRIZE", Anchors.Left, new Vector2(170f, 40f), new Vector2(14f, 0f), 28f, TextAnchor.Left, UiStyle.Gold);
-        var icon = kit.Icon(box.SceneObject, SpriteLibrary.Star, Anchors.Right, 96f, new Vector2(-14f, 0f));
+        kit.Label(box.SceneObject, "caption", "BEST PRIZE", Anchors.Top, new Vector2(240f, 40f), new Vector2(0f, -10f), 28f, color: UiStyle.Gold);
+        var icon = kit.Icon(box.SceneObject, SpriteLibrary.Star, Anchors.Center, 120f, new Vector2(0f, -20f));
         icon.SceneObject.AddComponent<Animator>().Controller = ScreenAnimations.Pulse(0.08f, 1.2f);
         return (box.SceneObject, icon);
     }
@@ -100,10 +102,10 @@ public static class RewardScreenLook
         var chest = button.SceneObject;
 
         var closed = kit.Element(chest, "closed", Anchors.Center, new Vector2(ChestSize), Vector2.Zero);
-        kit.Icon(closed, SpriteLibrary.Chest, Anchors.Center, 120f, Vector2.Zero);
+        kit.Icon(closed, SpriteLibrary.Chest, Anchors.Center, 112f, Vector2.Zero);
         kit.Icon(closed, SpriteLibrary.Lock, Anchors.Center, 44f, new Vector2(0f, -34f));
         var opened = kit.Element(chest, "opened", Anchors.Center, new Vector2(ChestSize), Vector2.Zero);
-        kit.Icon(opened, SpriteLibrary.ChestOpen, Anchors.Center, 120f, Vector2.Zero, new Color(1f, 1f, 1f, 0.55f));
+        kit.Icon(opened, SpriteLibrary.ChestOpen, Anchors.Center, 112f, Vector2.Zero, new Color(1f, 1f, 1f, 0.55f));
         var icon = kit.Icon(opened, SpriteLibrary.Coin, Anchors.Center, 68f, new Vector2(0f, 16f));
         var value = kit.Label(opened, "value", "", Anchors.Bottom, new Vector2(ChestSize, 40f), new Vector2(0f, 4f), 32f);
         opened.SetActive(false);
