@@ -50,7 +50,7 @@ internal static class Hostages
         for (var i = -1; i <= 1; i++)
         {
             var dot = rt.CreateObject("dot", cloud.Transform);
-            dot.Transform.LocalPosition = new Vector3(0.18f * i, 0f, -0.04f);
+            dot.Transform.LocalPosition = new Vector3(0.18f * i, 0f, 0.04f);
             Templates.AddBox(dot, new Vector3(0.09f, 0.09f, 0.02f), Ink, MeshShape.Sphere);
         }
 
