@@ -46,12 +46,15 @@ internal static class Hostages
 
         var cloud = rt.CreateObject("cloud", root.Transform);
         cloud.Transform.LocalPosition = new Vector3(0.4f, 2.1f, 0f);
-        Templates.AddBox(cloud, new Vector3(0.8f, 0.45f, 0.05f), Cloud, MeshShape.Sphere);
+        // Spheres are round whatever their depth, so the cloud is three puffs and its dots sit in front of them.
+        foreach (var (x, y, diameter) in new[] { (-0.24f, -0.03f, 0.36f), (0f, 0.04f, 0.46f), (0.24f, -0.03f, 0.36f) })
+        {
+            Part(rt, cloud, new Vector3(x, y, 0f), new Vector3(diameter), Cloud, MeshShape.Sphere);
+        }
+
         for (var i = -1; i <= 1; i++)
         {
-            var dot = rt.CreateObject("dot", cloud.Transform);
-            dot.Transform.LocalPosition = new Vector3(0.18f * i, 0f, 0.04f);
-            Templates.AddBox(dot, new Vector3(0.09f, 0.09f, 0.02f), Ink, MeshShape.Sphere);
+            Part(rt, cloud, new Vector3(0.15f * i, 0f, 0.26f), new Vector3(0.08f), Ink, MeshShape.Sphere);
         }
 
         cloud.AddComponent<HostageCloud>();

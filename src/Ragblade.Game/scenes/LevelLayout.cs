@@ -73,7 +73,7 @@ public static class LevelLayouts
         new("Cut Loose", new Vector2(-7f, 0f), [Floor],
             [new(EnemyKind.Plain, new Vector2(-1f, 0f)), new(EnemyKind.Armed, new Vector2(3f, 0f)), new(EnemyKind.Plain, new Vector2(6f, 0f))])
         {
-            Hostages = [new Vector2(-4f, 0f)],
+            Hostages = [new Vector2(-5.5f, 0f), new Vector2(4.5f, 0f)],
         },
         new("Spare", new Vector2(-4f, 0f), [Floor], [new(EnemyKind.Plain, new Vector2(2f, 0f))]),
     ];

@@ -3,6 +3,7 @@ using Ragblade.Engine;
 using Ragblade.Engine.Animation;
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Physics;
+using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Scenes;
 using Ragblade.Game.Scenes;
 
@@ -107,6 +108,20 @@ public sealed class HostageTests : IDisposable
     }
 
     [Fact]
+    public void A_weapon_body_passing_through_the_hostage_frees_it()
+    {
+        var blade = Touching(FightNames.PlayerWeapon);
+        var body = blade.SceneObject.AddComponent<Rigidbody>();
+        body.UseGravity = false;
+        blade.Transform.Position = new Vector3(-2f, 0.8f, 0f);
+        body.Velocity = new Vector3(6f, 0f, 0f);
+
+        Frame(40);
+
+        Assert.Equal([5], _saved);
+    }
+
+    [Fact]
     public void Without_bonds_the_release_still_stands_up_and_counts()
     {
         _hostage.toDestroy = [];
@@ -133,5 +148,27 @@ public sealed class HostageTests : IDisposable
 
         Assert.InRange(Spine.Transform.Position.Y, 0.6f, 1.2f);
         Assert.NotEqual(first, shoulder.TargetRotation.X);
+    }
+
+    [Fact]
+    public void The_cloud_turns_its_front_to_the_main_camera_and_rests_without_one()
+    {
+        var unseen = _root.GetComponentInChildren<HostageCloud>()!;
+        var resting = unseen.Transform.Rotation;
+        unseen.AlignCamera();
+        Assert.Equal(resting, unseen.Transform.Rotation);
+
+        var camera = _runtime.CreateObject("camera");
+        camera.Tag = Camera.MainCameraTag;
+        camera.Transform.Position = new Vector3(4f, 2f, -10f);
+        camera.AddComponent<Camera>();
+        var cloud = _runtime.CreateObject("cloud");
+        cloud.Transform.Position = new Vector3(0f, 2f, 0f);
+        cloud.AddComponent<HostageCloud>();
+        Frame();
+
+        var towardCamera = Vector3.Normalize(camera.Transform.Position - cloud.Transform.Position);
+        var front = cloud.Transform.Forward;
+        Assert.True(Vector3.Distance(towardCamera, front) < 1e-3f, $"front {front}, camera {towardCamera}");
     }
 }
