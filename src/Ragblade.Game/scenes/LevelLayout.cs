@@ -31,6 +31,9 @@ public sealed record LevelLayout(string Name, Vector2 Spawn, GroundPiece[] Groun
     public float Top { get; init; } = 10f;
 
     public PropPlacement[] Props { get; init; } = [];
+
+    /// <summary>Where tied hostages kneel; they are no enemies, so the level ends without them.</summary>
+    public Vector2[] Hostages { get; init; } = [];
 }
 
 /// <summary>The levels of the Main scene, in play order; the last entry is never played by the cycle.</summary>
@@ -66,6 +69,11 @@ public static class LevelLayouts
                 new(PropKind.Saw, new Vector2(0.6f, -0.3f)), new(PropKind.Fan, new Vector2(-10f, 0f)),
                 new(PropKind.Crossbow, new Vector2(7.7f, 2.6f)) { Aim = -Vector2.UnitX }, new(PropKind.Barrel, new Vector2(7.4f, 0.8f)),
             ],
+        },
+        new("Cut Loose", new Vector2(-7f, 0f), [Floor],
+            [new(EnemyKind.Plain, new Vector2(-1f, 0f)), new(EnemyKind.Armed, new Vector2(3f, 0f)), new(EnemyKind.Plain, new Vector2(6f, 0f))])
+        {
+            Hostages = [new Vector2(-5.5f, 0f), new Vector2(4.5f, 0f)],
         },
         new("Spare", new Vector2(-4f, 0f), [Floor], [new(EnemyKind.Plain, new Vector2(2f, 0f))]),
     ];

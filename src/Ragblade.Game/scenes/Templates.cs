@@ -44,6 +44,12 @@ public static class Templates
 
         Props.Build(rt, rt.CreateObject("props", root.Transform).Transform, layout.Props);
 
+        var hostages = rt.CreateObject("hostages", root.Transform);
+        foreach (var at in layout.Hostages)
+        {
+            Hostages.Build(rt, palette, new Vector3(at, 0f)).Transform.SetParent(hostages.Transform, keepWorldPose: true);
+        }
+
         return root;
     });
 
