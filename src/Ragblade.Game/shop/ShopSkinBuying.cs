@@ -42,8 +42,6 @@ public sealed class ShopSkinBuying : Component
 
     public ShopCard? SelectedCard => _selectedCard;
 
-    public ShopCard? CurrentRollCard => _currentRollCard;
-
     protected override void Start()
     {
         _selectedCard = null;
@@ -103,6 +101,12 @@ public sealed class ShopSkinBuying : Component
         {
             _availableSkins = new int[total];
             _availableSkins[0] = 1;
+
+            // The starting item must look owned too, or the first purchase could roll it again.
+            if (CardAt(0) is { } first)
+            {
+                ActivateCard(first);
+            }
         }
 
         if (CardAt(_shopDisplay.GetEquipedSkin(skinType)) is { } equipped)
@@ -240,7 +244,14 @@ public sealed class ShopSkinBuying : Component
         }
 
         ChangeCardBackground(card);
+        var won = _currentRollCard is not null;
         _currentRollCard = null;
+
+        // A win changes the count of owned cards, so the price on the label must follow it.
+        if (won)
+        {
+            ShopDisplay.OnTurningPage?.Invoke();
+        }
     }
 
     private static bool IsOwned(ShopCard card) => card.Transform.GetChild(0).SceneObject.ActiveSelf;
