@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Ragblade.Engine.Timing;
 using Ragblade.Engine.Scenes;
+using Ragblade.Engine.Timing;
 using Ragblade.Engine.Ui;
 
 namespace Ragblade.Game;
