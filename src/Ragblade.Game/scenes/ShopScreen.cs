@@ -16,9 +16,11 @@ public static class ShopScreen
     public const string WeaponsTab = "weapons";
 
     private const float TabSwitchSeconds = 0.2f;
-    private static readonly Vector2 CardSize = new(220f, 150f);
+    private static readonly Vector2 CardSize = new(220f, 130f);
     private static readonly Color Equipped = new(0.95f, 0.7f, 0.2f);
     private static readonly Color Locked = new(0.1f, 0.12f, 0.22f);
+    private static readonly Color ShownDot = Color.White;
+    private static readonly Color OtherDot = UiStyle.TextSoft.WithAlpha(0.4f);
 
     public static (SceneObject Panel, ShopDisplay Display) Build(UiKit kit, SceneObject canvas, UIManager ui, GameManager gameManager, SaveManager saveManager)
     {
@@ -26,7 +28,7 @@ public static class ShopScreen
 
         // Built switched off: the shop's components wake with their fields set, on the first opening.
         panel.SetActive(false);
-        var card = kit.Card(panel, new Vector2(860f, 700f), new Vector2(0f, 30f));
+        var card = kit.Card(panel, new Vector2(860f, 600f), new Vector2(0f, 24f));
         kit.Ribbon(card, "SHOP", UiStyle.Blue);
 
         var display = panel.AddComponent<ShopDisplay>();
@@ -38,10 +40,10 @@ public static class ShopScreen
         var close = kit.IconButton(card, "close", SpriteLibrary.Cross, Anchors.TopRight, 70f, new Vector2(-10f, 10f), UiStyle.Red, ui.Gui_CloseShop);
         close.SceneObject.GetComponent<ScreenRect>()!.Pivot = Anchors.Center;
 
-        display.coinsText = kit.Counter(card, "coins", SpriteLibrary.Coin, Anchors.TopLeft, new Vector2(30f, -60f));
-        var freeCoins = kit.CaptionButton(card, "free coins", "+" + ShopDisplay.FreeCoins, Anchors.TopLeft, new Vector2(130f, 56f), new Vector2(230f, -60f), UiStyle.Green, display.GetFreeCoins, SpriteLibrary.Play, 28f);
-        display.crystalsText = kit.Counter(card, "crystals", SpriteLibrary.Crystal, Anchors.TopRight, new Vector2(-170f, -60f), 170f);
-        var freeCrystals = kit.CaptionButton(card, "free crystals", "+" + ShopDisplay.FreeCrystals, Anchors.TopRight, new Vector2(130f, 56f), new Vector2(-30f, -60f), UiStyle.Green, display.GetFreeCrystals, SpriteLibrary.Play, 28f);
+        display.coinsText = kit.Counter(card, "coins", SpriteLibrary.Coin, Anchors.TopLeft, new Vector2(30f, -52f));
+        var freeCoins = kit.CaptionButton(card, "free coins", "+" + ShopDisplay.FreeCoins, Anchors.TopLeft, new Vector2(130f, 56f), new Vector2(230f, -52f), UiStyle.Green, display.GetFreeCoins, SpriteLibrary.Play, 28f);
+        display.crystalsText = kit.Counter(card, "crystals", SpriteLibrary.Crystal, Anchors.TopRight, new Vector2(-170f, -52f), 170f);
+        var freeCrystals = kit.CaptionButton(card, "free crystals", "+" + ShopDisplay.FreeCrystals, Anchors.TopRight, new Vector2(130f, 56f), new Vector2(-30f, -52f), UiStyle.Green, display.GetFreeCrystals, SpriteLibrary.Play, 28f);
 
         var skinsButton = TabButton(kit, card, "skins tab", "SKINS", -130f, () => switcher.OpenTab(0), open: true);
         var weaponsButton = TabButton(kit, card, "weapons tab", "WEAPONS", 130f, () => switcher.OpenTab(1), open: false);
@@ -56,12 +58,12 @@ public static class ShopScreen
         display._skinBuying = [skins, weapons];
         display.tabs = [skinPages, weaponPages];
 
-        var buyCoins = kit.CaptionButton(card, "buy for coins", "100", Anchors.Bottom, new Vector2(300f, 84f), new Vector2(0f, 56f), UiStyle.Gold, display.BuyRandomSkin, SpriteLibrary.Coin, 38f);
+        var buyCoins = kit.CaptionButton(card, "buy for coins", "100", Anchors.Bottom, new Vector2(300f, 72f), new Vector2(0f, 40f), UiStyle.Gold, display.BuyRandomSkin, SpriteLibrary.Coin, 38f);
         display.coinsButtonText = buyCoins.Transform.GetChild(0).SceneObject.GetComponent<TextLabel>();
-        var coinsHint = kit.Label(card, "coins hint", "A random card of this page", Anchors.Bottom, new Vector2(500f, 36f), new Vector2(0f, 16f), 24f, color: UiStyle.TextSoft);
-        var buyCrystals = kit.CaptionButton(card, "buy for crystals", ShopDisplay.CrystalPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), Anchors.Bottom, new Vector2(300f, 84f), new Vector2(0f, 56f), UiStyle.Blue, display.BuyRandomWeapon, SpriteLibrary.Crystal, 38f);
+        var coinsHint = kit.Label(card, "coins hint", "A random card of this page", Anchors.Bottom, new Vector2(500f, 32f), new Vector2(0f, 8f), 22f, color: UiStyle.TextSoft);
+        var buyCrystals = kit.CaptionButton(card, "buy for crystals", ShopDisplay.CrystalPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), Anchors.Bottom, new Vector2(300f, 72f), new Vector2(0f, 40f), UiStyle.Blue, display.BuyRandomWeapon, SpriteLibrary.Crystal, 38f);
         display.crystalsButtonText = buyCrystals.Transform.GetChild(0).SceneObject.GetComponent<TextLabel>();
-        var crystalsHint = kit.Label(card, "crystals hint", "A random card of the last page", Anchors.Bottom, new Vector2(500f, 36f), new Vector2(0f, 16f), 24f, color: UiStyle.TextSoft);
+        var crystalsHint = kit.Label(card, "crystals hint", "A random card of the last page", Anchors.Bottom, new Vector2(500f, 32f), new Vector2(0f, 8f), 22f, color: UiStyle.TextSoft);
         buyCrystals.SceneObject.SetActive(false);
         crystalsHint.SceneObject.SetActive(false);
         display._bottomButtons = [buyCoins.SceneObject, coinsHint.SceneObject, buyCrystals.SceneObject, crystalsHint.SceneObject];
@@ -74,10 +76,10 @@ public static class ShopScreen
 
     private static Button TabButton(UiKit kit, SceneObject card, string name, string caption, float x, Action onOpen, bool open)
     {
-        var button = kit.Button(card, name, Anchors.Top, new Vector2(240f, 64f), new Vector2(x, -130f), UiStyle.Blue, onOpen);
+        var button = kit.Button(card, name, Anchors.Top, new Vector2(240f, 56f), new Vector2(x, -118f), UiStyle.Blue, onOpen);
 
         // Child 0 is the closed look, drawn over the open one's place.
-        var closed = kit.Box(button.SceneObject, "closed", Anchors.Center, new Vector2(240f, 64f), Vector2.Zero, UiStyle.Slot, 22f);
+        var closed = kit.Box(button.SceneObject, "closed", Anchors.Center, new Vector2(240f, 56f), Vector2.Zero, UiStyle.Slot, 22f);
         closed.Enabled = !open;
         button.SceneObject.GetComponent<Image>()!.Enabled = open;
         kit.Icon(button.SceneObject, SpriteLibrary.Star, Anchors.Left, 44f, new Vector2(16f, 0f));
@@ -87,7 +89,7 @@ public static class ShopScreen
 
     private static (ShopSkinBuying Buying, ShopListing Listing, Button[] Arrows) Tab(UiKit kit, SceneObject card, string name, SkinType type, (string Name, Color Color)[] items, ShopDisplay display, GameManager gameManager, SaveManager saveManager)
     {
-        var tab = kit.Element(card, name, Anchors.Center, new Vector2(780f, 380f), new Vector2(0f, -40f));
+        var tab = kit.Element(card, name, Anchors.Center, new Vector2(780f, 300f), new Vector2(0f, -30f));
         var buying = tab.AddComponent<ShopSkinBuying>();
         buying.gameManager = gameManager;
         buying.saveManager = saveManager;
@@ -98,13 +100,13 @@ public static class ShopScreen
         var listing = tab.AddComponent<ShopListing>();
 
         // The dots come first: the pages follow exactly one other child.
-        var dots = kit.Element(tab, "dots", Anchors.Bottom, new Vector2(120f, 24f), new Vector2(0f, -6f));
+        var dots = kit.Element(tab, "dots", Anchors.Bottom, new Vector2(120f, 20f), new Vector2(0f, 2f));
         var products = new ShopProduct[buying._totalPages];
         var pages = new CanvasGroup[buying._totalPages];
         var listingDots = new Image[buying._totalPages];
         for (var page = 0; page < buying._totalPages; page++)
         {
-            var pageObject = kit.Element(tab, $"page {page}", Anchors.Center, new Vector2(720f, 330f), new Vector2(0f, 14f));
+            var pageObject = kit.Element(tab, $"page {page}", Anchors.Center, new Vector2(720f, 272f), new Vector2(0f, 10f));
             pages[page] = pageObject.AddComponent<CanvasGroup>();
             var cards = new ShopCard[buying._skinsOnPage];
             for (var position = 0; position < buying._skinsOnPage; position++)
@@ -117,16 +119,18 @@ public static class ShopScreen
             products[page] = new ShopProduct(cards);
             pageObject.SetActive(page == 0);
             listingDots[page] = kit.Icon(dots, SpriteLibrary.Dot, Anchors.Center, 22f, new Vector2((page - 1) * 36f, 0f));
-            listingDots[page].Color = page == 0 ? Color.White : UiStyle.TextSoft.WithAlpha(0.4f);
+            listingDots[page].Color = page == 0 ? ShownDot : OtherDot;
         }
 
         buying.shopProducts = products;
         listing._pages = pages;
         listing._listing = listingDots;
         listing._points = [kit.Sprites.Get(SpriteLibrary.Dot), kit.Sprites.Get(SpriteLibrary.Dot)];
+        listing._pointTints = [ShownDot, OtherDot];
         var previous = kit.IconButton(tab, "previous page", SpriteLibrary.Arrow, Anchors.Left, 64f, new Vector2(-58f, 14f), UiStyle.Blue, listing.PrevPage);
-        previous.Transform.GetChild(0).EulerAnglesDegrees = new Vector3(0f, 0f, 180f);
+        previous.Transform.GetChild(0).EulerAnglesDegrees = new Vector3(0f, 0f, 90f);
         var next = kit.IconButton(tab, "next page", SpriteLibrary.Arrow, Anchors.Right, 64f, new Vector2(58f, 14f), UiStyle.Blue, listing.NextPage);
+        next.Transform.GetChild(0).EulerAnglesDegrees = new Vector3(0f, 0f, -90f);
         previous.Interactable = false;
         previous.SceneObject.AddComponent<CanvasGroup>().Alpha = listing._canvasFadingAlpha;
         listing._arrowButtons = [previous, next];
@@ -137,12 +141,12 @@ public static class ShopScreen
     {
         var column = position % 3;
         var row = position / 3;
-        var place = new Vector2((column - 1) * (CardSize.X + 14f), (0.5f - row) * (CardSize.Y + 14f));
+        var place = new Vector2((column - 1) * (CardSize.X + 12f), (0.5f - row) * (CardSize.Y + 12f));
         ShopCard? shopCard = null;
         var button = kit.Button(page, $"card {number}", Anchors.Center, CardSize, place, Locked, () => shopCard!.SelectSkin());
 
         var owned = kit.Element(button.SceneObject, "owned", Anchors.Center, CardSize, Vector2.Zero);
-        kit.Box(owned, "swatch", Anchors.Top, new Vector2(70f, 70f), new Vector2(0f, -14f), color, 35f).RaycastTarget = false;
+        kit.Box(owned, "swatch", Anchors.Top, new Vector2(64f, 64f), new Vector2(0f, -12f), color, 35f).RaycastTarget = false;
         kit.Label(owned, "name", name, Anchors.Bottom, new Vector2(CardSize.X - 16f, 40f), new Vector2(0f, 12f), 24f);
         owned.SetActive(false);
 

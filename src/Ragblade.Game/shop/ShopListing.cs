@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Scenes;
 using Ragblade.Engine.Timing;
 using Ragblade.Engine.Ui;
@@ -15,6 +16,9 @@ public sealed class ShopListing : Component
     public CanvasGroup[] _pages = [];
     public Image[] _listing = [];
     public Sprite?[] _points = [];
+
+    /// <summary>Tints that go with the two dot sprites, for dots that share one sprite.</summary>
+    public Color[] _pointTints = [];
     public Button[] _arrowButtons = [];
     public float _animationTime = 0.2f;
     public float _canvasFadingAlpha = 0.65f;
@@ -136,6 +140,11 @@ public sealed class ShopListing : Component
         if (index < _listing.Length && point < _points.Length)
         {
             _listing[index].Sprite = _points[point];
+        }
+
+        if (index < _listing.Length && point < _pointTints.Length)
+        {
+            _listing[index].Color = _pointTints[point];
         }
     }
 

@@ -235,7 +235,10 @@ public class ShopTests
         var first = listing._pages[0];
         shop.Scene.Press("next page");
         Assert.True(first.Alpha < 1f);
+        Assert.Equal(listing._pointTints[0], listing._listing[1].Color);
+        Assert.Equal(listing._pointTints[1], listing._listing[0].Color);
         shop.Scene.Press("previous page");
+        Assert.Equal(listing._pointTints[0], listing._listing[0].Color);
         Assert.Equal(0, listing.GetCurrentPage());
         shop.Scene.Frame(150);
         Assert.True(first.SceneObject.ActiveSelf);
