@@ -62,7 +62,7 @@ public static class Screens
         uiManager._gameOverScreen = BuildGameOver(kit, panels, gameManager, hud);
         uiManager._levelCompleteScreen = BuildLevelComplete(kit, panels, gameManager, uiManager, levelLoader);
         uiManager._bonusLevelScreen = BuildBonusOffer(kit, panels, uiManager);
-        uiManager._shopScreen = BuildShop(kit, panels, uiManager);
+        (uiManager._shopScreen, _) = ShopScreen.Build(kit, panels, uiManager, gameManager, saveManager);
         (uiManager._questsScreen, _) = QuestsScreen.Build(rt, kit, panels, uiManager, gameManager, saveManager);
         uiManager._rewardScreen = RewardScreenLook.Build(kit, panels, uiManager, gameManager, saveManager);
         uiManager._arenaWin = Placeholder(kit, panels, "Arena win", "VICTORY", SpriteLibrary.Trophy, "You climbed the table!", uiManager.Gui_CloseAreaWin);
@@ -345,13 +345,6 @@ public static class Screens
         var skip = kit.Label(card, "no thanks", "No, thanks", Anchors.Bottom, new Vector2(220f, 40f), new Vector2(0f, 24f), 26f, color: UiStyle.TextSoft);
         skip.RaycastTarget = true;
         skip.SceneObject.AddComponent<Button>().AddListener(offer.NoThanks);
-        return panel;
-    }
-
-    private static SceneObject BuildShop(UiKit kit, SceneObject canvas, UIManager ui)
-    {
-        var panel = Placeholder(kit, canvas, "Shop", "SHOP", SpriteLibrary.Shop, "Skins and weapons, page by page.", ui.Gui_CloseShop);
-        panel.AddComponent<Animator>().Controller = ScreenAnimations.PanelFades();
         return panel;
     }
 

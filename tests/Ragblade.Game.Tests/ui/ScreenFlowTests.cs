@@ -195,7 +195,7 @@ public class ScreenFlowTests
         h.Press("shop");
         Assert.Equal(["Shop"], h.ShownPanels);
         h.Frame(20);
-        h.Press("ok");
+        h.Press("close");
         Assert.Contains("MainScreen", h.ShownPanels);
         h.Frame(30);
         Assert.Equal(["MainScreen"], h.ShownPanels);

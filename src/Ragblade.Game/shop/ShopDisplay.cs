@@ -1,0 +1,179 @@
+using System.Globalization;
+using Ragblade.Engine.Scenes;
+using Ragblade.Engine.Ui;
+
+namespace Ragblade.Game;
+
+/// <summary>
+/// The shop's prices and purchases, the free currency from adverts, the currency texts, the
+/// equipped skin and weapon, and the buttons that go dim while a roll or a tab switch runs.
+/// </summary>
+public sealed class ShopDisplay : Component
+{
+    public const int FreeCoins = 100;
+    public const int FreeCrystals = 5;
+    public const int CrystalPrice = 10;
+
+    public static Action? OnTurningPage;
+
+    public SaveManager saveManager = null!;
+    public GameManager gameManager = null!;
+    public ShopSkinBuying[] _skinBuying = [];
+    public ShopListing[] tabs = [];
+    public Button[] _buttons = [];
+    public SceneObject[] _bottomButtons = [];
+    public TextLabel? coinsText;
+    public TextLabel? crystalsText;
+    public TextLabel? coinsButtonText;
+    public TextLabel? crystalsButtonText;
+    public int _startPrice = 100;
+    public int _priceIncreasing = 200;
+    public float _canvasFadingAlpha = 0.65f;
+
+    private CanvasGroup[] _canvases = [];
+    private int[] _equipedSkins = [0, 0];
+
+    protected override void Awake()
+    {
+        _canvases = [.. _buttons.Select(button => button.SceneObject.GetComponent<CanvasGroup>() ?? button.SceneObject.AddComponent<CanvasGroup>())];
+        _equipedSkins = StoredEquipedSkins();
+        OnTurningPage += UpdateButtonsInfo;
+        GameManager.OnCurrencyChanging += UpdateCurrencyInfo;
+    }
+
+    protected override void OnDestroy()
+    {
+        OnTurningPage -= UpdateButtonsInfo;
+        GameManager.OnCurrencyChanging -= UpdateCurrencyInfo;
+    }
+
+    public int GetCurrentTab() => _skinBuying.Length > 1 && _skinBuying[1].SceneObject.ActiveSelf ? 1 : 0;
+
+    public void UpdateButtonsInfo()
+    {
+        ActivateButtons();
+        var tab = GetCurrentTab();
+        var page = tabs[tab].GetCurrentPage();
+        var owned = _skinBuying[tab].GetCurrentCountSkinsInPage(page);
+        if (page is 0 or 1)
+        {
+            var price = _startPrice + (_priceIncreasing * (owned + (page * _skinBuying[tab].GetTotalSkinsOnPage())));
+            SetText(coinsButtonText, price.ToString(CultureInfo.InvariantCulture));
+            ShowGroups(coins: true);
+        }
+        else if (page == 2)
+        {
+            SetText(crystalsButtonText, CrystalPrice.ToString(CultureInfo.InvariantCulture));
+            ShowGroups(coins: false);
+        }
+    }
+
+    public void BuyRandomSkin() => Buy(coinsButtonText, gameManager.SpendCoins);
+
+    public void BuyRandomWeapon() => Buy(crystalsButtonText, gameManager.SpendCrystals);
+
+    public void GetFreeCoins() => AdsManager.Instance?.ShowRewarded(CoinAdvertisementConfirmed, null);
+
+    public void GetFreeCrystals() => AdsManager.Instance?.ShowRewarded(CrystalAdvertisementConfirmed, null);
+
+    public void CoinAdvertisementConfirmed() => gameManager.GetCoins(FreeCoins);
+
+    public void CrystalAdvertisementConfirmed() => gameManager.GetCrystals(FreeCrystals);
+
+    public void ActivateButtons()
+    {
+        Log.Info("ActivateButtons");
+        SetButtons(true, 1f);
+    }
+
+    public void DeactivateButtons() => SetButtons(false, _canvasFadingAlpha);
+
+    public int GetEquipedSkin(SkinType type) => type switch
+    {
+        SkinType.weapon => _equipedSkins[1],
+        SkinType.skin => _equipedSkins[0],
+        _ => 0,
+    };
+
+    public void SetEquipedSkin(SkinType type, int skinNumber)
+    {
+        var tab = GetCurrentTab();
+        var number = skinNumber + (tabs[tab].GetCurrentPage() * _skinBuying[tab].GetTotalSkinsOnPage());
+
+        // Read again: the reward screen may have equipped the other kind since.
+        _equipedSkins = StoredEquipedSkins();
+        if (type == SkinType.weapon)
+        {
+            _equipedSkins[1] = number;
+        }
+        else if (type == SkinType.skin)
+        {
+            _equipedSkins[0] = number;
+        }
+
+        saveManager.SaveEquipedSkins(_equipedSkins);
+    }
+
+    public void UpdateCurrencyInfo(int coins, int crystals, int hammers, int keys)
+    {
+        SetText(coinsText, MainScreen.ToUiFormat(coins));
+        SetText(crystalsText, MainScreen.ToUiFormat(crystals));
+    }
+
+    public void AnimationTrigger()
+    {
+        OnTurningPage?.Invoke();
+        var currency = gameManager.GetCurrency();
+        UpdateCurrencyInfo(currency[0], currency[1], currency[2], currency[3]);
+    }
+
+    public void DisableShop() => SceneObject.SetActive(false);
+
+    private void Buy(TextLabel? priceLabel, Func<int, bool> spend)
+    {
+        var tab = GetCurrentTab();
+        var page = tabs[tab].GetCurrentPage();
+        if (_skinBuying[tab].GetCurrentCountSkinsInPage(page) >= _skinBuying[tab].GetTotalSkinsOnPage())
+        {
+            return;
+        }
+
+        if (!int.TryParse(priceLabel?.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var price) || !spend(price))
+        {
+            return;
+        }
+
+        _skinBuying[tab].StartRollRandomSkin(page);
+    }
+
+    private int[] StoredEquipedSkins() => saveManager.GetEquipedSkins() ?? [0, 0];
+
+    private void SetButtons(bool interactable, float alpha)
+    {
+        foreach (var button in _buttons)
+        {
+            button.Interactable = interactable;
+        }
+
+        foreach (var canvas in _canvases)
+        {
+            canvas.Alpha = alpha;
+        }
+    }
+
+    private void ShowGroups(bool coins)
+    {
+        for (var i = 0; i < _bottomButtons.Length; i++)
+        {
+            _bottomButtons[i].SetActive(i < 2 == coins);
+        }
+    }
+
+    private static void SetText(TextLabel? label, string text)
+    {
+        if (label is not null)
+        {
+            label.Text = text;
+        }
+    }
+}
