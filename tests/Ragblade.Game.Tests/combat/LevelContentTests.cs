@@ -17,7 +17,7 @@ public class LevelContentTests
         sessionLog.AddSink(log);
         using var session = new GameSession(new Engine.Storage.InMemorySettingsStore(), sessionLog, seed: 1, level: level);
         var pointer = session.Runtime.Pointer;
-        TapToStart(session);
+        ScreenTaps.TapToStart(session);
         pointer.Feed(true, new Vector2(100f, 100f));
         session.Frame(GameSession.HeadlessFrameTime);
         for (var i = 0; i < 300; i++)
@@ -59,7 +59,7 @@ public class LevelContentTests
             }
         }
 
-        TapToStart(session);
+        ScreenTaps.TapToStart(session);
         Frames(1, true, start);
         Frames(45, true, start + (new Vector2(dx, dy) * 100f));
         Frames(240, false, start);
@@ -70,19 +70,5 @@ public class LevelContentTests
         Assert.Equal(Player.PlayerState.swing, fighter.State);
         Assert.True(head.Y - pelvis.Y > 0.45f, $"head {head} over pelvis {pelvis}");
         Assert.InRange(pelvis.Y, 0.75f, 1.1f);
-    }
-
-    /// <summary>The main screen's tap to start, pressed where it is shown; the tutorial hand then waits for the first press.</summary>
-    private static void TapToStart(GameSession session)
-    {
-        session.Frame(GameSession.HeadlessFrameTime);
-        var layer = session.Runtime.ScreenLayer;
-        var control = layer.Layout().Last(i => i.Object.Name == "tap to start" && i.Object.GetComponent<Engine.Ui.Button>() is not null);
-        var at = control.ToScreen(control.LocalRect.Center);
-        foreach (var down in new[] { true, false })
-        {
-            session.Runtime.Pointer.Feed(down, at);
-            session.Frame(GameSession.HeadlessFrameTime);
-        }
     }
 }

@@ -17,7 +17,7 @@ public class PropLevelTests
         var sessionLog = new Engine.Diagnostics.Log();
         sessionLog.AddSink(log);
         using var session = new GameSession(new Engine.Storage.InMemorySettingsStore(), sessionLog, seed: 1, level: level);
-        TapToStart(session);
+        ScreenTaps.TapToStart(session);
         for (var i = 0; i < 300; i++)
         {
             session.Runtime.Pointer.Feed(false, new Vector2(100f, 100f));
@@ -53,18 +53,5 @@ public class PropLevelTests
         var report = session.Summarize(0);
         Assert.True(report.LevelsCompleted >= 1, report.ToJson());
         Assert.Empty(log.Errors);
-    }
-
-    private static void TapToStart(GameSession session)
-    {
-        session.Frame(GameSession.HeadlessFrameTime);
-        var layer = session.Runtime.ScreenLayer;
-        var control = layer.Layout().Last(i => i.Object.Name == "tap to start" && i.Object.GetComponent<Engine.Ui.Button>() is not null);
-        var at = control.ToScreen(control.LocalRect.Center);
-        foreach (var down in new[] { true, false })
-        {
-            session.Runtime.Pointer.Feed(down, at);
-            session.Frame(GameSession.HeadlessFrameTime);
-        }
     }
 }
