@@ -190,11 +190,14 @@ public sealed class Transform
         SceneObject.OnParentChanged();
     }
 
-    public Transform? Find(string name)
+    public Transform? Find(string name) => Find(name.AsSpan());
+
+    /// <summary>The first direct child of that name, for a name cut out of a longer path.</summary>
+    public Transform? Find(ReadOnlySpan<char> name)
     {
         foreach (var child in _children)
         {
-            if (child.SceneObject.Name == name)
+            if (name.SequenceEqual(child.SceneObject.Name))
             {
                 return child;
             }
