@@ -37,20 +37,37 @@ public static class Launcher
                 return CommandLine.UsageError;
             }
 
-            using var session = new GameSession(store, log, options.Seed, options.Scene, options.Level);
-            LocalServices.Register(session.Runtime, store, folder, options.Ads, Environment.GetEnvironmentVariable);
-            if (options.Autoplay)
+            GameSession Start()
             {
-                session.StartAutoplay(options.Seed ?? 1);
+                var started = new GameSession(store, log, options.Seed, options.Scene, options.Level);
+                LocalServices.Register(started.Runtime, store, folder, options.Ads, Environment.GetEnvironmentVariable);
+                if (options.Autoplay)
+                {
+                    started.StartAutoplay(options.Seed ?? 1);
+                }
+
+                return started;
             }
 
+            // With a window, the session builds on a worker while the window opens.
+            var starting = options.Headless ? Task.FromResult(Start()) : Task.Run(Start);
+            if (!options.Headless)
+            {
+                try
+                {
+                    WindowRunner.Run(starting, options, stop);
+                }
+                catch when (starting.IsCompletedSuccessfully)
+                {
+                    starting.Result.Dispose();
+                    throw;
+                }
+            }
+
+            using var session = starting.GetAwaiter().GetResult();
             if (options.Headless)
             {
                 HeadlessRunner.Run(session, options.Frames, stop);
-            }
-            else
-            {
-                WindowRunner.Run(session, options, stop);
             }
 
             if (options.Report)
