@@ -40,6 +40,7 @@ public static class Launcher
             GameSession Start()
             {
                 var started = new GameSession(store, log, options.Seed, options.Scene, options.Level);
+                started.UsePhysicsThreads(options.PhysicsThreads);
                 LocalServices.Register(started.Runtime, store, folder, options.Ads, Environment.GetEnvironmentVariable);
                 if (options.Autoplay)
                 {

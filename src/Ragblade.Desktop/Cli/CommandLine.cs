@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Ragblade.Game;
 using Ragblade.Game.LocalServices;
 
 namespace Ragblade.Desktop.Cli;
@@ -55,9 +56,17 @@ public static class CommandLine
             CustomParser = ParseAds,
         };
 
+        var physicsThreads = new Option<int?>("--physics-threads")
+        {
+            Description = "Step the physics on N threads, with the same results (default: the stored setting, else 1).",
+            HelpName = "N",
+            CustomParser = r => (int?)WholeNumber(r, 1, GameSession.MaxPhysicsThreads),
+        };
+
         var root = new RootCommand("Ragblade: steer a ragdoll swordsman with one gesture.")
         {
             headless, frames, autoplay, seed, dataDir, scene, level, screenshot, report, windowed, fullscreen, ads,
+            physicsThreads,
         };
         root.Validators.Add(r =>
         {
@@ -98,6 +107,7 @@ public static class CommandLine
                 WindowHeight = size.Height,
                 Fullscreen = result.GetValue(fullscreen),
                 Ads = result.GetValue(ads),
+                PhysicsThreads = result.GetValue(physicsThreads),
             });
         });
         var invocation = new InvocationConfiguration { Output = output, Error = errors };

@@ -31,4 +31,7 @@ public sealed record LaunchOptions
 
     /// <summary>Whether the local ads service has ads to show.</summary>
     public AdsAvailability Ads { get; init; } = AdsAvailability.Ready;
+
+    /// <summary>Threads the physics steps on; null takes the stored setting.</summary>
+    public int? PhysicsThreads { get; init; }
 }

@@ -7,8 +7,9 @@ namespace Ragblade.Engine.Physics;
 /// <summary>
 /// The runtime's rigid-body simulation. Advanced once per fixed step by exactly the step length,
 /// in substeps of at most <see cref="MaxSubstepLength"/>; contact, trigger and joint-break
-/// callbacks are delivered from inside <see cref="Step"/>, after the bodies have moved. Runs on
-/// one thread and gives the same results for the same inputs.
+/// callbacks are delivered from inside <see cref="Step"/>, after the bodies have moved, in an
+/// order that does not depend on <see cref="Threads"/>. Gives the same results for the same
+/// inputs on any number of threads.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -28,6 +29,7 @@ public sealed class PhysicsWorld
     private readonly ListenerCalls _listeners;
     private int _solverIterations = 6;
     private int _relaxationIterations = 4;
+    private int _threads = 1;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -96,6 +98,16 @@ public sealed class PhysicsWorld
     {
         get => _motion.BoundsHalfExtent;
         set => _motion.BoundsHalfExtent = value;
+    }
+
+    /// <summary>
+    /// Threads a step runs on: 1 steps on the game's own thread; more spread the solver over
+    /// workers, with the same results. Clamped to 1 to <see cref="SolverThreads.Max"/>.
+    /// </summary>
+    public int Threads
+    {
+        get => _threads;
+        set => _threads = Math.Clamp(value, 1, SolverThreads.Max);
     }
 
     /// <summary>Substeps of the last step.</summary>
@@ -179,7 +191,9 @@ public sealed class PhysicsWorld
         _triggers.BeginStep();
         _joints.BeginStep();
 
-        _world.Step(deltaTime, multiThread: false);
+        SolverThreads.Step(_world, deltaTime, _threads);
+        _contacts.EndStep();
+        _triggers.EndStep();
 
         _motion.AfterStep(_bodies.Bodies);
         DeliverTriggers();
