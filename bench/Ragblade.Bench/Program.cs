@@ -7,4 +7,10 @@ if (args is ["physics-quick"])
     return;
 }
 
+if (args is ["physics-scaling"])
+{
+    PhysicsScaling.Run(Console.Out);
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

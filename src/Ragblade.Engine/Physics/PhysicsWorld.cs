@@ -192,6 +192,7 @@ public sealed class PhysicsWorld
         _joints.BeginStep();
 
         SolverThreads.Step(_world, deltaTime, _threads);
+
         _contacts.EndStep();
         _triggers.EndStep();
 
