@@ -322,11 +322,14 @@ public sealed class Quests : Component
     }
 
     /// <summary>Writes the time left once a second of game time, until the set has run out.</summary>
+    // The timer waits a second at a time, every second: one wait serves them all.
+    private readonly WaitForSeconds _oneSecond = new(1f);
+
     public IEnumerator StartTimer()
     {
         while (true)
         {
-            yield return new WaitForSeconds(1f);
+            yield return _oneSecond;
             var remaining = _prevDate + SetLifetime - Now;
             if (remaining < TimeSpan.Zero)
             {

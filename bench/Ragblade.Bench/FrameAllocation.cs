@@ -1,0 +1,86 @@
+using Ragblade.Engine.Diagnostics;
+using Ragblade.Engine.Storage;
+using Ragblade.Game;
+
+namespace Ragblade.Bench;
+
+/// <summary>
+/// Bytes the game allocates per frame, headless with its screen layer: a level's opening screens
+/// standing still, and a long autoplayed run whose "quiet" frames (no object made or destroyed,
+/// no scene loaded) are the steady state that must allocate nothing.
+/// </summary>
+public static class FrameAllocation
+{
+    public sealed record Still(string Where, long Frames, long BytesPerFrame);
+
+    public sealed record Played(long Frames, long BytesPerFrame, long QuietFrames, long QuietFramesAllocating, long QuietBytesPerFrame);
+
+    /// <summary>Each level's first screen, warmed up and then measured for <paramref name="frames"/> frames.</summary>
+    public static IReadOnlyList<Still> Levels(IReadOnlyList<int> levels, int frames = 300)
+    {
+        var rows = new List<Still>();
+        foreach (var level in levels)
+        {
+            rows.Add(Measure($"level {level}", "Main", level, frames));
+        }
+
+        rows.Add(Measure("arena", "Arena", null, frames));
+        return rows;
+    }
+
+    /// <summary>The seeded built-in player, from the first level on.</summary>
+    public static Played Autoplay(int warmUpFrames, int frames)
+    {
+        using var session = new GameSession(new InMemorySettingsStore(), new Log(), seed: 1);
+        session.StartAutoplay(1);
+        for (var i = 0; i < warmUpFrames; i++)
+        {
+            session.Frame(GameSession.HeadlessFrameTime);
+        }
+
+        long total = 0;
+        long quiet = 0;
+        long quietAllocating = 0;
+        long quietBytes = 0;
+        var objects = session.Runtime.Objects;
+        for (var i = 0; i < frames; i++)
+        {
+            var count = objects.Count;
+            var last = count > 0 ? objects[count - 1] : null;
+            var scene = session.Runtime.ActiveSceneName;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            session.Frame(GameSession.HeadlessFrameTime);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            total += bytes;
+            var unchanged = objects.Count == count && (count == 0 || objects[count - 1] == last) && session.Runtime.ActiveSceneName == scene;
+            if (unchanged)
+            {
+                quiet++;
+                quietBytes += bytes;
+                if (bytes > 0)
+                {
+                    quietAllocating++;
+                }
+            }
+        }
+
+        return new Played(frames, total / frames, quiet, quietAllocating, quiet > 0 ? quietBytes / quiet : 0);
+    }
+
+    private static Still Measure(string where, string scene, int? level, int frames)
+    {
+        using var session = new GameSession(new InMemorySettingsStore(), new Log(), seed: 1, scene, level);
+        for (var i = 0; i < 240; i++)
+        {
+            session.Frame(GameSession.HeadlessFrameTime);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++)
+        {
+            session.Frame(GameSession.HeadlessFrameTime);
+        }
+
+        return new Still(where, frames, (GC.GetAllocatedBytesForCurrentThread() - before) / frames);
+    }
+}
