@@ -6,8 +6,9 @@ namespace Ragblade.Bench;
 
 /// <summary>
 /// Bytes the game allocates per frame, headless with its screen layer: a level's opening screens
-/// standing still, and a long autoplayed run whose "quiet" frames (no object made or destroyed,
-/// no scene loaded) are the steady state that must allocate nothing.
+/// standing still, and a long autoplayed run whose "quiet" frames are the steady state that must
+/// allocate nothing: no object made or destroyed and no scene loaded in the frame or the one
+/// before (new objects start, build their shapes and take hold of joints in the frame after).
 /// </summary>
 public static class FrameAllocation
 {
@@ -43,6 +44,7 @@ public static class FrameAllocation
         long quietAllocating = 0;
         long quietBytes = 0;
         var objects = session.Runtime.Objects;
+        var previousUnchanged = false;
         for (var i = 0; i < frames; i++)
         {
             var count = objects.Count;
@@ -53,7 +55,9 @@ public static class FrameAllocation
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             total += bytes;
             var unchanged = objects.Count == count && (count == 0 || objects[count - 1] == last) && session.Runtime.ActiveSceneName == scene;
-            if (unchanged)
+            var steady = unchanged && previousUnchanged;
+            previousUnchanged = unchanged;
+            if (steady)
             {
                 quiet++;
                 quietBytes += bytes;

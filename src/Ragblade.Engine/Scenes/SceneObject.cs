@@ -200,11 +200,19 @@ public sealed class SceneObject
     private void RefreshActiveInHierarchy()
     {
         // Flags of the whole subtree change first, so callbacks see a consistent hierarchy.
-        var changed = new List<SceneObject>();
-        CollectActiveChanges(changed);
-        foreach (var obj in changed)
+        var lifecycle = Runtime.Lifecycle;
+        var changed = lifecycle.RentObjects();
+        try
         {
-            Runtime.Lifecycle.OnActiveChanged(obj, obj._activeInHierarchy);
+            CollectActiveChanges(changed);
+            foreach (var obj in changed)
+            {
+                lifecycle.OnActiveChanged(obj, obj._activeInHierarchy);
+            }
+        }
+        finally
+        {
+            lifecycle.Return(changed);
         }
     }
 
