@@ -32,9 +32,11 @@ public static class WindowRunner
         {
             FeedsPointer = session.Autoplayer is null,
         };
+        // One delegate for the whole run: a method group made into one each frame is a new object each frame.
+        Action<float> step = session.Frame;
         while (!window.ShouldClose && !stop.IsCancellationRequested && (options.Frames is null || session.Frames < options.Frames))
         {
-            window.Frame(session.Frame);
+            window.Frame(step);
         }
 
         if (options.Screenshot is { } file)
