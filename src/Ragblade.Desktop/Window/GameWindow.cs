@@ -43,7 +43,7 @@ public sealed class GameWindow : IDisposable
 
         _sprites = new SpriteTextures();
         _font = new ScreenFont(runtime.Log);
-        _scene = new SceneDrawer(_sprites.For(runtime.ScreenLayer.Sprites.Get(SpriteLibrary.Dot)!));
+        _scene = new SceneDrawer(_sprites.For(runtime.ScreenLayer.Sprites.Get(SpriteSet.Dot)!));
         if (!_scene.HasLitShader)
         {
             runtime.Log.Error("window: the lit shader did not compile; shapes are drawn flat");

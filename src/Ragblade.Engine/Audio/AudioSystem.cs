@@ -48,8 +48,8 @@ public sealed class AudioSystem
     /// <summary>Scales every sound, 0 to 1.</summary>
     public float MasterVolume { get; set; } = 1f;
 
-    /// <summary>The synthesised effects, made once when first asked for.</summary>
-    public SoundLibrary Sounds { get; } = new();
+    /// <summary>The clips made so far, shared by every scene of the run.</summary>
+    public SoundBank Clips { get; } = new();
 
     internal int Play(SoundClip clip, float volume, float pitch, bool loop) =>
         Backend.Play(clip, Math.Clamp(volume * MasterVolume, 0f, 1f), pitch, loop);

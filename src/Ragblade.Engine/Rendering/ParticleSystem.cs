@@ -23,6 +23,14 @@ public struct Particle
 /// </summary>
 public sealed class ParticleSystem : Component
 {
+    /// <summary>A template whose object plays <paramref name="settings"/> as soon as it starts.</summary>
+    public static Template TemplateOf(string name, ParticleSettings settings) => new(name, runtime =>
+    {
+        var obj = runtime.CreateObject(name);
+        obj.AddComponent(new ParticleSystem { Effect = settings });
+        return obj;
+    });
+
     private readonly List<Particle> _particles = [];
     private Random? _random;
     private float _emissionDebt;

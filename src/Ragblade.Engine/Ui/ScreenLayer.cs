@@ -45,7 +45,7 @@ public sealed class ScreenLayer(Display display)
     private Button? _pressed;
     private Button? _hovered;
 
-    public SpriteLibrary Sprites { get; } = new();
+    public SpriteSet Sprites { get; } = new();
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 

@@ -56,7 +56,7 @@ public static class AdsOverlayScreen
         TakePresses(panel);
         overlay.cardTitle = kit.Label(panel, "title", "ADVERTISEMENT", Anchors.Top, new Vector2(800f, 60f), new Vector2(0f, -40f), 40f, TextAnchor.Center, UiStyle.TextSoft);
         var card = kit.Card(panel, new Vector2(760f, 380f), new Vector2(0f, 60f));
-        kit.Icon(card, SpriteLibrary.Sword, Anchors.Left, 220f, new Vector2(50f, 0f));
+        kit.Icon(card, GameIcons.Sword, Anchors.Left, 220f, new Vector2(50f, 0f));
         kit.Label(card, "headline", "BLADES OF LEGEND", Anchors.Right, new Vector2(440f, 70f), new Vector2(-40f, 70f), 44f, TextAnchor.Center, UiStyle.Gold);
         kit.Label(card, "pitch", "Eighteen weapons. One swing.", Anchors.Right, new Vector2(440f, 50f), new Vector2(-40f, 0f), 28f);
         kit.Label(card, "pitch2", "Free in the shop today!", Anchors.Right, new Vector2(440f, 50f), new Vector2(-40f, -50f), 28f, TextAnchor.Center, UiStyle.TextSoft);

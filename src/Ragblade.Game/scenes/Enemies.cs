@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ragblade.Engine;
-using Ragblade.Engine.Audio;
 using Ragblade.Engine.Physics;
 using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Scenes;
@@ -34,8 +33,8 @@ internal static class Enemies
         }
 
         // The limbs look for their hit sound on the enemy's first child.
-        Templates.AddSound(rt.CreateObject("hitSound", root.Transform), SoundLibrary.Hit);
-        Templates.AddSound(root, SoundLibrary.Death);
+        Templates.AddSound(rt.CreateObject("hitSound", root.Transform), GameSounds.Hit);
+        Templates.AddSound(root, GameSounds.Death);
         var skin = root.AddComponent<SkinnedBodyRenderer>();
         skin.SharedMaterial = material;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ragblade.Engine;
-using Ragblade.Engine.Audio;
 using Ragblade.Engine.Physics;
 using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Scenes;
@@ -22,7 +21,7 @@ internal static class FighterBuilder
         root.Tag = FightNames.Player;
         var skin = root.AddComponent<SkinnedBodyRenderer>();
         skin.SharedMaterial = palette.Fighter;
-        Templates.AddSound(root, SoundLibrary.HeroHurt);
+        Templates.AddSound(root, GameSounds.HeroHurt);
         var rig = new Ragdoll(rt, root, FighterTuning.FighterLayer, skin);
         var limbs = new FighterLimbs(rig);
 
@@ -81,7 +80,7 @@ internal static class FighterBuilder
         grip.SecondaryAxis = Vector3.UnitY;
         grip.SlerpDrive = FighterTuning.Grip.Drive;
         obj.AddComponent<SwordAlignment>();
-        Templates.AddSound(obj, SoundLibrary.Slash);
+        Templates.AddSound(obj, GameSounds.Slash);
 
         var pull = rt.CreateObject("sword", obj.Transform);
         pull.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);

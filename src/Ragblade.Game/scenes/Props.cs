@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ragblade.Engine;
-using Ragblade.Engine.Audio;
 using Ragblade.Engine.Physics;
 using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Scenes;
@@ -51,17 +50,15 @@ internal static class PropLook
 /// <summary>Builders of the hazards and props the levels place.</summary>
 public static class Props
 {
-    private static readonly SoundLibrary Sounds = new();
-
     public static Template Explosion { get; } = new("explosion", rt =>
     {
         var obj = rt.CreateObject("explosion");
-        obj.AddComponent(new ParticleSystem { Effect = ParticlePresets.Explosion });
-        obj.AddComponent<SoundSource>().Clip = Sounds.Get(SoundLibrary.Explosion);
+        obj.AddComponent(new ParticleSystem { Effect = GameEffects.Explosion });
+        Templates.AddSound(obj, GameSounds.Explosion);
         return obj;
     });
 
-    public static Template Spark { get; } = ParticlePresets.Template("spark", ParticlePresets.Spark);
+    public static Template Spark { get; } = ParticleSystem.TemplateOf("spark", GameEffects.Spark);
 
     public static Template Bolt { get; } = new("bolt", rt =>
     {
@@ -344,7 +341,7 @@ public static class Props
         var mount = rt.CreateObject("mount", root.Transform);
         mount.Transform.LocalPosition = new Vector3(0f, -0.12f, -0.35f);
         Templates.AddBox(mount, new Vector3(0.1f, 0.25f, 0.1f), PropLook.Iron);
-        Templates.AddSound(root, SoundLibrary.CrossbowShot);
+        Templates.AddSound(root, GameSounds.CrossbowShot);
         root.AddComponent<Crossbow>().crossbowBolt = Bolt;
         return root;
     }

@@ -22,12 +22,12 @@ public static class QuestsScreen
         var quests = rt.CreateObject("Quests").AddComponent<Quests>();
         quests.gameManager = gameManager;
         quests.saveManager = saveManager;
-        quests._checkBoxIcons = [.. new[] { SpriteLibrary.Lock, SpriteLibrary.Check, SpriteLibrary.Coin, SpriteLibrary.Crystal }.Select(kit.Sprites.Get)];
+        quests._checkBoxIcons = [.. new[] { GameIcons.Lock, GameIcons.Check, GameIcons.Coin, GameIcons.Crystal }.Select(kit.Sprites.Get)];
 
         var panel = kit.Panel(canvas, "Quests", UiStyle.Dim);
         var card = kit.Card(panel, new Vector2(780f, 580f), new Vector2(0f, 24f));
         kit.Ribbon(card, "QUESTS", UiStyle.Green);
-        var close = kit.IconButton(card, "close", SpriteLibrary.Cross, Anchors.TopRight, 70f, new Vector2(-10f, 10f), UiStyle.Red, ui.Gui_CloseQuests);
+        var close = kit.IconButton(card, "close", GameIcons.Cross, Anchors.TopRight, 70f, new Vector2(-10f, 10f), UiStyle.Red, ui.Gui_CloseQuests);
         close.SceneObject.GetComponent<ScreenRect>()!.Pivot = Anchors.Center;
 
         var timer = kit.Box(card, "timer", Anchors.Top, new Vector2(360f, 48f), new Vector2(0f, -62f), UiStyle.Pill, 24f);
@@ -54,8 +54,8 @@ public static class QuestsScreen
         quests._mainBar = Bar(kit, prizeRow, "main bar", Anchors.Left, new Vector2(BarWidth + 20f, 28f), new Vector2(10f, -18f), UiStyle.Gold);
 
         var prize = kit.Button(prizeRow, "main prize", Anchors.Right, new Vector2(220f, 90f), new Vector2(-4f, 0f), UiStyle.Gold, quests.GetPrize);
-        kit.Icon(prize.SceneObject, SpriteLibrary.Chest, Anchors.Left, 76f, new Vector2(12f, 4f));
-        kit.Icon(prize.SceneObject, SpriteLibrary.Coin, Anchors.Right, 36f, new Vector2(-102f, 0f));
+        kit.Icon(prize.SceneObject, GameIcons.Chest, Anchors.Left, 76f, new Vector2(12f, 4f));
+        kit.Icon(prize.SceneObject, GameIcons.Coin, Anchors.Right, 36f, new Vector2(-102f, 0f));
         kit.Label(prize.SceneObject, "value", Quests.PrizeCoins.ToString(System.Globalization.CultureInfo.InvariantCulture), Anchors.Right, new Vector2(84f, 50f), new Vector2(-12f, 0f), 36f, TextAnchor.Left);
         quests._mainPrize = prize.SceneObject;
         return (panel, quests);
@@ -72,7 +72,7 @@ public static class QuestsScreen
         var progress = kit.Label(row.SceneObject, "progress", "0/0", Anchors.BottomLeft, new Vector2(110f, 40f), new Vector2(BarWidth + 36f, 6f), 30f, TextAnchor.Left);
 
         // The reward box is the slot's reward button: a tap pays what it shows.
-        var reward = kit.IconButton(row.SceneObject, $"reward {slot}", SpriteLibrary.Lock, Anchors.Right, 74f, new Vector2(-12f, 0f), UiStyle.Card, () => quests.GetReward(slot));
+        var reward = kit.IconButton(row.SceneObject, $"reward {slot}", GameIcons.Lock, Anchors.Right, 74f, new Vector2(-12f, 0f), UiStyle.Card, () => quests.GetReward(slot));
         var box = reward.Transform.GetChild(0).SceneObject.GetComponent<Image>()!;
         return (description, progress, bar, box);
     }

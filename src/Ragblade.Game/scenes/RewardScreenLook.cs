@@ -26,13 +26,13 @@ public static class RewardScreenLook
         screen.saveManager = saveManager;
         screen.uiManager = ui;
         screen._chestsCount = ChestCount;
-        screen._skinSprites = [.. Enumerable.Repeat(kit.Sprites.Get(SpriteLibrary.Star), Catalogues.Skins.Length)];
-        screen._weaponSprites = [.. Enumerable.Repeat(kit.Sprites.Get(SpriteLibrary.Sword), Catalogues.Weapons.Length)];
+        screen._skinSprites = [.. Enumerable.Repeat(kit.Sprites.Get(GameIcons.Star), Catalogues.Skins.Length)];
+        screen._weaponSprites = [.. Enumerable.Repeat(kit.Sprites.Get(GameIcons.Sword), Catalogues.Weapons.Length)];
 
         var card = kit.Card(panel, new Vector2(1000f, 600f), new Vector2(0f, 24f));
         kit.Ribbon(card, "REWARD CHESTS", UiStyle.Gold);
-        screen._coinsText = kit.Counter(card, "coins", SpriteLibrary.Coin, Anchors.TopLeft, new Vector2(30f, -60f), 170f);
-        screen._crystalsText = kit.Counter(card, "crystals", SpriteLibrary.Crystal, Anchors.TopLeft, new Vector2(210f, -60f), 150f);
+        screen._coinsText = kit.Counter(card, "coins", GameIcons.Coin, Anchors.TopLeft, new Vector2(30f, -60f), 170f);
+        screen._crystalsText = kit.Counter(card, "crystals", GameIcons.Crystal, Anchors.TopLeft, new Vector2(210f, -60f), 150f);
         screen._keysContainer = Keys(kit, card);
         (screen._bestRewardContainer, screen._skinIcon) = BestPrize(kit, card);
 
@@ -40,10 +40,10 @@ public static class RewardScreenLook
         screen._centre = centre.Transform;
         screen._container = Grid(kit);
 
-        var keysButton = kit.CaptionButton(card, "free keys", "+3", Anchors.Bottom, new Vector2(240f, 84f), new Vector2(SideX, 86f), UiStyle.Green, screen.GetFreeKeys, SpriteLibrary.Key, 40f);
+        var keysButton = kit.CaptionButton(card, "free keys", "+3", Anchors.Bottom, new Vector2(240f, 84f), new Vector2(SideX, 86f), UiStyle.Green, screen.GetFreeKeys, GameIcons.Key, 40f);
 
         // The video mark: these keys are paid for by watching an advert.
-        kit.Icon(keysButton.SceneObject, SpriteLibrary.Play, Anchors.Right, 44f, new Vector2(-18f, 0f));
+        kit.Icon(keysButton.SceneObject, GameIcons.Play, Anchors.Right, 44f, new Vector2(-18f, 0f));
         keysButton.SceneObject.AddComponent<CanvasGroup>();
         var noThanks = kit.Label(card, "no thanks", "No, thanks", Anchors.Bottom, new Vector2(260f, 44f), new Vector2(SideX, 26f), 28f, color: UiStyle.TextSoft);
         noThanks.RaycastTarget = true;
@@ -60,7 +60,7 @@ public static class RewardScreenLook
         var keys = kit.Element(card, "keys", Anchors.Top, new Vector2(3f * 64f, 60f), new Vector2(SideX, -130f));
         for (var slot = 0; slot < GameManager.MaxKeys; slot++)
         {
-            kit.Icon(keys, SpriteLibrary.Key, Anchors.Left, 56f, new Vector2(slot * 64f, 0f));
+            kit.Icon(keys, GameIcons.Key, Anchors.Left, 56f, new Vector2(slot * 64f, 0f));
         }
 
         return keys.Transform;
@@ -73,7 +73,7 @@ public static class RewardScreenLook
         box.OutlineColor = UiStyle.Gold;
         box.OutlineWidth = 3f;
         kit.Label(box.SceneObject, "caption", "BEST PRIZE", Anchors.Top, new Vector2(240f, 40f), new Vector2(0f, -10f), 28f, color: UiStyle.Gold);
-        var icon = kit.Icon(box.SceneObject, SpriteLibrary.Star, Anchors.Center, 120f, new Vector2(0f, -20f));
+        var icon = kit.Icon(box.SceneObject, GameIcons.Star, Anchors.Center, 120f, new Vector2(0f, -20f));
         icon.SceneObject.AddComponent<Animator>().Controller = ScreenAnimations.Pulse(0.08f, 1.2f);
         return (box.SceneObject, icon);
     }
@@ -102,18 +102,18 @@ public static class RewardScreenLook
         var chest = button.SceneObject;
 
         var closed = kit.Element(chest, "closed", Anchors.Center, new Vector2(ChestSize), Vector2.Zero);
-        kit.Icon(closed, SpriteLibrary.Chest, Anchors.Center, 112f, Vector2.Zero);
-        kit.Icon(closed, SpriteLibrary.Lock, Anchors.Center, 44f, new Vector2(0f, -34f));
+        kit.Icon(closed, GameIcons.Chest, Anchors.Center, 112f, Vector2.Zero);
+        kit.Icon(closed, GameIcons.Lock, Anchors.Center, 44f, new Vector2(0f, -34f));
         var opened = kit.Element(chest, "opened", Anchors.Center, new Vector2(ChestSize), Vector2.Zero);
-        kit.Icon(opened, SpriteLibrary.ChestOpen, Anchors.Center, 112f, Vector2.Zero, new Color(1f, 1f, 1f, 0.55f));
-        var icon = kit.Icon(opened, SpriteLibrary.Coin, Anchors.Center, 68f, new Vector2(0f, 16f));
+        kit.Icon(opened, GameIcons.ChestOpen, Anchors.Center, 112f, Vector2.Zero, new Color(1f, 1f, 1f, 0.55f));
+        var icon = kit.Icon(opened, GameIcons.Coin, Anchors.Center, 68f, new Vector2(0f, 16f));
         var value = kit.Label(opened, "value", "", Anchors.Bottom, new Vector2(ChestSize, 40f), new Vector2(0f, 4f), 32f);
         opened.SetActive(false);
 
         block = chest.AddComponent<RewardBlock>();
         block._rewardIcon = icon;
         block._valueText = value;
-        block._icons = [kit.Sprites.Get(SpriteLibrary.Coin), kit.Sprites.Get(SpriteLibrary.Crystal)];
+        block._icons = [kit.Sprites.Get(GameIcons.Coin), kit.Sprites.Get(GameIcons.Crystal)];
 
         var animation = chest.AddComponent<ChestAnimation>();
         animation._containers = [closed, opened];
@@ -152,7 +152,7 @@ public static class RewardScreenLook
         rect.Pivot = Anchors.Center;
         rect.SizeDelta = new Vector2(ChestSize * 1.2f);
         var image = glow.AddComponent<Image>();
-        image.Sprite = kit.Sprites.Get(SpriteLibrary.Star);
+        image.Sprite = kit.Sprites.Get(GameIcons.Star);
         image.Color = new Color(1f, 0.86f, 0.35f, 0.7f);
         image.RaycastTarget = false;
         glow.AddComponent<Animator>().Controller = ScreenAnimations.Pulse(0.2f, 0.4f);

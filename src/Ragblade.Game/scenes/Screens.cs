@@ -65,7 +65,7 @@ public static class Screens
         (uiManager._shopScreen, _) = ShopScreen.Build(kit, panels, uiManager, gameManager, saveManager);
         (uiManager._questsScreen, _) = QuestsScreen.Build(rt, kit, panels, uiManager, gameManager, saveManager);
         uiManager._rewardScreen = RewardScreenLook.Build(kit, panels, uiManager, gameManager, saveManager);
-        uiManager._arenaWin = Placeholder(kit, panels, "Arena win", "VICTORY", SpriteLibrary.Trophy, "You climbed the table!", uiManager.Gui_CloseAreaWin);
+        uiManager._arenaWin = Placeholder(kit, panels, "Arena win", "VICTORY", GameIcons.Trophy, "You climbed the table!", uiManager.Gui_CloseAreaWin);
 
         foreach (var panel in new[] { uiManager._gameOverScreen, uiManager._levelCompleteScreen, uiManager._bonusLevelScreen, uiManager._shopScreen, uiManager._questsScreen, uiManager._rewardScreen, uiManager._arenaWin })
         {
@@ -106,7 +106,7 @@ public static class Screens
         rect.Pivot = new Vector2(0.5f, 1f);
         rect.SizeDelta = new Vector2(58f, 58f);
         var image = icon.AddComponent<Image>();
-        image.Sprite = kit.Sprites.Get(SpriteLibrary.Arrow);
+        image.Sprite = kit.Sprites.Get(GameIcons.Arrow);
         image.Color = UiStyle.Red;
         image.RaycastTarget = false;
         image.ShadowOffset = new Vector2(0f, -3f);
@@ -121,9 +121,9 @@ public static class Screens
         var name = kit.Box(hud, "level pill", Anchors.Top, new Vector2(300f, 64f), new Vector2(0f, -20f), UiStyle.Pill, 32f);
         name.RaycastTarget = false;
         screen._levelName = kit.Label(name.SceneObject, "level name", "Level 1", Anchors.Center, new Vector2(280f, 56f), Vector2.Zero, 38f);
-        screen._coinsText = kit.Counter(hud, "coins", SpriteLibrary.Coin, Anchors.TopRight, new Vector2(-24f, -24f));
+        screen._coinsText = kit.Counter(hud, "coins", GameIcons.Coin, Anchors.TopRight, new Vector2(-24f, -24f));
 
-        var back = kit.IconButton(hud, "back", SpriteLibrary.Arrow, Anchors.TopLeft, 72f, new Vector2(24f, -20f), UiStyle.Blue, () =>
+        var back = kit.IconButton(hud, "back", GameIcons.Arrow, Anchors.TopLeft, 72f, new Vector2(24f, -20f), UiStyle.Blue, () =>
         {
             // Back gives up on the level: it starts again behind the main screen.
             gameManager.ReloadLevel();
@@ -163,23 +163,23 @@ public static class Screens
         prompt.SceneObject.AddComponent<Animator>().Controller = ScreenAnimations.Pulse();
         kit.Label(prompt.SceneObject, "caption", "TAP TO START", Anchors.Center, new Vector2(380f, 60f), Vector2.Zero, 44f);
 
-        main._crystalsText = kit.Counter(panel, "crystals", SpriteLibrary.Crystal, Anchors.TopRight, new Vector2(-24f, -92f));
+        main._crystalsText = kit.Counter(panel, "crystals", GameIcons.Crystal, Anchors.TopRight, new Vector2(-24f, -92f));
         main._keysContainer = KeySlots(kit, panel);
 
         var row = kit.Element(panel, "upgrades", Anchors.Bottom, new Vector2(520f, 180f), new Vector2(0f, 62f));
-        (main._healthLevelText, main._healthPriceText) = UpgradeCard(kit, row, "health", "HEALTH", SpriteLibrary.Heart, -142f, UiStyle.Red, main.UpgradeHealth);
-        (main._damageLevelText, main._damagePriceText) = UpgradeCard(kit, row, "damage", "DAMAGE", SpriteLibrary.Sword, 142f, UiStyle.Blue, main.UpgradeDamage);
+        (main._healthLevelText, main._healthPriceText) = UpgradeCard(kit, row, "health", "HEALTH", GameIcons.Heart, -142f, UiStyle.Red, main.UpgradeHealth);
+        (main._damageLevelText, main._damagePriceText) = UpgradeCard(kit, row, "damage", "DAMAGE", GameIcons.Sword, 142f, UiStyle.Blue, main.UpgradeDamage);
 
-        SideButton(kit, panel, "shop", "SHOP", SpriteLibrary.Shop, Anchors.Left, new Vector2(28f, 120f), UiStyle.Gold, ui.Gui_OpenShop);
-        SideButton(kit, panel, "quests", "QUESTS", SpriteLibrary.Scroll, Anchors.Left, new Vector2(28f, -15f), UiStyle.Green, ui.Gui_OpenQuests);
+        SideButton(kit, panel, "shop", "SHOP", GameIcons.Shop, Anchors.Left, new Vector2(28f, 120f), UiStyle.Gold, ui.Gui_OpenShop);
+        SideButton(kit, panel, "quests", "QUESTS", GameIcons.Scroll, Anchors.Left, new Vector2(28f, -15f), UiStyle.Green, ui.Gui_OpenQuests);
 
         // The arena control waits for the arena scene's own screens.
-        var arena = SideButton(kit, panel, "arena", "ARENA", SpriteLibrary.Trophy, Anchors.Right, new Vector2(-28f, 120f), UiStyle.Red, ui.Gui_OpenArena);
+        var arena = SideButton(kit, panel, "arena", "ARENA", GameIcons.Trophy, Anchors.Right, new Vector2(-28f, 120f), UiStyle.Red, ui.Gui_OpenArena);
         arena.SceneObject.SetActive(false);
 
-        var gear = kit.IconButton(panel, "options", SpriteLibrary.Gear, Anchors.Left, 92f, new Vector2(28f, -150f), UiStyle.Slot, () => Options.Instance?.ToggleOptions());
-        var sound = kit.IconButton(panel, "sound", SpriteLibrary.Sound, Anchors.Left, 76f, new Vector2(140f, -150f), UiStyle.Slot, () => Options.Instance?.ToggleMusic());
-        var vibration = kit.IconButton(panel, "vibration", SpriteLibrary.Vibration, Anchors.Left, 76f, new Vector2(232f, -150f), UiStyle.Slot, () => Options.Instance?.ToggleVibration());
+        var gear = kit.IconButton(panel, "options", GameIcons.Gear, Anchors.Left, 92f, new Vector2(28f, -150f), UiStyle.Slot, () => Options.Instance?.ToggleOptions());
+        var sound = kit.IconButton(panel, "sound", GameIcons.Sound, Anchors.Left, 76f, new Vector2(140f, -150f), UiStyle.Slot, () => Options.Instance?.ToggleMusic());
+        var vibration = kit.IconButton(panel, "vibration", GameIcons.Vibration, Anchors.Left, 76f, new Vector2(232f, -150f), UiStyle.Slot, () => Options.Instance?.ToggleVibration());
         sound.SceneObject.SetActive(false);
         vibration.SceneObject.SetActive(false);
         return (panel, new OptionsControls(gear, sound, vibration));
@@ -199,7 +199,7 @@ public static class Screens
         for (var i = 0; i < GameManager.MaxKeys; i++)
         {
             var slot = kit.Element(pill.SceneObject, $"key slot {i}", Anchors.Left, new Vector2(52f), new Vector2(12f + (i * 58f), 0f));
-            kit.Icon(slot, SpriteLibrary.Key, Anchors.Center, 48f, Vector2.Zero).Color = Color.White.WithAlpha(MainScreen.MissingKeyAlpha);
+            kit.Icon(slot, GameIcons.Key, Anchors.Center, 48f, Vector2.Zero).Color = Color.White.WithAlpha(MainScreen.MissingKeyAlpha);
         }
 
         return pill.Transform;
@@ -216,7 +216,7 @@ public static class Screens
         var level = kit.Label(card.SceneObject, "level", "LVL 1", Anchors.Center, new Vector2(220f, 28f), new Vector2(0f, -22f), 22f, color: UiStyle.TextSoft);
         var strip = kit.Box(card.SceneObject, "price strip", Anchors.Bottom, new Vector2(204f, 46f), new Vector2(0f, 10f), UiStyle.Green, 20f);
         strip.RaycastTarget = false;
-        kit.Icon(strip.SceneObject, SpriteLibrary.Coin, Anchors.Left, 40f, new Vector2(14f, 0f));
+        kit.Icon(strip.SceneObject, GameIcons.Coin, Anchors.Left, 40f, new Vector2(14f, 0f));
         var price = kit.Label(strip.SceneObject, "price", "50", Anchors.Center, new Vector2(120f, 44f), new Vector2(18f, 0f), 32f);
         return (level, price);
     }
@@ -228,7 +228,7 @@ public static class Screens
         var tutorial = panel.AddComponent<Tutorial>();
         kit.Label(panel, "hint", "PRESS, DRAG AND RELEASE", Anchors.Top, new Vector2(760f, 64f), new Vector2(0f, -120f), 46f);
         kit.Label(panel, "hint detail", "your sword follows the drag", Anchors.Top, new Vector2(760f, 40f), new Vector2(0f, -176f), 28f, color: UiStyle.TextSoft);
-        var hand = kit.Icon(panel, SpriteLibrary.Hand, Anchors.Center, 120f, Vector2.Zero);
+        var hand = kit.Icon(panel, GameIcons.Hand, Anchors.Center, 120f, Vector2.Zero);
         hand.SceneObject.AddComponent<Animator>().Controller = ScreenAnimations.Glide(new Vector2(-140f, -60f), new Vector2(160f, 40f), 1.6f);
         panel.SetActive(false);
         return tutorial;
@@ -239,9 +239,9 @@ public static class Screens
         var panel = kit.Panel(canvas, "GameOver", UiStyle.Dim);
         var card = kit.Card(panel, new Vector2(580f, 400f));
         kit.Ribbon(card, "DEFEATED", UiStyle.Red);
-        kit.Icon(card, SpriteLibrary.Heart, Anchors.Center, 96f, new Vector2(0f, 70f), new Color(1f, 1f, 1f, 0.9f));
+        kit.Icon(card, GameIcons.Heart, Anchors.Center, 96f, new Vector2(0f, 70f), new Color(1f, 1f, 1f, 0.9f));
         kit.Label(card, "text", "Watch a short video and fight on", Anchors.Center, new Vector2(520f, 40f), new Vector2(0f, -4f), 28f, color: UiStyle.TextSoft);
-        kit.CaptionButton(card, "revive", "REVIVE", Anchors.Bottom, new Vector2(320f, 88f), new Vector2(0f, 86f), UiStyle.Green, gameManager.Revive, SpriteLibrary.Play, 40f);
+        kit.CaptionButton(card, "revive", "REVIVE", Anchors.Bottom, new Vector2(320f, 88f), new Vector2(0f, 86f), UiStyle.Green, gameManager.Revive, GameIcons.Play, 40f);
         var restart = kit.Label(card, "restart", "Restart level", Anchors.Bottom, new Vector2(240f, 40f), new Vector2(0f, 26f), 26f, color: UiStyle.TextSoft);
         restart.RaycastTarget = true;
         restart.SceneObject.AddComponent<Button>().AddListener(() =>
@@ -264,11 +264,11 @@ public static class Screens
         kit.Ribbon(card, "LEVEL COMPLETE", UiStyle.Green, 520f);
         for (var i = -1; i <= 1; i++)
         {
-            kit.Icon(card, SpriteLibrary.Star, Anchors.Center, i == 0 ? 74f : 58f, new Vector2(i * 78f, i == 0 ? 172f : 164f));
+            kit.Icon(card, GameIcons.Star, Anchors.Center, i == 0 ? 74f : 58f, new Vector2(i * 78f, i == 0 ? 172f : 164f));
         }
 
         var earned = kit.Element(card, "earned", Anchors.Center, new Vector2(300f, 70f), new Vector2(0f, 100f));
-        kit.Icon(earned, SpriteLibrary.Coin, Anchors.Left, 60f, new Vector2(30f, 0f));
+        kit.Icon(earned, GameIcons.Coin, Anchors.Left, 60f, new Vector2(30f, 0f));
         result._earnCoins = kit.Label(earned, "coins", "0", Anchors.Left, new Vector2(200f, 70f), new Vector2(100f, 0f), 60f, TextAnchor.Left, UiStyle.Gold);
 
         var carousel = kit.Element(card, "carousel", Anchors.Center, new Vector2((SlotCount * (SlotWidth + SlotGap)) + 40f, 150f), Vector2.Zero);
@@ -305,7 +305,7 @@ public static class Screens
 
         // The sweep turns within the first and last slots, never past their outer edges.
         var ends = ((SlotCount - 1) / 2f * (SlotWidth + SlotGap)) + (SlotWidth * 0.3f);
-        var arrow = kit.Icon(track, SpriteLibrary.Arrow, Anchors.Center, 56f, new Vector2(-ends, 42f), UiStyle.Gold);
+        var arrow = kit.Icon(track, GameIcons.Arrow, Anchors.Center, 56f, new Vector2(-ends, 42f), UiStyle.Gold);
         arrow.Transform.LocalEulerAngles = new Vector3(0f, 0f, 180f);
         arrow.SceneObject.AddComponent<CarouselArrow>();
         arrow.SceneObject.AddComponent<Animator>().Controller = ScreenAnimations.CarouselSweep(-ends, ends, 42f, 0.9f);
@@ -316,9 +316,9 @@ public static class Screens
         result._adsContainer = offer;
         var claim = kit.Button(offer, "claim", Anchors.Top, new Vector2(420f, 92f), Vector2.Zero, UiStyle.Gold, result.GetBonus);
         claim.SceneObject.AddComponent<Animator>().Controller = ScreenAnimations.Pulse(0.04f, 0.9f);
-        kit.Icon(claim.SceneObject, SpriteLibrary.Play, Anchors.Left, 56f, new Vector2(16f, 0f));
+        kit.Icon(claim.SceneObject, GameIcons.Play, Anchors.Left, 56f, new Vector2(16f, 0f));
         kit.Label(claim.SceneObject, "caption", "CLAIM", Anchors.Left, new Vector2(150f, 60f), new Vector2(78f, 0f), 38f, TextAnchor.Left);
-        kit.Icon(claim.SceneObject, SpriteLibrary.Coin, Anchors.Right, 46f, new Vector2(-130f, 0f));
+        kit.Icon(claim.SceneObject, GameIcons.Coin, Anchors.Right, 46f, new Vector2(-130f, 0f));
         result._bonusTextValue = kit.Label(claim.SceneObject, "value", "0", Anchors.Right, new Vector2(112f, 60f), new Vector2(-12f, 0f), 40f, TextAnchor.Left);
         var skip = kit.Label(offer, "no thanks", "No, thanks", Anchors.Bottom, new Vector2(220f, 40f), new Vector2(0f, 4f), 26f, color: UiStyle.TextSoft);
         skip.RaycastTarget = true;
@@ -326,7 +326,7 @@ public static class Screens
 
         var basic = kit.Element(card, "continue", Anchors.Bottom, new Vector2(700f, 150f), new Vector2(0f, 18f));
         result._basicContainer = basic;
-        kit.CaptionButton(basic, "continue", "CONTINUE", Anchors.Top, new Vector2(360f, 92f), Vector2.Zero, UiStyle.Green, result.Continue, SpriteLibrary.Play, 40f);
+        kit.CaptionButton(basic, "continue", "CONTINUE", Anchors.Top, new Vector2(360f, 92f), Vector2.Zero, UiStyle.Green, result.Continue, GameIcons.Play, 40f);
         basic.SetActive(false);
         return panel;
     }
@@ -338,10 +338,10 @@ public static class Screens
         offer.uiManager = ui;
         var card = kit.Card(panel, new Vector2(620f, 500f));
         kit.Ribbon(card, "BONUS LEVEL", new Color(0.62f, 0.36f, 0.9f));
-        var chest = kit.Icon(card, SpriteLibrary.Chest, Anchors.Center, 140f, new Vector2(0f, 104f));
+        var chest = kit.Icon(card, GameIcons.Chest, Anchors.Center, 140f, new Vector2(0f, 104f));
         chest.SceneObject.AddComponent<Animator>().Controller = ScreenAnimations.Pulse(0.06f, 1.3f);
         kit.Label(card, "text", "Smash the golden dummies\nand keep every coin they drop!", Anchors.Center, new Vector2(560f, 90f), new Vector2(0f, -14f), 30f, color: UiStyle.TextSoft);
-        kit.CaptionButton(card, "start bonus", "PLAY", Anchors.Bottom, new Vector2(320f, 88f), new Vector2(0f, 78f), UiStyle.Gold, offer.TryBonus, SpriteLibrary.Play, 42f);
+        kit.CaptionButton(card, "start bonus", "PLAY", Anchors.Bottom, new Vector2(320f, 88f), new Vector2(0f, 78f), UiStyle.Gold, offer.TryBonus, GameIcons.Play, 42f);
         var skip = kit.Label(card, "no thanks", "No, thanks", Anchors.Bottom, new Vector2(220f, 40f), new Vector2(0f, 24f), 26f, color: UiStyle.TextSoft);
         skip.RaycastTarget = true;
         skip.SceneObject.AddComponent<Button>().AddListener(offer.NoThanks);
@@ -356,7 +356,7 @@ public static class Screens
         kit.Ribbon(card, title, UiStyle.Blue);
         kit.Icon(card, icon, Anchors.Center, 140f, new Vector2(0f, 40f));
         kit.Label(card, "text", text, Anchors.Center, new Vector2(580f, 44f), new Vector2(0f, -72f), 30f, color: UiStyle.TextSoft);
-        var closeButton = kit.IconButton(card, "close", SpriteLibrary.Cross, Anchors.TopRight, 70f, new Vector2(18f, 18f), UiStyle.Red, close);
+        var closeButton = kit.IconButton(card, "close", GameIcons.Cross, Anchors.TopRight, 70f, new Vector2(18f, 18f), UiStyle.Red, close);
         closeButton.SceneObject.GetComponent<ScreenRect>()!.Pivot = Anchors.Center;
         kit.CaptionButton(card, "ok", "OK", Anchors.Bottom, new Vector2(220f, 80f), new Vector2(0f, 30f), UiStyle.Green, close);
         return panel;

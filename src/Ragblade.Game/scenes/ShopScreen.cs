@@ -37,19 +37,19 @@ public static class ShopScreen
         var switcher = panel.AddComponent<ShopSwitcher>();
         switcher._shopDisplay = display;
 
-        var close = kit.IconButton(card, "close", SpriteLibrary.Cross, Anchors.TopRight, 70f, new Vector2(-10f, 10f), UiStyle.Red, ui.Gui_CloseShop);
+        var close = kit.IconButton(card, "close", GameIcons.Cross, Anchors.TopRight, 70f, new Vector2(-10f, 10f), UiStyle.Red, ui.Gui_CloseShop);
         close.SceneObject.GetComponent<ScreenRect>()!.Pivot = Anchors.Center;
 
-        display.coinsText = kit.Counter(card, "coins", SpriteLibrary.Coin, Anchors.TopLeft, new Vector2(30f, -52f));
-        var freeCoins = kit.CaptionButton(card, "free coins", "+" + ShopDisplay.FreeCoins, Anchors.TopLeft, new Vector2(130f, 56f), new Vector2(230f, -52f), UiStyle.Green, display.GetFreeCoins, SpriteLibrary.Play, 28f);
-        display.crystalsText = kit.Counter(card, "crystals", SpriteLibrary.Crystal, Anchors.TopRight, new Vector2(-170f, -52f), 170f);
-        var freeCrystals = kit.CaptionButton(card, "free crystals", "+" + ShopDisplay.FreeCrystals, Anchors.TopRight, new Vector2(130f, 56f), new Vector2(-30f, -52f), UiStyle.Green, display.GetFreeCrystals, SpriteLibrary.Play, 28f);
+        display.coinsText = kit.Counter(card, "coins", GameIcons.Coin, Anchors.TopLeft, new Vector2(30f, -52f));
+        var freeCoins = kit.CaptionButton(card, "free coins", "+" + ShopDisplay.FreeCoins, Anchors.TopLeft, new Vector2(130f, 56f), new Vector2(230f, -52f), UiStyle.Green, display.GetFreeCoins, GameIcons.Play, 28f);
+        display.crystalsText = kit.Counter(card, "crystals", GameIcons.Crystal, Anchors.TopRight, new Vector2(-170f, -52f), 170f);
+        var freeCrystals = kit.CaptionButton(card, "free crystals", "+" + ShopDisplay.FreeCrystals, Anchors.TopRight, new Vector2(130f, 56f), new Vector2(-30f, -52f), UiStyle.Green, display.GetFreeCrystals, GameIcons.Play, 28f);
 
         var skinsButton = TabButton(kit, card, "skins tab", "SKINS", -130f, () => switcher.OpenTab(0), open: true);
         var weaponsButton = TabButton(kit, card, "weapons tab", "WEAPONS", 130f, () => switcher.OpenTab(1), open: false);
         switcher._buttons = [skinsButton, weaponsButton];
         switcher._tabIcons = [skinsButton.Transform.GetChild(1).SceneObject.GetComponent<Image>()!, weaponsButton.Transform.GetChild(1).SceneObject.GetComponent<Image>()!];
-        switcher._activeIcons = [kit.Sprites.Get(SpriteLibrary.Star), kit.Sprites.Get(SpriteLibrary.Sword)];
+        switcher._activeIcons = [kit.Sprites.Get(GameIcons.Star), kit.Sprites.Get(GameIcons.Sword)];
         switcher._inactiveIcons = switcher._activeIcons;
 
         var (skins, skinPages, skinArrows) = Tab(kit, card, SkinsTab, SkinType.skin, [.. Catalogues.Skins.Select(s => (s.Name, s.Body))], display, gameManager, saveManager);
@@ -58,10 +58,10 @@ public static class ShopScreen
         display._skinBuying = [skins, weapons];
         display.tabs = [skinPages, weaponPages];
 
-        var buyCoins = kit.CaptionButton(card, "buy for coins", "100", Anchors.Bottom, new Vector2(300f, 72f), new Vector2(0f, 40f), UiStyle.Gold, display.BuyRandomSkin, SpriteLibrary.Coin, 38f);
+        var buyCoins = kit.CaptionButton(card, "buy for coins", "100", Anchors.Bottom, new Vector2(300f, 72f), new Vector2(0f, 40f), UiStyle.Gold, display.BuyRandomSkin, GameIcons.Coin, 38f);
         display.coinsButtonText = buyCoins.Transform.GetChild(0).SceneObject.GetComponent<TextLabel>();
         var coinsHint = kit.Label(card, "coins hint", "A random card of this page", Anchors.Bottom, new Vector2(500f, 32f), new Vector2(0f, 8f), 22f, color: UiStyle.TextSoft);
-        var buyCrystals = kit.CaptionButton(card, "buy for crystals", ShopDisplay.CrystalPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), Anchors.Bottom, new Vector2(300f, 72f), new Vector2(0f, 40f), UiStyle.Blue, display.BuyRandomWeapon, SpriteLibrary.Crystal, 38f);
+        var buyCrystals = kit.CaptionButton(card, "buy for crystals", ShopDisplay.CrystalPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), Anchors.Bottom, new Vector2(300f, 72f), new Vector2(0f, 40f), UiStyle.Blue, display.BuyRandomWeapon, GameIcons.Crystal, 38f);
         display.crystalsButtonText = buyCrystals.Transform.GetChild(0).SceneObject.GetComponent<TextLabel>();
         var crystalsHint = kit.Label(card, "crystals hint", "A random card of the last page", Anchors.Bottom, new Vector2(500f, 32f), new Vector2(0f, 8f), 22f, color: UiStyle.TextSoft);
         buyCrystals.SceneObject.SetActive(false);
@@ -82,7 +82,7 @@ public static class ShopScreen
         var closed = kit.Box(button.SceneObject, "closed", Anchors.Center, new Vector2(240f, 56f), Vector2.Zero, UiStyle.Slot, 22f);
         closed.Enabled = !open;
         button.SceneObject.GetComponent<Image>()!.Enabled = open;
-        kit.Icon(button.SceneObject, SpriteLibrary.Star, Anchors.Left, 44f, new Vector2(16f, 0f));
+        kit.Icon(button.SceneObject, GameIcons.Star, Anchors.Left, 44f, new Vector2(16f, 0f));
         kit.Label(button.SceneObject, "caption", caption, Anchors.Center, new Vector2(170f, 60f), new Vector2(24f, 0f), 30f);
         return button;
     }
@@ -118,18 +118,18 @@ public static class ShopScreen
 
             products[page] = new ShopProduct(cards);
             pageObject.SetActive(page == 0);
-            listingDots[page] = kit.Icon(dots, SpriteLibrary.Dot, Anchors.Center, 22f, new Vector2((page - 1) * 36f, 0f));
+            listingDots[page] = kit.Icon(dots, GameIcons.Dot, Anchors.Center, 22f, new Vector2((page - 1) * 36f, 0f));
             listingDots[page].Color = page == 0 ? ShownDot : OtherDot;
         }
 
         buying.shopProducts = products;
         listing._pages = pages;
         listing._listing = listingDots;
-        listing._points = [kit.Sprites.Get(SpriteLibrary.Dot), kit.Sprites.Get(SpriteLibrary.Dot)];
+        listing._points = [kit.Sprites.Get(GameIcons.Dot), kit.Sprites.Get(GameIcons.Dot)];
         listing._pointTints = [ShownDot, OtherDot];
-        var previous = kit.IconButton(tab, "previous page", SpriteLibrary.Arrow, Anchors.Left, 64f, new Vector2(-58f, 14f), UiStyle.Blue, listing.PrevPage);
+        var previous = kit.IconButton(tab, "previous page", GameIcons.Arrow, Anchors.Left, 64f, new Vector2(-58f, 14f), UiStyle.Blue, listing.PrevPage);
         previous.Transform.GetChild(0).EulerAnglesDegrees = new Vector3(0f, 0f, 90f);
-        var next = kit.IconButton(tab, "next page", SpriteLibrary.Arrow, Anchors.Right, 64f, new Vector2(58f, 14f), UiStyle.Blue, listing.NextPage);
+        var next = kit.IconButton(tab, "next page", GameIcons.Arrow, Anchors.Right, 64f, new Vector2(58f, 14f), UiStyle.Blue, listing.NextPage);
         next.Transform.GetChild(0).EulerAnglesDegrees = new Vector3(0f, 0f, -90f);
         previous.Interactable = false;
         previous.SceneObject.AddComponent<CanvasGroup>().Alpha = listing._canvasFadingAlpha;
@@ -155,7 +155,7 @@ public static class ShopScreen
         highlight.SceneObject.SetActive(false);
 
         var locked = kit.Element(button.SceneObject, "locked", Anchors.Center, CardSize, Vector2.Zero);
-        kit.Icon(locked, SpriteLibrary.Lock, Anchors.Center, 64f, new Vector2(0f, 0f));
+        kit.Icon(locked, GameIcons.Lock, Anchors.Center, 64f, new Vector2(0f, 0f));
 
         shopCard = button.SceneObject.AddComponent<ShopCard>();
         shopCard._skinsManager = buying;

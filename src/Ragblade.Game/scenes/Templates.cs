@@ -10,8 +10,6 @@ namespace Ragblade.Game.Scenes;
 /// <summary>Builders of the scene's templates: levels, the fighter and the enemies.</summary>
 public static class Templates
 {
-    private static readonly SoundLibrary Sounds = new();
-
     public static Template Level(LevelLayout layout, Palette palette) => new(layout.Name, rt =>
     {
         var root = rt.CreateObject(layout.Name);
@@ -77,7 +75,7 @@ public static class Templates
     internal static SoundSource AddSound(SceneObject obj, string clip)
     {
         var source = obj.AddComponent<SoundSource>();
-        source.Clip = Sounds.Get(clip);
+        source.Clip = GameSounds.Get(obj.Runtime.Audio.Clips, clip);
         return source;
     }
 
@@ -105,7 +103,7 @@ public static class Templates
         return healthBar;
     }
 
-    internal static Template[] Blood { get; } = [ParticlePresets.Template("blood", ParticlePresets.Blood)];
+    internal static Template[] Blood { get; } = [ParticleSystem.TemplateOf("blood", GameEffects.Blood)];
 
-    internal static Template GoldBurst { get; } = ParticlePresets.Template("gold", ParticlePresets.Gold);
+    internal static Template GoldBurst { get; } = ParticleSystem.TemplateOf("gold", GameEffects.Gold);
 }

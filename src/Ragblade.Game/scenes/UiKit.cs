@@ -27,7 +27,7 @@ public static class UiStyle
 /// <summary>Small builders for screen elements, so the panels read as layout and not as plumbing.</summary>
 public sealed class UiKit(Runtime rt)
 {
-    public SpriteLibrary Sprites => rt.ScreenLayer.Sprites;
+    public SpriteSet Sprites { get; } = GameIcons.AddTo(rt.ScreenLayer.Sprites);
 
     public SceneObject Canvas(string name, int sortOrder, CanvasScaleMode mode = CanvasScaleMode.ScaleWithScreenSize)
     {

@@ -41,7 +41,7 @@ public class QuestsTests
         Assert.Equal([.. numbers.Select(n => Catalogue[n])], scene.Descriptions);
         Assert.Equal([.. goals.Select(g => $"0/{g}")], scene.ProgressTexts);
         Assert.All(scene.Quests._bars, bar => Assert.Equal(0f, bar.FillAmount));
-        Assert.All(Enumerable.Range(0, 3), slot => Assert.Equal(SpriteLibrary.Lock, scene.BoxIcon(slot)));
+        Assert.All(Enumerable.Range(0, 3), slot => Assert.Equal(GameIcons.Lock, scene.BoxIcon(slot)));
 
         scene.Second();
         Assert.Equal("01:59:59", scene.Countdown);
@@ -94,7 +94,7 @@ public class QuestsTests
         using var scene = new QuestScene(time, store => Write(store, Start, [7, 0, 4], [2, 9, 1], [3, 10, 1], [0, 0, 3]));
         Assert.Equal(["Complete levels", "Kill enemies", "Acquire skin"], scene.Descriptions);
         Assert.Equal(["2/3", "9/10", "1/1"], scene.ProgressTexts);
-        Assert.Equal(SpriteLibrary.Crystal, scene.BoxIcon(2));
+        Assert.Equal(GameIcons.Crystal, scene.BoxIcon(2));
         Assert.Equal([7, 0], scene.Quests.CountingQuestNumbers);
 
         time.Advance(TimeSpan.FromMinutes(minutesLater));
@@ -152,7 +152,7 @@ public class QuestsTests
         // The completed quest drew its reward, and the store holds it.
         var reward = Rewards(scene.Store)[0];
         Assert.Contains(reward, new[] { Quest.CoinsWaiting, Quest.CrystalsWaiting });
-        Assert.Equal(reward == Quest.CoinsWaiting ? SpriteLibrary.Coin : SpriteLibrary.Crystal, scene.BoxIcon(0));
+        Assert.Equal(reward == Quest.CoinsWaiting ? GameIcons.Coin : GameIcons.Crystal, scene.BoxIcon(0));
         Assert.Equal(9f / 15f, scene.Quests._mainBar!.FillAmount, 4);
 
         // A type outside the set only leaves its log line.
@@ -207,8 +207,8 @@ public class QuestsTests
         scene.Press("reward 1");
         Assert.Equal((coins, crystals), (scene.Coins, scene.Crystals));
         Assert.Equal([Quest.Taken, Quest.Open, Quest.Open], Rewards(scene.Store));
-        Assert.Equal(SpriteLibrary.Check, scene.BoxIcon(0));
-        Assert.Equal(SpriteLibrary.Lock, scene.BoxIcon(1));
+        Assert.Equal(GameIcons.Check, scene.BoxIcon(0));
+        Assert.Equal(GameIcons.Lock, scene.BoxIcon(1));
     }
 
     [Fact]

@@ -1,13 +1,10 @@
 using System.Numerics;
-using Ragblade.Engine.Scenes;
+using Ragblade.Engine.Rendering;
 
-namespace Ragblade.Engine.Rendering;
+namespace Ragblade.Game.Scenes;
 
-/// <summary>
-/// Ready-made effects, and templates that build an object playing one. Each call returns fresh
-/// data, so a scene may tweak what it gets.
-/// </summary>
-public static class ParticlePresets
+/// <summary>The game's particle effects. Each call returns fresh data, so a scene may tweak what it gets.</summary>
+public static class GameEffects
 {
     public static ParticleSettings Blood => new()
     {
@@ -90,12 +87,4 @@ public static class ParticlePresets
         EndColor = Color.FromBytes(255, 200, 80, 0),
         Additive = true,
     };
-
-    /// <summary>A template whose object plays <paramref name="settings"/> as soon as it starts.</summary>
-    public static Template Template(string name, ParticleSettings settings) => new(name, runtime =>
-    {
-        var obj = runtime.CreateObject(name);
-        obj.AddComponent(new ParticleSystem { Effect = settings });
-        return obj;
-    });
 }

@@ -1,7 +1,9 @@
-namespace Ragblade.Engine.Audio;
+using Ragblade.Engine.Audio;
 
-/// <summary>The game's effects, synthesised in code on first use and then kept.</summary>
-public sealed class SoundLibrary
+namespace Ragblade.Game.Scenes;
+
+/// <summary>The game's effects, synthesised in code; the run's sound bank keeps each once made.</summary>
+public static class GameSounds
 {
     public const string Hit = "hit";
     public const string Slash = "slash";
@@ -13,10 +15,7 @@ public sealed class SoundLibrary
     public const string KeyPickup = "key_pickup";
     public const string ButtonClick = "button_click";
 
-    private readonly Dictionary<string, Func<SoundClip>> _recipes;
-    private readonly Dictionary<string, SoundClip> _made = new(StringComparer.Ordinal);
-
-    public SoundLibrary() => _recipes = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, Func<SoundClip>> Recipes = new(StringComparer.Ordinal)
     {
         [Hit] = () => new SoundSynth(0.22f, 1)
             .Tone(Waveform.Sine, 180f, 60f, 0.9f, new Envelope(0.002f, 0.05f))
@@ -58,26 +57,12 @@ public sealed class SoundLibrary
             .Normalize(0.6f).ToClip(ButtonClick),
     };
 
-    public IEnumerable<string> Names => _recipes.Keys;
+    public static IEnumerable<string> Names => Recipes.Keys;
 
-    /// <summary>The clip of that name, or null.</summary>
-    public SoundClip? Get(string name)
-    {
-        if (_made.TryGetValue(name, out var clip))
-        {
-            return clip;
-        }
-
-        if (!_recipes.TryGetValue(name, out var recipe))
-        {
-            return null;
-        }
-
-        clip = recipe();
-        _made[name] = clip;
-        return clip;
-    }
+    /// <summary>The clip of that name from the bank, made there on first use; null for a name with no recipe.</summary>
+    public static SoundClip? Get(SoundBank bank, string name) =>
+        Recipes.TryGetValue(name, out var recipe) ? bank.GetOrMake(name, recipe) : null;
 
     /// <summary>Synthesises every effect now, so the first play does not stall a frame.</summary>
-    public IReadOnlyList<SoundClip> MakeAll() => [.. Names.Select(n => Get(n)!)];
+    public static IReadOnlyList<SoundClip> MakeAll(SoundBank bank) => [.. Names.Select(n => Get(bank, n)!)];
 }

@@ -1,13 +1,14 @@
 using System.Numerics;
 using Ragblade.Engine.Rendering;
+using Ragblade.Engine.Ui;
 
-namespace Ragblade.Engine.Ui;
+namespace Ragblade.Game.Scenes;
 
 /// <summary>
-/// The sprites the screen layer can draw, by name: built-in icons painted in code, plus any a
-/// scene registers. Each sprite is painted once, when first drawn.
+/// The game's icons, painted in code. They join a screen layer's sprite set the first time a
+/// panel asks, and each is painted once, when first drawn.
 /// </summary>
-public sealed class SpriteLibrary
+public static class GameIcons
 {
     public const string Coin = "coin";
     public const string Crystal = "crystal";
@@ -29,7 +30,7 @@ public sealed class SpriteLibrary
     public const string Trophy = "trophy";
     public const string Shop = "shop";
     public const string Scroll = "scroll";
-    public const string Dot = "dot";
+    public const string Dot = SpriteSet.Dot;
 
     private const int IconSize = 128;
 
@@ -42,39 +43,45 @@ public sealed class SpriteLibrary
     private static readonly Color Steel = Color.FromBytes(214, 222, 232);
     private static readonly Color Shine = Color.White.WithAlpha(0.55f);
 
-    private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+    private static readonly (string Name, Action<SpritePainter> Paint)[] Painters =
+    [
+        (Coin, PaintCoin),
+        (Crystal, PaintCrystal),
+        (Key, PaintKey),
+        (Chest, p => PaintChest(p, open: false)),
+        (ChestOpen, p => PaintChest(p, open: true)),
+        (Lock, PaintLock),
+        (Arrow, PaintArrow),
+        (Hand, PaintHand),
+        (Check, PaintCheck),
+        (Cross, PaintCross),
+        (Star, PaintStar),
+        (Heart, PaintHeart),
+        (Sword, PaintSword),
+        (Gear, PaintGear),
+        (Sound, PaintSound),
+        (Vibration, PaintVibration),
+        (Play, PaintPlay),
+        (Trophy, PaintTrophy),
+        (Shop, PaintShop),
+        (Scroll, PaintScroll),
+    ];
 
-    public SpriteLibrary()
+    public static IEnumerable<string> Names => Painters.Select(p => p.Name).Append(Dot);
+
+    /// <summary>Adds every icon the set lacks; icons already there are kept, so drawn textures stay valid.</summary>
+    public static SpriteSet AddTo(SpriteSet sprites)
     {
-        Add(Coin, PaintCoin);
-        Add(Crystal, PaintCrystal);
-        Add(Key, PaintKey);
-        Add(Chest, p => PaintChest(p, open: false));
-        Add(ChestOpen, p => PaintChest(p, open: true));
-        Add(Lock, PaintLock);
-        Add(Arrow, PaintArrow);
-        Add(Hand, PaintHand);
-        Add(Check, PaintCheck);
-        Add(Cross, PaintCross);
-        Add(Star, PaintStar);
-        Add(Heart, PaintHeart);
-        Add(Sword, PaintSword);
-        Add(Gear, PaintGear);
-        Add(Sound, PaintSound);
-        Add(Vibration, PaintVibration);
-        Add(Play, PaintPlay);
-        Add(Trophy, PaintTrophy);
-        Add(Shop, PaintShop);
-        Add(Scroll, PaintScroll);
-        Add(Dot, p => p.Circle(new Vector2(0.5f), 0.48f, Color.White));
+        foreach (var (name, paint) in Painters)
+        {
+            if (sprites.Get(name) is null)
+            {
+                sprites.Register(new Sprite(name, IconSize, IconSize, paint));
+            }
+        }
+
+        return sprites;
     }
-
-    public IEnumerable<string> Names => _sprites.Keys;
-
-    /// <summary>The sprite of that name, or null.</summary>
-    public Sprite? Get(string name) => _sprites.GetValueOrDefault(name);
-
-    public void Register(Sprite sprite) => _sprites[sprite.Name] = sprite;
 
     private static Vector2 V(float x, float y) => new(x, y);
 
@@ -300,5 +307,4 @@ public sealed class SpriteLibrary
         return points;
     }
 
-    private void Add(string name, Action<SpritePainter> paint) => _sprites[name] = new Sprite(name, IconSize, IconSize, paint);
 }
