@@ -12,7 +12,7 @@ internal static class ScreenTaps
         var at = item.ToScreen(item.LocalRect.Center);
         foreach (var down in new[] { true, false })
         {
-            runtime.Pointer.Feed(down, at);
+            runtime.PointerInput.Feed(down, at);
             frame();
         }
     }

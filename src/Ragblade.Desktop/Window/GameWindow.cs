@@ -191,7 +191,7 @@ public sealed class GameWindow : IDisposable
         var touching = Raylib.GetTouchPointCount() > 0;
         var position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         var down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
-        _runtime.Pointer.Feed(down, new Vector2(position.X, _runtime.Display.Height - position.Y));
+        _runtime.PointerInput.Feed(down, new Vector2(position.X, _runtime.Display.Height - position.Y));
     }
 
     private void Draw(Vector2 shake)

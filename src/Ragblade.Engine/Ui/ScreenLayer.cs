@@ -97,7 +97,7 @@ public sealed class ScreenLayer(Display display)
     /// pressed looks, marks a press that lands on a button as taken by the screen, and clicks a
     /// button when a press that began on it is released on it.
     /// </summary>
-    public void ProcessPointer(Pointer pointer)
+    public void ProcessPointer(PointerInput pointer)
     {
         var position = new Vector2(pointer.Position.X, pointer.Position.Y);
         var hit = HitTest(Layout(), position);

@@ -1,7 +1,6 @@
 using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Scenes;
 using Ragblade.Engine.Services;
-using Ragblade.Game.Scenes;
 
 namespace Ragblade.Game;
 
@@ -57,7 +56,7 @@ public class Options : Component
         _isVibrationOn = Settings.GetInt(VibrationKey) != 0;
 
         // The arena has no options panel to paint.
-        if (Runtime.ActiveSceneName != GameScenes.Arena)
+        if (Runtime.ActiveSceneName != SceneNames.Arena)
         {
             Paint(musicButton, _isMusicOn);
             Paint(vibrationButton, _isVibrationOn);

@@ -107,7 +107,7 @@ public sealed class Quests : Component
         OnCompleteLevel += TriggerTarget;
         OnWinArenaLevel += TriggerTarget;
 
-        if (Runtime.ActiveSceneName == Scenes.GameScenes.Arena)
+        if (Runtime.ActiveSceneName == SceneNames.Arena)
         {
             return;
         }

@@ -46,9 +46,9 @@ public class ScreenLayerTests
 
     private static void Tap(Runtime runtime, Vector2 at, Vector2? releaseAt = null)
     {
-        runtime.Pointer.Feed(true, at);
+        runtime.PointerInput.Feed(true, at);
         runtime.Frame(Frame);
-        runtime.Pointer.Feed(false, releaseAt ?? at);
+        runtime.PointerInput.Feed(false, releaseAt ?? at);
         runtime.Frame(Frame);
     }
 
@@ -133,11 +133,11 @@ public class ScreenLayerTests
         MakeButton(runtime, MakeCanvas(runtime), "shop", new Vector2(640f, 360f), clicks);
         var seen = runtime.CreateObject("game").AddComponent<PressWatcher>();
 
-        runtime.Pointer.Feed(true, new Vector2(640f, 360f));
+        runtime.PointerInput.Feed(true, new Vector2(640f, 360f));
         runtime.Frame(Frame);
-        runtime.Pointer.Feed(false, new Vector2(640f, 360f));
+        runtime.PointerInput.Feed(false, new Vector2(640f, 360f));
         runtime.Frame(Frame);
-        runtime.Pointer.Feed(true, new Vector2(100f, 100f));
+        runtime.PointerInput.Feed(true, new Vector2(100f, 100f));
         runtime.Frame(Frame);
 
         Assert.Equal([true, false], seen.Presses);
@@ -161,11 +161,11 @@ public class ScreenLayerTests
         var journal = runtime.CreateObject("journal").AddComponent<StepJournal>();
         var button = MakeButton(runtime, MakeCanvas(runtime), "continue", new Vector2(640f, 360f), []);
         button.GetComponent<Button>()!.AddListener(() => journal.Entries.Add("click"));
-        runtime.Pointer.Feed(true, new Vector2(640f, 360f));
+        runtime.PointerInput.Feed(true, new Vector2(640f, 360f));
         runtime.Frame(0.02f);
         journal.Entries.Clear();
 
-        runtime.Pointer.Feed(false, new Vector2(640f, 360f));
+        runtime.PointerInput.Feed(false, new Vector2(640f, 360f));
         runtime.Frame(0.02f);
 
         Assert.Equal(["step", "click", "update"], journal.Entries);
@@ -204,12 +204,12 @@ public class ScreenLayerTests
         var clicks = new List<string>();
         var button = MakeButton(runtime, MakeCanvas(runtime), "ok", new Vector2(640f, 360f), clicks).GetComponent<Button>()!;
 
-        runtime.Pointer.Feed(true, new Vector2(640f, 360f));
+        runtime.PointerInput.Feed(true, new Vector2(640f, 360f));
         runtime.Frame(Frame);
         Assert.True(button.IsPressed);
         Assert.Equal(button.PressedScale, button.CurrentScale);
 
-        runtime.Pointer.Feed(true, new Vector2(100f, 100f));
+        runtime.PointerInput.Feed(true, new Vector2(100f, 100f));
         runtime.Frame(Frame);
         Assert.False(button.IsPressed);
         Assert.False(button.IsHovered);
@@ -255,9 +255,9 @@ public class ScreenLayerTests
 
         protected internal override void Update()
         {
-            if (Pointer.WasPressedThisFrame)
+            if (PointerInput.WasPressedThisFrame)
             {
-                Presses.Add(Pointer.PressTakenByScreen);
+                Presses.Add(PointerInput.PressTakenByScreen);
             }
         }
     }

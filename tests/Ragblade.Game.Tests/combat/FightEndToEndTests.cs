@@ -120,7 +120,7 @@ public sealed class FightEndToEndTests : IDisposable
     {
         for (var i = 0; i < count; i++)
         {
-            _runtime.Pointer.Feed(down, at ?? new Vector2(600f, 300f));
+            _runtime.PointerInput.Feed(down, at ?? new Vector2(600f, 300f));
             _runtime.Frame(1f / 60f);
         }
     }

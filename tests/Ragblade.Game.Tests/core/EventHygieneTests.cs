@@ -21,7 +21,7 @@ public class EventHygieneTests
         var runtime = new Engine.Runtime();
         GameScenes.Register(runtime);
         runtime.RegisterScene(new Engine.Scenes.SceneDefinition("Empty", _ => { }));
-        runtime.LoadScene(GameScenes.Main);
+        runtime.LoadScene(SceneNames.Main);
         for (var i = 0; i < 30; i++)
         {
             runtime.Frame(1f / 60f);

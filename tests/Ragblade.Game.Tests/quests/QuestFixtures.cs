@@ -1,7 +1,6 @@
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Scenes;
 using Ragblade.Engine.Storage;
-using Ragblade.Game.Scenes;
 using Ragblade.Game.Tests.ui;
 
 namespace Ragblade.Game.Tests.quests;
@@ -94,7 +93,7 @@ internal sealed class QuestScene : IDisposable
     /// <summary>The level scene starts again (as after the arena), with the same store and clock.</summary>
     public void Restart()
     {
-        Scene.Runtime.LoadScene(GameScenes.Main);
+        Scene.Runtime.LoadScene(SceneNames.Main);
         Scene.Frame(2);
         Quests = Find<Quests>();
         Game = Find<GameManager>();

@@ -57,7 +57,7 @@ public class QuestsTests
         for (var seed = 0; seed < 150; seed++)
         {
             var store = new InMemorySettingsStore();
-            var rt = QuestsOnly(store, seed, GameScenes.Main, Clock());
+            var rt = QuestsOnly(store, seed, SceneNames.Main, Clock());
             var numbers = Numbers(store);
             var goals = Goals(store);
             Assert.Equal(3, numbers.Distinct().Count());
@@ -279,7 +279,7 @@ public class QuestsTests
         var store = new InMemorySettingsStore();
         Write(store, Start, [8, 0, 2], [0, 0, 0], [3, 10, 2], [0, 0, 0]);
         store.WrittenKeys.Clear();
-        var rt = QuestsOnly(store, 1, GameScenes.Arena, Clock());
+        var rt = QuestsOnly(store, 1, SceneNames.Arena, Clock());
         var quests = rt.FindObjectOfType<Quests>()!;
         Quests.OnWinArenaLevel?.Invoke(Quests.WinArenaLevel);
         Quests.OnKillEnemy?.Invoke(Quests.KillEnemy);

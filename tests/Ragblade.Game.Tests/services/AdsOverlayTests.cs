@@ -38,10 +38,10 @@ public sealed class AdsOverlayTests : IDisposable
     {
         var item = _runtime.ScreenLayer.Layout().Last(i => i.Object.Name == control && i.Object.GetComponent<Button>() is not null);
         var at = item.ToScreen(item.LocalRect.Center);
-        _runtime.Pointer.Feed(true, at);
+        _runtime.PointerInput.Feed(true, at);
         Frames(1);
-        Assert.True(_runtime.Pointer.PressTakenByScreen);
-        _runtime.Pointer.Feed(false, at);
+        Assert.True(_runtime.PointerInput.PressTakenByScreen);
+        _runtime.PointerInput.Feed(false, at);
         Frames(1);
     }
 

@@ -38,9 +38,9 @@ public class SingleInstanceTests
         var runtime = new Engine.Runtime();
         GameScenes.Register(runtime);
 
-        runtime.LoadScene(GameScenes.Main);
+        runtime.LoadScene(SceneNames.Main);
         runtime.Frame(1f / 60f);
-        runtime.LoadScene(GameScenes.Main);
+        runtime.LoadScene(SceneNames.Main);
         runtime.Frame(1f / 60f);
 
         Assert.Single(runtime.FindObjectsOfType<AdsManager>());

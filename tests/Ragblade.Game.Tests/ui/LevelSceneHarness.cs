@@ -47,7 +47,7 @@ internal sealed class LevelSceneHarness : IDisposable
 
         GameScenes.Register(Runtime);
         Runtime.RegisterScene(new SceneDefinition("Empty", _ => { }));
-        Runtime.LoadScene(GameScenes.Main);
+        Runtime.LoadScene(SceneNames.Main);
         Frame();
         Ads?.ConsentDialog?.Accept();
         Frame();
@@ -111,9 +111,9 @@ internal sealed class LevelSceneHarness : IDisposable
             ?? throw new InvalidOperationException($"No control '{control}' is shown; shown: {string.Join(", ", ShownPanels)}.");
         var at = item.ToScreen(item.LocalRect.Center);
         Assert.Same(item.Object.GetComponent<Button>(), Runtime.ScreenLayer.ButtonAt(at));
-        Runtime.Pointer.Feed(true, at);
+        Runtime.PointerInput.Feed(true, at);
         Frame();
-        Runtime.Pointer.Feed(false, at);
+        Runtime.PointerInput.Feed(false, at);
         Frame();
     }
 

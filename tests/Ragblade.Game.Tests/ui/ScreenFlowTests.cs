@@ -233,7 +233,7 @@ public class ScreenFlowTests
     public void Game_over_in_the_arena_scene_sends_no_failure_event()
     {
         using var h = new LevelSceneHarness();
-        h.Runtime.LoadScene(Scenes.GameScenes.Arena);
+        h.Runtime.LoadScene(SceneNames.Arena);
         h.Frame();
         var arenaUi = h.Runtime.FindObjectOfType<UIManager>()!;
         h.Analytics.Events.Clear();

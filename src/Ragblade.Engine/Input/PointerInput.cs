@@ -6,7 +6,7 @@ namespace Ragblade.Engine.Input;
 /// The primary pointer (mouse or first touch) as the frame sees it: pixels, x right, y up, z 0.
 /// The host feeds it once before each frame.
 /// </summary>
-public sealed class Pointer
+public sealed class PointerInput
 {
     private bool _wasDown;
 
