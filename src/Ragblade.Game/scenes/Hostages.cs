@@ -13,10 +13,6 @@ namespace Ragblade.Game.Scenes;
 /// </summary>
 internal static class Hostages
 {
-    private static readonly Material Shirt = Palette.Solid("hostage", new Color(0.93f, 0.93f, 0.88f));
-    private static readonly Material Rope = Palette.Solid("rope", new Color(0.6f, 0.45f, 0.25f));
-    private static readonly Material Cloud = new("cloud") { Color = new Color(1f, 1f, 1f), Shader = ShaderKind.Unlit };
-    private static readonly Material Ink = new("cloud ink") { Color = new Color(0.2f, 0.2f, 0.25f), Shader = ShaderKind.Unlit };
     private static readonly JointTuning Upright = new(new JointDrive(1800f, 70f, 4000f));
 
     public const float StandUpTime = 0.8f;
@@ -37,24 +33,24 @@ internal static class Hostages
 
         var figure = rt.CreateObject("figure", root.Transform);
         figure.Transform.LocalPosition = new Vector3(0f, -0.45f, 0f);
-        Part(rt, figure, new Vector3(0f, 1.26f, 0f), new Vector3(0.4f, 0.72f, 0.26f), Shirt);
+        Part(rt, figure, new Vector3(0f, 1.26f, 0f), new Vector3(0.4f, 0.72f, 0.26f), palette.HostageShirt);
         Part(rt, figure, new Vector3(0f, 1.8f, 0f), new Vector3(0.34f, 0.34f, 0.34f), palette.Skin, MeshShape.Sphere);
-        Part(rt, figure, new Vector3(0.15f, 0.83f, 0f), new Vector3(0.6f, 0.18f, 0.26f), Shirt);
+        Part(rt, figure, new Vector3(0.15f, 0.83f, 0f), new Vector3(0.6f, 0.18f, 0.26f), palette.HostageShirt);
         var ropes = rt.CreateObject("ropes", figure.Transform);
-        Part(rt, ropes, new Vector3(0f, 1.15f, 0f), new Vector3(0.46f, 0.08f, 0.32f), Rope);
-        Part(rt, ropes, new Vector3(0f, 1.4f, 0f), new Vector3(0.46f, 0.08f, 0.32f), Rope);
+        Part(rt, ropes, new Vector3(0f, 1.15f, 0f), new Vector3(0.46f, 0.08f, 0.32f), palette.Rope);
+        Part(rt, ropes, new Vector3(0f, 1.4f, 0f), new Vector3(0.46f, 0.08f, 0.32f), palette.Rope);
 
         var cloud = rt.CreateObject("cloud", root.Transform);
         cloud.Transform.LocalPosition = new Vector3(0.4f, 2.1f, 0f);
         // Spheres are round whatever their depth, so the cloud is three puffs and its dots sit in front of them.
         foreach (var (x, y, diameter) in new[] { (-0.24f, -0.03f, 0.36f), (0f, 0.04f, 0.46f), (0.24f, -0.03f, 0.36f) })
         {
-            Part(rt, cloud, new Vector3(x, y, 0f), new Vector3(diameter), Cloud, MeshShape.Sphere);
+            Part(rt, cloud, new Vector3(x, y, 0f), new Vector3(diameter), palette.Cloud, MeshShape.Sphere);
         }
 
         for (var i = -1; i <= 1; i++)
         {
-            Part(rt, cloud, new Vector3(0.15f * i, 0f, 0.26f), new Vector3(0.08f), Ink, MeshShape.Sphere);
+            Part(rt, cloud, new Vector3(0.15f * i, 0f, 0.26f), new Vector3(0.08f), palette.CloudInk, MeshShape.Sphere);
         }
 
         cloud.AddComponent<HostageCloud>();
@@ -91,7 +87,7 @@ internal static class Hostages
         spine.Layer = FighterTuning.EnemyLayer;
         spine.Transform.Position = At(0f, 0.9f);
         var skin = spine.AddComponent<SkinnedBodyRenderer>();
-        skin.SharedMaterial = Shirt;
+        skin.SharedMaterial = palette.HostageShirt;
         var trunk = Ragdoll.PlanarBody(spine, 5f, 0.5f);
         trunk.IsKinematic = true;
         var trunkSize = new Vector3(0.4f, 0.72f, 0.26f);

@@ -40,7 +40,7 @@ public static class Templates
             body.Transform.SetParent(entities.Transform, keepWorldPose: true);
         }
 
-        Props.Build(rt, rt.CreateObject("props", root.Transform).Transform, layout.Props);
+        PropBuild.Build(rt, rt.CreateObject("props", root.Transform).Transform, layout.Props, palette.Props);
 
         var hostages = rt.CreateObject("hostages", root.Transform);
         foreach (var at in layout.Hostages)

@@ -25,12 +25,15 @@ internal sealed class PropScene : IDisposable
 
     public MemoryLogSink Log { get; } = new();
 
+    /// <summary>The materials the props of this scene share.</summary>
+    public PropLook Look { get; } = new();
+
     public List<float> SlowMotions { get; } = [];
 
     public List<int> Keys { get; } = [];
 
     public SceneObject Prop(PropKind kind, Vector3 at, Vector2? aim = null) =>
-        Runtime.Instantiate(Props.Of(new PropPlacement(kind, Vector2.Zero) { Aim = aim ?? Vector2.UnitX }), at);
+        Runtime.Instantiate(PropBuild.Of(new PropPlacement(kind, Vector2.Zero) { Aim = aim ?? Vector2.UnitX }, Look), at);
 
     /// <summary>A free sphere body, floating unless <paramref name="gravity"/>.</summary>
     public Rigidbody Ball(Vector3 at, string tag = "Untagged", bool gravity = false, int layer = 0)
