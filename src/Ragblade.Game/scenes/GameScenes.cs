@@ -34,11 +34,11 @@ public static class GameScenes
         loader.gameManager = gameManager;
         loader.saveManager = saveManager;
         loader.uiManager = screens.Ui;
-        loader.playerTemplate = Templates.Fighter(palette);
-        loader.levelList = [.. LevelLayouts.Regular.Select(layout => Templates.Level(layout, palette))];
-        loader.bonusLevel = Templates.Level(LevelLayouts.Bonus, palette);
+        loader.playerTemplate = FighterBuild.Template(palette);
+        loader.levelList = [.. LevelLayouts.Regular.Select(layout => LevelBuild.Of(layout, palette))];
+        loader.bonusLevel = LevelBuild.Of(LevelLayouts.Bonus, palette);
         loader.skyBoxes = [palette.RegularSky, palette.BonusSky];
-        MainLook.Build(rt);
+        BackdropBuild.Build(rt);
     }
 
     private static void BuildArena(Runtime rt)

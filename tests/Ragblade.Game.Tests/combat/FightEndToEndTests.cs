@@ -146,9 +146,9 @@ public sealed class FightEndToEndTests : IDisposable
         loader.gameManager = game;
         loader.saveManager = saveManager;
         loader.uiManager = game.uiManager;
-        loader.playerTemplate = Templates.Fighter(palette);
-        loader.levelList = [Templates.Level(Arena, palette), Templates.Level(Arena, palette)];
-        loader.bonusLevel = Templates.Level(Arena, palette);
+        loader.playerTemplate = FighterBuild.Template(palette);
+        loader.levelList = [LevelBuild.Of(Arena, palette), LevelBuild.Of(Arena, palette)];
+        loader.bonusLevel = LevelBuild.Of(Arena, palette);
         loader.skyBoxes = [palette.RegularSky, palette.BonusSky];
         GameScenes.SetUpFight(rt);
     }

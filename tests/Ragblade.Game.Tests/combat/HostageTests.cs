@@ -26,7 +26,7 @@ public sealed class HostageTests : IDisposable
         _runtime.RegisterScene(new SceneDefinition("Empty", _ => { }));
         _runtime.LoadScene("Hostages");
         Quests.OnSaveHostage += _saved.Add;
-        _root = Hostages.Build(_runtime, new Palette(), Vector3.Zero);
+        _root = HostageBuild.Build(_runtime, new Palette(), Vector3.Zero);
         _hostage = _root.GetComponent<Hostage>()!;
         Frame();
     }
@@ -97,7 +97,7 @@ public sealed class HostageTests : IDisposable
         Assert.False(Spine.ActiveSelf);
 
         _hostage.OnTriggerEnter(weapon);
-        Frame((int)(Hostages.StandUpTime * 50f) + 5);
+        Frame((int)(HostageBuild.StandUpTime * 50f) + 5);
 
         Assert.Equal([5], _saved);
         Assert.True(Spine.ActiveSelf);
@@ -127,7 +127,7 @@ public sealed class HostageTests : IDisposable
         _hostage.toDestroy = [];
 
         _hostage.OnTriggerEnter(Touching(FightNames.PlayerWeapon));
-        Frame((int)(Hostages.StandUpTime * 50f) + 5);
+        Frame((int)(HostageBuild.StandUpTime * 50f) + 5);
 
         Assert.Equal([5], _saved);
         Assert.True(Spine.ActiveSelf);

@@ -12,7 +12,7 @@ internal static class BarrelBuild
     {
         var obj = rt.CreateObject("explosion");
         obj.AddComponent(new ParticleSystem { Effect = GameEffects.Explosion });
-        Templates.AddSound(obj, GameSounds.Explosion);
+        SceneParts.AddSound(obj, GameSounds.Explosion);
         return obj;
     });
 
@@ -23,12 +23,12 @@ internal static class BarrelBuild
         var root = rt.CreateObject("barrel");
         var core = rt.CreateObject("core", root.Transform);
         core.Transform.LocalPosition = new Vector3(0f, Height / 2f, 0f);
-        Templates.AddBox(root, new Vector3(0.7f, Height, 0.7f), look.Barrel, MeshShape.Cylinder).Center = core.Transform.LocalPosition;
+        SceneParts.AddBox(root, new Vector3(0.7f, Height, 0.7f), look.Barrel, MeshShape.Cylinder).Center = core.Transform.LocalPosition;
         foreach (var y in new[] { 0.18f, Height - 0.18f })
         {
             var hoop = rt.CreateObject("hoop", root.Transform);
             hoop.Transform.LocalPosition = new Vector3(0f, y, 0f);
-            Templates.AddBox(hoop, new Vector3(0.74f, 0.06f, 0.74f), look.Hoop, MeshShape.Cylinder);
+            SceneParts.AddBox(hoop, new Vector3(0.74f, 0.06f, 0.74f), look.Hoop, MeshShape.Cylinder);
         }
 
         Ragdoll.PlanarBody(root, PropTuning.BarrelMass, 0.5f);

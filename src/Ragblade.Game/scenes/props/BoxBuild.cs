@@ -38,7 +38,7 @@ internal static class BoxBuild
     {
         var plank = rt.CreateObject("plank", box.Transform);
         plank.Transform.LocalPosition = at;
-        Templates.AddBox(plank, size, material);
+        SceneParts.AddBox(plank, size, material);
         var body = Ragdoll.PlanarBody(plank, PropTuning.PlankMass, 0.3f);
         body.IsKinematic = true;
         return Ragdoll.AddCollider(plank, MeshShape.Box, size, Vector3.Zero);

@@ -22,10 +22,10 @@ internal static class CrossbowBuild
         var trigger = obj.AddComponent<BoxCollider>();
         trigger.Size = new Vector3(0.03f, 0.03f, 0.32f);
         trigger.IsTrigger = true;
-        Templates.AddBox(obj, new Vector3(0.02f, 0.02f, 0.32f), look.DarkWood);
+        SceneParts.AddBox(obj, new Vector3(0.02f, 0.02f, 0.32f), look.DarkWood);
         var tip = rt.CreateObject("tip", obj.Transform);
         tip.Transform.LocalPosition = new Vector3(0f, 0f, 0.17f);
-        Templates.AddBox(tip, new Vector3(0.035f, 0.035f, 0.05f), look.Steel);
+        SceneParts.AddBox(tip, new Vector3(0.035f, 0.035f, 0.05f), look.Steel);
         obj.AddComponent<CrossbowArrow>()._vfx = Spark;
         return obj;
     });
@@ -36,14 +36,14 @@ internal static class CrossbowBuild
     {
         var root = rt.CreateObject("crossbow");
         root.Transform.LocalRotation = PropBuild.Facing(aim);
-        Templates.AddBox(root, new Vector3(0.12f, 0.12f, 0.7f), look.DarkWood).Center = new Vector3(0f, 0f, -0.2f);
+        SceneParts.AddBox(root, new Vector3(0.12f, 0.12f, 0.7f), look.DarkWood).Center = new Vector3(0f, 0f, -0.2f);
         var bow = rt.CreateObject("bow", root.Transform);
         bow.Transform.LocalPosition = new Vector3(0f, 0f, 0.05f);
-        Templates.AddBox(bow, new Vector3(0.06f, 0.8f, 0.08f), look.Iron);
+        SceneParts.AddBox(bow, new Vector3(0.06f, 0.8f, 0.08f), look.Iron);
         var mount = rt.CreateObject("mount", root.Transform);
         mount.Transform.LocalPosition = new Vector3(0f, -0.12f, -0.35f);
-        Templates.AddBox(mount, new Vector3(0.1f, 0.25f, 0.1f), look.Iron);
-        Templates.AddSound(root, GameSounds.CrossbowShot);
+        SceneParts.AddBox(mount, new Vector3(0.1f, 0.25f, 0.1f), look.Iron);
+        SceneParts.AddSound(root, GameSounds.CrossbowShot);
         root.AddComponent<Crossbow>().crossbowBolt = Bolt(look);
         return root;
     }

@@ -19,10 +19,10 @@ internal static class FanBuild
         var body = rt.CreateObject("fanBody", root.Transform);
         body.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
         body.Transform.LocalRotation = PropBuild.Facing(Vector2.UnitX);
-        Templates.AddBox(root, new Vector3(0.3f, 0.4f, 0.5f), look.Iron).Center = new Vector3(0f, 0.2f, 0f);
+        SceneParts.AddBox(root, new Vector3(0.3f, 0.4f, 0.5f), look.Iron).Center = new Vector3(0f, 0.2f, 0f);
         var disc = rt.CreateObject("disc", body.Transform);
         disc.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-        Templates.AddBox(disc, new Vector3(1.3f, 0.3f, 1.3f), look.Hoop, MeshShape.Cylinder);
+        SceneParts.AddBox(disc, new Vector3(1.3f, 0.3f, 1.3f), look.Hoop, MeshShape.Cylinder);
         var blades = rt.CreateObject("blades", body.Transform);
         blades.Transform.LocalPosition = new Vector3(0f, 0f, 0.12f);
         blades.AddComponent<Spinner>().degreesPerSecond = 900f;
@@ -30,7 +30,7 @@ internal static class FanBuild
         {
             var blade = rt.CreateObject("blade", blades.Transform);
             blade.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle + (MathF.PI / 6f));
-            Templates.AddBox(blade, new Vector3(1.1f, 0.16f, 0.03f), look.Steel);
+            SceneParts.AddBox(blade, new Vector3(1.1f, 0.16f, 0.03f), look.Steel);
         }
 
         var stream = rt.CreateObject("stream", body.Transform);

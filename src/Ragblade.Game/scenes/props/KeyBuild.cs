@@ -27,15 +27,15 @@ internal static class KeyBuild
         var ring = rt.CreateObject("ring", shape.Transform);
         ring.Transform.LocalPosition = new Vector3(0f, 0.18f, 0f);
         ring.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-        Templates.AddBox(ring, new Vector3(0.26f, 0.06f, 0.26f), look.Gold, MeshShape.Cylinder);
+        SceneParts.AddBox(ring, new Vector3(0.26f, 0.06f, 0.26f), look.Gold, MeshShape.Cylinder);
         var shaft = rt.CreateObject("shaft", shape.Transform);
         shaft.Transform.LocalPosition = new Vector3(0f, -0.08f, 0f);
-        Templates.AddBox(shaft, new Vector3(0.07f, 0.36f, 0.06f), look.Gold);
+        SceneParts.AddBox(shaft, new Vector3(0.07f, 0.36f, 0.06f), look.Gold);
         foreach (var y in new[] { -0.22f, -0.12f })
         {
             var tooth = rt.CreateObject("tooth", shape.Transform);
             tooth.Transform.LocalPosition = new Vector3(0.07f, y, 0f);
-            Templates.AddBox(tooth, new Vector3(0.1f, 0.05f, 0.06f), look.Gold);
+            SceneParts.AddBox(tooth, new Vector3(0.1f, 0.05f, 0.06f), look.Gold);
         }
 
         return root;

@@ -12,7 +12,7 @@ internal static class SpikesBuild
     {
         const float Width = 1.6f;
         var root = rt.CreateObject("spikes");
-        Templates.AddBox(root, new Vector3(Width, 0.1f, 0.6f), look.Iron).Center = new Vector3(0f, 0.05f, 0f);
+        SceneParts.AddBox(root, new Vector3(Width, 0.1f, 0.6f), look.Iron).Center = new Vector3(0f, 0.05f, 0f);
         root.AddComponent<BoxCollider>().With(b =>
         {
             b.Size = new Vector3(Width, 0.1f, 0.6f);
@@ -32,7 +32,7 @@ internal static class SpikesBuild
             var point = rt.CreateObject("point", points.Transform);
             point.Transform.LocalPosition = new Vector3(((i + 0.5f) * Width / Count) - (Width / 2f), 0.12f, 0f);
             point.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
-            Templates.AddBox(point, new Vector3(0.22f, 0.22f, 0.08f), look.Steel);
+            SceneParts.AddBox(point, new Vector3(0.22f, 0.22f, 0.08f), look.Steel);
         }
 
         return root;

@@ -6,7 +6,7 @@ using Ragblade.Engine.Scenes;
 namespace Ragblade.Game.Scenes;
 
 /// <summary>What the Main scene looks like around the level: a backdrop of hills, trees and clouds.</summary>
-public static class MainLook
+public static class BackdropBuild
 {
     private static Color Rgb(byte r, byte g, byte b, byte a = 255) => Color.FromBytes(r, g, b, a);
 

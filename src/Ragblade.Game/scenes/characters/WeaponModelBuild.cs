@@ -7,7 +7,7 @@ using Ragblade.Engine.Scenes;
 namespace Ragblade.Game.Scenes;
 
 /// <summary>Turns a weapon model's plain data into the objects under the fighter's weapon body.</summary>
-internal static class WeaponModels
+internal static class WeaponModelBuild
 {
     private static readonly JointTuning ChainLink = new(new JointDrive(2f, 0.2f, 5f));
 
@@ -37,7 +37,7 @@ internal static class WeaponModels
         part.Layer = FighterTuning.FighterLayer;
         part.Transform.LocalPosition = piece.Center;
         part.Transform.LocalRotation = piece.Rotation;
-        Templates.AddBox(part, piece.Size, Palette.Solid("weapon piece", piece.Color), piece.Shape);
+        SceneParts.AddBox(part, piece.Size, Palette.Solid("weapon piece", piece.Color), piece.Shape);
 
         // Thick in depth, so the blade meets limbs squarely whatever their drawn depth.
         var size = piece.Size with { Z = MathF.Max(piece.Size.Z, 0.2f) };
@@ -61,12 +61,12 @@ internal static class WeaponModels
             Ragdoll.PlanarBody(link, isHead ? 0.6f : 0.08f, 0.2f);
             if (isHead)
             {
-                Templates.AddBox(link, chain.Head.Size, Palette.Solid("weapon head", chain.Head.Color), chain.Head.Shape);
+                SceneParts.AddBox(link, chain.Head.Size, Palette.Solid("weapon head", chain.Head.Color), chain.Head.Shape);
                 Ragdoll.AddCollider(link, chain.Head.Shape == MeshShape.Cylinder ? MeshShape.Capsule : chain.Head.Shape, chain.Head.Size with { Z = 0.2f }, Vector3.Zero, 0.4f);
             }
             else
             {
-                Templates.AddBox(link, new Vector3(0.035f, length, 0.035f), Palette.Solid("chain", new Color(0.4f, 0.42f, 0.46f)), MeshShape.Cylinder);
+                SceneParts.AddBox(link, new Vector3(0.035f, length, 0.035f), Palette.Solid("chain", new Color(0.4f, 0.42f, 0.46f)), MeshShape.Cylinder);
             }
 
             var joint = link.AddComponent<ConfigurableJoint>();

@@ -11,7 +11,7 @@ namespace Ragblade.Game.Scenes;
 /// a head, arms and legs, every limb breakable. The trunk's joint is never removed, so a dead
 /// enemy's trunk stays standing while its limbs fall away.
 /// </summary>
-internal static class Enemies
+internal static class EnemyBuild
 {
     private static readonly JointTuning Trunk = new(new JointDrive(1800f, 70f, 4000f));
 
@@ -33,8 +33,8 @@ internal static class Enemies
         }
 
         // The limbs look for their hit sound on the enemy's first child.
-        Templates.AddSound(rt.CreateObject("hitSound", root.Transform), GameSounds.Hit);
-        Templates.AddSound(root, GameSounds.Death);
+        SceneParts.AddSound(rt.CreateObject("hitSound", root.Transform), GameSounds.Hit);
+        SceneParts.AddSound(root, GameSounds.Death);
         var skin = root.AddComponent<SkinnedBodyRenderer>();
         skin.SharedMaterial = material;
 
@@ -48,13 +48,36 @@ internal static class Enemies
         enemy._maxHealth = tuning.MaxHealth;
         enemy._damage = tuning.Damage;
         enemy.skinnedRenderer = skin;
-        enemy.bloodEffects = Templates.Blood;
+        enemy.bloodEffects = SceneParts.Blood;
         if (enemy is BonusEnemy bonus)
         {
-            bonus.goldVFX = Templates.GoldBurst;
+            bonus.goldVFX = SceneParts.GoldBurst;
         }
 
         var rig = new Ragdoll(rt, root, FighterTuning.EnemyLayer, skin);
+        var body = Body(rig, enemy, feet, tuning);
+        AddBodyParts(rig, enemy, tuning);
+        var s = tuning.Scale;
+        enemy.healthBar = SceneParts.AddHealthBar(rt, body.Spine, 1.35f * s, 0.8f * s, palette, new Color(0.95f, 0.3f, 0.25f));
+
+        // Where the off-screen arrow of this enemy aims: the chest, carried along by the trunk.
+        var marker = rt.CreateObject("Pointer", body.Spine.Transform);
+        marker.Transform.LocalPosition = new Vector3(0f, 0.4f * s, 0f);
+        marker.AddComponent<Pointer>();
+
+        if (enemy is EnemyWithWeapon armed)
+        {
+            Arm(rt, armed, body, palette, s);
+        }
+
+        return root;
+    }
+
+    /// <summary>The limbs that an armed enemy's swing drives, besides the trunk.</summary>
+    private readonly record struct EnemyBody(SceneObject Spine, SceneObject FrontHand, ConfigurableJoint FrontShoulder, ConfigurableJoint BackShoulder);
+
+    private static EnemyBody Body(Ragdoll rig, Enemy enemy, Vector3 feet, EnemyTuning tuning)
+    {
         var s = tuning.Scale;
         Vector3 At(float x, float y) => feet + new Vector3(-x * s, y * s, 0f);
         Vector3 Size(float x, float y) => new Vector3(x, y, x) * s;
@@ -90,6 +113,12 @@ internal static class Enemies
             rig.Join(shin, thigh, shin.Transform.Position, Limb(FighterTuning.Knee, limbBreak), -Ragdoll.DepthAxis);
         }
 
+        return new EnemyBody(spine, handFront, frontShoulder, backShoulder);
+    }
+
+    /// <summary>Every limb breaks; how much it takes depends on the limb.</summary>
+    private static void AddBodyParts(Ragdoll rig, Enemy enemy, EnemyTuning tuning)
+    {
         foreach (var limb in rig.Limbs)
         {
             var part = limb.AddComponent<BreakableBodyPart>();
@@ -102,35 +131,22 @@ internal static class Enemies
                 _ => tuning.LegHealth,
             };
         }
-
-        enemy.healthBar = Templates.AddHealthBar(rt, spine, 1.35f * s, 0.8f * s, palette, new Color(0.95f, 0.3f, 0.25f));
-
-        // Where the off-screen arrow of this enemy aims: the chest, carried along by the trunk.
-        var marker = rt.CreateObject("Pointer", spine.Transform);
-        marker.Transform.LocalPosition = new Vector3(0f, 0.4f * s, 0f);
-        marker.AddComponent<Pointer>();
-
-        if (enemy is EnemyWithWeapon armed)
-        {
-            Arm(rt, armed, handFront, frontShoulder, backShoulder, palette, s);
-        }
-
-        return root;
     }
 
     private static JointTuning Limb(JointTuning tuning, float breakForce) => tuning with { BreakForce = breakForce };
 
     /// <summary>The armed enemy's blade in its front hand and the arm swing that drives it.</summary>
-    private static void Arm(Runtime rt, EnemyWithWeapon enemy, SceneObject hand, ConfigurableJoint front, ConfigurableJoint back, Palette palette, float scale)
+    private static void Arm(Runtime rt, EnemyWithWeapon enemy, EnemyBody body, Palette palette, float scale)
     {
+        var hand = body.FrontHand;
         hand.AddComponent<WeaponSupportPart>().targetEnemy = enemy;
         var blade = rt.CreateObject("enemyWeapon", enemy.Transform);
         blade.Tag = FightNames.EnemyWeapon;
         blade.Layer = FighterTuning.EnemyLayer;
         blade.Transform.Position = hand.Transform.Position + new Vector3(0f, -0.32f * scale, 0f);
         blade.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
-        var body = Ragdoll.PlanarBody(blade, 0.8f);
-        Templates.AddBox(blade, new Vector3(0.07f, 0.9f, 0.03f) * scale, palette.EnemyBlade).Center = new Vector3(0f, 0.45f * scale, 0f);
+        var bladeBody = Ragdoll.PlanarBody(blade, 0.8f);
+        SceneParts.AddBox(blade, new Vector3(0.07f, 0.9f, 0.03f) * scale, palette.EnemyBlade).Center = new Vector3(0f, 0.45f * scale, 0f);
         Ragdoll.AddCollider(blade, MeshShape.Box, new Vector3(0.07f, 0.9f, 0.2f) * scale, new Vector3(0f, 0.45f * scale, 0f), 0.4f);
         var grip = blade.AddComponent<ConfigurableJoint>();
         grip.ConnectedBody = hand.GetComponent<Rigidbody>();
@@ -141,9 +157,9 @@ internal static class Enemies
         weapon.isSharp = true;
 
         var swing = enemy.SceneObject.AddComponent<SwordSwing>();
-        swing._handLeft = back;
-        swing._handRight = front;
-        swing._weapon = body;
+        swing._handLeft = body.BackShoulder;
+        swing._handRight = body.FrontShoulder;
+        swing._weapon = bladeBody;
         swing._animationTime = 0.8f;
         swing._moveAmplification = 0.8f;
     }

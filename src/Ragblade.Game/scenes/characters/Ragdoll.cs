@@ -91,12 +91,3 @@ internal sealed class Ragdoll(Runtime rt, SceneObject root, int layer, SkinnedBo
         return collider;
     }
 }
-
-internal static class ComponentSetup
-{
-    public static T With<T>(this T component, Action<T> setup)
-    {
-        setup(component);
-        return component;
-    }
-}

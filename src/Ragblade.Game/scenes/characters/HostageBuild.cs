@@ -11,7 +11,7 @@ namespace Ragblade.Game.Scenes;
 /// A hostage kneeling in ropes with a cloud above it. While tied only the kneeling figure shows;
 /// the stand-up lifts it, and at its end the standing ragdoll under "spine" takes over.
 /// </summary>
-internal static class Hostages
+internal static class HostageBuild
 {
     private static readonly JointTuning Upright = new(new JointDrive(1800f, 70f, 4000f));
 
@@ -76,7 +76,7 @@ internal static class Hostages
     {
         var part = rt.CreateObject("part", parent.Transform);
         part.Transform.LocalPosition = at;
-        Templates.AddBox(part, size, material, shape);
+        SceneParts.AddBox(part, size, material, shape);
     }
 
     /// <summary>The standing ragdoll, switched off and held still until the stand-up ends.</summary>

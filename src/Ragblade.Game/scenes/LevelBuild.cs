@@ -1,16 +1,14 @@
 using System.Numerics;
 using Ragblade.Engine;
-using Ragblade.Engine.Audio;
 using Ragblade.Engine.Physics;
-using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Scenes;
 
 namespace Ragblade.Game.Scenes;
 
-/// <summary>Builders of the scene's templates: levels, the fighter and the enemies.</summary>
-public static class Templates
+/// <summary>A level from its layout: ground, walls, the spawn point, enemies, props and hostages.</summary>
+public static class LevelBuild
 {
-    public static Template Level(LevelLayout layout, Palette palette) => new(layout.Name, rt =>
+    public static Template Of(LevelLayout layout, Palette palette) => new(layout.Name, rt =>
     {
         var root = rt.CreateObject(layout.Name);
         var level = root.AddComponent<Level>();
@@ -21,7 +19,7 @@ public static class Templates
             var slab = rt.CreateObject("slab", ground.Transform);
             slab.Tag = FightNames.Ground;
             slab.Transform.LocalPosition = new Vector3(piece.Center, 0f);
-            AddBox(slab, new Vector3(piece.Size, 3f), palette.Ground);
+            SceneParts.AddBox(slab, new Vector3(piece.Size, 3f), palette.Ground);
             slab.AddComponent<BoxCollider>().Size = new Vector3(piece.Size, 3f);
         }
 
@@ -36,7 +34,7 @@ public static class Templates
         level.entityContainer = entities.Transform;
         foreach (var enemy in layout.Enemies)
         {
-            var body = Enemies.Build(rt, enemy.Kind, palette, new Vector3(enemy.Position, 0f));
+            var body = EnemyBuild.Build(rt, enemy.Kind, palette, new Vector3(enemy.Position, 0f));
             body.Transform.SetParent(entities.Transform, keepWorldPose: true);
         }
 
@@ -45,7 +43,7 @@ public static class Templates
         var hostages = rt.CreateObject("hostages", root.Transform);
         foreach (var at in layout.Hostages)
         {
-            Hostages.Build(rt, palette, new Vector3(at, 0f)).Transform.SetParent(hostages.Transform, keepWorldPose: true);
+            HostageBuild.Build(rt, palette, new Vector3(at, 0f)).Transform.SetParent(hostages.Transform, keepWorldPose: true);
         }
 
         return root;
@@ -69,41 +67,4 @@ public static class Templates
             wall.AddComponent<BoxCollider>().Size = new Vector3(size, 3f);
         }
     }
-
-    public static Template Fighter(Palette palette) => new("Fighter", rt => FighterBuilder.Build(rt, palette));
-
-    internal static SoundSource AddSound(SceneObject obj, string clip)
-    {
-        var source = obj.AddComponent<SoundSource>();
-        source.Clip = GameSounds.Get(obj.Runtime.Audio.Clips, clip);
-        return source;
-    }
-
-    internal static Renderer AddBox(SceneObject obj, Vector3 size, Material material, MeshShape shape = MeshShape.Box)
-    {
-        var renderer = obj.AddComponent<Renderer>();
-        renderer.Shape = shape;
-        renderer.Size = size;
-        renderer.SharedMaterial = material;
-        return renderer;
-    }
-
-    /// <summary>A bar floating <paramref name="height"/> above a limb, holding its world offset.</summary>
-    internal static HealthBar AddHealthBar(Runtime rt, SceneObject limb, float height, float width, Palette palette, Color fill)
-    {
-        var bar = rt.CreateObject("healthBar", limb.Transform);
-        bar.Transform.Position = limb.Transform.Position + new Vector3(0f, height, 0f);
-        var renderer = AddBox(bar, new Vector3(width, 0.1f, 0.02f), palette.HealthBar);
-        var block = new MaterialPropertyBlock();
-        block.SetColor(Material.BaseColor, fill);
-        block.SetFloat(Material.Fill, 1f);
-        renderer.SetPropertyBlock(block);
-        var healthBar = bar.AddComponent<HealthBar>();
-        healthBar.needToAlignment = true;
-        return healthBar;
-    }
-
-    internal static Template[] Blood { get; } = [ParticleSystem.TemplateOf("blood", GameEffects.Blood)];
-
-    internal static Template GoldBurst { get; } = ParticleSystem.TemplateOf("gold", GameEffects.Gold);
 }

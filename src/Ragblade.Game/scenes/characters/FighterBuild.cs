@@ -10,10 +10,13 @@ namespace Ragblade.Game.Scenes;
 /// The player's fighter: eleven limb bodies standing on their joint drives, facing +x, with the
 /// weapon body in the right hand and every shop skin and weapon model ready to switch on.
 /// </summary>
-internal static class FighterBuilder
+internal static class FighterBuild
 {
     private static readonly Vector3 Front = new(0f, 0f, 0.05f);
     private static readonly Vector3 Back = new(0f, 0f, -0.05f);
+
+    /// <summary>The fighter as the level loader instantiates it.</summary>
+    public static Template Template(Palette palette) => new("Fighter", rt => Build(rt, palette));
 
     public static SceneObject Build(Runtime rt, Palette palette)
     {
@@ -21,7 +24,7 @@ internal static class FighterBuilder
         root.Tag = FightNames.Player;
         var skin = root.AddComponent<SkinnedBodyRenderer>();
         skin.SharedMaterial = palette.Fighter;
-        Templates.AddSound(root, GameSounds.HeroHurt);
+        SceneParts.AddSound(root, GameSounds.HeroHurt);
         var rig = new Ragdoll(rt, root, FighterTuning.FighterLayer, skin);
         var limbs = new FighterLimbs(rig);
 
@@ -46,8 +49,8 @@ internal static class FighterBuilder
         player._maxHealth = FighterTuning.FighterHealth;
         player._damage = FighterTuning.FighterDamage;
         player.skinnedRenderer = skin;
-        player.bloodEffects = Templates.Blood;
-        player.healthBar = Templates.AddHealthBar(rt, limbs.Spine, 1.05f, 0.8f, palette, new Color(0.3f, 0.75f, 1f));
+        player.bloodEffects = SceneParts.Blood;
+        player.healthBar = SceneParts.AddHealthBar(rt, limbs.Spine, 1.05f, 0.8f, palette, new Color(0.3f, 0.75f, 1f));
         control.sword = weapon;
 
         foreach (var limb in rig.Limbs)
@@ -58,7 +61,7 @@ internal static class FighterBuilder
 
         DressSkins(rt, skins, skin, limbs, palette);
         skins._weapon = weapon;
-        skins._weapons = [.. Catalogues.Weapons.Select((model, i) => WeaponModels.Build(rt, weapon, model, i == 0))];
+        skins._weapons = [.. Catalogues.Weapons.Select((model, i) => WeaponModelBuild.Build(rt, weapon, model, i == 0))];
         skins._rigidHand = limbs.WeaponHand.GetComponent<Rigidbody>();
         weapon.isSharp = skins._weapons[0]._isSharp;
         return root;
@@ -80,7 +83,7 @@ internal static class FighterBuilder
         grip.SecondaryAxis = Vector3.UnitY;
         grip.SlerpDrive = FighterTuning.Grip.Drive;
         obj.AddComponent<SwordAlignment>();
-        Templates.AddSound(obj, GameSounds.Slash);
+        SceneParts.AddSound(obj, GameSounds.Slash);
 
         var pull = rt.CreateObject("sword", obj.Transform);
         pull.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
@@ -116,7 +119,7 @@ internal static class FighterBuilder
         var obj = rt.CreateObject("skinPiece", bone.Transform);
         obj.Transform.LocalPosition = piece.Center;
         obj.Transform.LocalRotation = piece.Rotation;
-        Templates.AddBox(obj, piece.Size, Palette.Solid("piece", piece.Color), piece.Shape);
+        SceneParts.AddBox(obj, piece.Size, Palette.Solid("piece", piece.Color), piece.Shape);
         obj.SetActive(shown);
         return obj;
     }
