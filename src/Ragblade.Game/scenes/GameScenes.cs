@@ -23,7 +23,7 @@ public static class GameScenes
         var gameManager = gameObject.AddComponent<GameManager>();
         var loaderObject = rt.CreateObject("LevelLoader");
         var loader = loaderObject.AddComponent<LevelLoader>();
-        var screens = Screens.Build(rt, gameManager, loader, saveManager);
+        var screens = ScreensBuild.Build(rt, gameManager, loader, saveManager);
         screens.Options.WireTo(rt.FindObjectOfType<Options>()!);
 
         gameManager.saveManager = saveManager;

@@ -19,7 +19,7 @@ public sealed class AdsOverlayTests : IDisposable
         _runtime = new Runtime(_store, seed: 1);
         _ads = new LocalAdsService(_store, AdsAvailability.Ready, rewardedSeconds: 1f);
         _ads.AttachTo(_runtime);
-        _overlay = AdsOverlayScreen.Build(_runtime, _ads);
+        _overlay = AdsOverlayBuild.Build(_runtime, _ads);
         _runtime.Frame(1f / 60f);
     }
 

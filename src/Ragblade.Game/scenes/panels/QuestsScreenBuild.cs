@@ -11,7 +11,7 @@ namespace Ragblade.Game.Scenes;
 /// reward box) and the main prize with the bar of the whole set. The quests themselves live on
 /// an object of their own, so they count while the panel is hidden.
 /// </summary>
-public static class QuestsScreen
+public static class QuestsScreenBuild
 {
     private const float RowWidth = 720f;
     private const float RowHeight = 92f;

@@ -7,7 +7,7 @@ using Ragblade.Game.LocalServices;
 namespace Ragblade.Game.Scenes;
 
 /// <summary>The look of the local ads: a consent dialog, a banner strip and the ad card, above every other screen.</summary>
-public static class AdsOverlayScreen
+public static class AdsOverlayBuild
 {
     public const int SortOrder = 1000;
 

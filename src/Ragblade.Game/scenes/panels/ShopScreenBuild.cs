@@ -10,7 +10,7 @@ namespace Ragblade.Game.Scenes;
 /// The shop panel: coins and crystals with their free-advert buttons, the skins and weapons tabs,
 /// three pages of six cards per tab with dots and arrows, and the random purchase of the page.
 /// </summary>
-public static class ShopScreen
+public static class ShopScreenBuild
 {
     public const string SkinsTab = "skins";
     public const string WeaponsTab = "weapons";

@@ -10,7 +10,7 @@ namespace Ragblade.Game.Scenes;
 /// The reward chests panel: currency and keys along the top, the best prize above a three by three
 /// grid of chests, the free-keys button and the way on to the next level.
 /// </summary>
-public static class RewardScreenLook
+public static class RewardScreenBuild
 {
     private const int Columns = 3;
     private const int ChestCount = 9;

@@ -2,7 +2,7 @@ using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Scenes;
 using Ragblade.Engine.Ui;
 
-namespace Ragblade.Game.Scenes;
+namespace Ragblade.Game;
 
 /// <summary>Lights the result screen's slot under the arrow, so the multiplier on offer is plain to see.</summary>
 public sealed class SlotHighlight : Component
