@@ -157,11 +157,3 @@ public class Entity : Component
         return (r * r) + (g * g) + (bl * bl) + (al * al);
     }
 }
-
-/// <summary>A fighter whose weapon deals damage: the weapons copy it when they start.</summary>
-public class DamagingEntity : Entity
-{
-    public float _damage = 50f;
-
-    public float GetDamage() => _damage;
-}

@@ -104,11 +104,3 @@ public class PlayerControl : Component
         return length > MinimumDragLength ? delta / length : Vector3.Zero;
     }
 }
-
-/// <summary>A hand object that follows a ragdoll body every physics step.</summary>
-public class PlayerHand : Component
-{
-    public Transform joint = null!;
-
-    protected override void FixedUpdate() => Transform.Position = joint.Position;
-}

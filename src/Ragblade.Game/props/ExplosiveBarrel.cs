@@ -76,8 +76,3 @@ public class ExplosiveBarrel : Obstacle, ICollisionListener
         GameManager.ActivateSlowMotion?.Invoke(SlowMotionPower);
     }
 }
-
-/// <summary>Carries a routine on an object that outlives the component that started it.</summary>
-public sealed class RoutineHost : Component
-{
-}

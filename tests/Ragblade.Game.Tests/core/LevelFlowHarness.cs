@@ -6,7 +6,7 @@ using Ragblade.Engine.Storage;
 
 namespace Ragblade.Game.Tests;
 
-/// <summary>Panels requested by the spine, in order.</summary>
+/// <summary>Panels requested by the game manager and the level loader, in order.</summary>
 internal sealed class RecordingUi : UIManager
 {
     public List<string> Calls { get; } = [];
@@ -39,12 +39,12 @@ internal sealed class RecordingSkins : SkinManager
 }
 
 /// <summary>
-/// A small level scene with the real spine: templates named "L0", "L1"… and "Bonus", each
+/// A small level scene with the real game manager and level loader: templates named "L0", "L1"… and "Bonus", each
 /// holding <c>enemiesPerLevel</c> enemies and one prop that is not an enemy.
 /// </summary>
-internal sealed class SpineHarness : IDisposable
+internal sealed class LevelFlowHarness : IDisposable
 {
-    public SpineHarness(int templates = 4, int enemiesPerLevel = 2, Action<ISettingsStore>? before = null)
+    public LevelFlowHarness(int templates = 4, int enemiesPerLevel = 2, Action<ISettingsStore>? before = null)
     {
         before?.Invoke(Store);
         Runtime = new Runtime(Store, seed: 1);
