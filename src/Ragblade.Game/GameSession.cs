@@ -13,6 +13,9 @@ public sealed class GameSession : IDisposable
 {
     public const float HeadlessFrameTime = 1f / 60f;
 
+    /// <summary>The game's folder under the user's data folder.</summary>
+    public const string DataFolderName = "ragblade";
+
     private readonly RunReport _report = new();
     private double _simSeconds;
 

@@ -1,7 +1,8 @@
 using Ragblade.Desktop.Cli;
+using Ragblade.Desktop.Window;
 using Ragblade.Game;
 
-namespace Ragblade.Desktop.Window;
+namespace Ragblade.Desktop;
 
 /// <summary>The game in a resizable window until it is closed, stopped, or has run its frames.</summary>
 public static class WindowRunner
