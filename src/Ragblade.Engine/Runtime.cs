@@ -251,6 +251,7 @@ public sealed class Runtime
         _pendingScene = null;
         ProcessDestroys();
         Routines.StopEverything();
+        Physics.Dispose();
     }
 
     /// <summary>Runs one frame of <paramref name="unscaledDeltaTime"/> real seconds.</summary>

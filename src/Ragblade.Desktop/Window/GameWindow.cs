@@ -65,7 +65,7 @@ public sealed class GameWindow : IDisposable
     /// <summary>False while the built-in player feeds the pointer instead of the mouse.</summary>
     public bool FeedsPointer { get; set; } = true;
 
-    public bool ShouldClose => Raylib.WindowShouldClose();
+    public bool ShouldClose => _disposed || Raylib.WindowShouldClose();
 
     /// <summary>Seconds from process start to the end of the first drawn frame; null before it.</summary>
     public double? FirstFrameSeconds { get; private set; }

@@ -64,13 +64,7 @@ public abstract class Collider : Component
 
     protected void Change<T>(ref T field, T value)
     {
-        if (EqualityComparer<T>.Default.Equals(field, value))
-        {
-            return;
-        }
-
-        field = value;
-        if (Registered)
+        if (ChangedField.Set(ref field, value) && Registered)
         {
             Runtime.Physics.MarkShapesChanged(this);
         }

@@ -6,11 +6,11 @@ namespace Ragblade.Engine.Rendering;
 /// <summary>One live particle, in world space.</summary>
 public struct Particle
 {
-    public Vector3 Position;
-    public Vector3 Velocity;
-    public Vector3 Spin;
-    public float Age;
-    public float Lifetime;
+    public Vector3 Position { get; set; }
+    public Vector3 Velocity { get; set; }
+    public Vector3 Spin { get; set; }
+    public float Age { get; set; }
+    public float Lifetime { get; set; }
 
     /// <summary>0 at birth to 1 at death.</summary>
     public readonly float LifeFraction => Lifetime <= 0f ? 1f : Math.Clamp(Age / Lifetime, 0f, 1f);

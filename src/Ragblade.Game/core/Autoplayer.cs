@@ -164,7 +164,7 @@ public sealed class Autoplayer(Runtime runtime, int seed = 1)
         foreach (var item in runtime.ScreenLayer.Layout())
         {
             var middle = item.ToScreen(item.LocalRect.Center);
-            if (runtime.ScreenLayer.ButtonAt(middle) is { IsClickable: true } button && button.SceneObject == item.Object)
+            if (runtime.ScreenLayer.ButtonAt(middle) is { IsClickable: true } button && button.SceneObject == item.Element)
             {
                 shown.Add((button.SceneObject.Name, middle));
             }

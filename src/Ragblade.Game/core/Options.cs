@@ -29,11 +29,14 @@ public class Options : Component
     public ITintable? musicButton;
     public ITintable? vibrationButton;
 
-    public static Options? Instance { get; private set; }
+    private static Options? instance;
+
+    /// <summary>The options of the loaded scene; each scene builds its own, since it paints that scene's controls.</summary>
+    public static Options? Instance => instance;
 
     public bool IsVibrationOn => _isVibrationOn;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => SingleInstance.Claim(ref instance, this, survivesSceneLoads: false);
 
     protected override void Start()
     {
@@ -42,13 +45,7 @@ public class Options : Component
         GetOptions();
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => SingleInstance.Release(ref instance, this);
 
     public void GetOptions()
     {

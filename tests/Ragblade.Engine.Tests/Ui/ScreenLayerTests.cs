@@ -38,7 +38,7 @@ public class ScreenLayerTests
 
     private static (Vector2 Min, Vector2 Max) ScreenBounds(Runtime runtime, SceneObject obj)
     {
-        var item = runtime.ScreenLayer.Layout().Single(i => i.Object == obj);
+        var item = runtime.ScreenLayer.Layout().Single(i => i.Element == obj);
         var a = item.ToScreen(item.LocalRect.Min);
         var b = item.ToScreen(item.LocalRect.Max);
         return (Vector2.Min(a, b), Vector2.Max(a, b));
@@ -96,7 +96,7 @@ public class ScreenLayerTests
         icon.Transform.LocalPosition = new Vector3(730f, 410f, 12f);
         icon.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
 
-        var item = runtime.ScreenLayer.Layout().Single(i => i.Object == icon);
+        var item = runtime.ScreenLayer.Layout().Single(i => i.Element == icon);
         Assert.Equal(new Vector2(730f, 410f), item.ToScreen(Vector2.Zero), new Vec2Tolerance());
 
         // Turned a quarter to the left, the icon's local up now points left on the screen.
@@ -191,7 +191,7 @@ public class ScreenLayerTests
         }
 
         Assert.Equal(["open"], clicks);
-        Assert.Equal(0.5f, runtime.ScreenLayer.Layout().Single(i => i.Object == locked).Alpha);
+        Assert.Equal(0.5f, runtime.ScreenLayer.Layout().Single(i => i.Element == locked).Alpha);
         Assert.Equal(1f, off.GetComponent<Button>()!.CurrentScale);
         Assert.Equal(off.GetComponent<Button>()!.DisabledTint, off.GetComponent<Button>()!.CurrentTint);
         Assert.NotNull(open);

@@ -36,7 +36,7 @@ public sealed class AdsOverlayTests : IDisposable
     /// <summary>Presses and releases where the named control is drawn, as a player's click.</summary>
     private void Click(string control)
     {
-        var item = _runtime.ScreenLayer.Layout().Last(i => i.Object.Name == control && i.Object.GetComponent<Button>() is not null);
+        var item = _runtime.ScreenLayer.Layout().Last(i => i.Element.Name == control && i.Element.GetComponent<Button>() is not null);
         var at = item.ToScreen(item.LocalRect.Center);
         _runtime.PointerInput.Feed(true, at);
         Frames(1);

@@ -107,10 +107,10 @@ internal sealed class LevelSceneHarness : IDisposable
     /// <summary>Presses and releases the pointer on the shown control of that name.</summary>
     public void Press(string control)
     {
-        var item = Runtime.ScreenLayer.Layout().LastOrDefault(i => i.Object.Name == control && i.Object.GetComponent<Button>() is not null)
+        var item = Runtime.ScreenLayer.Layout().LastOrDefault(i => i.Element.Name == control && i.Element.GetComponent<Button>() is not null)
             ?? throw new InvalidOperationException($"No control '{control}' is shown; shown: {string.Join(", ", ShownPanels)}.");
         var at = item.ToScreen(item.LocalRect.Center);
-        Assert.Same(item.Object.GetComponent<Button>(), Runtime.ScreenLayer.ButtonAt(at));
+        Assert.Same(item.Element.GetComponent<Button>(), Runtime.ScreenLayer.ButtonAt(at));
         Runtime.PointerInput.Feed(true, at);
         Frame();
         Runtime.PointerInput.Feed(false, at);
