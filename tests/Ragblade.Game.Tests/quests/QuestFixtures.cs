@@ -28,7 +28,7 @@ internal static class StoredQuests
 
     public static void Write(ISettingsStore store, DateTimeOffset drawn, int[] numbers, int[] progress, int[] goals, int[] rewards, int prizeTaken = 0)
     {
-        store.SetString(Keys.saveNameQuestDate, Quests.FormatDate(drawn));
+        store.SetString(Keys.saveNameQuestDate, QuestSetCodec.FormatDate(drawn));
         store.SetString(Keys.saveNameQuestNumbers, SaveManager.CompressString(numbers));
         store.SetString(Keys.saveNameQuestsProgress, SaveManager.CompressString(progress));
         store.SetString(Keys.saveNameQuestGoals, SaveManager.CompressString(goals));

@@ -34,8 +34,8 @@ public class QuestsTests
         Assert.Equal(0, scene.Store.GetInt(Quests.RewardGettingKey));
 
         // The draw time is the local time, and reads back to the very same instant.
-        Assert.Equal(time.GetLocalNow(), Quests.ParseDate(Date(scene.Store)));
-        Assert.Equal(TimeSpan.FromHours(3), Quests.ParseDate(Date(scene.Store))!.Value.Offset);
+        Assert.Equal(time.GetLocalNow(), QuestSetCodec.ParseDate(Date(scene.Store)));
+        Assert.Equal(TimeSpan.FromHours(3), QuestSetCodec.ParseDate(Date(scene.Store))!.Value.Offset);
 
         var goals = Goals(scene.Store);
         Assert.Equal([.. numbers.Select(n => Catalogue[n])], scene.Descriptions);
@@ -104,12 +104,12 @@ public class QuestsTests
             Assert.Equal([7, 0, 4], Numbers(scene.Store));
             Assert.Equal([2, 9, 1], Progress(scene.Store));
             Assert.Equal([0, 0, 3], Rewards(scene.Store));
-            Assert.Equal(Quests.FormatDate(Start), Date(scene.Store));
+            Assert.Equal(QuestSetCodec.FormatDate(Start), Date(scene.Store));
         }
         else
         {
             Assert.Equal([0, 0, 0], Progress(scene.Store));
-            Assert.Equal(time.GetLocalNow(), Quests.ParseDate(Date(scene.Store)));
+            Assert.Equal(time.GetLocalNow(), QuestSetCodec.ParseDate(Date(scene.Store)));
         }
 
         Assert.Empty(scene.Log.Errors);
@@ -243,13 +243,13 @@ public class QuestsTests
     public static TheoryData<string, string, string, string, string> BadSaves => new()
     {
         { "unreadable date", "14/03/2026 09:30", "[0:7,1:0,2:2]", "[0:0,1:0,2:0]", "[0:3,1:5,2:1]" },
-        { "date in the future", Quests.FormatDate(Start.AddDays(3)), "[0:7,1:0,2:2]", "[0:0,1:0,2:0]", "[0:3,1:5,2:1]" },
-        { "truncated array", Quests.FormatDate(Start), "[0:7,1:0,2:", "[0:0,1:0,2:0]", "[0:3,1:5,2:1]" },
-        { "too few quests", Quests.FormatDate(Start), "[0:7,1:0]", "[0:0,1:0]", "[0:3,1:5]" },
-        { "unknown quest type", Quests.FormatDate(Start), "[0:7,1:12,2:2]", "[0:0,1:0,2:0]", "[0:3,1:5,2:1]" },
-        { "repeated quest type", Quests.FormatDate(Start), "[0:7,1:7,2:2]", "[0:0,1:0,2:0]", "[0:3,1:5,2:1]" },
-        { "goal of zero", Quests.FormatDate(Start), "[0:7,1:0,2:2]", "[0:0,1:0,2:0]", "[0:3,1:0,2:1]" },
-        { "negative progress", Quests.FormatDate(Start), "[0:7,1:0,2:2]", "[0:0,1:-4,2:0]", "[0:3,1:5,2:1]" },
+        { "date in the future", QuestSetCodec.FormatDate(Start.AddDays(3)), "[0:7,1:0,2:2]", "[0:0,1:0,2:0]", "[0:3,1:5,2:1]" },
+        { "truncated array", QuestSetCodec.FormatDate(Start), "[0:7,1:0,2:", "[0:0,1:0,2:0]", "[0:3,1:5,2:1]" },
+        { "too few quests", QuestSetCodec.FormatDate(Start), "[0:7,1:0]", "[0:0,1:0]", "[0:3,1:5]" },
+        { "unknown quest type", QuestSetCodec.FormatDate(Start), "[0:7,1:12,2:2]", "[0:0,1:0,2:0]", "[0:3,1:5,2:1]" },
+        { "repeated quest type", QuestSetCodec.FormatDate(Start), "[0:7,1:7,2:2]", "[0:0,1:0,2:0]", "[0:3,1:5,2:1]" },
+        { "goal of zero", QuestSetCodec.FormatDate(Start), "[0:7,1:0,2:2]", "[0:0,1:0,2:0]", "[0:3,1:0,2:1]" },
+        { "negative progress", QuestSetCodec.FormatDate(Start), "[0:7,1:0,2:2]", "[0:0,1:-4,2:0]", "[0:3,1:5,2:1]" },
     };
 
     [Theory]
@@ -270,7 +270,7 @@ public class QuestsTests
         Assert.Equal([0, 0, 0], Progress(scene.Store));
         Assert.Equal([0, 0, 0], Rewards(scene.Store));
         Assert.Equal(3, Numbers(scene.Store).Distinct().Count());
-        Assert.Equal(scene.Time.GetLocalNow(), Quests.ParseDate(Date(scene.Store)));
+        Assert.Equal(scene.Time.GetLocalNow(), QuestSetCodec.ParseDate(Date(scene.Store)));
     }
 
     [Fact]
