@@ -34,7 +34,7 @@ public sealed class FightEndToEndTests : IDisposable
         GameManager.OnEnemyDefeat -= Defeated;
         GameManager.OnLevelComplete -= Completed;
         _runtime.LoadScene("Empty");
-        Assert.Equal([], core.EventHygieneTests.LiveSubscriptions());
+        EventHygiene.AssertClean();
     }
 
     [Fact]

@@ -30,6 +30,9 @@ public class GameManagerTests
         Assert.Equal(0, h.Store.GetInt("arenaCheck"));
         Assert.True(h.Store.HasKey("arenaCheck"));
         Assert.Equal(60, h.Runtime.Clock.TargetFrameRate);
+
+        // The watch lets go before the harness checks that no subscriber is left.
+        watch.Dispose();
     }
 
     public static TheoryData<string, int[], Func<GameManager, bool?>, int[], bool> CurrencyCases => new()

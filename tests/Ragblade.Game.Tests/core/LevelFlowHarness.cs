@@ -104,6 +104,7 @@ internal sealed class LevelFlowHarness : IDisposable
         Quests.OnCompleteBonusLevel -= CountBonusCompletion;
         GameManager.OnLevelComplete -= CountCompletion;
         Runtime.LoadScene("Empty");
+        EventHygiene.AssertClean();
     }
 
     private void CountBonusCompletion(int number)

@@ -144,14 +144,17 @@ public class LevelLoaderTests
         var positions = new List<System.Numerics.Vector3>();
         void Record(System.Numerics.Vector3 p) => positions.Add(p);
         Player.OnPositionUpdate += Record;
+        LevelFlowHarness? h = null;
         try
         {
-            using var h = new LevelFlowHarness(before: s => s.SetInt("currentLevel", 2));
+            h = new LevelFlowHarness(before: s => s.SetInt("currentLevel", 2));
             Assert.Equal([new System.Numerics.Vector3(-6f, 2f, 0f)], positions);
         }
         finally
         {
+            // Our subscription goes first: the harness checks on its way out that none is left.
             Player.OnPositionUpdate -= Record;
+            h?.Dispose();
         }
     }
 }

@@ -23,7 +23,11 @@ public sealed class AdsOverlayTests : IDisposable
         _runtime.Frame(1f / 60f);
     }
 
-    public void Dispose() => _runtime.Shutdown();
+    public void Dispose()
+    {
+        _runtime.Shutdown();
+        EventHygiene.AssertClean();
+    }
 
     private void Frames(int count)
     {

@@ -182,5 +182,9 @@ internal sealed class LevelSceneHarness : IDisposable
         Frame();
     }
 
-    public void Dispose() => Runtime.Shutdown();
+    public void Dispose()
+    {
+        Runtime.Shutdown();
+        EventHygiene.AssertClean();
+    }
 }

@@ -1,6 +1,5 @@
 using Ragblade.Engine.Services;
 using Ragblade.Game.LocalServices;
-using Ragblade.Game.Tests.core;
 
 namespace Ragblade.Game.Tests.ui;
 
@@ -88,7 +87,7 @@ public class ScreenFlowTests
         Assert.Empty(h.Log.Errors);
 
         h.Runtime.LoadScene("Empty");
-        Assert.Equal([], EventHygieneTests.LiveSubscriptions());
+        EventHygiene.AssertClean();
     }
 
     [Fact]
