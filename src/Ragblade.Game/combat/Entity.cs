@@ -104,7 +104,7 @@ public class Entity : Component
     protected void DeathTail()
     {
         _recolourRoutine = StartRoutine(Recolour(_material.GetColor(Material.BaseColor), greyColor, 0f));
-        if (Options.Instance?._isMusicOn == true)
+        if (Options.Instance?.IsMusicOn == true)
         {
             GetComponent<SoundSource>()?.Play();
         }

@@ -34,6 +34,8 @@ public class Options : Component
     /// <summary>The options of the loaded scene; each scene builds its own, since it paints that scene's controls.</summary>
     public static Options? Instance => instance;
 
+    public bool IsMusicOn => _isMusicOn;
+
     public bool IsVibrationOn => _isVibrationOn;
 
     protected override void Awake() => SingleInstance.Claim(ref instance, this, survivesSceneLoads: false);

@@ -47,7 +47,7 @@ public class PlayerWeapon : Component, ICollisionListener
     public float Hit()
     {
         Options.Instance?.Vibrate(VibrationType.light);
-        if (audio is not null && Options.Instance?._isMusicOn == true)
+        if (audio is not null && Options.Instance?.IsMusicOn == true)
         {
             audio.Play();
         }

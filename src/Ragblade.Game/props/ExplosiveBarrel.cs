@@ -61,7 +61,7 @@ public class ExplosiveBarrel : Obstacle, ICollisionListener
         // The barrel is gone before the slow motion comes, so the wait lives on the effect.
         effect.AddComponent<RoutineHost>().StartRoutine(SlowMoDelay());
         Options.Instance?.Vibrate(VibrationType.defeat);
-        if (Options.Instance?._isMusicOn == true)
+        if (Options.Instance?.IsMusicOn == true)
         {
             effect.GetComponent<SoundSource>()?.Play();
         }
