@@ -28,6 +28,17 @@ public partial class ArchitectureTests
     }
 
     [Fact]
+    public void Only_the_engines_physics_sees_the_solver_and_only_the_desktop_sees_the_window_library()
+    {
+        Assert.DoesNotContain(Game.GetReferencedAssemblies(), a => a.Name is "Jitter2" or "Raylib-cs");
+        Assert.DoesNotContain(Engine.GetReferencedAssemblies(), a => a.Name == "Raylib-cs");
+        var found = SourceLines("src")
+            .Where(line => line.Text.Contains("Jitter2", StringComparison.Ordinal) && !line.File.StartsWith("src/Ragblade.Engine/Physics/", StringComparison.Ordinal))
+            .Select(line => $"{line.File}:{line.Number}: {line.Text.Trim()}");
+        Assert.Empty(found);
+    }
+
+    [Fact]
     public void The_engine_source_names_no_game_concept()
     {
         var found = SourceLines("src/Ragblade.Engine")
