@@ -17,7 +17,7 @@ public static class Launcher
         var log = new Log();
         log.AddSink(new TextWriterLogSink(errors));
 
-        var folder = SettingsLocation.ResolveFolder(options.DataDir, Environment.GetEnvironmentVariable);
+        var folder = SettingsLocation.ResolveFolder(options.DataDir, GameSession.DataFolderName, Environment.GetEnvironmentVariable);
         SqliteSettingsStore store;
         try
         {

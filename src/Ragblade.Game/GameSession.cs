@@ -13,10 +13,13 @@ public sealed class GameSession : IDisposable
 {
     public const float HeadlessFrameTime = 1f / 60f;
 
+    /// <summary>The game's folder under the user's data folder.</summary>
+    public const string DataFolderName = "ragblade";
+
     private readonly RunReport _report = new();
     private double _simSeconds;
 
-    public GameSession(ISettingsStore settings, Log log, int? seed = null, string scene = GameScenes.Main, int? level = null)
+    public GameSession(ISettingsStore settings, Log log, int? seed = null, string scene = SceneNames.Main, int? level = null)
     {
         Runtime = new Runtime(settings, seed, log);
         GameScenes.Register(Runtime);
@@ -28,7 +31,7 @@ public sealed class GameSession : IDisposable
         if (level is { } start)
         {
             // The loader resumes at the stored level, so starting elsewhere is a stored level too.
-            settings.SetInt(new SaveManager().saveNameCurrentLevel, start);
+            settings.SetInt(SaveManager.DefaultCurrentLevelKey, start);
         }
 
         Runtime.LoadScene(scene);

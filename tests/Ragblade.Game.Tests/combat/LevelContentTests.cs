@@ -16,7 +16,7 @@ public class LevelContentTests
         var sessionLog = new Engine.Diagnostics.Log();
         sessionLog.AddSink(log);
         using var session = new GameSession(new Engine.Storage.InMemorySettingsStore(), sessionLog, seed: 1, level: level);
-        var pointer = session.Runtime.Pointer;
+        var pointer = session.Runtime.PointerInput;
         ScreenTaps.TapToStart(session);
         pointer.Feed(true, new Vector2(100f, 100f));
         session.Frame(GameSession.HeadlessFrameTime);
@@ -48,7 +48,7 @@ public class LevelContentTests
     public void After_a_flight_and_a_release_the_fighter_stands_again(float dx, float dy)
     {
         using var session = new GameSession(new Engine.Storage.InMemorySettingsStore(), new Engine.Diagnostics.Log(), seed: 1, level: 1);
-        var pointer = session.Runtime.Pointer;
+        var pointer = session.Runtime.PointerInput;
         var start = new Vector2(400f, 300f);
         void Frames(int count, bool down, Vector2 at)
         {

@@ -20,7 +20,7 @@ public class PropLevelTests
         ScreenTaps.TapToStart(session);
         for (var i = 0; i < 300; i++)
         {
-            session.Runtime.Pointer.Feed(false, new Vector2(100f, 100f));
+            session.Runtime.PointerInput.Feed(false, new Vector2(100f, 100f));
             session.Frame(GameSession.HeadlessFrameTime);
         }
 
