@@ -1,5 +1,6 @@
 using Ragblade.Engine;
 using Ragblade.Engine.Scenes;
+using Ragblade.Game.Levels;
 
 namespace Ragblade.Game.Scenes;
 
@@ -9,13 +10,16 @@ public static class GameScenes
     public const string Main = "Main";
     public const string Arena = "Arena";
 
-    public static void Register(Runtime runtime)
+    /// <summary>The scenes with the shipped levels.</summary>
+    public static void Register(Runtime runtime) => Register(runtime, LevelSet.Load(LevelSet.DefaultFolder));
+
+    public static void Register(Runtime runtime, LevelSet levels)
     {
-        runtime.RegisterScene(new SceneDefinition(Main, BuildMain));
+        runtime.RegisterScene(new SceneDefinition(Main, rt => BuildMain(rt, levels)));
         runtime.RegisterScene(new SceneDefinition(Arena, BuildArena));
     }
 
-    private static void BuildMain(Runtime rt)
+    private static void BuildMain(Runtime rt, LevelSet levels)
     {
         var palette = new Palette();
         var services = CreateServices(rt);
@@ -38,8 +42,8 @@ public static class GameScenes
         loader.saveManager = services;
         loader.uiManager = screens.Ui;
         loader.playerTemplate = Templates.Fighter(palette);
-        loader.levelList = [.. LevelLayouts.Regular.Select(layout => Templates.Level(layout, palette))];
-        loader.bonusLevel = Templates.Level(LevelLayouts.Bonus, palette);
+        loader.levelList = [.. levels.Regular.Select(layout => Templates.Level(layout, palette))];
+        loader.bonusLevel = Templates.Level(levels.Bonus ?? LevelLayouts.FallbackBonus, palette);
         loader.skyBoxes = [palette.RegularSky, palette.BonusSky];
         MainLook.Build(rt);
     }

@@ -25,6 +25,8 @@ public enum PropKind
 public readonly record struct PropPlacement(PropKind Kind, Vector2 Position)
 {
     public Vector2 Aim { get; init; } = Vector2.UnitX;
+
+    public PropTuning Tuning { get; init; }
 }
 
 /// <summary>The looks and tuning of the level props.</summary>
@@ -85,6 +87,7 @@ public static class Props
         foreach (var prop in props)
         {
             var obj = Create(rt, prop);
+            prop.Tuning.ApplyTo(obj);
             // Builders leave the prop's own lift above its foot in the local position.
             var lift = obj.Transform.LocalPosition;
             obj.Transform.SetParent(parent, keepWorldPose: false);

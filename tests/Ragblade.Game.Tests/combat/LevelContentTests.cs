@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ragblade.Game.Scenes;
 
 namespace Ragblade.Game.Tests.combat;
 
@@ -32,7 +31,7 @@ public class LevelContentTests
         Assert.InRange(fighter.Transform.Find(FightNames.Head)!.Position.Y - feet, 1.4f, 1.9f);
 
         var enemies = session.Runtime.FindObjectsOfType<Enemy>();
-        Assert.Equal(LevelLayouts.Regular[level - 1].Enemies.Length, enemies.Count);
+        Assert.Equal(session.Levels.Regular[level - 1].Enemies.Length, enemies.Count);
         Assert.All(enemies, enemy => Assert.Equal(enemy._maxHealth, enemy.CurrentHealth));
         Assert.All(enemies, enemy => Assert.True(enemy.GetComponentInChildren<Pointer>() is { _isReady: true }, $"{enemy.Name} has no working pointer"));
         Assert.All(enemies, enemy => Assert.True(enemy.Transform.Find(FightNames.Head)!.Position.Y > enemy.Transform.Position.Y + 1.4f));

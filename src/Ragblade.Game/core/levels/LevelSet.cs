@@ -1,0 +1,79 @@
+using Ragblade.Engine.Diagnostics;
+using Ragblade.Game.Scenes;
+
+namespace Ragblade.Game.Levels;
+
+/// <summary>
+/// The level files of one folder: every map read in file-name order, the valid regular levels in
+/// play order and the bonus level (the map whose "bonus" property is true). A file with errors
+/// is left out; the rest play on.
+/// </summary>
+public sealed class LevelSet
+{
+    public const string FilePattern = "*.tmj";
+
+    private LevelSet(IReadOnlyList<LevelReading> files, string folder)
+    {
+        Files = files;
+        Folder = folder;
+        Regular = [.. files.Where(f => f.IsValid && !f.IsBonus).Select(f => f.Layout!)];
+        Bonus = files.FirstOrDefault(f => f.IsValid && f.IsBonus)?.Layout;
+    }
+
+    /// <summary>Where the build puts the shipped levels: beside the executable.</summary>
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "levels");
+
+    public string Folder { get; }
+
+    public IReadOnlyList<LevelReading> Files { get; }
+
+    public IReadOnlyList<LevelLayout> Regular { get; }
+
+    /// <summary>The bonus level; null when no valid map is marked as one.</summary>
+    public LevelLayout? Bonus { get; }
+
+    public IEnumerable<LevelError> Errors => Files.SelectMany(f => f.Errors);
+
+    public static LevelSet Load(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            return new LevelSet([new LevelReading(Path.GetFileName(folder), null, false, [new LevelError(folder, "folder", "path", "no such folder of levels")], [])], folder);
+        }
+
+        var files = Directory.GetFiles(folder, FilePattern).Order(StringComparer.Ordinal).Select(LevelReader.ReadFile).ToList();
+        var bonuses = files.Where(f => f.IsValid && f.IsBonus).Skip(1).ToList();
+        for (var i = 0; i < files.Count; i++)
+        {
+            if (bonuses.Contains(files[i]))
+            {
+                var first = files.First(f => f.IsValid && f.IsBonus).File;
+                files[i] = files[i] with { Layout = null, Errors = [new LevelError(files[i].File, "map", "bonus", $"a second bonus level; {first} is the bonus level")] };
+            }
+        }
+
+        return new LevelSet(files, folder);
+    }
+
+    /// <summary>Writes every error and every skipped part of the files to the log.</summary>
+    public void Report(Log log)
+    {
+        foreach (var file in Files)
+        {
+            foreach (var note in file.Ignored)
+            {
+                log.Info(note);
+            }
+
+            foreach (var error in file.Errors)
+            {
+                log.Error($"{error}; the level is left out");
+            }
+        }
+
+        if (Files.Count > 0 && Bonus is null)
+        {
+            log.Error($"{Folder}: no valid bonus level (a map with the property bonus = true); the plain gold-enemy level stands in");
+        }
+    }
+}
