@@ -73,8 +73,9 @@ public static class LevelReader
         catch (JsonException ex)
         {
             var line = ex.LineNumber is { } l ? $" at line {l + 1}" : "";
+            var path = string.IsNullOrEmpty(ex.Path) ? "" : $" ({ex.Path})";
             var cause = ex.Message.Split(" Path: ")[0].Split(" LineNumber: ")[0];
-            return new LevelReading(file, null, false, [new LevelError(file, "map", ex.Path ?? "json", $"malformed JSON{line}: {cause}")], []);
+            return new LevelReading(file, null, false, [new LevelError(file, "map", "json", $"malformed JSON{line}{path}: {cause}")], []);
         }
 
         return new Reading(file).Run(map);

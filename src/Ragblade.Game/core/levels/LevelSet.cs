@@ -41,7 +41,7 @@ public sealed class LevelSet
             return new LevelSet([new LevelReading(Path.GetFileName(folder), null, false, [new LevelError(folder, "folder", "path", "no such folder of levels")], [])], folder);
         }
 
-        var files = Directory.GetFiles(folder, FilePattern).Order(StringComparer.Ordinal).Select(LevelReader.ReadFile).ToList();
+        var files = Directory.GetFiles(folder, FilePattern).Order(NameOrder.Instance).Select(LevelReader.ReadFile).ToList();
         var bonuses = files.Where(f => f.IsValid && f.IsBonus).Skip(1).ToList();
         for (var i = 0; i < files.Count; i++)
         {
@@ -75,5 +75,56 @@ public sealed class LevelSet
         {
             log.Error($"{Folder}: no valid bonus level (a map with the property bonus = true); the plain gold-enemy level stands in");
         }
+    }
+}
+
+/// <summary>File names in the order a person reads them: a run of digits counts as one number, so 2 comes before 10.</summary>
+internal sealed class NameOrder : IComparer<string>
+{
+    public static readonly NameOrder Instance = new();
+
+    public int Compare(string? x, string? y)
+    {
+        var a = Path.GetFileName(x ?? "");
+        var b = Path.GetFileName(y ?? "");
+        int i = 0, j = 0;
+        while (i < a.Length && j < b.Length)
+        {
+            if (char.IsAsciiDigit(a[i]) && char.IsAsciiDigit(b[j]))
+            {
+                var (startA, startB) = (i, j);
+                while (i < a.Length && char.IsAsciiDigit(a[i]))
+                {
+                    i++;
+                }
+
+                while (j < b.Length && char.IsAsciiDigit(b[j]))
+                {
+                    j++;
+                }
+
+                var numberA = a[startA..i].TrimStart('0');
+                var numberB = b[startB..j].TrimStart('0');
+                var byNumber = numberA.Length != numberB.Length ? numberA.Length.CompareTo(numberB.Length) : string.CompareOrdinal(numberA, numberB);
+                if (byNumber != 0)
+                {
+                    return byNumber;
+                }
+
+                continue;
+            }
+
+            var byChar = a[i].CompareTo(b[j]);
+            if (byChar != 0)
+            {
+                return byChar;
+            }
+
+            i++;
+            j++;
+        }
+
+        var byLength = (a.Length - i).CompareTo(b.Length - j);
+        return byLength != 0 ? byLength : string.CompareOrdinal(a, b);
     }
 }

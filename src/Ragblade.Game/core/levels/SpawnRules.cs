@@ -14,7 +14,7 @@ public static class SpawnRules
     public const float ShoulderHeight = 1.45f;
 
     /// <summary>How far from the shoulder point the grip of a standing fighter goes, measured.</summary>
-    public const float GripSweep = 0.75f;
+    public const float GripSweep = 0.8f;
 
     /// <summary>The longest weapon model, grip to tip.</summary>
     public const float LongestWeapon = 1.65f;
