@@ -1,5 +1,7 @@
 using Ragblade.Desktop.Cli;
+using Ragblade.Engine.Ui;
 using Ragblade.Game;
+using Ragblade.Game.LocalServices;
 
 namespace Ragblade.Desktop.Window;
 
@@ -34,6 +36,10 @@ public static class WindowRunner
     {
         using var window = new GameWindow(session.Runtime, options.WindowWidth, options.WindowHeight, options.Fullscreen) { FeedsPointer = false };
         window.Frame(session.Frame);
+        window.Frame(session.Frame);
+
+        // The pictures show the levels, not the first run's question about ads.
+        session.Runtime.Services.Get<LocalAdsService>()?.ConsentDialog?.Accept();
         var loader = session.Runtime.FindObjectOfType<LevelLoader>()!;
         var files = session.Levels.Files.Where(f => f.IsValid).ToList();
         var regular = files.Where(f => !f.IsBonus).ToList();
@@ -53,8 +59,30 @@ public static class WindowRunner
                 window.Frame(session.Frame);
             }
 
+            TapToStart(session, window);
+            for (var i = 0; i < SettleFrames; i++)
+            {
+                window.Frame(session.Frame);
+            }
+
             var file = bonus ? files.First(f => f.IsBonus).File : regular[number - 1].File;
             window.SaveScreenshot(Path.Combine(folder, Path.ChangeExtension(file, ".png")));
+        }
+    }
+
+    private static void TapToStart(GameSession session, GameWindow window)
+    {
+        var runtime = session.Runtime;
+        var start = runtime.ScreenLayer.Layout().LastOrDefault(i => i.Object.Name == "tap to start" && i.Object.GetComponent<Button>() is { IsClickable: true });
+        if (start is null)
+        {
+            return;
+        }
+
+        foreach (var down in new[] { true, false })
+        {
+            runtime.Pointer.Feed(down, start.ToScreen(start.LocalRect.Center));
+            window.Frame(session.Frame);
         }
     }
 }
