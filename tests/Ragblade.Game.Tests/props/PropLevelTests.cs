@@ -41,6 +41,7 @@ public class PropLevelTests
         Assert.Equal(layout.Props.Count(p => p.Kind == PropKind.Box), runtime.FindObjectsOfType<WoodenBox>().Count(b => !b._isDestroyed));
         Assert.Equal(layout.Props.Count(p => p.Kind == PropKind.Key), runtime.FindObjectsOfType<Key>().Count);
         Assert.DoesNotContain(runtime.Objects, o => o.Name == "bolt");
+        Assert.Equal(layout.Hostages.Length, runtime.FindObjectsOfType<Hostage>().Count(h => h.IsTied));
         Assert.Empty(log.Errors);
     }
 
