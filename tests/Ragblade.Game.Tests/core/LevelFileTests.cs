@@ -15,9 +15,9 @@ public class LevelFileTests
           {"type":"objectgroup","name":"actors","objects":[
             {"id":1,"name":"start","type":"spawn","point":true,"x":128,"y":640},
             {"id":2,"name":"grunt","type":"enemy","point":true,"x":768,"y":640},
-            {"id":3,"name":"swordsman","type":"enemy","point":true,"x":1088,"y":640,"properties":[{"name":"kind","type":"string","value":"armed"}]}]},
+            {"id":3,"name":"swordsman","type":"enemy","point":true,"x":1024,"y":640,"properties":[{"name":"kind","type":"string","value":"armed"}]}]},
           {"type":"objectgroup","name":"props","objects":[
-            {"id":4,"name":"fan","type":"fan","point":true,"x":1216,"y":640,"properties":[{"name":"facing","type":"string","value":"left"},{"name":"reach","type":"float","value":2}]},
+            {"id":4,"name":"fan","type":"fan","point":true,"x":1216,"y":640,"properties":[{"name":"facing","type":"string","value":"left"},{"name":"reach","type":"float","value":1.5}]},
             {"id":5,"name":"bow","type":"crossbow","point":true,"x":640,"y":192,"properties":[{"name":"aim","type":"int","value":270}]}]}]}
         """;
 
@@ -38,9 +38,9 @@ public class LevelFileTests
     {
         var reading = Read(map =>
         {
-            // A block 2 m wide, 1 m high, its left edge at x = 1 m; a barrel drawn as a rectangle on it.
-            Add(map, """{"id":6,"name":"block","type":"ground","x":704,"y":576,"width":128,"height":64}""");
-            Add(map, """{"id":7,"name":"keg","class":"barrel","x":736,"y":536,"width":64,"height":40}""");
+            // A block 2 m wide, 1 m high, its left edge at x = 3 m; a barrel drawn as a rectangle on it.
+            Add(map, """{"id":6,"name":"block","type":"ground","x":832,"y":576,"width":128,"height":64}""");
+            Add(map, """{"id":7,"name":"keg","class":"barrel","x":864,"y":536,"width":64,"height":40}""");
         });
 
         Assert.Empty(reading.Errors);
@@ -48,16 +48,16 @@ public class LevelFileTests
         Assert.Equal("Test Yard", level.Name);
         Assert.Equal((-10f, 10f, 10f), (level.Left, level.Right, level.Top));
         Assert.Equal(new Vector2(-8f, 0f), level.Spawn);
-        Assert.Equal([new Vector2(2f, 0f), new Vector2(7f, 0f)], level.Enemies.Select(e => e.Position));
+        Assert.Equal([new Vector2(2f, 0f), new Vector2(6f, 0f)], level.Enemies.Select(e => e.Position));
         Assert.Equal([EnemyKind.Plain, EnemyKind.Armed], level.Enemies.Select(e => e.Kind));
-        Assert.Contains(new GroundPiece(new Vector2(2f, 0.5f), new Vector2(2f, 1f)), level.Ground);
+        Assert.Contains(new GroundPiece(new Vector2(4f, 0.5f), new Vector2(2f, 1f)), level.Ground);
 
         // The 1.9 "class" is read like the 1.8 "type"; a rectangle stands on its bottom edge.
         var barrel = Assert.Single(level.Props, p => p.Kind == PropKind.Barrel);
-        Assert.Equal(new Vector2(2f, 1f), barrel.Position);
+        Assert.Equal(new Vector2(4f, 1f), barrel.Position);
         var fan = Assert.Single(level.Props, p => p.Kind == PropKind.Fan);
         Assert.True(fan.Tuning.FacesLeft);
-        Assert.Equal(2f, fan.Tuning.Reach);
+        Assert.Equal(1.5f, fan.Tuning.Reach);
         var bow = Assert.Single(level.Props, p => p.Kind == PropKind.Crossbow);
         Assert.Equal(new Vector2(0f, 7f), bow.Position);
         Assert.True(Vector2.Distance(-Vector2.UnitY, bow.Aim) < 1e-4f, $"aim {bow.Aim}");
@@ -94,6 +94,7 @@ public class LevelFileTests
         { "object 2 'grunt': x", m => Obj(m, 2)["x"] = 1400, "outside the map" },
         { "object 2 'grunt': y", m => Obj(m, 2)["y"] = -10, "outside the map" },
         { "object 2 'grunt': y", m => Obj(m, 2)["y"] = 400, "stands in the air" },
+        { "object 2 'grunt': y", m => Add(m, """{"id":9,"name":"rock","type":"ground","x":736,"y":576,"width":64,"height":64}"""), "stands inside ground" },
         { "object 2 'grunt': kind", m => Obj(m, 2)["properties"] = JsonNode.Parse("""[{"name":"kind","type":"string","value":"ninja"}]"""), "\"ninja\" is not one of plain, dummy" },
         { "object 2 'grunt': kind", m => Obj(m, 2)["properties"] = JsonNode.Parse("""[{"name":"kind","type":"int","value":3}]"""), "expected string, found int 3" },
         { "object 4 'fan': reach", m => Obj(m, 4)["properties"]![1]!["value"] = 40, "40 is out of range; expected a number from 1 to 12" },
@@ -104,6 +105,9 @@ public class LevelFileTests
         { "map: infinite", m => m["infinite"] = true, "infinite maps" },
         { "object 9 'block': width", m => Add(m, """{"id":9,"name":"block","type":"ground","point":true,"x":900,"y":640}"""), "ground is a rectangle" },
         { "object 2 'grunt': x", m => Obj(m, 2)["x"] = 256, "within reach of the fighter's standing weapon" },
+        { "object 2 'grunt': x", m => Add(m, """{"id":9,"name":"saw","type":"saw","point":true,"x":832,"y":640}"""), "from the saw at x = 3 m: it would cut itself" },
+        { "object 2 'grunt': x", m => Add(m, """{"id":9,"name":"wall","type":"ground","x":784,"y":512,"width":64,"height":128}"""), "stands against ground that rises beside it" },
+        { "object 3 'swordsman': x", m => Obj(m, 4)["properties"]![1]!["value"] = 3, "in the stream of the fan at x = 9 m" },
         { "object 5 'bow': aim", m => Obj(m, 5)["properties"]![0]!["value"] = 217, "shoots at the fighter" },
         {
             "object 4 'fan': facing", m =>

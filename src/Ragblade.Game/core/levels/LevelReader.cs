@@ -303,7 +303,7 @@ public static class LevelReader
                 var half = piece.Size / 2f;
                 var inside = MathF.Abs(at.X - piece.Center.X) < half.X - 0.01f;
                 var top = piece.Center.Y + half.Y;
-                if (inside && at.Y < top - SnapDistance && at.Y > piece.Center.Y - half.Y)
+                if (inside && at.Y < top - SnapDistance && at.Y >= piece.Center.Y - half.Y - 0.01f)
                 {
                     Error(where, "y", $"stands inside ground (its feet at {at.Y:0.##} m, the ground's top at {top:0.##} m)");
                     return at;

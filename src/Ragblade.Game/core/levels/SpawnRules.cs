@@ -58,6 +58,21 @@ public static class SpawnRules
             return ("x", $"starts within reach of the fighter's standing weapon ({clear:0.##} m from its shoulder; keep more than {StandingReach:0.##} m clear)");
         }
 
+        if (kind is not ("key" or "crossbow") && Outline(kind, enemy) is { } body && Wall(layout, at, kind == "enemy" ? (enemy == EnemyKind.Boss ? 0.45f : 0.3f) : body.HalfWidth, body.Top) is { } wall)
+        {
+            return ("x", $"stands against ground that rises beside it (the block at x = {wall.Center.X:0.##} m): give it room");
+        }
+
+        if (kind is "enemy" or "hostage" && layout.Props.FirstOrDefault(p => p.Kind == PropKind.Fan && Blows(p.Position, p.Tuning, at, Outline(kind, enemy)!.Value)) is { Kind: PropKind.Fan } gust)
+        {
+            return ("x", $"starts in the stream of the fan at x = {gust.Position.X:0.##} m, which would blow it off before the player acts");
+        }
+
+        if (kind is "enemy" or "hostage" && NearestBlade(layout, at, Outline(kind, enemy)!.Value) is { } blade)
+        {
+            return ("x", $"starts {blade.Gap:0.##} m from the {blade.Kind} at x = {blade.At.X:0.##} m: it would cut itself before the player acts (keep {BladeGap} m apart)");
+        }
+
         if (kind == "crossbow" && layout.Props.FirstOrDefault(p => p.Kind == PropKind.Crossbow && p.Position == at) is { } bow && AimsAtFighter(spawn, at, bow.Aim))
         {
             return ("aim", "shoots at the fighter where it starts: aim it elsewhere or move it");
@@ -66,6 +81,42 @@ public static class SpawnRules
         if (kind == "fan" && layout.Props.FirstOrDefault(p => p.Kind == PropKind.Fan && p.Position == at) is { } fan && BlowsOverFighter(spawn, at, fan.Tuning))
         {
             return ("facing", "blows over the fighter where it starts: turn it or move it");
+        }
+
+        return null;
+    }
+
+    /// <summary>How far a standing enemy keeps from a saw or spikes: idle bodies sway and armed ones swing.</summary>
+    public const float BladeGap = 0.5f;
+
+    private static (string Kind, Vector2 At, float Gap)? NearestBlade(LevelLayout layout, Vector2 at, (float HalfWidth, float Bottom, float Top) outline)
+    {
+        foreach (var prop in layout.Props.Where(p => p.Kind is PropKind.Saw or PropKind.Spikes))
+        {
+            var kind = prop.Kind.ToString().ToLowerInvariant();
+            var blade = Outline(kind)!.Value;
+            var gap = MathF.Abs(prop.Position.X - at.X) - outline.HalfWidth - blade.HalfWidth;
+            var overlapsY = at.Y + outline.Bottom < prop.Position.Y + blade.Top && prop.Position.Y + blade.Bottom < at.Y + outline.Top;
+            if (overlapsY && gap < BladeGap)
+            {
+                return (kind, prop.Position, gap);
+            }
+        }
+
+        return null;
+    }
+
+    private static GroundPiece? Wall(LevelLayout layout, Vector2 feet, float halfWidth, float height)
+    {
+        foreach (var piece in layout.Ground)
+        {
+            var top = piece.Center.Y + (piece.Size.Y / 2f);
+            var bottom = piece.Center.Y - (piece.Size.Y / 2f);
+            var beside = MathF.Abs(piece.Center.X - feet.X) < (piece.Size.X / 2f) + halfWidth;
+            if (beside && top > feet.Y + 0.05f && bottom < feet.Y + height)
+            {
+                return piece;
+            }
         }
 
         return null;
@@ -102,7 +153,11 @@ public static class SpawnRules
         return enter <= leave;
     }
 
-    private static bool BlowsOverFighter(Vector2 spawn, Vector2 fan, PropTuning tuning)
+    private static bool BlowsOverFighter(Vector2 spawn, Vector2 fan, PropTuning tuning) =>
+        Blows(fan, tuning, spawn, (FighterHalfWidth.X, 0f, FighterHalfWidth.Y));
+
+    /// <summary>Whether a fan's stream (in front of its blades, up to its reach, 1.6 m high) covers an outline.</summary>
+    private static bool Blows(Vector2 fan, PropTuning tuning, Vector2 foot, (float HalfWidth, float Bottom, float Top) outline)
     {
         const float StreamHeight = 1.6f;
         const float DefaultReach = 4.5f;
@@ -111,8 +166,8 @@ public static class SpawnRules
         var near = fan.X + (0.3f * side);
         var far = fan.X + (reach * side);
         var (left, right) = (MathF.Min(near, far), MathF.Max(near, far));
-        var overlapsX = spawn.X + FighterHalfWidth.X > left && spawn.X - FighterHalfWidth.X < right;
-        var overlapsY = spawn.Y + FighterHalfWidth.Y > fan.Y && spawn.Y < fan.Y + StreamHeight;
+        var overlapsX = foot.X + outline.HalfWidth > left && foot.X - outline.HalfWidth < right;
+        var overlapsY = foot.Y + outline.Top > fan.Y && foot.Y + outline.Bottom < fan.Y + StreamHeight;
         return overlapsX && overlapsY;
     }
 }
