@@ -14,8 +14,11 @@ public enum EnemyKind
     Boss,
 }
 
-/// <summary>An enemy standing with its feet at <see cref="Position"/>.</summary>
-public readonly record struct EnemyPlacement(EnemyKind Kind, Vector2 Position);
+/// <summary>An enemy standing with its feet at <see cref="Position"/>, facing −x unless <see cref="FacesRight"/>.</summary>
+public readonly record struct EnemyPlacement(EnemyKind Kind, Vector2 Position)
+{
+    public bool FacesRight { get; init; }
+}
 
 /// <summary>
 /// What a level holds, as plain data: the scene turns it into a template. The spawn is where the

@@ -39,6 +39,12 @@ public static class Templates
         foreach (var enemy in layout.Enemies)
         {
             var body = Enemies.Build(rt, enemy.Kind, palette, new Vector3(enemy.Position, 0f));
+            if (enemy.FacesRight)
+            {
+                // Turned about the vertical: the ragdoll, its joints and its swing are mirrored whole.
+                body.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * body.Transform.Rotation;
+            }
+
             body.Transform.SetParent(entities.Transform, keepWorldPose: true);
         }
 

@@ -41,15 +41,20 @@ public class LevelFileTests
             // A block 2 m wide, 1 m high, its left edge at x = 3 m; a barrel drawn as a rectangle on it.
             Add(map, """{"id":6,"name":"block","type":"ground","x":832,"y":576,"width":128,"height":64}""");
             Add(map, """{"id":7,"name":"keg","class":"barrel","x":864,"y":536,"width":64,"height":40}""");
+            // Behind the start, one turned by hand and one left to face the fighter.
+            map["layers"]![0]!["objects"]![0]!["x"] = 448;
+            Add(map, """{"id":8,"name":"rear","type":"enemy","point":true,"x":64,"y":640}""");
+            Add(map, """{"id":9,"name":"lookout","type":"enemy","point":true,"x":96,"y":640,"properties":[{"name":"facing","type":"string","value":"left"}]}""");
         });
 
         Assert.Empty(reading.Errors);
         var level = reading.Layout!;
         Assert.Equal("Test Yard", level.Name);
         Assert.Equal((-10f, 10f, 10f), (level.Left, level.Right, level.Top));
-        Assert.Equal(new Vector2(-8f, 0f), level.Spawn);
-        Assert.Equal([new Vector2(2f, 0f), new Vector2(6f, 0f)], level.Enemies.Select(e => e.Position));
-        Assert.Equal([EnemyKind.Plain, EnemyKind.Armed], level.Enemies.Select(e => e.Kind));
+        Assert.Equal(new Vector2(-3f, 0f), level.Spawn);
+        Assert.Equal([new Vector2(2f, 0f), new Vector2(6f, 0f), new Vector2(-9f, 0f), new Vector2(-8.5f, 0f)], level.Enemies.Select(e => e.Position));
+        Assert.Equal([EnemyKind.Plain, EnemyKind.Armed, EnemyKind.Plain, EnemyKind.Plain], level.Enemies.Select(e => e.Kind));
+        Assert.Equal([false, false, true, false], level.Enemies.Select(e => e.FacesRight));
         Assert.Contains(new GroundPiece(new Vector2(4f, 0.5f), new Vector2(2f, 1f)), level.Ground);
 
         // The 1.9 "class" is read like the 1.8 "type"; a rectangle stands on its bottom edge.

@@ -35,7 +35,7 @@ public static class LevelReader
     public static IReadOnlyDictionary<string, PropertyRule[]> Kinds { get; } = new Dictionary<string, PropertyRule[]>(StringComparer.Ordinal)
     {
         ["spawn"] = [],
-        ["enemy"] = [PropertyRule.Word("kind", "plain", "dummy", "armed", "boss", "gold")],
+        ["enemy"] = [PropertyRule.Word("kind", "plain", "dummy", "armed", "boss", "gold"), PropertyRule.Word("facing", "left", "right")],
         ["hostage"] = [],
         ["ground"] = [],
         ["barrel"] = [PropertyRule.Number("breakForce", 100f, 100000f)],
@@ -269,7 +269,12 @@ public static class LevelReader
             }
 
             var spawn = placed.First(p => p.Kind == "spawn").At;
-            var layout = new LevelLayout(name, spawn, [.. ground], [.. placed.Where(p => p.Kind == "enemy").Select(p => new EnemyPlacement(EnemyKindOf(p.Values.Text("kind")), p.At))])
+            // Unless told otherwise, an enemy faces the fighter's start.
+            var enemies = placed.Where(p => p.Kind == "enemy").Select(p => new EnemyPlacement(EnemyKindOf(p.Values.Text("kind")), p.At)
+            {
+                FacesRight = p.Values.Text("facing") is { } facing ? facing == "right" : p.At.X < spawn.X,
+            });
+            var layout = new LevelLayout(name, spawn, [.. ground], [.. enemies])
             {
                 Left = -width / 2f,
                 Right = width / 2f,
