@@ -1,6 +1,7 @@
 using Ragblade.Engine;
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Storage;
+using Ragblade.Game.Levels;
 using Ragblade.Game.Scenes;
 
 namespace Ragblade.Game;
@@ -19,10 +20,17 @@ public sealed class GameSession : IDisposable
     private readonly RunReport _report = new();
     private double _simSeconds;
 
-    public GameSession(ISettingsStore settings, Log log, int? seed = null, string scene = SceneNames.Main, int? level = null)
+    public GameSession(ISettingsStore settings, Log log, int? seed = null, string scene = SceneNames.Main, int? level = null, LevelSet? levels = null)
     {
+        Levels = levels ?? LevelSet.Load(LevelSet.DefaultFolder);
+        if (Levels.Regular.Count == 0)
+        {
+            throw new ArgumentException($"No valid level in {Levels.Folder}.", nameof(levels));
+        }
+
         Runtime = new Runtime(settings, seed, log);
-        GameScenes.Register(Runtime);
+        Levels.Report(log);
+        GameScenes.Register(Runtime, Levels);
         if (!Runtime.HasScene(scene))
         {
             throw new ArgumentException($"No scene is named '{scene}'.", nameof(scene));
@@ -38,6 +46,9 @@ public sealed class GameSession : IDisposable
     }
 
     public Runtime Runtime { get; }
+
+    /// <summary>The level files this session plays.</summary>
+    public LevelSet Levels { get; }
 
     public long Frames => Runtime.Clock.FrameCount;
 

@@ -1,18 +1,22 @@
 using Ragblade.Engine;
 using Ragblade.Engine.Scenes;
+using Ragblade.Game.Levels;
 
 namespace Ragblade.Game.Scenes;
 
 /// <summary>Builds the game's two scenes, named in <see cref="SceneNames"/>.</summary>
 public static class GameScenes
 {
-    public static void Register(Runtime runtime)
+    /// <summary>The scenes with the shipped levels.</summary>
+    public static void Register(Runtime runtime) => Register(runtime, LevelSet.Load(LevelSet.DefaultFolder));
+
+    public static void Register(Runtime runtime, LevelSet levels)
     {
-        runtime.RegisterScene(new SceneDefinition(SceneNames.Main, BuildMain));
+        runtime.RegisterScene(new SceneDefinition(SceneNames.Main, rt => BuildMain(rt, levels)));
         runtime.RegisterScene(new SceneDefinition(SceneNames.Arena, BuildArena));
     }
 
-    private static void BuildMain(Runtime rt)
+    private static void BuildMain(Runtime rt, LevelSet levels)
     {
         var palette = new Palette();
         var saveManager = CreateServices(rt);
@@ -35,8 +39,8 @@ public static class GameScenes
         loader.saveManager = saveManager;
         loader.uiManager = screens.Ui;
         loader.playerTemplate = FighterBuild.Template(palette);
-        loader.levelList = [.. LevelLayouts.Regular.Select(layout => LevelBuild.Of(layout, palette))];
-        loader.bonusLevel = LevelBuild.Of(LevelLayouts.Bonus, palette);
+        loader.levelList = [.. levels.Regular.Select(layout => LevelBuild.Of(layout, palette))];
+        loader.bonusLevel = LevelBuild.Of(levels.Bonus ?? LevelLayouts.FallbackBonus, palette);
         loader.skyBoxes = [palette.RegularSky, palette.BonusSky];
         BackdropBuild.Build(rt);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ragblade.Engine;
 using Ragblade.Engine.Physics;
 using Ragblade.Engine.Scenes;
+using Ragblade.Game.Levels;
 
 namespace Ragblade.Game.Scenes;
 
@@ -35,6 +36,12 @@ public static class LevelBuild
         foreach (var enemy in layout.Enemies)
         {
             var body = EnemyBuild.Build(rt, enemy.Kind, palette, new Vector3(enemy.Position, 0f));
+            if (enemy.FacesRight)
+            {
+                // Turned about the vertical: the ragdoll, its joints and its swing are mirrored whole.
+                body.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * body.Transform.Rotation;
+            }
+
             body.Transform.SetParent(entities.Transform, keepWorldPose: true);
         }
 

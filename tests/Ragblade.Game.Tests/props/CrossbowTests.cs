@@ -2,6 +2,7 @@ using System.Numerics;
 using Ragblade.Engine.Physics;
 using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Scenes;
+using Ragblade.Game.Levels;
 using Ragblade.Game.Scenes;
 
 namespace Ragblade.Game.Tests.props;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ragblade.Engine.Physics;
 using Ragblade.Engine.Scenes;
+using Ragblade.Game.Levels;
 using Ragblade.Game.Scenes;
 using Ragblade.Game.Tests.combat;
 
@@ -11,9 +12,9 @@ public class HazardTests
     // The weapon sets a barrel off at any force; anything else needs the barrel's threshold.
     [Theory]
     [InlineData("PlayerWeapon", 1f, true)]
-    [InlineData("Untagged", PropTuning.BarrelBreakForce - 1f, false)]
-    [InlineData("Untagged", PropTuning.BarrelBreakForce, true)]
-    [InlineData("Ground", PropTuning.BarrelBreakForce + 500f, true)]
+    [InlineData("Untagged", PropDefaults.BarrelBreakForce - 1f, false)]
+    [InlineData("Untagged", PropDefaults.BarrelBreakForce, true)]
+    [InlineData("Ground", PropDefaults.BarrelBreakForce + 500f, true)]
     public void A_barrel_blows_up_at_the_weapons_touch_or_a_hard_enough_knock(string tag, float force, bool explodes)
     {
         using var scene = new PropScene();

@@ -3,6 +3,7 @@ using Ragblade.Engine;
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Physics;
 using Ragblade.Engine.Scenes;
+using Ragblade.Game.Levels;
 using Ragblade.Game.Scenes;
 
 namespace Ragblade.Game.Tests.props;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ragblade.Engine.Physics;
 using Ragblade.Engine.Scenes;
-using Ragblade.Game.Scenes;
+using Ragblade.Game.Levels;
 
 namespace Ragblade.Game.Tests.props;
 

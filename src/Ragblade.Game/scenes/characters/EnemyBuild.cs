@@ -3,6 +3,7 @@ using Ragblade.Engine;
 using Ragblade.Engine.Physics;
 using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Scenes;
+using Ragblade.Game.Levels;
 
 namespace Ragblade.Game.Scenes;
 

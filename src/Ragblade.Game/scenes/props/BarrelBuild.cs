@@ -31,11 +31,11 @@ internal static class BarrelBuild
             SceneParts.AddBox(hoop, new Vector3(0.74f, 0.06f, 0.74f), look.Hoop, MeshShape.Cylinder);
         }
 
-        Ragdoll.PlanarBody(root, PropTuning.BarrelMass, 0.5f);
+        Ragdoll.PlanarBody(root, PropDefaults.BarrelMass, 0.5f);
         Ragdoll.AddCollider(root, MeshShape.Box, new Vector3(0.7f, Height, 0.7f), core.Transform.LocalPosition);
         var barrel = root.AddComponent<ExplosiveBarrel>();
         barrel.explosionEffect = Explosion;
-        barrel.ForceToDestroy = PropTuning.BarrelBreakForce;
+        barrel.ForceToDestroy = PropDefaults.BarrelBreakForce;
         return root;
     }
 }

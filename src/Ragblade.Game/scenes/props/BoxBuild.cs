@@ -12,7 +12,7 @@ internal static class BoxBuild
     // Slats and posts that the shell holds together until it bursts.
     public static SceneObject Create(Runtime rt, PropLook look)
     {
-        const float S = PropTuning.BoxSize;
+        const float S = PropDefaults.BoxSize;
         var root = rt.CreateObject("box");
         var colliders = new List<Collider>();
         var slat = S / 3f;
@@ -39,7 +39,7 @@ internal static class BoxBuild
         var plank = rt.CreateObject("plank", box.Transform);
         plank.Transform.LocalPosition = at;
         SceneParts.AddBox(plank, size, material);
-        var body = Ragdoll.PlanarBody(plank, PropTuning.PlankMass, 0.3f);
+        var body = Ragdoll.PlanarBody(plank, PropDefaults.PlankMass, 0.3f);
         body.IsKinematic = true;
         return Ragdoll.AddCollider(plank, MeshShape.Box, size, Vector3.Zero);
     }

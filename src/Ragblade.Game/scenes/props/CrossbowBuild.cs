@@ -16,7 +16,7 @@ internal static class CrossbowBuild
     public static Template Bolt(PropLook look) => new("bolt", rt =>
     {
         var obj = rt.CreateObject("bolt");
-        var body = Ragdoll.PlanarBody(obj, PropTuning.BoltMass, 0f);
+        var body = Ragdoll.PlanarBody(obj, PropDefaults.BoltMass, 0f);
         body.FreezeRotation = true;
         body.ContinuousCollision = true;
         var trigger = obj.AddComponent<BoxCollider>();

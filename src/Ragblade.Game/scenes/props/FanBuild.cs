@@ -35,7 +35,7 @@ internal static class FanBuild
 
         var stream = rt.CreateObject("stream", body.Transform);
         var fan = stream.AddComponent<Fan>();
-        fan.maxForce = PropTuning.FanPush;
+        fan.maxForce = PropDefaults.FanPush;
         stream.AddComponent<BoxCollider>().With(b =>
         {
             b.IsTrigger = true;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ragblade.Engine;
 using Ragblade.Engine.Scenes;
+using Ragblade.Game.Levels;
 
 namespace Ragblade.Game.Scenes;
 
@@ -12,6 +13,7 @@ public static class PropBuild
         foreach (var prop in props)
         {
             var obj = Create(rt, prop, look);
+            prop.Tuning.ApplyTo(obj);
             // Builders leave the prop's own lift above its foot in the local position.
             var lift = obj.Transform.LocalPosition;
             obj.Transform.SetParent(parent, keepWorldPose: false);

@@ -1,7 +1,7 @@
 namespace Ragblade.Game.Scenes;
 
-/// <summary>The tuning of the level props.</summary>
-internal static class PropTuning
+/// <summary>The built-in tuning of the level props; a level may override some per prop.</summary>
+internal static class PropDefaults
 {
     /// <summary>Far below what a thrown enemy lands with, well above a barrel settling on the ground.</summary>
     public const float BarrelBreakForce = 2500f;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ragblade.Game.Scenes;
+namespace Ragblade.Game.Levels;
 
 public enum PropKind
 {
@@ -20,4 +20,7 @@ public enum PropKind
 public readonly record struct PropPlacement(PropKind Kind, Vector2 Position)
 {
     public Vector2 Aim { get; init; } = Vector2.UnitX;
+
+    /// <summary>The level's own values for this prop.</summary>
+    public PropTuning Tuning { get; init; }
 }
