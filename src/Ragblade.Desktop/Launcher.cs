@@ -5,6 +5,7 @@ using Ragblade.Desktop.Window;
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Storage;
 using Ragblade.Game;
+using Ragblade.Game.Levels;
 
 namespace Ragblade.Desktop;
 
@@ -17,7 +18,20 @@ public static class Launcher
         var log = new Log();
         log.AddSink(new TextWriterLogSink(errors));
 
-        var folder = SettingsLocation.ResolveFolder(options.DataDir, Environment.GetEnvironmentVariable);
+        var levels = LevelSet.Load(options.LevelsDir ?? LevelSet.DefaultFolder);
+        if (options.CheckLevels)
+        {
+            return LevelCheck.Run(levels, options.Autoplay, options.Seed ?? 1, output);
+        }
+
+        if (levels.Regular.Count == 0)
+        {
+            levels.Report(log);
+            errors.WriteLine($"ragblade: no valid level in {levels.Folder}; run with --check-levels to see what is wrong.");
+            return CommandLine.UsageError;
+        }
+
+        var folder = SettingsLocation.ResolveFolder(options.DataDir, GameSession.DataFolderName, Environment.GetEnvironmentVariable);
         SqliteSettingsStore store;
         try
         {
@@ -39,7 +53,7 @@ public static class Launcher
 
             GameSession Start()
             {
-                var started = new GameSession(store, log, options.Seed, options.Scene, options.Level);
+                var started = new GameSession(store, log, options.Seed, options.Scene, options.Level, levels);
                 started.UsePhysicsThreads(options.PhysicsThreads);
                 LocalServices.Register(started.Runtime, store, folder, options.Ads, Environment.GetEnvironmentVariable);
                 if (options.Autoplay)
@@ -51,8 +65,9 @@ public static class Launcher
             }
 
             // With a window, the session builds on a worker while the window opens.
-            var starting = options.Headless ? Task.FromResult(Start()) : Task.Run(Start);
-            if (!options.Headless)
+            var playsInWindow = !options.Headless && options.ScreenshotLevels is null;
+            var starting = playsInWindow ? Task.Run(Start) : Task.FromResult(Start());
+            if (playsInWindow)
             {
                 try
                 {
@@ -66,7 +81,11 @@ public static class Launcher
             }
 
             using var session = starting.GetAwaiter().GetResult();
-            if (options.Headless)
+            if (options.ScreenshotLevels is { } pictures)
+            {
+                WindowRunner.PhotographLevels(session, options, pictures, stop);
+            }
+            else if (options.Headless)
             {
                 HeadlessRunner.Run(session, options.Frames, stop);
             }

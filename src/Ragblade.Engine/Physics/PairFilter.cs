@@ -29,9 +29,9 @@ internal sealed class PairFilter(TriggerTracker triggers) : IBroadPhaseFilter, I
 
     // Each side keeps the ids it ignores in a short list: the broad phase asks thousands of
     // times a step, and a scan of a limb's few entries beats hashing a pair.
-    public bool IsIgnored(Collider a, Collider b) => Shorter(a.IgnoredIds, b.IgnoredIds, a.Id, b.Id);
+    public static bool IsIgnored(Collider a, Collider b) => Shorter(a.IgnoredIds, b.IgnoredIds, a.Id, b.Id);
 
-    public void SetIgnored(Collider a, Collider b, bool ignore)
+    public static void SetIgnored(Collider a, Collider b, bool ignore)
     {
         if (ignore)
         {
@@ -49,13 +49,13 @@ internal sealed class PairFilter(TriggerTracker triggers) : IBroadPhaseFilter, I
     }
 
     /// <summary>Counted, since two joints may join the same pair of bodies.</summary>
-    public void IgnoreBodies(PhysicsBody a, PhysicsBody b)
+    public static void IgnoreBodies(PhysicsBody a, PhysicsBody b)
     {
         a.JointedWith.Add(b);
         b.JointedWith.Add(a);
     }
 
-    public void UnignoreBodies(PhysicsBody a, PhysicsBody b)
+    public static void UnignoreBodies(PhysicsBody a, PhysicsBody b)
     {
         if (a.JointedWith.Remove(b))
         {
@@ -63,7 +63,7 @@ internal sealed class PairFilter(TriggerTracker triggers) : IBroadPhaseFilter, I
         }
     }
 
-    public bool AreBodiesIgnored(PhysicsBody a, PhysicsBody b) =>
+    public static bool AreBodiesIgnored(PhysicsBody a, PhysicsBody b) =>
         a.JointedWith.Count <= b.JointedWith.Count ? a.JointedWith.Contains(b) : b.JointedWith.Contains(a);
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)

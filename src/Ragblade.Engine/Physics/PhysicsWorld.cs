@@ -11,7 +11,7 @@ namespace Ragblade.Engine.Physics;
 /// order that does not depend on <see cref="Threads"/>. Gives the same results for the same
 /// inputs on any number of threads.
 /// </summary>
-public sealed class PhysicsWorld
+public sealed class PhysicsWorld : IDisposable
 {
     /// <summary>A layer mask that takes every layer.</summary>
     public const int AllLayers = -1;
@@ -45,7 +45,7 @@ public sealed class PhysicsWorld
         _world.NarrowPhaseFilter = _filter;
         _world.PostSubStep += _ => AccumulateSubstep();
         _cleaner = new ContactCleaner(_world, _shapes);
-        _joints = new JointSet(_world, _filter, _cleaner, runtime.Log);
+        _joints = new JointSet(_world, _cleaner, runtime.Log);
         _bodies = new BodySet(_world, _shapes, _contacts, _joints);
         _motion = new BodyMotion(runtime.Log);
         _queries = new PhysicsQueries(_world);
@@ -140,14 +140,16 @@ public sealed class PhysicsWorld
     {
         _bodies.EnsureId(a);
         _bodies.EnsureId(b);
-        _filter.SetIgnored(a, b, ignore);
+        PairFilter.SetIgnored(a, b, ignore);
         if (ignore && a.Body is { } bodyA && b.Body is { } bodyB)
         {
             _cleaner.Remove(bodyA, bodyB, a, b);
         }
     }
 
-    public bool GetIgnoreCollision(Collider a, Collider b) => a.Id != 0 && b.Id != 0 && _filter.IsIgnored(a, b);
+    // The pair's state sits on the colliders, but the question belongs to the world, beside its setter.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Part of the world's API, beside SetIgnoreCollision.")]
+    public bool GetIgnoreCollision(Collider a, Collider b) => a.Id != 0 && b.Id != 0 && PairFilter.IsIgnored(a, b);
 
     /// <summary>
     /// The first collider on the layers of <paramref name="layerMask"/> that a ray from
@@ -297,4 +299,7 @@ public sealed class PhysicsWorld
             throw new ArgumentOutOfRangeException(nameof(layer), layer, "A layer is 0 to 31.");
         }
     }
+
+    /// <summary>Frees the solver's memory at the end of the run; the world takes no steps after.</summary>
+    public void Dispose() => _world.Dispose();
 }

@@ -37,7 +37,7 @@ public class LayoutReuseTests
         panels[4].GetComponent<Image>()!.Color = new Color(0f, 1f, 0f);
         var items = runtime.ScreenLayer.Layout();
 
-        Assert.Equal(["panel 0", "panel 2", "panel 4"], items.Select(i => i.Object.Name));
+        Assert.Equal(["panel 0", "panel 2", "panel 4"], items.Select(i => i.Element.Name));
         Assert.Equal(new Color(0f, 1f, 0f), items[2].Graphic!.Color);
         Assert.Equal(440f, items[2].ToScreen(items[2].LocalRect.Min).X, 3);
         Assert.Null(runtime.ScreenLayer.ButtonAt(new Vector2(160f, 25f)));
@@ -53,7 +53,7 @@ public class LayoutReuseTests
         {
             var middle = items[i].ToScreen(items[i].LocalRect.Center);
             var hit = runtime.ScreenLayer.ButtonAt(middle);
-            seen.Add((items[i].Object.Name, hit?.SceneObject.Name));
+            seen.Add((items[i].Element.Name, hit?.SceneObject.Name));
         }
 
         Assert.Equal(panels.Select(p => (p.Name, (string?)p.Name)), seen);
@@ -72,6 +72,6 @@ public class LayoutReuseTests
             element.AddComponent<Image>();
         }
 
-        Assert.Equal(["a image", "d image", "b image", "c image"], runtime.ScreenLayer.Layout().Select(i => i.Object.Name));
+        Assert.Equal(["a image", "d image", "b image", "c image"], runtime.ScreenLayer.Layout().Select(i => i.Element.Name));
     }
 }
