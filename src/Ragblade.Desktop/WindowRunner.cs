@@ -19,11 +19,25 @@ public static class WindowRunner
     public static void Run(Task<GameSession> starting, LaunchOptions options, CancellationToken stop)
     {
         var font = Task.Run(ScreenFont.Prepare);
+
+        // Set up before the window opens, so that it runs on the worker that builds the session.
+        // The screen layer's sprites are painted in code, each on its own: paint them on workers too.
+        var painted = starting.ContinueWith(
+            static started =>
+            {
+                var sprites = started.Result.Runtime.ScreenLayer.Sprites;
+                Parallel.ForEach(sprites.Names.ToArray(), name => _ = sprites.Get(name)?.Image);
+                return started.Result;
+            },
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously | TaskContinuationOptions.OnlyOnRanToCompletion,
+            TaskScheduler.Default);
         GameWindow.OpenNative(options.WindowWidth, options.WindowHeight, options.Fullscreen);
         GameSession session;
         try
         {
             session = starting.GetAwaiter().GetResult();
+            painted.GetAwaiter().GetResult();
         }
         catch
         {

@@ -58,6 +58,9 @@ internal sealed unsafe class FontAtlas
 
             Rectangle* recs = null;
             var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+
+            // The smaller levels too, here rather than by the graphics driver on the window's thread.
+            Raylib.ImageMipmaps(&image);
             return new FontAtlas(size, codepoints.Length, glyphs, recs, image);
         }
     }
