@@ -93,7 +93,7 @@ public static class PerfReport
         if (baseline is not null)
         {
             Headless(output, "baseline", theirs);
-            Line(output, $"  speed-up {Median(theirs.Select(h => h.WallSeconds)) / Median(mine.Select(h => h.WallSeconds)):0.00}x; reports {(theirs.Concat(mine).Select(h => h.Report).Distinct().Count() == 1 ? "identical" : "DIFFER")} apart from the wall time");
+            Line(output, $"  speed-up {Median(theirs.Select(h => h.WallSeconds)) / Median(mine.Select(h => h.WallSeconds)):0.00}x; reports {Agreement(mine, theirs)} apart from the wall time");
         }
 
         output.WriteLine();
@@ -132,8 +132,25 @@ public static class PerfReport
     private static void Headless(TextWriter output, string name, List<ProcessRuns.Headless> runs)
     {
         var wall = Median(runs.Select(r => r.WallSeconds));
-        Line(output, $"  {name}: median {wall:0.00} s ({string.Join(", ", runs.Select(r => r.WallSeconds.ToString("0.00", CultureInfo.InvariantCulture)))}), {runs[0].SimSeconds / wall:0}x real time");
-        Line(output, $"    {runs[0].Report}");
+        var reports = runs.Select(r => r.Report).Distinct().ToList();
+        Line(output, $"  {name}: median {wall:0.00} s ({string.Join(", ", runs.Select(r => r.WallSeconds.ToString("0.00", CultureInfo.InvariantCulture)))}), {runs[0].SimSeconds / wall:0}x real time; {(reports.Count == 1 ? "the same report every run" : $"{reports.Count} different reports in {runs.Count} runs")}");
+        foreach (var report in reports)
+        {
+            Line(output, $"    {report}");
+        }
+    }
+
+    /// <summary>Whether the two builds' seeded runs end the same, told apart from a build that differs from itself.</summary>
+    private static string Agreement(List<ProcessRuns.Headless> mine, List<ProcessRuns.Headless> theirs)
+    {
+        var ours = mine.Select(r => r.Report).Distinct().ToList();
+        var baselines = theirs.Select(r => r.Report).Distinct().ToList();
+        if (ours.Count == 1 && baselines.Count == 1)
+        {
+            return ours[0] == baselines[0] ? "identical" : "DIFFER";
+        }
+
+        return ours.All(baselines.Contains) ? "vary from run to run; every one of this build's is among the baseline's" : "DIFFER";
     }
 
     private static void Start(TextWriter output, string name, List<double?> runs)
