@@ -8,16 +8,44 @@ using Ragblade.Game;
 
 namespace Ragblade.Desktop;
 
-/// <summary>Opens the stored settings, starts the session and runs it headless or in the window.</summary>
+/// <summary>Takes the data folder, opens the stored settings, starts the session and runs it headless or in the window.</summary>
 public static class Launcher
 {
+    /// <summary>The exit code of a run whose progress could not all be saved.</summary>
+    public const int ProgressNotSaved = 3;
+
+    public const string LogFileName = "ragblade.log";
+
+    /// <summary>About a week of ordinary play per file.</summary>
+    public const long LogCapBytes = 2 * 1024 * 1024;
+
     public static int Play(LaunchOptions options, TextWriter output, TextWriter errors, CancellationToken stop = default)
     {
         var wall = Stopwatch.StartNew();
-        var log = new Log();
-        log.AddSink(new TextWriterLogSink(errors));
-
         var folder = SettingsLocation.ResolveFolder(options.DataDir, Environment.GetEnvironmentVariable);
+        DataFolderLock folderLock;
+        try
+        {
+            folderLock = DataFolderLock.Acquire(folder);
+        }
+        catch (SettingsStoreException ex)
+        {
+            errors.WriteLine($"ragblade: {ex.Message}");
+            return CommandLine.UsageError;
+        }
+
+        using (folderLock)
+        {
+            var log = new Log();
+            using var logFile = new FileLogSink(new RotatingFile(Path.Combine(folder, LogFileName), LogCapBytes), errors);
+            log.AddSink(logFile);
+            log.AddSink(new TextWriterLogSink(errors, errorsOnly: !options.Verbose));
+            return Run(options, folder, log, output, errors, wall, stop);
+        }
+    }
+
+    private static int Run(LaunchOptions options, string folder, Log log, TextWriter output, TextWriter errors, Stopwatch wall, CancellationToken stop)
+    {
         SqliteSettingsStore store;
         try
         {
@@ -25,7 +53,8 @@ public static class Launcher
         }
         catch (SettingsStoreException ex)
         {
-            errors.WriteLine($"ragblade: {ex.Message}");
+            // Into the log file too, so a player's report of "it would not start" has the reason beside it.
+            log.Error(ex.Message);
             return CommandLine.UsageError;
         }
 
@@ -38,7 +67,7 @@ public static class Launcher
             }
 
             using var session = new GameSession(store, log, options.Seed, options.Scene, options.Level);
-            LocalServices.Register(session.Runtime, store, folder, options.Ads, Environment.GetEnvironmentVariable);
+            LocalServices.Register(session.Runtime, session.Runtime.Settings, folder, options.Ads, Environment.GetEnvironmentVariable);
             if (options.Autoplay)
             {
                 session.StartAutoplay(options.Seed ?? 1);
@@ -53,12 +82,13 @@ public static class Launcher
                 WindowRunner.Run(session, options, stop);
             }
 
+            var saved = session.Saving.Flush();
             if (options.Report)
             {
                 output.WriteLine(session.Summarize(wall.Elapsed.TotalSeconds).ToJson());
             }
-        }
 
-        return 0;
+            return saved ? 0 : ProgressNotSaved;
+        }
     }
 }

@@ -18,8 +18,12 @@ public sealed class GameSession : IDisposable
 
     public GameSession(ISettingsStore settings, Log log, int? seed = null, string scene = GameScenes.Main, int? level = null)
     {
-        Runtime = new Runtime(settings, seed, log);
+        // A failing store must neither stop play nor lose a change; a bad stored value must not be trusted.
+        Saving = new ResilientSettingsStore(settings, log);
+        Runtime = new Runtime(new CheckedSettingsStore(Saving, log), seed, log);
+        Runtime.Services.Set<ISaveHealth>(Saving);
         GameScenes.Register(Runtime);
+        SaveNoticeScreen.Build(Runtime, Saving);
         if (!Runtime.HasScene(scene))
         {
             throw new ArgumentException($"No scene is named '{scene}'.", nameof(scene));
@@ -28,13 +32,16 @@ public sealed class GameSession : IDisposable
         if (level is { } start)
         {
             // The loader resumes at the stored level, so starting elsewhere is a stored level too.
-            settings.SetInt(new SaveManager().saveNameCurrentLevel, start);
+            Runtime.Settings.SetInt(new SaveManager().saveNameCurrentLevel, start);
         }
 
         Runtime.LoadScene(scene);
     }
 
     public Runtime Runtime { get; }
+
+    /// <summary>The store as the game writes it: whether it saves, and what waits in memory when it does not.</summary>
+    public ResilientSettingsStore Saving { get; }
 
     public long Frames => Runtime.Clock.FrameCount;
 
@@ -47,6 +54,7 @@ public sealed class GameSession : IDisposable
     {
         Autoplayer?.Feed();
         Runtime.Frame(unscaledDeltaTime);
+        Saving.Tick();
         _simSeconds += unscaledDeltaTime;
     }
 
@@ -59,11 +67,20 @@ public sealed class GameSession : IDisposable
         _report.LevelsCompleted,
         _report.EnemiesKilled,
         _report.Deaths,
-        Runtime.Log.ErrorCount);
+        Runtime.Log.ErrorCount)
+    {
+        UnsavedWrites = Saving.UnsavedWrites,
+    };
 
+    /// <summary>Ends the session, writing what waits in memory one last time; see <see cref="Saving"/> for what stayed unsaved.</summary>
     public void Dispose()
     {
         Runtime.Shutdown();
+        if (!Saving.Flush())
+        {
+            Runtime.Log.Error($"Progress was not saved: {Saving.UnsavedWrites} change{(Saving.UnsavedWrites == 1 ? "" : "s")} could not be written before the game closed.");
+        }
+
         _report.Dispose();
     }
 }
