@@ -16,10 +16,11 @@ public sealed class GameSession : IDisposable
     private readonly RunReport _report = new();
     private double _simSeconds;
 
-    public GameSession(ISettingsStore settings, Log log, int? seed = null, string scene = GameScenes.Main, int? level = null)
+    /// <param name="saveClock">The clock that times retries of failed writes; the system clock unless a test drives it.</param>
+    public GameSession(ISettingsStore settings, Log log, int? seed = null, string scene = GameScenes.Main, int? level = null, TimeProvider? saveClock = null)
     {
         // A failing store must neither stop play nor lose a change; a bad stored value must not be trusted.
-        Saving = new ResilientSettingsStore(settings, log);
+        Saving = new ResilientSettingsStore(settings, log, saveClock);
         Runtime = new Runtime(new CheckedSettingsStore(Saving, log), seed, log);
         Runtime.Services.Set<ISaveHealth>(Saving);
         GameScenes.Register(Runtime);

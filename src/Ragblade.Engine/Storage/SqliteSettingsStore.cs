@@ -41,10 +41,13 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     /// <summary>Opens (or creates) the store in <paramref name="folder"/>.</summary>
     /// <exception cref="SettingsStoreException">The folder or file cannot be used; nothing was changed.</exception>
     public static SqliteSettingsStore Open(string folder, Log log, TimeProvider? clock = null) =>
-        Open(folder, log, clock, afterConnect: null);
+        Open(folder, log, clock, afterConnect: null, (int)OpenWait.TotalSeconds);
 
-    /// <summary>As <see cref="Open(string, Log, TimeProvider?)"/>; <paramref name="afterConnect"/> lets tests fail an open on purpose.</summary>
-    internal static SqliteSettingsStore Open(string folder, Log log, TimeProvider? clock, Action<SqliteConnection>? afterConnect)
+    /// <summary>
+    /// As <see cref="Open(string, Log, TimeProvider?)"/>; <paramref name="afterConnect"/> lets tests fail an
+    /// open on purpose and <paramref name="waitSeconds"/> shortens the wait for a lock.
+    /// </summary>
+    internal static SqliteSettingsStore Open(string folder, Log log, TimeProvider? clock, Action<SqliteConnection>? afterConnect, int waitSeconds)
     {
         try
         {
@@ -67,11 +70,11 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
         try
         {
-            return OpenFile(path, afterConnect);
+            return OpenFile(path, afterConnect, waitSeconds);
         }
         catch (SqliteException ex) when (IsDamage(ex))
         {
-            return StartAfresh(path, ex, log, clock ?? TimeProvider.System, afterConnect);
+            return StartAfresh(path, ex, log, clock ?? TimeProvider.System, () => OpenFile(path, afterConnect, waitSeconds));
         }
         catch (SqliteException ex)
         {
@@ -153,13 +156,13 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         _ => StoredValue.Missing,
     };
 
-    private static SqliteSettingsStore StartAfresh(string path, SqliteException damage, Log log, TimeProvider clock, Action<SqliteConnection>? afterConnect)
+    private static SqliteSettingsStore StartAfresh(string path, SqliteException damage, Log log, TimeProvider clock, Func<SqliteSettingsStore> openFresh)
     {
         SqliteConnection.ClearAllPools();
         var aside = MoveAside(path, clock);
         try
         {
-            var store = OpenFile(path, afterConnect);
+            var store = openFresh();
             log.Error($"The settings file '{path}' is damaged ({damage.Message}); it was moved to '{aside}' with every byte kept, and a fresh store was started.");
             return store;
         }
@@ -219,7 +222,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         var (what, advice) = SqliteCodes.Primary(ex) switch
         {
             SqliteCodes.Busy or SqliteCodes.Locked => (StoreFailure.Locked,
-                $"it is locked by another program (waited {OpenWait.TotalSeconds:0} s). Close the program that holds it and start again"),
+                "it is locked by another program, and stayed locked through a short wait. Close the program that holds it and start again"),
             SqliteCodes.Full => (StoreFailure.Unavailable, "the disk is full. Free some space and start again"),
             SqliteCodes.ReadOnly => (StoreFailure.Unavailable, "it is read-only. Make it writable and start again"),
             SqliteCodes.Permission => (StoreFailure.Unavailable, "permission is denied. Check who owns it and start again"),
@@ -230,14 +233,14 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         return new SettingsStoreException($"The settings file '{path}' cannot be used ({ex.Message}): {advice}. Nothing was changed.", ex, what);
     }
 
-    private static SqliteSettingsStore OpenFile(string path, Action<SqliteConnection>? afterConnect)
+    private static SqliteSettingsStore OpenFile(string path, Action<SqliteConnection>? afterConnect, int waitSeconds)
     {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
-            DefaultTimeout = (int)OpenWait.TotalSeconds,
+            DefaultTimeout = waitSeconds,
         }.ToString());
         try
         {
