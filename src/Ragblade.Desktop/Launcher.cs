@@ -19,7 +19,11 @@ public static class Launcher
     /// <summary>About a week of ordinary play per file.</summary>
     public const long LogCapBytes = 2 * 1024 * 1024;
 
-    public static int Play(LaunchOptions options, TextWriter output, TextWriter errors, CancellationToken stop = default)
+    public static int Play(LaunchOptions options, TextWriter output, TextWriter errors, CancellationToken stop = default) =>
+        Play(options, output, errors, stop, store => store);
+
+    /// <summary>As the public <c>Play</c>; <paramref name="wrapStore"/> lets a test put a failing disk under the game.</summary>
+    internal static int Play(LaunchOptions options, TextWriter output, TextWriter errors, CancellationToken stop, Func<ISettingsStore, ISettingsStore> wrapStore)
     {
         var wall = Stopwatch.StartNew();
         var folder = SettingsLocation.ResolveFolder(options.DataDir, Environment.GetEnvironmentVariable);
@@ -40,11 +44,11 @@ public static class Launcher
             using var logFile = new FileLogSink(new RotatingFile(Path.Combine(folder, LogFileName), LogCapBytes), errors);
             log.AddSink(logFile);
             log.AddSink(new TextWriterLogSink(errors, errorsOnly: !options.Verbose));
-            return Run(options, folder, log, output, errors, wall, stop);
+            return Run(options, folder, log, output, errors, wall, stop, wrapStore);
         }
     }
 
-    private static int Run(LaunchOptions options, string folder, Log log, TextWriter output, TextWriter errors, Stopwatch wall, CancellationToken stop)
+    private static int Run(LaunchOptions options, string folder, Log log, TextWriter output, TextWriter errors, Stopwatch wall, CancellationToken stop, Func<ISettingsStore, ISettingsStore> wrapStore)
     {
         SqliteSettingsStore store;
         try
@@ -66,7 +70,7 @@ public static class Launcher
                 return CommandLine.UsageError;
             }
 
-            using var session = new GameSession(store, log, options.Seed, options.Scene, options.Level);
+            using var session = new GameSession(wrapStore(store), log, options.Seed, options.Scene, options.Level);
             LocalServices.Register(session.Runtime, session.Runtime.Settings, folder, options.Ads, Environment.GetEnvironmentVariable);
             if (options.Autoplay)
             {

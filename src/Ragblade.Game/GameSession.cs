@@ -21,7 +21,9 @@ public sealed class GameSession : IDisposable
     {
         // A failing store must neither stop play nor lose a change; a bad stored value must not be trusted.
         Saving = new ResilientSettingsStore(settings, log, saveClock);
-        Runtime = new Runtime(new CheckedSettingsStore(Saving, log), seed, log);
+        var checkedSettings = new CheckedSettingsStore(Saving, log);
+        checkedSettings.CheckAll();
+        Runtime = new Runtime(checkedSettings, seed, log);
         Runtime.Services.Set<ISaveHealth>(Saving);
         GameScenes.Register(Runtime);
         SaveNoticeScreen.Build(Runtime, Saving);

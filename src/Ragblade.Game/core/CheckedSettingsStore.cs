@@ -47,6 +47,15 @@ public sealed class CheckedSettingsStore(ISettingsStore inner, Log log, IReadOnl
         return repaired;
     }
 
+    /// <summary>Checks every known key once, so a bad value a later screen would read is repaired at start.</summary>
+    public void CheckAll()
+    {
+        foreach (var key in _rules.Keys)
+        {
+            Inspect(key);
+        }
+    }
+
     public void SetInt(string key, int value) => inner.SetInt(key, value);
 
     public void SetString(string key, string value) => inner.SetString(key, value);

@@ -23,6 +23,10 @@ public static class AttributionKeySource
         if (string.IsNullOrWhiteSpace(text) && File.Exists(keyFile))
         {
             text = ReadKeyFile(keyFile, log);
+            if (text is null)
+            {
+                return null;
+            }
         }
 
         text = text?.Trim();
@@ -42,7 +46,7 @@ public static class AttributionKeySource
     }
 
     /// <summary>
-    /// Reads the key file only when it is a regular file of 1 to 4096 bytes. A pipe, a device or an
+    /// Null, with an error line saying why, unless the key file is one to read. Reads the key file only when it is a regular file of 1 to 4096 bytes. A pipe, a device or an
     /// empty file all report no length, so none is opened — opening a pipe would wait for a writer for ever.
     /// </summary>
     private static string? ReadKeyFile(string path, Log log)
