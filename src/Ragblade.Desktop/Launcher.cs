@@ -86,7 +86,7 @@ public static class Launcher
                 WindowRunner.Run(session, options, stop);
             }
 
-            var saved = session.Saving.Flush();
+            var saved = session.FinishSaving();
             if (options.Report)
             {
                 output.WriteLine(session.Summarize(wall.Elapsed.TotalSeconds).ToJson());

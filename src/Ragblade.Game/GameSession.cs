@@ -15,6 +15,7 @@ public sealed class GameSession : IDisposable
 
     private readonly RunReport _report = new();
     private double _simSeconds;
+    private bool _toldUnsaved;
 
     /// <param name="saveClock">The clock that times retries of failed writes; the system clock unless a test drives it.</param>
     public GameSession(ISettingsStore settings, Log log, int? seed = null, string scene = GameScenes.Main, int? level = null, TimeProvider? saveClock = null)
@@ -75,14 +76,27 @@ public sealed class GameSession : IDisposable
         UnsavedWrites = Saving.UnsavedWrites,
     };
 
-    /// <summary>Ends the session, writing what waits in memory one last time; see <see cref="Saving"/> for what stayed unsaved.</summary>
+    /// <summary>Writes what waits in memory one last time; false, with an error line, when some of it stays unsaved.</summary>
+    public bool FinishSaving()
+    {
+        if (Saving.Flush())
+        {
+            return true;
+        }
+
+        if (!_toldUnsaved)
+        {
+            _toldUnsaved = true;
+            Runtime.Log.Error($"Progress was not saved: {Saving.UnsavedWrites} change{(Saving.UnsavedWrites == 1 ? "" : "s")} could not be written before the game closed.");
+        }
+
+        return false;
+    }
+
     public void Dispose()
     {
         Runtime.Shutdown();
-        if (!Saving.Flush())
-        {
-            Runtime.Log.Error($"Progress was not saved: {Saving.UnsavedWrites} change{(Saving.UnsavedWrites == 1 ? "" : "s")} could not be written before the game closed.");
-        }
+        FinishSaving();
 
         _report.Dispose();
     }

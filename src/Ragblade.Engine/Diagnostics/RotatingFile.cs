@@ -26,8 +26,7 @@ public sealed class RotatingFile(string path, long capBytes) : IDisposable
 
         if (_length > 0 && _length + bytes > capBytes)
         {
-            _writer.Dispose();
-            _writer = null;
+            Dispose();
             File.Move(path, PreviousPath, overwrite: true);
             _length = 0;
             _writer = Open();
@@ -38,10 +37,19 @@ public sealed class RotatingFile(string path, long capBytes) : IDisposable
         _length += bytes;
     }
 
+    /// <summary>Closes the file; bytes a full disk would not take are lost, and closing does not fail for them.</summary>
     public void Dispose()
     {
-        _writer?.Dispose();
+        var writer = _writer;
         _writer = null;
+        try
+        {
+            writer?.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Nothing more can be done for this file.
+        }
     }
 
     private StreamWriter Open() => new(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))

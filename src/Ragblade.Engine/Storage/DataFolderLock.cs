@@ -37,7 +37,7 @@ public sealed class DataFolderLock : IDisposable
 
             return new DataFolderLock(file);
         }
-        catch (IOException ex) when (File.Exists(path) && !Directory.Exists(path))
+        catch (IOException ex) when (IsHeldElsewhere(ex))
         {
             throw new SettingsStoreException(
                 $"Another Ragblade is already playing with the data folder '{folder}'. Close it first, or start this one with another --data-dir.",
@@ -51,4 +51,8 @@ public sealed class DataFolderLock : IDisposable
     }
 
     public void Dispose() => _file.Dispose();
+
+    // The runtime reports a refused lock with the system's "would block" number (11 on Linux, 35 on
+    // macOS); a read-only or full disk reports its own, and must not be called another game.
+    private static bool IsHeldElsewhere(IOException ex) => ex.HResult is 11 or 35;
 }

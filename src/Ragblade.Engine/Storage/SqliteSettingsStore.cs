@@ -227,7 +227,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             SqliteCodes.ReadOnly => (StoreFailure.Unavailable, "it is read-only. Make it writable and start again"),
             SqliteCodes.Permission => (StoreFailure.Unavailable, "permission is denied. Check who owns it and start again"),
             SqliteCodes.CantOpen => (StoreFailure.Unavailable, "it cannot be opened. Check the file and its folder and start again"),
-            SqliteCodes.IoError => (StoreFailure.Unavailable, "the disk reported an I/O error. Check the disk and start again"),
+            SqliteCodes.IoError => (StoreFailure.Unavailable, "the disk reported an I/O error, as a full disk does. Free some space or check the disk and start again"),
             _ => (StoreFailure.Unavailable, "start again, and if this repeats, move the file away"),
         };
         return new SettingsStoreException($"The settings file '{path}' cannot be used ({ex.Message}): {advice}. Nothing was changed.", ex, what);
