@@ -37,9 +37,9 @@ public sealed class ResilientSettingsStore(ISettingsStore inner, Log log, TimePr
     /// <summary>Writes that failed during the run, each counted once however often it was retried.</summary>
     public int FailedWrites { get; private set; }
 
-    public int GetInt(string key) => Inspect(key) is { Kind: StoredKind.Int, Number: >= int.MinValue and <= int.MaxValue } v ? (int)v.Number : 0;
+    public int GetInt(string key) => Inspect(key).AsInt;
 
-    public string GetString(string key) => Inspect(key) is { Kind: StoredKind.Text } v ? v.Text : "";
+    public string GetString(string key) => Inspect(key).AsText;
 
     public bool HasKey(string key) => Inspect(key).Kind != StoredKind.Missing;
 
@@ -160,19 +160,7 @@ public sealed class ResilientSettingsStore(ISettingsStore inner, Log log, TimePr
     {
         try
         {
-            switch (value.Kind)
-            {
-                case StoredKind.Int:
-                    inner.SetInt(key, (int)value.Number);
-                    break;
-                case StoredKind.Text:
-                    inner.SetString(key, value.Text);
-                    break;
-                default:
-                    inner.DeleteKey(key);
-                    break;
-            }
-
+            inner.Put(key, value);
             return null;
         }
         catch (Exception ex) when (IsStoreFailure(ex))

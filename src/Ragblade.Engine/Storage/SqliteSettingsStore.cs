@@ -89,7 +89,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     /// <summary>Only these mean the file itself is damaged; busy, full, I/O and permission errors do not.</summary>
     public static bool IsDamage(SqliteException ex) => SqliteCodes.Primary(ex) is SqliteCodes.Corrupt or SqliteCodes.NotADatabase;
 
-    public int GetInt(string key) => Inspect(key) is { Kind: StoredKind.Int, Number: >= int.MinValue and <= int.MaxValue } v ? (int)v.Number : 0;
+    public int GetInt(string key) => Inspect(key).AsInt;
 
     public void SetInt(string key, int value)
     {
@@ -98,7 +98,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         _setInt.ExecuteNonQuery();
     }
 
-    public string GetString(string key) => Inspect(key) is { Kind: StoredKind.Text } v ? v.Text : "";
+    public string GetString(string key) => Inspect(key).AsText;
 
     public void SetString(string key, string value)
     {

@@ -22,6 +22,12 @@ public readonly record struct StoredValue(StoredKind Kind, long Number = 0, stri
     /// <summary>Neither int nor text (a real number, a blob, an empty row); <paramref name="description"/> says what.</summary>
     public static StoredValue OfOther(string description) => new(StoredKind.Other, 0, description);
 
+    /// <summary>The value as the store's int reader gives it: 0 unless it is an int that fits 32 bits.</summary>
+    public int AsInt => Kind == StoredKind.Int && Number is >= int.MinValue and <= int.MaxValue ? (int)Number : 0;
+
+    /// <summary>The value as the store's text reader gives it: "" unless it is a text.</summary>
+    public string AsText => Kind == StoredKind.Text ? Text : "";
+
     /// <summary>A short description for error lines: never the whole of a long text.</summary>
     public string Describe() => Kind switch
     {

@@ -15,9 +15,9 @@ public sealed class CheckedSettingsStore(ISettingsStore inner, Log log, IReadOnl
 
     public ISettingsStore Inner => inner;
 
-    public int GetInt(string key) => Inspect(key) is { Kind: StoredKind.Int, Number: >= int.MinValue and <= int.MaxValue } v ? (int)v.Number : 0;
+    public int GetInt(string key) => Inspect(key).AsInt;
 
-    public string GetString(string key) => Inspect(key) is { Kind: StoredKind.Text } v ? v.Text : "";
+    public string GetString(string key) => Inspect(key).AsText;
 
     public bool HasKey(string key) => Inspect(key).Kind != StoredKind.Missing;
 
@@ -31,19 +31,7 @@ public sealed class CheckedSettingsStore(ISettingsStore inner, Log log, IReadOnl
 
         var repaired = verdict.Repair;
         log.Error($"Stored \"{key}\" held {verdict.Problem}; it was reset to {Describe(repaired)}.");
-        switch (repaired.Kind)
-        {
-            case StoredKind.Int:
-                inner.SetInt(key, (int)repaired.Number);
-                break;
-            case StoredKind.Text:
-                inner.SetString(key, repaired.Text);
-                break;
-            default:
-                inner.DeleteKey(key);
-                break;
-        }
-
+        inner.Put(key, repaired);
         return repaired;
     }
 
