@@ -41,7 +41,7 @@ public static class Launcher
         using (folderLock)
         {
             var log = new Log();
-            using var logFile = new FileLogSink(new RotatingFile(Path.Combine(folder, LogFileName), LogCapBytes), errors);
+            var logFile = new FileLogSink(new RotatingFile(Path.Combine(folder, LogFileName), LogCapBytes), errors);
             log.AddSink(logFile);
             log.AddSink(new TextWriterLogSink(errors, errorsOnly: !options.Verbose));
             return Run(options, folder, log, output, errors, wall, stop, wrapStore);

@@ -2,11 +2,11 @@ namespace Ragblade.Engine.Diagnostics;
 
 /// <summary>
 /// A text file that lines are appended to and that never grows past a size cap: when the next line
-/// would pass it, the file becomes "name.1" (replacing the one before) and a new file starts.
+/// would pass it, the file becomes "name.1" (replacing the one before) and a new file starts. Each
+/// line is appended and closed at once, so nothing waits in a buffer when the game is killed.
 /// </summary>
-public sealed class RotatingFile(string path, long capBytes) : IDisposable
+public sealed class RotatingFile(string path, long capBytes)
 {
-    private StreamWriter? _writer;
     private long _length = -1;
 
     public string FilePath => path;
@@ -16,53 +16,33 @@ public sealed class RotatingFile(string path, long capBytes) : IDisposable
     /// <summary>Appends one line; an I/O failure propagates, and the next call tries afresh.</summary>
     public void AppendLine(string line)
     {
-        var bytes = System.Text.Encoding.UTF8.GetByteCount(line) + 1;
-        if (_writer is null)
+        var bytes = System.Text.Encoding.UTF8.GetBytes(line + "\n");
+        if (_length < 0)
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             _length = File.Exists(path) ? new FileInfo(path).Length : 0;
-            _writer = Open();
         }
 
-        if (_length > 0 && _length + bytes > capBytes)
+        if (_length > 0 && _length + bytes.Length > capBytes)
         {
-            Dispose();
             File.Move(path, PreviousPath, overwrite: true);
             _length = 0;
-            _writer = Open();
         }
 
-        _writer.Write(line);
-        _writer.Write('\n');
-        _length += bytes;
-    }
-
-    /// <summary>Closes the file; bytes a full disk would not take are lost, and closing does not fail for them.</summary>
-    public void Dispose()
-    {
-        var writer = _writer;
-        _writer = null;
-        try
+        using (var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
         {
-            writer?.Dispose();
+            file.Write(bytes);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // Nothing more can be done for this file.
-        }
-    }
 
-    private StreamWriter Open() => new(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
-    {
-        AutoFlush = true,
-    };
+        _length += bytes.Length;
+    }
 }
 
 /// <summary>
 /// Writes every log line, stamped, to a rotating file such as <c>ragblade.log</c>. If the file cannot
 /// be written, file logging stops and <paramref name="fallback"/> is told once why.
 /// </summary>
-public sealed class FileLogSink(RotatingFile file, TextWriter? fallback = null, TimeProvider? clock = null) : ILogSink, IDisposable
+public sealed class FileLogSink(RotatingFile file, TextWriter? fallback = null, TimeProvider? clock = null) : ILogSink
 {
     private readonly TimeProvider _clock = clock ?? TimeProvider.System;
     private bool _failed;
@@ -82,10 +62,7 @@ public sealed class FileLogSink(RotatingFile file, TextWriter? fallback = null, 
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _failed = true;
-            file.Dispose();
-            fallback?.WriteLine($"[error] The log file '{file.FilePath}' cannot be written ({ex.Message}); log lines go only to the terminal from now on.");
+            fallback?.WriteLine($"[error] The log file '{file.FilePath}' cannot be written ({ex.Message}); log lines are no longer kept in the file.");
         }
     }
-
-    public void Dispose() => file.Dispose();
 }

@@ -9,7 +9,7 @@ namespace Ragblade.Game.LocalServices;
 /// Events sent before it starts wait and go out when it does. At <see cref="DefaultCapBytes"/> the
 /// file becomes <c>analytics.jsonl.1</c> (one previous file is kept) and a new one starts.
 /// </summary>
-public sealed class JsonLinesAnalytics(string folder, Log log, Func<DateTimeOffset>? clock = null, long capBytes = JsonLinesAnalytics.DefaultCapBytes) : IAnalyticsService, IDisposable
+public sealed class JsonLinesAnalytics(string folder, Log log, Func<DateTimeOffset>? clock = null, long capBytes = JsonLinesAnalytics.DefaultCapBytes) : IAnalyticsService
 {
     public const string FileName = "analytics.jsonl";
 
@@ -24,8 +24,6 @@ public sealed class JsonLinesAnalytics(string folder, Log log, Func<DateTimeOffs
     private readonly RotatingFile _file = new(Path.Combine(folder, FileName), capBytes);
 
     public string FilePath => _file.FilePath;
-
-    public void Dispose() => _file.Dispose();
 
     public void Initialize()
     {

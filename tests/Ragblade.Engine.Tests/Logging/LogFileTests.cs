@@ -12,12 +12,10 @@ public sealed class LogFileTests : IDisposable
     public void Lines_are_stamped_and_the_file_rotates_keeping_one_previous()
     {
         var path = Path.Combine(_folder, "ragblade.log");
-        using (var sink = new FileLogSink(new RotatingFile(path, capBytes: 300)))
+        var sink = new FileLogSink(new RotatingFile(path, capBytes: 300));
+        for (var i = 0; i < 20; i++)
         {
-            for (var i = 0; i < 20; i++)
-            {
-                sink.Write(i % 5 == 0 ? LogLevel.Error : LogLevel.Plain, $"line {i:00}");
-            }
+            sink.Write(i % 5 == 0 ? LogLevel.Error : LogLevel.Plain, $"line {i:00}");
         }
 
         var current = File.ReadAllLines(path);
@@ -41,7 +39,6 @@ public sealed class LogFileTests : IDisposable
             sink.Write(LogLevel.Plain, new string('x', 5000));
         }
 
-        sink.Dispose();
         Assert.Contains("cannot be written", Assert.Single(terminal.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
     }
 }

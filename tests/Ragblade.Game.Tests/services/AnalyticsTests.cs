@@ -22,7 +22,7 @@ public sealed class AnalyticsTests : IDisposable
     public void The_file_rotates_at_its_cap_and_keeps_one_previous_file()
     {
         var line = JsonLinesAnalytics.Line(ProgressionStatus.Start, "Level_0", Noon).Length + 1;
-        using var analytics = new JsonLinesAnalytics(_folder, new Log(), () => Noon, capBytes: line * 10);
+        var analytics = new JsonLinesAnalytics(_folder, new Log(), () => Noon, capBytes: line * 10);
         analytics.Initialize();
         for (var i = 0; i < 25; i++)
         {
