@@ -77,21 +77,36 @@ public sealed class SaveSafetyTests : IDisposable
         Assert.Contains(File.ReadAllLines(Path.Combine(_folder, Launcher.LogFileName)), l => l.Contains("[error] Stored \"keys\""));
     }
 
-    [Fact]
-    public void Progress_the_disk_never_took_is_reported_and_ends_the_run_with_code_3()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_disk_that_stops_taking_writes_is_reported_and_what_it_missed_is_written_when_it_comes_back(bool comesBack)
     {
         FailingDisk? disk = null;
         var (code, output, errors) = Play(
             new LaunchOptions { Headless = true, Frames = 900, Autoplay = true, Seed = 1, Report = true },
-            store => disk = new FailingDisk(store, failAfterWrites: 3));
+            // Writes 4 and 5 (a write and its immediate second try) fail, so changes wait in memory;
+            // the disk is back for the first later try, whenever in the run that comes.
+            store => disk = new FailingDisk(store, failFrom: 3, failUntil: comesBack ? 5 : int.MaxValue));
 
-        Assert.Equal(Launcher.ProgressNotSaved, code);
         Assert.Contains("[error] Progress is not being saved", errors);
-        Assert.Contains("[error] Progress was not saved", errors);
         Assert.DoesNotContain("   at ", errors);
         using var report = JsonDocument.Parse(output.Trim());
         var unsaved = report.RootElement.GetProperty("unsavedWrites").GetInt32();
-        Assert.True(unsaved >= disk!.Refused.Count && disk.Refused.Count > 0, $"{unsaved} unsaved, {disk.Refused.Count} keys refused");
+        Assert.True(disk!.Refused.Count > 0);
+        if (!comesBack)
+        {
+            Assert.Equal(Launcher.ProgressNotSaved, code);
+            Assert.Contains("[error] Progress was not saved", errors);
+            Assert.True(unsaved >= disk.Refused.Count, $"{unsaved} unsaved, {disk.Refused.Count} keys refused");
+            return;
+        }
+
+        Assert.True(code == 0, errors);
+        Assert.Equal(0, unsaved);
+        using var store = SqliteSettingsStore.Open(_folder, new Engine.Diagnostics.Log());
+        Assert.Equal(report.RootElement.GetProperty("level").GetInt32(), store.GetInt("currentLevel"));
+        Assert.True(store.GetInt("currentLevel") > 1);
     }
 
     [Fact]
@@ -126,8 +141,8 @@ public sealed class SaveSafetyTests : IDisposable
         Assert.Fail($"the game never took its folder: {(game.HasExited ? game.StandardError.ReadToEnd() : "still starting")}");
     }
 
-    /// <summary>A disk that takes the first few writes and refuses every later one.</summary>
-    private sealed class FailingDisk(ISettingsStore inner, int failAfterWrites) : ISettingsStore
+    /// <summary>A disk that refuses the writes numbered <paramref name="failFrom"/> up to <paramref name="failUntil"/>, as a disk that fills and is then cleared.</summary>
+    private sealed class FailingDisk(ISettingsStore inner, int failFrom, int failUntil) : ISettingsStore
     {
         private int _writes;
 
@@ -149,7 +164,7 @@ public sealed class SaveSafetyTests : IDisposable
 
         private void Write(string key, Action write)
         {
-            if (++_writes > failAfterWrites)
+            if (++_writes > failFrom && _writes <= failUntil)
             {
                 Refused.Add(key);
                 throw new Microsoft.Data.Sqlite.SqliteException("database or disk is full", SqliteCodes.Full);
