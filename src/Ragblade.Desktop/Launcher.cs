@@ -5,6 +5,7 @@ using Ragblade.Desktop.Window;
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Storage;
 using Ragblade.Game;
+using Ragblade.Game.Levels;
 
 namespace Ragblade.Desktop;
 
@@ -20,13 +21,19 @@ public static class Launcher
     public const long LogCapBytes = 2 * 1024 * 1024;
 
     public static int Play(LaunchOptions options, TextWriter output, TextWriter errors, CancellationToken stop = default) =>
-        Play(options, output, errors, stop, store => store);
+        Play(options, output, errors, store => store, stop);
 
     /// <summary>As the public <c>Play</c>; <paramref name="wrapStore"/> lets a test put a failing disk under the game.</summary>
-    internal static int Play(LaunchOptions options, TextWriter output, TextWriter errors, CancellationToken stop, Func<ISettingsStore, ISettingsStore> wrapStore)
+    internal static int Play(LaunchOptions options, TextWriter output, TextWriter errors, Func<ISettingsStore, ISettingsStore> wrapStore, CancellationToken stop)
     {
         var wall = Stopwatch.StartNew();
-        var folder = SettingsLocation.ResolveFolder(options.DataDir, Environment.GetEnvironmentVariable);
+        if (options.CheckLevels)
+        {
+            // Checking the maps touches no save, so it needs neither the data folder nor its lock.
+            return LevelCheck.Run(LevelSet.Load(options.LevelsDir ?? LevelSet.DefaultFolder), options.Autoplay, options.Seed ?? 1, output);
+        }
+
+        var folder = SettingsLocation.ResolveFolder(options.DataDir, GameSession.DataFolderName, Environment.GetEnvironmentVariable);
         DataFolderLock folderLock;
         try
         {
@@ -44,12 +51,20 @@ public static class Launcher
             var logFile = new FileLogSink(new RotatingFile(Path.Combine(folder, LogFileName), LogCapBytes), errors);
             log.AddSink(logFile);
             log.AddSink(new TextWriterLogSink(errors, errorsOnly: !options.Verbose));
-            return Run(options, folder, log, output, errors, wall, stop, wrapStore);
+            return Run(options, folder, log, output, errors, wall, wrapStore, stop);
         }
     }
 
-    private static int Run(LaunchOptions options, string folder, Log log, TextWriter output, TextWriter errors, Stopwatch wall, CancellationToken stop, Func<ISettingsStore, ISettingsStore> wrapStore)
+    private static int Run(LaunchOptions options, string folder, Log log, TextWriter output, TextWriter errors, Stopwatch wall, Func<ISettingsStore, ISettingsStore> wrapStore, CancellationToken stop)
     {
+        var levels = LevelSet.Load(options.LevelsDir ?? LevelSet.DefaultFolder);
+        if (levels.Regular.Count == 0)
+        {
+            levels.Report(log);
+            errors.WriteLine($"ragblade: no valid level in {levels.Folder}; run with --check-levels to see what is wrong.");
+            return CommandLine.UsageError;
+        }
+
         SqliteSettingsStore store;
         try
         {
@@ -70,14 +85,18 @@ public static class Launcher
                 return CommandLine.UsageError;
             }
 
-            using var session = new GameSession(wrapStore(store), log, options.Seed, options.Scene, options.Level);
+            using var session = new GameSession(wrapStore(store), log, options.Seed, options.Scene, options.Level, levels);
             LocalServices.Register(session.Runtime, session.Runtime.Settings, folder, options.Ads, Environment.GetEnvironmentVariable);
             if (options.Autoplay)
             {
                 session.StartAutoplay(options.Seed ?? 1);
             }
 
-            if (options.Headless)
+            if (options.ScreenshotLevels is { } pictures)
+            {
+                WindowRunner.PhotographLevels(session, options, pictures, stop);
+            }
+            else if (options.Headless)
             {
                 HeadlessRunner.Run(session, options.Frames, stop);
             }

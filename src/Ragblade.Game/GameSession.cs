@@ -1,6 +1,7 @@
 using Ragblade.Engine;
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Storage;
+using Ragblade.Game.Levels;
 using Ragblade.Game.Scenes;
 
 namespace Ragblade.Game;
@@ -13,21 +14,32 @@ public sealed class GameSession : IDisposable
 {
     public const float HeadlessFrameTime = 1f / 60f;
 
+    /// <summary>The game's folder under the user's data folder.</summary>
+    public const string DataFolderName = "ragblade";
+
     private readonly RunReport _report = new();
     private double _simSeconds;
     private bool _toldUnsaved;
 
+    /// <param name="levels">The level files to play; the shipped ones when null.</param>
     /// <param name="saveClock">The clock that times retries of failed writes; the system clock unless a test drives it.</param>
-    public GameSession(ISettingsStore settings, Log log, int? seed = null, string scene = GameScenes.Main, int? level = null, TimeProvider? saveClock = null)
+    public GameSession(ISettingsStore settings, Log log, int? seed = null, string scene = SceneNames.Main, int? level = null, LevelSet? levels = null, TimeProvider? saveClock = null)
     {
+        Levels = levels ?? LevelSet.Load(LevelSet.DefaultFolder);
+        if (Levels.Regular.Count == 0)
+        {
+            throw new ArgumentException($"No valid level in {Levels.Folder}.", nameof(levels));
+        }
+
         // A failing store must neither stop play nor lose a change; a bad stored value must not be trusted.
         Saving = new ResilientSettingsStore(settings, log, saveClock);
         var checkedSettings = new CheckedSettingsStore(Saving, log);
         checkedSettings.CheckAll();
         Runtime = new Runtime(checkedSettings, seed, log);
         Runtime.Services.Set<ISaveHealth>(Saving);
-        GameScenes.Register(Runtime);
-        SaveNoticeScreen.Build(Runtime, Saving);
+        Levels.Report(log);
+        GameScenes.Register(Runtime, Levels);
+        SaveNoticeBuild.Build(Runtime, Saving);
         if (!Runtime.HasScene(scene))
         {
             throw new ArgumentException($"No scene is named '{scene}'.", nameof(scene));
@@ -36,13 +48,16 @@ public sealed class GameSession : IDisposable
         if (level is { } start)
         {
             // The loader resumes at the stored level, so starting elsewhere is a stored level too.
-            Runtime.Settings.SetInt(new SaveManager().saveNameCurrentLevel, start);
+            Runtime.Settings.SetInt(SaveManager.DefaultCurrentLevelKey, start);
         }
 
         Runtime.LoadScene(scene);
     }
 
     public Runtime Runtime { get; }
+
+    /// <summary>The level files this session plays.</summary>
+    public LevelSet Levels { get; }
 
     /// <summary>The store as the game writes it: whether it saves, and what waits in memory when it does not.</summary>
     public ResilientSettingsStore Saving { get; }

@@ -22,7 +22,7 @@ public sealed class SaveSafetyTests : IDisposable
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        var code = Launcher.Play(options with { DataDir = _folder }, output, errors, TestContext.Current.CancellationToken, wrap ?? (s => s));
+        var code = Launcher.Play(options with { DataDir = _folder }, output, errors, wrap ?? (s => s), TestContext.Current.CancellationToken);
         return (code, output.ToString(), errors.ToString());
     }
 
@@ -39,7 +39,7 @@ public sealed class SaveSafetyTests : IDisposable
             WaitUntilHeld(game);
             var (code, _, errors) = Play(new LaunchOptions { Headless = true, Frames = 5 });
             Assert.Equal(CommandLine.UsageError, code);
-            Assert.Contains("Another Ragblade is already playing with the data folder", errors);
+            Assert.Contains("Another copy of the game is already playing with the data folder", errors);
         }
         finally
         {

@@ -39,7 +39,7 @@ public sealed class RotatingFile(string path, long capBytes)
 }
 
 /// <summary>
-/// Writes every log line, stamped, to a rotating file such as <c>ragblade.log</c>. If the file cannot
+/// Writes every log line, stamped, to a rotating file such as the game's log. If the file cannot
 /// be written, file logging stops and <paramref name="fallback"/> is told once why.
 /// </summary>
 public sealed class FileLogSink(RotatingFile file, TextWriter? fallback = null, TimeProvider? clock = null) : ILogSink

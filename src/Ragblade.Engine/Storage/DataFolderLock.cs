@@ -7,7 +7,7 @@ namespace Ragblade.Engine.Storage;
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
-    public const string FileName = "ragblade.lock";
+    public const string FileName = "data.lock";
 
     private readonly FileStream _file;
 
@@ -40,7 +40,7 @@ public sealed class DataFolderLock : IDisposable
         catch (IOException ex) when (IsHeldElsewhere(ex))
         {
             throw new SettingsStoreException(
-                $"Another Ragblade is already playing with the data folder '{folder}'. Close it first, or start this one with another --data-dir.",
+                $"Another copy of the game is already playing with the data folder '{folder}'. Close it first, or start this one with another --data-dir.",
                 ex,
                 StoreFailure.InUse);
         }

@@ -7,7 +7,7 @@ public static class SettingsStoreWrites
     {
         switch (value.Kind)
         {
-            case StoredKind.Int:
+            case StoredKind.Whole:
                 store.SetInt(key, (int)value.Number);
                 break;
             case StoredKind.Text:

@@ -5,7 +5,7 @@ namespace Ragblade.Engine.Storage;
 public enum StoredKind
 {
     Missing,
-    Int,
+    Whole,
     Text,
     Other,
 }
@@ -15,7 +15,7 @@ public readonly record struct StoredValue(StoredKind Kind, long Number = 0, stri
 {
     public static StoredValue Missing => new(StoredKind.Missing);
 
-    public static StoredValue OfInt(long number) => new(StoredKind.Int, number);
+    public static StoredValue OfInt(long number) => new(StoredKind.Whole, number);
 
     public static StoredValue OfText(string text) => new(StoredKind.Text, 0, text);
 
@@ -23,7 +23,7 @@ public readonly record struct StoredValue(StoredKind Kind, long Number = 0, stri
     public static StoredValue OfOther(string description) => new(StoredKind.Other, 0, description);
 
     /// <summary>The value as the store's int reader gives it: 0 unless it is an int that fits 32 bits.</summary>
-    public int AsInt => Kind == StoredKind.Int && Number is >= int.MinValue and <= int.MaxValue ? (int)Number : 0;
+    public int AsInt => Kind == StoredKind.Whole && Number is >= int.MinValue and <= int.MaxValue ? (int)Number : 0;
 
     /// <summary>The value as the store's text reader gives it: "" unless it is a text.</summary>
     public string AsText => Kind == StoredKind.Text ? Text : "";
@@ -32,7 +32,7 @@ public readonly record struct StoredValue(StoredKind Kind, long Number = 0, stri
     public string Describe() => Kind switch
     {
         StoredKind.Missing => "nothing",
-        StoredKind.Int => $"the number {Number}",
+        StoredKind.Whole => $"the number {Number}",
         StoredKind.Text when Text.Length > 40 => $"a text of {Text.Length} characters",
         StoredKind.Text => $"the text \"{Text}\"",
         _ => Text,

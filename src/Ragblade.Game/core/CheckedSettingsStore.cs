@@ -52,7 +52,7 @@ public sealed class CheckedSettingsStore(ISettingsStore inner, Log log, IReadOnl
 
     private static string Describe(StoredValue value) => value.Kind switch
     {
-        StoredKind.Int => value.Number.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        StoredKind.Whole => value.Number.ToString(System.Globalization.CultureInfo.InvariantCulture),
         StoredKind.Text => value.Text,
         _ => "its first-run state (absent)",
     };

@@ -15,8 +15,8 @@ public sealed record IntRule(long Min, long Max, int Fresh = 0) : KeyRule
     public override (string Problem, StoredValue Repair)? Check(StoredValue value) => value.Kind switch
     {
         StoredKind.Missing => null,
-        StoredKind.Int when value.Number >= Min && value.Number <= Max => null,
-        StoredKind.Int => ($"{value.Describe()}, outside {Min} to {Max}", StoredValue.OfInt(Fresh)),
+        StoredKind.Whole when value.Number >= Min && value.Number <= Max => null,
+        StoredKind.Whole => ($"{value.Describe()}, outside {Min} to {Max}", StoredValue.OfInt(Fresh)),
         _ => ($"{value.Describe()} where a number belongs", StoredValue.OfInt(Fresh)),
     };
 }

@@ -20,7 +20,7 @@ public sealed class DataFolderLockTests : IDisposable
         var first = DataFolderLock.Acquire(_folder);
         var refused = Assert.Throws<SettingsStoreException>(() => DataFolderLock.Acquire(_folder));
         Assert.Equal(StoreFailure.InUse, refused.Failure);
-        Assert.Contains("Another Ragblade is already playing", refused.Message);
+        Assert.Contains("Another copy of the game is already playing", refused.Message);
 
         first.Dispose();
         DataFolderLock.Acquire(_folder).Dispose();

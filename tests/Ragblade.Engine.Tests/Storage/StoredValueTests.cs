@@ -18,11 +18,11 @@ public sealed class StoredValueTests : IDisposable
     }
 
     [Theory]
-    [InlineData("int_value = 4294967301", StoredKind.Int, 4294967301L, "")]
+    [InlineData("int_value = 4294967301", StoredKind.Whole, 4294967301L, "")]
     [InlineData("int_value = 'abc'", StoredKind.Text, 0L, "abc")]
     [InlineData("int_value = 3.5", StoredKind.Other, 0L, "the real number 3.5")]
     [InlineData("int_value = x'0102'", StoredKind.Other, 0L, "a blob of 2 bytes")]
-    [InlineData("int_value = '42'", StoredKind.Int, 42L, "")]
+    [InlineData("int_value = '42'", StoredKind.Whole, 42L, "")]
     [InlineData("int_value = NULL", StoredKind.Other, 0L, "an empty entry")]
     public void A_hand_edit_is_seen_for_what_it_is_and_never_read_as_a_wrong_int(string edit, StoredKind kind, long number, string text)
     {
@@ -37,7 +37,7 @@ public sealed class StoredValueTests : IDisposable
         }
 
         Assert.Equal(new StoredValue(kind, number, text), store.Inspect("coins"));
-        Assert.Equal(kind == StoredKind.Int && number <= int.MaxValue ? (int)number : 0, store.GetInt("coins"));
+        Assert.Equal(kind == StoredKind.Whole && number <= int.MaxValue ? (int)number : 0, store.GetInt("coins"));
         Assert.True(store.HasKey("coins"));
     }
 
