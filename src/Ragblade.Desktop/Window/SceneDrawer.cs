@@ -117,6 +117,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             {
                 case Renderer mesh:
                     Add(mesh.Shape, mesh.Size, mesh.MeshToWorld, look, view);
+                    AddSubMeshes(mesh, view);
                     break;
                 case SkinnedBodyRenderer body:
                     foreach (var limb in body.DrawnLimbs())
@@ -125,6 +126,19 @@ internal sealed unsafe class SceneDrawer : IDisposable
                     }
 
                     break;
+            }
+        }
+    }
+
+    /// <summary>Sub-mesh k of a renderer in material k; the property overrides paint only sub-mesh 0.</summary>
+    private void AddSubMeshes(Renderer renderer, Matrix4x4 view)
+    {
+        for (var i = 0; i < renderer.SubMeshes.Count; i++)
+        {
+            if (renderer.MaterialAt(i + 1) is { } material)
+            {
+                var part = renderer.SubMeshes[i];
+                Add(part.Shape, part.Size, part.MeshToWorld(renderer.Transform), Look.Of(material), view);
             }
         }
     }
@@ -213,21 +227,24 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         private static readonly EngineColor EmptyBar = new(0.12f, 0.1f, 0.14f, 0.75f);
 
-        public static Look Of(RendererBase renderer)
+        public static Look Of(RendererBase renderer) => Of(
+            renderer.EffectiveMaterial!,
+            renderer.ResolveColor(Engine.Rendering.Material.BaseColor),
+            renderer.ResolveFloat(Engine.Rendering.Material.Fill),
+            renderer.ResolveColor(Engine.Rendering.Material.EmptyColor, EmptyBar));
+
+        public static Look Of(Engine.Rendering.Material material) => Of(
+            material,
+            material.GetColor(Engine.Rendering.Material.BaseColor),
+            material.GetFloat(Engine.Rendering.Material.Fill),
+            material.HasColor(Engine.Rendering.Material.EmptyColor) ? material.GetColor(Engine.Rendering.Material.EmptyColor) : EmptyBar);
+
+        private static Look Of(Engine.Rendering.Material material, EngineColor color, float fill, EngineColor empty) => material.Shader switch
         {
-            var material = renderer.EffectiveMaterial!;
-            var color = renderer.ResolveColor(Engine.Rendering.Material.BaseColor);
-            return material.Shader switch
-            {
-                ShaderKind.FillBar => new Look(
-                    SceneShader.ModeFill,
-                    color,
-                    Math.Clamp(renderer.ResolveFloat(Engine.Rendering.Material.Fill), 0f, 1f),
-                    renderer.ResolveColor(Engine.Rendering.Material.EmptyColor, EmptyBar)),
-                ShaderKind.Unlit => new Look(SceneShader.ModeUnlit, color, 0f, EngineColor.Clear),
-                _ => new Look(SceneShader.ModeLit, color, 0f, EngineColor.Clear),
-            };
-        }
+            ShaderKind.FillBar => new Look(SceneShader.ModeFill, color, Math.Clamp(fill, 0f, 1f), empty),
+            ShaderKind.Unlit => new Look(SceneShader.ModeUnlit, color, 0f, EngineColor.Clear),
+            _ => new Look(SceneShader.ModeLit, color, 0f, EngineColor.Clear),
+        };
     }
 
     private readonly record struct DrawCall(Mesh Mesh, Matrix4x4 World, Look Look, float Depth);

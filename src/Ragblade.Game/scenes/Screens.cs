@@ -26,8 +26,8 @@ public sealed record OptionsControls(Button Gear, Button Sound, Button Vibration
 
 /// <summary>
 /// The level scene's camera and screens: the HUD, the screen-edge enemy arrows, the main screen,
-/// the tutorial hand, game over, level complete, the bonus offer, options, and the panels that
-/// later get their own content (shop, arena win).
+/// the tutorial hand, game over, level complete, the bonus offer, options, the shop, quests and
+/// reward chests.
 /// </summary>
 public static class Screens
 {
@@ -65,9 +65,8 @@ public static class Screens
         (uiManager._shopScreen, _) = ShopScreen.Build(kit, panels, uiManager, gameManager, saveManager);
         (uiManager._questsScreen, _) = QuestsScreen.Build(rt, kit, panels, uiManager, gameManager, saveManager);
         uiManager._rewardScreen = RewardScreenLook.Build(kit, panels, uiManager, gameManager, saveManager);
-        uiManager._arenaWin = Placeholder(kit, panels, "Arena win", "VICTORY", SpriteLibrary.Trophy, "You climbed the table!", uiManager.Gui_CloseAreaWin);
 
-        foreach (var panel in new[] { uiManager._gameOverScreen, uiManager._levelCompleteScreen, uiManager._bonusLevelScreen, uiManager._shopScreen, uiManager._questsScreen, uiManager._rewardScreen, uiManager._arenaWin })
+        foreach (var panel in new[] { uiManager._gameOverScreen, uiManager._levelCompleteScreen, uiManager._bonusLevelScreen, uiManager._shopScreen, uiManager._questsScreen, uiManager._rewardScreen })
         {
             panel.SetActive(false);
         }
@@ -173,9 +172,7 @@ public static class Screens
         SideButton(kit, panel, "shop", "SHOP", SpriteLibrary.Shop, Anchors.Left, new Vector2(28f, 120f), UiStyle.Gold, ui.Gui_OpenShop);
         SideButton(kit, panel, "quests", "QUESTS", SpriteLibrary.Scroll, Anchors.Left, new Vector2(28f, -15f), UiStyle.Green, ui.Gui_OpenQuests);
 
-        // The arena control waits for the arena scene's own screens.
-        var arena = SideButton(kit, panel, "arena", "ARENA", SpriteLibrary.Trophy, Anchors.Right, new Vector2(-28f, 120f), UiStyle.Red, ui.Gui_OpenArena);
-        arena.SceneObject.SetActive(false);
+        SideButton(kit, panel, "arena", "ARENA", SpriteLibrary.Trophy, Anchors.Right, new Vector2(-28f, 120f), UiStyle.Red, ui.Gui_OpenArena);
 
         var gear = kit.IconButton(panel, "options", SpriteLibrary.Gear, Anchors.Left, 92f, new Vector2(28f, -150f), UiStyle.Slot, () => Options.Instance?.ToggleOptions());
         var sound = kit.IconButton(panel, "sound", SpriteLibrary.Sound, Anchors.Left, 76f, new Vector2(140f, -150f), UiStyle.Slot, () => Options.Instance?.ToggleMusic());
@@ -345,20 +342,6 @@ public static class Screens
         var skip = kit.Label(card, "no thanks", "No, thanks", Anchors.Bottom, new Vector2(220f, 40f), new Vector2(0f, 24f), 26f, color: UiStyle.TextSoft);
         skip.RaycastTarget = true;
         skip.SceneObject.AddComponent<Button>().AddListener(offer.NoThanks);
-        return panel;
-    }
-
-    /// <summary>A dialog panel with a title, an icon, a line of text and a close control.</summary>
-    private static SceneObject Placeholder(UiKit kit, SceneObject canvas, string name, string title, string icon, string text, Action close)
-    {
-        var panel = kit.Panel(canvas, name, UiStyle.Dim);
-        var card = kit.Card(panel, new Vector2(640f, 440f));
-        kit.Ribbon(card, title, UiStyle.Blue);
-        kit.Icon(card, icon, Anchors.Center, 140f, new Vector2(0f, 40f));
-        kit.Label(card, "text", text, Anchors.Center, new Vector2(580f, 44f), new Vector2(0f, -72f), 30f, color: UiStyle.TextSoft);
-        var closeButton = kit.IconButton(card, "close", SpriteLibrary.Cross, Anchors.TopRight, 70f, new Vector2(18f, 18f), UiStyle.Red, close);
-        closeButton.SceneObject.GetComponent<ScreenRect>()!.Pivot = Anchors.Center;
-        kit.CaptionButton(card, "ok", "OK", Anchors.Bottom, new Vector2(220f, 80f), new Vector2(0f, 30f), UiStyle.Green, close);
         return panel;
     }
 }
