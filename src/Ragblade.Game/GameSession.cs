@@ -59,7 +59,11 @@ public sealed class GameSession : IDisposable
         _report.LevelsCompleted,
         _report.EnemiesKilled,
         _report.Deaths,
-        Runtime.Log.ErrorCount);
+        Runtime.Log.ErrorCount)
+    {
+        ArenaMatches = _report.ArenaMatches,
+        ArenaWins = _report.ArenaWins,
+    };
 
     public void Dispose()
     {

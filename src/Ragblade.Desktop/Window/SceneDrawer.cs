@@ -21,6 +21,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly List<DrawCall> _opaque = [];
     private readonly List<DrawCall> _transparent = [];
     private Raylib_cs.Material _material;
+    private System.Numerics.Plane[] _frustum = [];
 
     public SceneDrawer(Texture2D dot)
     {
@@ -53,6 +54,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     public void Draw(Runtime runtime, Matrix4x4 view, Matrix4x4 projection)
     {
+        _frustum = FrustumPlanes.FromMatrix(view * projection);
         Collect(runtime, view);
 
         Rlgl.DrawRenderBatchActive();
@@ -147,9 +149,26 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         var (mesh, scale) = _meshes.For(shape, size);
         var world = Matrix4x4.CreateScale(scale) * meshToWorld;
+
+        // Shapes wholly outside the view cost the software rasteriser their vertices all the same.
+        if (!_frustum.ReachesInto(meshToWorld.Translation, BoundingRadius(shape, size, meshToWorld)))
+        {
+            return;
+        }
+
         var depth = Vector3.Transform(world.Translation, view).Z;
         var call = new DrawCall(mesh, world, look, depth);
         (look.Color.A < 0.999f || (look.Mode == SceneShader.ModeFill && look.Empty.A < 0.999f) ? _transparent : _opaque).Add(call);
+    }
+
+    /// <summary>A sphere around a shape of <paramref name="size"/> centred on the mesh origin, stretched by the transform's largest scale.</summary>
+    private static float BoundingRadius(MeshShape shape, Vector3 size, Matrix4x4 meshToWorld)
+    {
+        var half = shape == MeshShape.Sphere ? 0.5f * MathF.Abs(size.X) : 0.5f * size.Length();
+        var x = new Vector3(meshToWorld.M11, meshToWorld.M12, meshToWorld.M13).LengthSquared();
+        var y = new Vector3(meshToWorld.M21, meshToWorld.M22, meshToWorld.M23).LengthSquared();
+        var z = new Vector3(meshToWorld.M31, meshToWorld.M32, meshToWorld.M33).LengthSquared();
+        return half * MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
     private void Submit(in DrawCall call)

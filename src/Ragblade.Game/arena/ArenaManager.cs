@@ -21,6 +21,7 @@ public sealed class ArenaManager : Component
 
     private Player _player = null!;
     private List<Bot> _enemiesList = [];
+    private bool _isLost;
 
     public Player Player => _player;
 
@@ -34,6 +35,7 @@ public sealed class ArenaManager : Component
             ?? throw new InvalidOperationException($"The fighter template '{_playerTemplate.Name}' has no Player at its root.");
         OnPlayerCreated?.Invoke(_player);
         OnBotDeath += UpdateEnemyList;
+        GameManager.OnGameOver += LoseMatch;
         foreach (var child in enemiesContainer.Children)
         {
             if (child.SceneObject.GetComponent<Bot>() is { } bot)
@@ -43,7 +45,18 @@ public sealed class ArenaManager : Component
         }
     }
 
-    protected override void OnDestroy() => OnBotDeath -= UpdateEnemyList;
+    protected override void OnDestroy()
+    {
+        OnBotDeath -= UpdateEnemyList;
+        GameManager.OnGameOver -= LoseMatch;
+    }
+
+    /// <summary>A fallen fighter has lost: bots that still die afterwards do not turn it into a win.</summary>
+    public void LoseMatch(bool status)
+    {
+        _ = status;
+        _isLost = true;
+    }
 
     public void UpdateEnemyList(Bot bot)
     {
@@ -54,7 +67,7 @@ public sealed class ArenaManager : Component
         }
 
         Destroy(bot.SceneObject);
-        if (_enemiesList.Count == 0)
+        if (_enemiesList.Count == 0 && !_isLost)
         {
             uiManager.Gui_OpenAreaWin();
             _player.body.IsKinematic = true;

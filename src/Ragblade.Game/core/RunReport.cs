@@ -15,6 +15,14 @@ public sealed record RunSummary(
     [property: JsonPropertyName("deaths")] int Deaths,
     [property: JsonPropertyName("errors")] int Errors)
 {
+    /// <summary>Arena matches begun (a fighter created in the arena).</summary>
+    [JsonPropertyName("arenaMatches")]
+    public int ArenaMatches { get; init; }
+
+    /// <summary>Arena matches won (the win screen shown).</summary>
+    [JsonPropertyName("arenaWins")]
+    public int ArenaWins { get; init; }
+
     public string ToJson() => JsonSerializer.Serialize(this);
 }
 
@@ -26,7 +34,13 @@ public sealed class RunReport : IDisposable
         GameManager.OnLevelComplete += CountLevel;
         GameManager.OnEnemyDefeat += CountEnemy;
         GameManager.OnGameOver += CountDeath;
+        ArenaManager.OnPlayerCreated += CountArenaMatch;
+        Quests.OnWinArenaLevel += CountArenaWin;
     }
+
+    public int ArenaMatches { get; private set; }
+
+    public int ArenaWins { get; private set; }
 
     public int LevelsCompleted { get; private set; }
 
@@ -39,6 +53,8 @@ public sealed class RunReport : IDisposable
         GameManager.OnLevelComplete -= CountLevel;
         GameManager.OnEnemyDefeat -= CountEnemy;
         GameManager.OnGameOver -= CountDeath;
+        ArenaManager.OnPlayerCreated -= CountArenaMatch;
+        Quests.OnWinArenaLevel -= CountArenaWin;
     }
 
     private void CountLevel(bool _) => LevelsCompleted++;
@@ -46,4 +62,8 @@ public sealed class RunReport : IDisposable
     private void CountEnemy(Engine.Scenes.SceneObject _) => EnemiesKilled++;
 
     private void CountDeath(bool _) => Deaths++;
+
+    private void CountArenaMatch(Player _) => ArenaMatches++;
+
+    private void CountArenaWin(int _) => ArenaWins++;
 }

@@ -55,7 +55,7 @@ public class PlayerWeapon : Component, ICollisionListener
         return _damage;
     }
 
-    public void OnCollisionEnter(Collision collision) => BotHit.Strike(this, collision, _damage, Transform.Position);
+    public void OnCollisionEnter(Collision collision) => BotHit.Strike(owner, collision, _damage, Transform.Position);
 }
 
 /// <summary>An extra striking piece of a player weapon: hits arena bots with its own copy of the damage.</summary>
@@ -68,7 +68,7 @@ public class TargetWeapon : Component, ICollisionListener
 
     protected override void Start() => _damage = weapon.owner._damage;
 
-    public void OnCollisionEnter(Collision collision) => BotHit.Strike(this, collision, _damage, Transform.Position);
+    public void OnCollisionEnter(Collision collision) => BotHit.Strike(weapon.owner, collision, _damage, Transform.Position);
 }
 
 /// <summary>An enemy's weapon: names its owner so the owner's limbs ignore it.</summary>
@@ -89,10 +89,12 @@ public class Weapon : Component
 /// <summary>What a player weapon piece does to an arena bot it touches.</summary>
 internal static class BotHit
 {
-    public static void Strike(Component striker, Collision collision, float damage, Vector3 bloodAt)
+    /// <summary>A fallen fighter's frozen weapon hurts no bot, so bots that walk into it after the defeat stay standing.</summary>
+    public static void Strike(DamagingEntity owner, Collision collision, float damage, Vector3 bloodAt)
     {
         var other = collision.OtherBody?.SceneObject ?? collision.Other;
-        if (!other.CompareTag(FightNames.Bot)
+        if (owner is Player { IsGameOver: true }
+            || !other.CompareTag(FightNames.Bot)
             || other.GetComponent<UnbreakableBodyPart>() is not { } part
             || part._target.GetComponent<Bot>() is not { } bot)
         {
@@ -101,7 +103,6 @@ internal static class BotHit
 
         bot.TakeDamage(damage);
         GameManager.ActivateSlowMotion?.Invoke(Enemy.SlowMotionPower);
-        _ = striker;
         bot.ShowBlood(bloodAt);
     }
 }

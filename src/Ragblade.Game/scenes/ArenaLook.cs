@@ -19,6 +19,8 @@ public static class ArenaLook
     public const float HalfWidth = 11f;
     public static readonly Vector3 SpawnPoint = new(-5f, 0.5f, 0f);
 
+    private const float SeatSpacing = 1.4f;
+
     /// <summary>How far the screens rise out of the picture when the intro hides them.</summary>
     public const float TvRise = 9f;
 
@@ -92,8 +94,8 @@ public static class ArenaLook
             var width = 2f * (HalfWidth + 6f + (tier * 2f));
             Shape(rt, root, "tier", MeshShape.Box, new Vector3(0f, y - 1.2f, z), new Vector3(width, 2.4f, 1.6f), tier % 2 == 0 ? Rgb(88, 84, 104) : Rgb(100, 96, 118));
 
-            // A spectator every 0.9 m, with a gap now and then; colours follow a fixed pattern.
-            var seats = (int)(width / 0.9f);
+            // A spectator every 1.4 m (each is two draws), with a gap now and then; colours follow a fixed pattern.
+            var seats = (int)(width / SeatSpacing);
             for (var seat = 0; seat < seats; seat++)
             {
                 var pattern = (seat * 7) + (tier * 13);
@@ -102,7 +104,7 @@ public static class ArenaLook
                     continue;
                 }
 
-                var x = (-width / 2f) + 0.45f + (seat * 0.9f);
+                var x = (-width / 2f) + (SeatSpacing / 2f) + (seat * SeatSpacing) + (tier % 2 * 0.5f);
                 var lean = ((pattern % 5) - 2) * 0.04f;
                 Shape(rt, root, "fan", MeshShape.Capsule, new Vector3(x + lean, y + 0.35f, z), new Vector3(0.5f, 0.75f, 0.4f), shirts[pattern % shirts.Length]);
                 Shape(rt, root, "fan head", MeshShape.Sphere, new Vector3(x + lean, y + 0.92f, z), new Vector3(0.34f), faces[pattern % faces.Length]);

@@ -16,7 +16,7 @@ public static class ArenaTuning
     /// <summary>The bot weapon's homing speed factor.</summary>
     public const float BotWeaponSpeed = 800f * EngineSpeedFactor;
 
-    public const float BotHealth = 250f;
+    public const float BotHealth = 500f;
 
     /// <summary>Per hit on the fighter (300 health, 0.2 s safe after each hit): about a dozen hits kill it.</summary>
     public const float BotDamage = 25f;
