@@ -90,8 +90,14 @@ public class BotWeapon : Component, ICollisionListener
 
         if (owner.IsAlive())
         {
+            var before = player.CurrentHealth;
             player.TakeDamage(_damage);
-            player.ShowBlood(collision.Point);
+
+            // Blood only where a hit landed: the fighter's safe time after a hit sheds none.
+            if (player.CurrentHealth < before)
+            {
+                player.ShowBlood(collision.Point);
+            }
         }
     }
 }

@@ -20,6 +20,7 @@ public static class ArenaLook
     public static readonly Vector3 SpawnPoint = new(-5f, 0.5f, 0f);
 
     private const float SeatSpacing = 1.4f;
+    private const float CeilingHeight = 5.5f;
 
     /// <summary>How far the screens rise out of the picture when the intro hides them.</summary>
     public const float TvRise = 9f;
@@ -46,9 +47,12 @@ public static class ArenaLook
 
     private static void Floor(Runtime rt, SceneObject root)
     {
-        var floor = Shape(rt, root, "ground", MeshShape.Box, new Vector3(0f, -0.5f, 0f), new Vector3(2f * HalfWidth, 1f, 6f), Rgb(214, 178, 120));
+        // Deep toward the camera, so the picture never shows the floor's front edge.
+        var floor = Shape(rt, root, "ground", MeshShape.Box, new Vector3(0f, -0.5f, -3f), new Vector3(2f * HalfWidth, 1f, 12f), Rgb(214, 178, 120));
         floor.Tag = FightNames.Ground;
-        floor.AddComponent<BoxCollider>().Size = new Vector3(2f * HalfWidth, 1f, 3f);
+        var ground = floor.AddComponent<BoxCollider>();
+        ground.Size = new Vector3(2f * HalfWidth, 1f, 3f);
+        ground.Center = new Vector3(0f, 0f, 3f);
 
         // Rings drawn into the sand: the centre circle and two lines.
         Shape(rt, root, "ring", MeshShape.Cylinder, new Vector3(1f, 0.005f, 0f), new Vector3(5f, 0.01f, 5f), Rgb(196, 156, 98));
@@ -61,17 +65,18 @@ public static class ArenaLook
         foreach (var side in new[] { -1f, 1f })
         {
             var x = side * (HalfWidth + 0.4f);
-            var wall = Shape(rt, root, side < 0f ? "leftWall" : "rightWall", MeshShape.Box, new Vector3(x, 1.2f, 0f), new Vector3(0.8f, 2.4f, 6f), Rgb(150, 36, 44));
-            Shape(rt, wall, "pad", MeshShape.Box, new Vector3(x - (side * 0.41f), 1.2f, 0f), new Vector3(0.04f, 1.6f, 5f), Rgb(236, 196, 90));
+            var wall = Shape(rt, root, side < 0f ? "leftWall" : "rightWall", MeshShape.Box, new Vector3(x, 1.2f, -1.5f), new Vector3(0.8f, 2.4f, 9f), Rgb(150, 36, 44));
+            Shape(rt, wall, "pad", MeshShape.Box, new Vector3(x - (side * 0.41f), 1.2f, -1.5f), new Vector3(0.04f, 1.6f, 8f), Rgb(236, 196, 90));
 
             // Unseen above the padding: nothing flies out of the arena.
             var bound = rt.CreateObject("bound", root.Transform);
-            bound.Transform.Position = new Vector3(x, 6f, 0f);
-            bound.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 12f, 3f);
+            bound.Transform.Position = new Vector3(x, CeilingHeight / 2f, 0f);
+            bound.AddComponent<BoxCollider>().Size = new Vector3(0.8f, CeilingHeight, 3f);
         }
 
+        // Low enough that a fighter flung upward stays in the picture with the bots.
         var ceiling = rt.CreateObject("ceiling", root.Transform);
-        ceiling.Transform.Position = new Vector3(0f, 12.5f, 0f);
+        ceiling.Transform.Position = new Vector3(0f, CeilingHeight + 0.5f, 0f);
         ceiling.AddComponent<BoxCollider>().Size = new Vector3(2f * HalfWidth, 1f, 3f);
 
         // The barrier between the sand and the stands, with a gold rail.

@@ -26,8 +26,8 @@ public static class ArenaScene
     public static readonly Vector3 IntroCameraRotation = new(4f, 0f, 0f);
 
     /// <summary>The fight's camera offset from the fighter's pelvis: ahead of it, toward the bots.</summary>
-    public static readonly Vector3 FollowDistance = new(3.5f, 1.9f, -12.5f);
-    public static readonly Vector3 FollowRotation = new(5f, 0f, 0f);
+    public static readonly Vector3 FollowDistance = new(3f, 2.4f, -12.5f);
+    public static readonly Vector3 FollowRotation = new(8f, 0f, 0f);
 
     public static void Build(Runtime rt, SaveManager saveManager)
     {

@@ -48,7 +48,7 @@ public static class ArenaScreens
         var back = panel.AddComponent<ArenaGameOver>();
         var card = kit.Card(panel, new Vector2(580f, 380f));
         kit.Ribbon(card, "DEFEATED", UiStyle.Red);
-        kit.Icon(card, SpriteLibrary.Trophy, Anchors.Center, 110f, new Vector2(0f, 56f), new Color(1f, 1f, 1f, 0.35f));
+        kit.Icon(card, SpriteLibrary.Sword, Anchors.Center, 110f, new Vector2(0f, 56f));
         kit.Label(card, "text", "The bots won this round.\nTrain on the levels and come back!", Anchors.Center, new Vector2(520f, 80f), new Vector2(0f, -34f), 28f, color: UiStyle.TextSoft);
         kit.CaptionButton(card, "continue", "CONTINUE", Anchors.Bottom, new Vector2(320f, 88f), new Vector2(0f, 30f), UiStyle.Green, back.Continue, SpriteLibrary.Play, 40f);
         return panel;
