@@ -99,7 +99,7 @@ public static class ArenaLook
             var width = 2f * (HalfWidth + 6f + (tier * 2f));
             Shape(rt, root, "tier", MeshShape.Box, new Vector3(0f, y - 1.2f, z), new Vector3(width, 2.4f, 1.6f), tier % 2 == 0 ? Rgb(88, 84, 104) : Rgb(100, 96, 118));
 
-            // A spectator every 1.4 m (each is two draws), with a gap now and then; colours follow a fixed pattern.
+            // A spectator every 1.4 m, two boxes each: round ones cost the software rasteriser as much as the rest of the frame.
             var seats = (int)(width / SeatSpacing);
             for (var seat = 0; seat < seats; seat++)
             {
@@ -111,8 +111,8 @@ public static class ArenaLook
 
                 var x = (-width / 2f) + (SeatSpacing / 2f) + (seat * SeatSpacing) + (tier % 2 * 0.5f);
                 var lean = ((pattern % 5) - 2) * 0.04f;
-                Shape(rt, root, "fan", MeshShape.Capsule, new Vector3(x + lean, y + 0.35f, z), new Vector3(0.5f, 0.75f, 0.4f), shirts[pattern % shirts.Length]);
-                Shape(rt, root, "fan head", MeshShape.Sphere, new Vector3(x + lean, y + 0.92f, z), new Vector3(0.34f), faces[pattern % faces.Length]);
+                Shape(rt, root, "fan", MeshShape.Box, new Vector3(x + lean, y + 0.35f, z), new Vector3(0.5f, 0.7f, 0.4f), shirts[pattern % shirts.Length]);
+                Shape(rt, root, "fan head", MeshShape.Box, new Vector3(x + lean, y + 0.9f, z), new Vector3(0.3f), faces[pattern % faces.Length]);
             }
         }
 
