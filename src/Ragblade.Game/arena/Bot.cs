@@ -91,6 +91,9 @@ public class Bot : DamagingEntity
         healthBar.UpdateParams(_currentHealth, _maxHealth);
         if (_currentHealth <= 0f)
         {
+            // The arena removes the bot at once; its blood stays a moment where it fell.
+            ShowBlood(body.Transform.Position);
+            ShowBlood(spine.Transform.Position);
             ArenaManager.OnBotDeath?.Invoke(this);
         }
     }

@@ -23,7 +23,7 @@ public static class ArenaLook
     private const float CeilingHeight = 5.5f;
 
     /// <summary>How far the screens rise out of the picture when the intro hides them.</summary>
-    public const float TvRise = 9f;
+    public const float TvRise = 14f;
 
     private static Color Rgb(byte r, byte g, byte b) => Color.FromBytes(r, g, b);
 

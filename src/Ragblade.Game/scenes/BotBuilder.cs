@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ragblade.Engine;
-using Ragblade.Engine.Audio;
 using Ragblade.Engine.Physics;
 using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Scenes;
@@ -26,7 +25,6 @@ internal static class BotBuilder
         root.Tag = FightNames.Bot;
         var skin = root.AddComponent<SkinnedBodyRenderer>();
         skin.SharedMaterial = Palette.Solid("bot", Body);
-        Templates.AddSound(root, SoundLibrary.Hit);
         var rig = new Ragdoll(rt, root, FighterTuning.EnemyLayer, skin);
         var limbs = new FighterBuilder.FighterLimbs(rig);
 
