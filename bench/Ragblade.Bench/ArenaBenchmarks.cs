@@ -2,7 +2,6 @@ using BenchmarkDotNet.Attributes;
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Storage;
 using Ragblade.Game;
-using Ragblade.Game.Scenes;
 
 namespace Ragblade.Bench;
 
@@ -19,7 +18,7 @@ public class ArenaBenchmarks
     [Benchmark]
     public int TenSecondsOfArena()
     {
-        using var session = new GameSession(new InMemorySettingsStore(), new Log(), seed: 1, scene: GameScenes.Arena);
+        using var session = new GameSession(new InMemorySettingsStore(), new Log(), seed: 1, scene: SceneNames.Arena);
         session.StartAutoplay(1);
         for (var i = 0; i < Frames; i++)
         {

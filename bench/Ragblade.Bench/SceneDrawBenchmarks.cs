@@ -3,7 +3,6 @@ using Ragblade.Desktop.Window;
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Storage;
 using Ragblade.Game;
-using Ragblade.Game.Scenes;
 
 namespace Ragblade.Bench;
 
@@ -25,7 +24,7 @@ public class SceneDrawBenchmarks
     public void OpenWindow()
     {
         var store = new InMemorySettingsStore();
-        _session = new GameSession(store, new Log(), 1, Scene == "arena" ? GameScenes.Arena : GameScenes.Main, 2);
+        _session = new GameSession(store, new Log(), 1, Scene == "arena" ? SceneNames.Arena : SceneNames.Main, 2);
         _session.StartAutoplay(1);
 
         // Into the fight: the arena's intro is over by 4 s, a level's first swing comes sooner.

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Ragblade.Engine.Scenes;
 using Ragblade.Engine.Ui;
-using Ragblade.Game.Scenes;
 
 namespace Ragblade.Game;
 
@@ -103,7 +102,7 @@ public sealed class Win : Component
         saveManager.SaveArray(saveManager.saveNameQuestsProgress, progress);
     }
 
-    public void Continue() => Runtime.LoadScene(GameScenes.Main);
+    public void Continue() => Runtime.LoadScene(SceneNames.Main);
 
     private int StoredPlace()
     {

@@ -20,7 +20,7 @@ internal sealed class ArenaHarness : IDisposable
         Runtime.Log.AddSink(Log);
         GameScenes.Register(Runtime);
         Runtime.RegisterScene(new SceneDefinition("Empty", _ => { }));
-        Runtime.LoadScene(GameScenes.Arena);
+        Runtime.LoadScene(SceneNames.Arena);
         Frame();
         Manager = Runtime.FindObjectOfType<ArenaManager>()!;
         Ui = Manager.uiManager;

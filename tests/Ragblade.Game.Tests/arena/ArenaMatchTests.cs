@@ -46,7 +46,7 @@ public class ArenaMatchTests
         manager.uiManager = h.Ui;
         manager.enemiesContainer = h.Runtime.CreateObject("empty container").Transform;
         manager._playerPosition = h.Start.Transform;
-        manager._playerTemplate = Templates.Fighter(new Palette());
+        manager._playerTemplate = FighterBuild.Template(new Palette());
         h.Frame();
         Assert.Empty(manager.EnemiesList);
 
@@ -105,7 +105,7 @@ public class ArenaMatchTests
         Assert.Same(h.Fighter, h.Start.Fighter);
         Assert.True(h.Fighter.body.IsKinematic);
 
-        h.Frame((int)(ArenaScene.HideTvAt * 60f) + 60);
+        h.Frame((int)(ArenaBuild.HideTvAt * 60f) + 60);
         Assert.True(h.Tv.tvs[0].Transform.Position.Y > tvHeight + 1f, "The TVs did not rise.");
         Assert.False(h.Camera.IsFollowing);
         Assert.All(platform, p => Assert.False(p.IsDestroyed));
@@ -114,7 +114,7 @@ public class ArenaMatchTests
         Assert.All(platform, p => Assert.True(p.IsDestroyed));
         Assert.False(h.Fighter.body.IsKinematic);
         Assert.True(h.Fighter.GetComponent<PlayerControl>()!.IsGameStarted);
-        Assert.True(h.Tv.tvs[0].Transform.Position.Y > tvHeight + ArenaLook.TvRise - 0.01f);
+        Assert.True(h.Tv.tvs[0].Transform.Position.Y > tvHeight + ArenaSetBuild.TvRise - 0.01f);
 
         h.Frame(120);
         Assert.True(h.Camera.IsFollowing);
@@ -190,11 +190,11 @@ public class ArenaMatchTests
     [Fact]
     public void Each_skin_has_its_own_screen_picture()
     {
-        var screens = ArenaLook.ScreenMaterials();
+        var screens = ArenaSetBuild.ScreenMaterials();
         Assert.Equal(Catalogues.Skins.Length, screens.Length);
         for (var i = 0; i < screens.Length; i++)
         {
-            Assert.Equal(i, screens[i].GetFloat(ArenaLook.PreviewSkin));
+            Assert.Equal(i, screens[i].GetFloat(ArenaSetBuild.PreviewSkin));
         }
 
         // Told apart by their colours alone, before any picture is drawn on them.
@@ -241,7 +241,7 @@ public class ArenaMatchTests
         Assert.Equal(9, h.Store.GetInt("raitingPosition"));
         h.Frame();
         PressShown(h.Runtime, "continue");
-        Assert.Equal(GameScenes.Main, h.Runtime.ActiveSceneName);
+        Assert.Equal(SceneNames.Main, h.Runtime.ActiveSceneName);
         Assert.Equal(0, h.Runtime.Log.ErrorCount);
     }
 
@@ -261,7 +261,7 @@ public class ArenaMatchTests
         Assert.Equal(GameManager.SlowTimeScale, h.Runtime.Clock.TimeScale);
         h.Runtime.FindObjectOfType<Win>()!.Continue();
         h.Frame();
-        Assert.Equal(GameScenes.Main, h.Runtime.ActiveSceneName);
+        Assert.Equal(SceneNames.Main, h.Runtime.ActiveSceneName);
         Assert.Equal((1f, GameManager.NormalStep), (h.Runtime.Clock.TimeScale, h.Runtime.Clock.FixedDeltaTime));
     }
 
@@ -274,7 +274,7 @@ public class ArenaMatchTests
         h.Frame();
         Assert.True(h.GameOverShown);
         PressShown(h.Runtime, "continue");
-        Assert.Equal(GameScenes.Main, h.Runtime.ActiveSceneName);
+        Assert.Equal(SceneNames.Main, h.Runtime.ActiveSceneName);
         Assert.Equal(0, h.Store.GetInt("raitingPosition"));
     }
 
@@ -284,24 +284,24 @@ public class ArenaMatchTests
         using var h = new ArenaHarness();
         h.SkipIntro();
         h.Frame(30);
-        Assert.NotEmpty(core.EventHygieneTests.LiveSubscriptions());
+        Assert.NotEmpty(EventHygiene.LiveSubscriptions());
         h.Runtime.LoadScene("Empty");
-        Assert.Equal([], core.EventHygieneTests.LiveSubscriptions());
+        Assert.Equal([], EventHygiene.LiveSubscriptions());
     }
 
     [Fact]
     public void The_built_in_player_wins_the_arena_and_comes_back_to_the_main_scene()
     {
         var store = new InMemorySettingsStore();
-        using var session = new GameSession(store, new Engine.Diagnostics.Log(), seed: 1, scene: GameScenes.Arena);
+        using var session = new GameSession(store, new Engine.Diagnostics.Log(), seed: 1, scene: SceneNames.Arena);
         session.StartAutoplay(1);
-        for (var i = 0; i < 1800 && session.Runtime.ActiveSceneName == GameScenes.Arena; i++)
+        for (var i = 0; i < 1800 && session.Runtime.ActiveSceneName == SceneNames.Arena; i++)
         {
             session.Frame(GameSession.HeadlessFrameTime);
         }
 
         var report = session.Summarize(0);
-        Assert.Equal(GameScenes.Main, session.Runtime.ActiveSceneName);
+        Assert.Equal(SceneNames.Main, session.Runtime.ActiveSceneName);
         Assert.Equal((1, 1), (report.ArenaMatches, report.ArenaWins));
         Assert.Equal(0, report.Errors);
         Assert.Equal(Win.FirstPlace, store.GetInt("raitingPosition"));
@@ -312,7 +312,7 @@ public class ArenaMatchTests
     {
         using var h = new ui.LevelSceneHarness();
         h.Press("arena");
-        Assert.Equal(GameScenes.Arena, h.Runtime.ActiveSceneName);
+        Assert.Equal(SceneNames.Arena, h.Runtime.ActiveSceneName);
         h.Frame();
         Assert.NotNull(h.Runtime.FindObjectOfType<ArenaManager>()!.Player);
         Assert.Equal(0, h.Runtime.Log.ErrorCount);
@@ -331,7 +331,7 @@ public class ArenaMatchTests
         for (var i = 0; i < 240 && !entered && session.Summarize(0).LevelsCompleted == 0; i++)
         {
             session.Frame(GameSession.HeadlessFrameTime);
-            entered = session.Runtime.ActiveSceneName == GameScenes.Arena;
+            entered = session.Runtime.ActiveSceneName == SceneNames.Arena;
         }
 
         Assert.Equal(opens, entered);
