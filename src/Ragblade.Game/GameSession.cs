@@ -59,7 +59,8 @@ public sealed class GameSession : IDisposable
         _report.LevelsCompleted,
         _report.EnemiesKilled,
         _report.Deaths,
-        Runtime.Log.ErrorCount);
+        Runtime.Log.ErrorCount,
+        _report.LevelsLostAndWon);
 
     public void Dispose()
     {

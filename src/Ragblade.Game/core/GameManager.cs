@@ -36,6 +36,7 @@ public sealed class GameManager : Component
     private RoutineHandle? _slowMotionRoutine;
     private int[]? _skins;
     private bool _isGameOver;
+    private bool _isLost;
     private int _coinsAmount;
     private int _crystalsAmount;
     private int _hammersAmount;
@@ -47,6 +48,9 @@ public sealed class GameManager : Component
 
     /// <summary>True from the level's completion until the next level change.</summary>
     public bool IsLevelComplete => _isGameOver;
+
+    /// <summary>True from the fighter's death until the next level change: the level can no longer be won.</summary>
+    public bool IsLevelLost => _isLost;
 
     protected override void Start()
     {
@@ -63,6 +67,7 @@ public sealed class GameManager : Component
         OnKeyPickingUp += AddKey;
         OnBonusEnemyDying += GetCoins;
         LevelLoader.OnLevelChange += ResetParameters;
+        OnGameOver += MarkLevelLost;
 
         AnnounceCurrency();
         Settings.SetInt("arenaCheck", Runtime.ActiveSceneName == "Arena" ? 1 : 0);
@@ -78,6 +83,7 @@ public sealed class GameManager : Component
         OnKeyPickingUp -= AddKey;
         OnBonusEnemyDying -= GetCoins;
         LevelLoader.OnLevelChange -= ResetParameters;
+        OnGameOver -= MarkLevelLost;
     }
 
     public bool SpendCoins(int amount)
@@ -184,7 +190,10 @@ public sealed class GameManager : Component
     public void UpdateEnemyList(SceneObject enemy)
     {
         _enemiesOnLevel.Remove(enemy);
-        if (_enemiesOnLevel.Count > 0 || _isGameOver)
+
+        // One outcome per level: an enemy that falls after the fighter died (a bleed, a barrel)
+        // does not win a level that is already lost.
+        if (_enemiesOnLevel.Count > 0 || _isGameOver || _isLost)
         {
             return;
         }
@@ -215,6 +224,7 @@ public sealed class GameManager : Component
     {
         _ = (level, mode);
         _isGameOver = false;
+        _isLost = false;
     }
 
     public void InitializePlayer(Player _player)
@@ -238,7 +248,21 @@ public sealed class GameManager : Component
         }
     }
 
-    private void Initialize() => Clock.TimeScale = 1f;
+    /// <summary>
+    /// Normal speed, step included: a scene loaded during slow motion ends the routine that
+    /// would have restored the step.
+    /// </summary>
+    private void Initialize()
+    {
+        Clock.TimeScale = 1f;
+        Clock.FixedDeltaTime = NormalStep;
+    }
+
+    private void MarkLevelLost(bool isStart)
+    {
+        _ = isStart;
+        _isLost = true;
+    }
 
     private IEnumerator EndSlowMotion()
     {

@@ -13,19 +13,25 @@ public sealed record RunSummary(
     [property: JsonPropertyName("levelsCompleted")] int LevelsCompleted,
     [property: JsonPropertyName("enemiesKilled")] int EnemiesKilled,
     [property: JsonPropertyName("deaths")] int Deaths,
-    [property: JsonPropertyName("errors")] int Errors)
+    [property: JsonPropertyName("errors")] int Errors,
+    [property: JsonPropertyName("levelsLostAndWon")] int LevelsLostAndWon = 0)
 {
     public string ToJson() => JsonSerializer.Serialize(this);
 }
 
-/// <summary>Counts completed levels, defeated enemies and deaths from the game's events while it lives.</summary>
+/// <summary>Counts completed levels, defeated enemies, deaths and levels with two outcomes from the game's events while it lives.</summary>
 public sealed class RunReport : IDisposable
 {
+    private bool _lost;
+    private bool _won;
+    private bool _counted;
+
     public RunReport()
     {
         GameManager.OnLevelComplete += CountLevel;
         GameManager.OnEnemyDefeat += CountEnemy;
         GameManager.OnGameOver += CountDeath;
+        LevelLoader.OnLevelChange += StartLevel;
     }
 
     public int LevelsCompleted { get; private set; }
@@ -34,16 +40,41 @@ public sealed class RunReport : IDisposable
 
     public int Deaths { get; private set; }
 
+    /// <summary>Levels that ended both in a game over and in a completion: each should have one outcome.</summary>
+    public int LevelsLostAndWon { get; private set; }
+
     public void Dispose()
     {
         GameManager.OnLevelComplete -= CountLevel;
         GameManager.OnEnemyDefeat -= CountEnemy;
         GameManager.OnGameOver -= CountDeath;
+        LevelLoader.OnLevelChange -= StartLevel;
     }
 
-    private void CountLevel(bool _) => LevelsCompleted++;
+    private void StartLevel(Level level, bool isBonus) => (_lost, _won, _counted) = (false, false, false);
+
+    private void CountLevel(bool _)
+    {
+        LevelsCompleted++;
+        _won = true;
+        CountBothOutcomes();
+    }
 
     private void CountEnemy(Engine.Scenes.SceneObject _) => EnemiesKilled++;
 
-    private void CountDeath(bool _) => Deaths++;
+    private void CountDeath(bool _)
+    {
+        Deaths++;
+        _lost = true;
+        CountBothOutcomes();
+    }
+
+    private void CountBothOutcomes()
+    {
+        if (_lost && _won && !_counted)
+        {
+            _counted = true;
+            LevelsLostAndWon++;
+        }
+    }
 }

@@ -323,6 +323,8 @@ public static class Screens
         var skip = kit.Label(offer, "no thanks", "No, thanks", Anchors.Bottom, new Vector2(220f, 40f), new Vector2(0f, 4f), 26f, color: UiStyle.TextSoft);
         skip.RaycastTarget = true;
         skip.SceneObject.AddComponent<Button>().AddListener(result.Continue);
+        result._noVideoText = kit.Label(offer, "no video", "No video available right now, try again later", Anchors.Top, new Vector2(700f, 34f), new Vector2(0f, 38f), 26f, color: UiStyle.Gold);
+        result._noVideoText.SceneObject.SetActive(false);
 
         var basic = kit.Element(card, "continue", Anchors.Bottom, new Vector2(700f, 150f), new Vector2(0f, 18f));
         result._basicContainer = basic;

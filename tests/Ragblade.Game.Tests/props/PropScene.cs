@@ -59,8 +59,9 @@ internal sealed class PropScene : IDisposable
     /// <summary>A contact start as <paramref name="listener"/> hears it, with the impulse that gives <paramref name="force"/>.</summary>
     public void Touch(ICollisionListener listener, Collider own, Collider other, float force)
     {
-        var impulse = new Vector3(0f, force * Runtime.Clock.FixedDeltaTime, 0f);
-        listener.OnCollisionEnter(new Collision(own, other, impulse, own.Transform.Position, Vector3.UnitY));
+        var step = Runtime.Clock.FixedDeltaTime;
+        var impulse = new Vector3(0f, force * step, 0f);
+        listener.OnCollisionEnter(new Collision(own, other, impulse, own.Transform.Position, Vector3.UnitY, step));
     }
 
     public void Frame(int count = 1)
