@@ -42,6 +42,10 @@ public sealed class RewardScreen : Component
     public bool _isFreeKeysUsed;
 
     private CanvasGroup? _keysCanvas;
+    private int _openingChests;
+
+    /// <summary>Chests whose key is spent and whose content is not yet paid.</summary>
+    public int OpeningChests => _openingChests;
 
     protected override void Awake() => _keysCanvas = keysButton?.SceneObject.GetComponent<CanvasGroup>();
 
@@ -75,6 +79,7 @@ public sealed class RewardScreen : Component
     public void CreateRandomRewards()
     {
         Log.Info("create");
+        _openingChests = 0;
         _rewardBlocks = CreateChests();
         _skins = ReadAvailability(SkinType.skin);
         _weapons = ReadAvailability(SkinType.weapon);
@@ -174,13 +179,21 @@ public sealed class RewardScreen : Component
         var chest = _rewardBlocks[index];
         chest.SceneObject.GetComponentInChildren<Animator>()?.SetTrigger(OpenTrigger);
         chest.isOpened = true;
+        _openingChests++;
         DeactivateAllButtons();
     }
 
     public void GetRewardFromChest(RewardBlock rewardBlock)
     {
         ArgumentNullException.ThrowIfNull(rewardBlock);
-        ActivateAllButtons();
+
+        // Another chest may still be opening: the way out comes back only when every opened chest has paid.
+        _openingChests = Math.Max(0, _openingChests - 1);
+        if (_openingChests == 0)
+        {
+            ActivateAllButtons();
+        }
+
         if (int.TryParse(rewardBlock.ValueText, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var amount))
         {
             if (rewardBlock.Type == RewardType.coins)
@@ -236,6 +249,12 @@ public sealed class RewardScreen : Component
 
     public void NoThanks()
     {
+        // Leaving would stop a chest's opening with its key spent and nothing paid.
+        if (_openingChests > 0)
+        {
+            return;
+        }
+
         _isFreeKeysUsed = false;
         if (uiManager is not null)
         {
@@ -345,23 +364,22 @@ public sealed class RewardScreen : Component
     /// <summary>
     /// The stored ownership of one list, always one entry per catalogue item: a short or long
     /// stored array is fitted to the catalogue so a win never indexes past it or drops an owned item.
+    /// Nothing stored is the shop's first run: the starting item owned.
     /// </summary>
     private int[] ReadAvailability(SkinType type)
     {
         var stored = saveManager.GetAvailableSkins(type);
         if (stored is null)
         {
-            return new int[CatalogueSize];
+            return FirstRunOwnership.Create(CatalogueSize);
         }
 
         if (stored.Length != CatalogueSize)
         {
             Log.Error($"Stored {type} ownership holds {stored.Length} entries instead of {CatalogueSize}; missing entries count as not owned.");
-            var fitted = new int[CatalogueSize];
-            Array.Copy(stored, fitted, Math.Min(stored.Length, CatalogueSize));
-            return fitted;
         }
 
-        return stored;
+        // The starting item stays owned even where an older list left it out.
+        return FirstRunOwnership.Fit(stored, CatalogueSize);
     }
 }

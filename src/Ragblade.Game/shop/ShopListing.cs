@@ -53,6 +53,14 @@ public sealed class ShopListing : Component
         }
     }
 
+    /// <summary>Each arrow live only where it leads somewhere: off at the first page (previous) and the last (next).</summary>
+    public void RefreshArrows()
+    {
+        var page = GetCurrentPage();
+        ToggleArrowButton(0, page > 0);
+        ToggleArrowButton(1, page < _pages.Length - 1);
+    }
+
     public IEnumerator FadeOut(CanvasGroup page)
     {
         while (page.Alpha > 0f)
