@@ -28,6 +28,9 @@ public sealed class Quests : Component
     public const int PrizeCoins = 500;
     public static readonly TimeSpan SetLifetime = TimeSpan.FromHours(2);
 
+    /// <summary>How far in the future a stored draw time may lie and still be a clock correction, not a bad save.</summary>
+    public static readonly TimeSpan ClockStepTolerance = TimeSpan.FromMinutes(10);
+
     public static Action<int>? OnKillEnemy;
     public static Action<int>? OnMakeHeadShot;
     public static Action<int>? OnBossKilled;
@@ -238,6 +241,7 @@ public sealed class Quests : Component
     {
         var progressSum = 0;
         var goalSum = 0;
+        var drawn = false;
         for (var slot = 0; slot < _currentQuests.Length; slot++)
         {
             var quest = _currentQuests[slot];
@@ -259,6 +263,7 @@ public sealed class Quests : Component
                 if (quest.reward == Quest.Open)
                 {
                     quest.reward = Random.Range(Quest.CoinsWaiting, Quest.CrystalsWaiting + 1);
+                    drawn = true;
                 }
             }
 
@@ -270,6 +275,12 @@ public sealed class Quests : Component
         if (_mainBar is not null && goalSum > 0)
         {
             _mainBar.FillAmount = Math.Clamp((float)progressSum / goalSum, 0f, 1f);
+        }
+
+        // A reward kind drawn while a set is restored (progress stored elsewhere) must not change at the next start.
+        if (drawn)
+        {
+            SaveProgression();
         }
     }
 
@@ -360,11 +371,18 @@ public sealed class Quests : Component
             return null;
         }
 
-        // A draw "in the future" (a clock set back, a hand edit) would keep its set for ever.
-        if (date > now)
+        // A draw far "in the future" (a clock set back by hours, a hand edit) would keep its set
+        // for ever; a few minutes are a clock correction, and the set keeps its progress.
+        if (date > now + ClockStepTolerance)
         {
             Log.Error($"Stored quest date {text} lies in the future; new quests are drawn.");
             return null;
+        }
+
+        if (date > now)
+        {
+            Log.Info($"Stored quest date {text} lies {(date - now).TotalSeconds:F0} s in the future, a clock correction; the set is kept and counted from now.");
+            return now;
         }
 
         return date;
