@@ -21,6 +21,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly List<DrawCall> _opaque = [];
     private readonly List<DrawCall> _transparent = [];
     private Raylib_cs.Material _material;
+    private Texture2D _plainTexture;
 
     public SceneDrawer(Texture2D dot)
     {
@@ -30,7 +31,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
         {
             _material.Shader = _shader.Shader;
         }
+
+        _plainTexture = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
+
+    /// <summary>Where a material that names a picture (an arena screen showing a skin) finds it; none draws it plain.</summary>
+    public Func<Engine.Rendering.Material, Texture2D?>? Pictures { get; set; }
 
     public bool HasLitShader => _shader.IsValid;
 
@@ -96,14 +102,17 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     public void Dispose()
     {
-        // Unloading a material unloads its shader unless it is the library's default one.
+        // Unloading a material unloads its shader unless it is the library's default one, and its
+        // maps' textures unless they are the default one: a picture belongs to its own owner.
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _plainTexture;
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(_material);
         _shader.Dispose();
         _meshes.Dispose();
     }
 
-    private void Collect(Runtime runtime, Matrix4x4 view)
+    /// <summary>Every shape a frame draws: plain renderers and the limbs of skinned bodies, with their renderer.</summary>
+    public static IEnumerable<(RendererBase Renderer, MeshShape Shape, Vector3 Size, Matrix4x4 MeshToWorld)> DrawnShapes(Runtime runtime)
     {
         foreach (var renderer in runtime.FindObjectsOfType<RendererBase>())
         {
@@ -112,20 +121,33 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 continue;
             }
 
-            var look = Look.Of(renderer);
             switch (renderer)
             {
                 case Renderer mesh:
-                    Add(mesh.Shape, mesh.Size, mesh.MeshToWorld, look, view);
+                    yield return (renderer, mesh.Shape, mesh.Size, mesh.MeshToWorld);
                     break;
                 case SkinnedBodyRenderer body:
                     foreach (var limb in body.DrawnLimbs())
                     {
-                        Add(limb.Shape, limb.Size, limb.MeshToWorld, look, view);
+                        yield return (renderer, limb.Shape, limb.Size, limb.MeshToWorld);
                     }
 
                     break;
             }
+        }
+    }
+
+    private void Collect(Runtime runtime, Matrix4x4 view)
+    {
+        foreach (var (renderer, shape, size, meshToWorld) in DrawnShapes(runtime))
+        {
+            var look = Look.Of(renderer);
+            if (renderer.EffectiveMaterial is { } material && Pictures?.Invoke(material) is { } picture)
+            {
+                look = look with { Mode = SceneShader.ModePicture, Picture = picture };
+            }
+
+            Add(shape, size, meshToWorld, look, view);
         }
     }
 
@@ -147,6 +169,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
 
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = call.Look.Color.ToRaylib();
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = call.Look.Picture ?? _plainTexture;
         Raylib.DrawMesh(call.Mesh, _material, call.World.ToRaylib());
     }
 
@@ -163,7 +186,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
                     particle.Spin.X * particle.Age * MathF.PI / 180f,
                     particle.Spin.Z * particle.Age * MathF.PI / 180f);
                 var world = Matrix4x4.CreateScale(size) * turn * Matrix4x4.CreateTranslation(particle.Position);
-                Submit(new DrawCall(_meshes.Box, world, new Look(SceneShader.ModeLit, color, 0f, EngineColor.Clear), 0f));
+                Submit(new DrawCall(_meshes.Box, world, new Look(SceneShader.ModeLit, color, 0f, EngineColor.Clear, null), 0f));
             }
         }
     }
@@ -209,7 +232,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    private readonly record struct Look(int Mode, EngineColor Color, float Fill, EngineColor Empty)
+    private readonly record struct Look(int Mode, EngineColor Color, float Fill, EngineColor Empty, Texture2D? Picture = null)
     {
         private static readonly EngineColor EmptyBar = new(0.12f, 0.1f, 0.14f, 0.75f);
 

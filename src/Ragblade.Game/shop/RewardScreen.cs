@@ -101,6 +101,7 @@ public sealed class RewardScreen : Component
             if (_skinIcon is not null)
             {
                 _skinIcon.Sprite = SpriteOf(bestType, bestNumber);
+                _skinIcon.PictureKey = Scenes.ItemPictures.Key(bestType, bestNumber);
             }
 
             bestChest = Random.Range(0, _chestsCount);
