@@ -241,8 +241,11 @@ public static class Screens
         kit.Ribbon(card, "DEFEATED", UiStyle.Red);
         kit.Icon(card, SpriteLibrary.Heart, Anchors.Center, 96f, new Vector2(0f, 70f), new Color(1f, 1f, 1f, 0.9f));
         kit.Label(card, "text", "Watch a short video and fight on", Anchors.Center, new Vector2(520f, 40f), new Vector2(0f, -4f), 28f, color: UiStyle.TextSoft);
-        kit.CaptionButton(card, "revive", "REVIVE", Anchors.Bottom, new Vector2(320f, 88f), new Vector2(0f, 86f), UiStyle.Green, gameManager.Revive, SpriteLibrary.Play, 40f);
-        var restart = kit.Label(card, "restart", "Restart level", Anchors.Bottom, new Vector2(240f, 40f), new Vector2(0f, 26f), 26f, color: UiStyle.TextSoft);
+        var revive = panel.AddComponent<NoVideoNotice>();
+        kit.CaptionButton(card, "revive", "REVIVE", Anchors.Bottom, new Vector2(320f, 88f), new Vector2(0f, 86f), UiStyle.Green, () => revive.Offer(gameManager.Revive), SpriteLibrary.Play, 40f);
+        revive.notice = kit.Label(card, "no video", NoVideoNotice.Text, Anchors.Bottom, new Vector2(560f, 24f), new Vector2(0f, 58f), 20f, color: UiStyle.Gold).SceneObject;
+        revive.Show(false);
+        var restart = kit.Label(card, "restart", "Restart level", Anchors.Bottom, new Vector2(240f, 36f), new Vector2(0f, 16f), 26f, color: UiStyle.TextSoft);
         restart.RaycastTarget = true;
         restart.SceneObject.AddComponent<Button>().AddListener(() =>
         {
@@ -325,7 +328,7 @@ public static class Screens
         skip.SceneObject.AddComponent<Button>().AddListener(result.Continue);
 
         // Said between the offer and the way out when no video can be shown; the offer stays.
-        result._noVideoText = kit.Label(offer, "no video", "No video available right now, try again later", Anchors.Bottom, new Vector2(700f, 24f), new Vector2(0f, 44f), 22f, color: UiStyle.Gold);
+        result._noVideoText = kit.Label(offer, "no video", NoVideoNotice.Text, Anchors.Bottom, new Vector2(700f, 24f), new Vector2(0f, 44f), 22f, color: UiStyle.Gold);
         result._noVideoText.SceneObject.SetActive(false);
 
         var basic = kit.Element(card, "continue", Anchors.Bottom, new Vector2(700f, 150f), new Vector2(0f, 18f));
@@ -345,8 +348,11 @@ public static class Screens
         var chest = kit.Icon(card, SpriteLibrary.Chest, Anchors.Center, 140f, new Vector2(0f, 104f));
         chest.SceneObject.AddComponent<Animator>().Controller = ScreenAnimations.Pulse(0.06f, 1.3f);
         kit.Label(card, "text", "Smash the golden dummies\nand keep every coin they drop!", Anchors.Center, new Vector2(560f, 90f), new Vector2(0f, -14f), 30f, color: UiStyle.TextSoft);
-        kit.CaptionButton(card, "start bonus", "PLAY", Anchors.Bottom, new Vector2(320f, 88f), new Vector2(0f, 78f), UiStyle.Gold, offer.TryBonus, SpriteLibrary.Play, 42f);
-        var skip = kit.Label(card, "no thanks", "No, thanks", Anchors.Bottom, new Vector2(220f, 40f), new Vector2(0f, 24f), 26f, color: UiStyle.TextSoft);
+        var play = panel.AddComponent<NoVideoNotice>();
+        kit.CaptionButton(card, "start bonus", "PLAY", Anchors.Bottom, new Vector2(320f, 88f), new Vector2(0f, 78f), UiStyle.Gold, () => play.Offer(offer.TryBonus), SpriteLibrary.Play, 42f);
+        play.notice = kit.Label(card, "no video", NoVideoNotice.Text, Anchors.Bottom, new Vector2(560f, 22f), new Vector2(0f, 53f), 20f, color: UiStyle.Gold).SceneObject;
+        play.Show(false);
+        var skip = kit.Label(card, "no thanks", "No, thanks", Anchors.Bottom, new Vector2(220f, 36f), new Vector2(0f, 14f), 26f, color: UiStyle.TextSoft);
         skip.RaycastTarget = true;
         skip.SceneObject.AddComponent<Button>().AddListener(offer.NoThanks);
         return panel;

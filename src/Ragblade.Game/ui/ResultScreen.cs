@@ -143,7 +143,7 @@ public sealed class ResultScreen : Component
             return;
         }
 
-        if (AdsManager.Instance is not { IsRewardedReady: true } ads)
+        if (!NoVideoNotice.VideoAvailable || AdsManager.Instance is not { } ads)
         {
             ShowNoVideo();
             return;
