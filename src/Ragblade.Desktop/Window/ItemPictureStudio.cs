@@ -50,6 +50,13 @@ internal sealed class ItemPictureStudio(SceneDrawer drawer, Log log) : IDisposab
     /// <summary>Makes the pictures asked for since the last call; call between frames.</summary>
     public void MakeWanted()
     {
+        if (_wanted.Count == 0)
+        {
+            return;
+        }
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var before = _made.Count;
         foreach (var key in _wanted)
         {
             if (!ItemPictures.TryParse(key, out var type, out var number))
@@ -63,6 +70,7 @@ internal sealed class ItemPictureStudio(SceneDrawer drawer, Log log) : IDisposab
         }
 
         _wanted.Clear();
+        log.Info($"window: {_made.Count - before} item pictures made in {clock.Elapsed.TotalMilliseconds:0} ms");
     }
 
     public void Dispose()
