@@ -66,7 +66,16 @@ internal sealed class ItemPictureStudio(SceneDrawer drawer, Log log) : IDisposab
                 continue;
             }
 
-            _made[key] = Render(type, number);
+            try
+            {
+                _made[key] = Render(type, number);
+            }
+            catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+            {
+                // A model that cannot be built keeps its plain look on screen; the game goes on.
+                _refused.Add(key);
+                log.Error($"window: the picture \"{key}\" could not be made: {ex.Message}");
+            }
         }
 
         _wanted.Clear();
