@@ -204,13 +204,20 @@ public class ShopAndChestFlowTests
         Assert.Same(skins.shopProducts[0].products[0], skins.SelectedCard);
     }
 
-    // After a page event (a purchase's end) the arrow that leads nowhere stays off.
+    // After a page event (a purchase's end, a tab switch) the arrow that leads nowhere stays off.
     [Theory]
-    [InlineData(0, "buy for coins", "previous page")]
-    [InlineData(2, "buy for crystals", "next page")]
-    public void The_arrow_at_the_first_or_last_page_stays_off_after_a_page_event(int page, string purchase, string deadArrow)
+    [InlineData(0, 0, "buy for coins", "previous page")]
+    [InlineData(0, 2, "buy for crystals", "next page")]
+    [InlineData(1, 0, "buy for coins", "previous page")]
+    public void The_arrow_at_the_first_or_last_page_stays_off_after_a_page_event(int tab, int page, string purchase, string deadArrow)
     {
         using var shop = new ShopScene();
+        if (tab == 1)
+        {
+            shop.Scene.Press("weapons tab");
+            shop.Scene.Frame(40);
+        }
+
         for (var i = 0; i < page; i++)
         {
             shop.Scene.Press("next page");
@@ -219,7 +226,7 @@ public class ShopAndChestFlowTests
 
         shop.Scene.Press(purchase);
         shop.Scene.Frame(400);
-        var listing = shop.Display.tabs[0];
+        var listing = shop.Display.tabs[tab];
         var arrow = listing._arrowButtons.Single(b => b.Name == deadArrow);
         var live = listing._arrowButtons.Single(b => b.Name != deadArrow);
         Assert.False(arrow.Interactable);
