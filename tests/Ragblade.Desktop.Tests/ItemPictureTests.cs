@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ragblade.Desktop.Cli;
-using Ragblade.Desktop.Window;
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Scenes;
@@ -37,7 +36,7 @@ public sealed class ItemPictureTests : IDisposable
         Shoot(store, "prize.png", runtime => runtime.FindObjectOfType<UIManager>()!.Gui_OpenRewardScreen(), (runtime, image) =>
         {
             var reward = runtime.FindObjectOfType<RewardScreen>()!;
-            Assert.Equal(ItemPictures.Key(SkinType.skin, PrizeSkin), reward._skinIcon!.PictureKey);
+            Assert.Equal(ItemPictureKeys.Key(SkinType.skin, PrizeSkin), reward._skinIcon!.PictureKey);
             var icon = runtime.ScreenLayer.Layout().Single(i => i.Graphic == reward._skinIcon);
             var (min, max) = (icon.ToScreen(icon.LocalRect.Min), icon.ToScreen(icon.LocalRect.Max));
             Assert.True(CountNear(image, Catalogues.Skins[PrizeSkin].Body, min, max) > 40, "the best prize does not show the prize fighter");
@@ -59,7 +58,7 @@ public sealed class ItemPictureTests : IDisposable
             tv.Shape = MeshShape.Box;
             tv.Size = new Vector3(1.6f, 1.6f, 0.05f);
             tv.SharedMaterial = new Material("tv screen") { Shader = ShaderKind.Unlit, Color = new Color(0.05f, 0.05f, 0.08f) };
-            tv.SharedMaterial.SetFloat(ItemPictures.PreviewSkinProperty, PrizeSkin);
+            tv.SharedMaterial.SetFloat(ItemPictureKeys.PreviewSkinProperty, PrizeSkin);
         }, (runtime, image) =>
         {
             var camera = Camera.FindMain(runtime)!;

@@ -2,8 +2,6 @@ using System.Numerics;
 using Ragblade.Engine;
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Rendering;
-using Ragblade.Game;
-using Ragblade.Game.Scenes;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -15,7 +13,7 @@ namespace Ragblade.Desktop.Window;
 /// screen layer's images and the arena screens then show. A picture asked for during a frame is
 /// made before the next one, outside the frame's drawing.
 /// </summary>
-internal sealed class ItemPictureStudio(SceneDrawer drawer, Log log) : IDisposable
+internal sealed class ItemPictureStudio(SceneDrawer drawer, Log log, IPictureModels? models) : IDisposable
 {
     public const int Size = 256;
 
@@ -41,11 +39,9 @@ internal sealed class ItemPictureStudio(SceneDrawer drawer, Log log) : IDisposab
         return null;
     }
 
-    /// <summary>The picture of the skin a material names with its preview float, if any.</summary>
+    /// <summary>The picture a material names, if any.</summary>
     public Texture2D? ForMaterial(Engine.Rendering.Material material) =>
-        material.HasFloat(ItemPictures.PreviewSkinProperty)
-            ? For(ItemPictures.Key(SkinType.skin, (int)MathF.Round(material.GetFloat(ItemPictures.PreviewSkinProperty))))
-            : null;
+        models?.KeyOf(material) is { } key ? For(key) : null;
 
     /// <summary>Makes the pictures asked for since the last call; call between frames.</summary>
     public void MakeWanted()
@@ -59,16 +55,17 @@ internal sealed class ItemPictureStudio(SceneDrawer drawer, Log log) : IDisposab
         var before = _made.Count;
         foreach (var key in _wanted)
         {
-            if (!ItemPictures.TryParse(key, out var type, out var number))
-            {
-                _refused.Add(key);
-                log.Error($"window: no item picture is named \"{key}\"");
-                continue;
-            }
-
             try
             {
-                _made[key] = Render(type, number);
+                if (Render(key) is { } picture)
+                {
+                    _made[key] = picture;
+                }
+                else
+                {
+                    _refused.Add(key);
+                    log.Error($"window: no item picture is named \"{key}\"");
+                }
             }
             catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
             {
@@ -92,12 +89,16 @@ internal sealed class ItemPictureStudio(SceneDrawer drawer, Log log) : IDisposab
         _made.Clear();
     }
 
-    private RenderTexture2D Render(SkinType type, int number)
+    private RenderTexture2D? Render(string key)
     {
         var studio = new Runtime();
         try
         {
-            ItemPictures.BuildSubject(studio, type, number);
+            if (models?.TryBuild(key, studio) != true)
+            {
+                return null;
+            }
+
             var (centre, halfSize) = Frame(studio);
             var view = Projection.View(centre - new Vector3(0f, 0f, 10f), Quaternion.Identity);
             var projection = Projection.Orthographic(halfSize, 1f, 0.1f, 40f);

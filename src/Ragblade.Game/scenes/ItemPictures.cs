@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Ragblade.Engine;
 using Ragblade.Engine.Rendering;
@@ -7,46 +6,24 @@ using Ragblade.Engine.Scenes;
 namespace Ragblade.Game.Scenes;
 
 /// <summary>
-/// The pictures of the shop's items: the key a screen image names ("skin:3", "weapon:5") and the
-/// model the window renders for it once (the fighter in that skin, or the weapon on its own).
+/// The models of the shop's item pictures: for a key (see <see cref="ItemPictureKeys"/>) the
+/// window renders the fighter in that skin, or the weapon on its own, once.
 /// </summary>
-public static class ItemPictures
+public sealed class ItemPictures : IPictureModels
 {
-    /// <summary>A material with this float drawn with the picture of that skin number (an arena TV screen).</summary>
-    public const string PreviewSkinProperty = "_PreviewSkin";
-
-    private const string SkinPrefix = "skin:";
-    private const string WeaponPrefix = "weapon:";
-
-    public static string Key(SkinType type, int number) =>
-        (type == SkinType.weapon ? WeaponPrefix : SkinPrefix) + number.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>The key of a chest prize, or none for coins, crystals or nothing.</summary>
-    public static string? Key(RewardType type, int number) => type switch
+    public bool TryBuild(string key, Runtime studio)
     {
-        RewardType.skin => Key(SkinType.skin, number),
-        RewardType.weapon => Key(SkinType.weapon, number),
-        _ => null,
-    };
-
-    public static bool TryParse(string? key, out SkinType type, out int number)
-    {
-        (type, number) = (SkinType.skin, 0);
-        string? rest = null;
-        if (key?.StartsWith(SkinPrefix, StringComparison.Ordinal) == true)
+        if (!ItemPictureKeys.TryParse(key, out var type, out var number)
+            || number >= (type == SkinType.weapon ? Catalogues.Weapons.Length : Catalogues.Skins.Length))
         {
-            rest = key[SkinPrefix.Length..];
-        }
-        else if (key?.StartsWith(WeaponPrefix, StringComparison.Ordinal) == true)
-        {
-            (type, rest) = (SkinType.weapon, key[WeaponPrefix.Length..]);
+            return false;
         }
 
-        var count = type == SkinType.weapon ? Catalogues.Weapons.Length : Catalogues.Skins.Length;
-        return rest is not null
-            && int.TryParse(rest, NumberStyles.None, CultureInfo.InvariantCulture, out number)
-            && number < count;
+        BuildSubject(studio, type, number);
+        return true;
     }
+
+    public string? KeyOf(Material material) => ItemPictureKeys.Key(material);
 
     /// <summary>
     /// Builds the model of the item in <paramref name="studio"/>, a runtime of its own that is
@@ -56,7 +33,7 @@ public static class ItemPictures
     public static SceneObject BuildSubject(Runtime studio, SkinType type, int number)
     {
         ArgumentNullException.ThrowIfNull(studio);
-        var fighter = FighterBuilder.Build(studio, new Palette());
+        var fighter = FighterBuild.Build(studio, new Palette());
         var skins = fighter.GetComponent<SkinManager>()!;
         fighter.GetComponent<Player>()!.healthBar.SceneObject.SetActive(false);
         if (type == SkinType.skin)

@@ -27,7 +27,7 @@ public sealed class RewardBlock : Component
 
     public void SetSkin(Sprite? sprite, RewardType type, int skinNumber)
     {
-        SetIcon(sprite, Scenes.ItemPictures.Key(type, skinNumber));
+        SetIcon(sprite, ItemPictureKeys.Key(type, skinNumber));
         _rewardType = type;
         _skinNumber = skinNumber;
         SetText("");

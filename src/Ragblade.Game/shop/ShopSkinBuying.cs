@@ -78,33 +78,19 @@ public sealed class ShopSkinBuying : Component
     public void InitializePages()
     {
         var total = _skinsOnPage * _totalPages;
-        var stored = saveManager.GetAvailableSkins(skinType);
-        if (stored is not null && stored.Length != total)
+        // A short or hand-edited array must not lose what it does say, nor index past the cards;
+        // the starting item always looks owned, or the first purchase could roll it again.
+        _availableSkins = Ownership.Fit(saveManager.GetAvailableSkins(skinType), total, out var error);
+        if (error is not null)
         {
-            // A short or hand-edited array must not lose what it does say, nor index past the cards.
-            Log.Error($"Stored {skinType} availability has {stored.Length} entries, not {total}; missing entries count as not owned.");
+            Log.Error($"Stored {skinType} availability {error}");
         }
 
-        if (stored is not null)
+        for (var i = 0; i < _availableSkins.Length; i++)
         {
-            // The starting item stays owned even where an older list left it out.
-            _availableSkins = FirstRunOwnership.Fit(stored, total);
-            for (var i = 0; i < _availableSkins.Length; i++)
+            if (_availableSkins[i] == 1 && CardAt(i) is { } card)
             {
-                if (_availableSkins[i] == 1 && CardAt(i) is { } card)
-                {
-                    ActivateCard(card);
-                }
-            }
-        }
-        else
-        {
-            _availableSkins = FirstRunOwnership.Create(total);
-
-            // The starting item must look owned too, or the first purchase could roll it again.
-            if (CardAt(0) is { } first)
-            {
-                ActivateCard(first);
+                ActivateCard(card);
             }
         }
 

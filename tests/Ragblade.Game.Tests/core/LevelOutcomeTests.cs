@@ -1,4 +1,3 @@
-using Ragblade.Game.Scenes;
 using Ragblade.Game.Tests.ui;
 
 namespace Ragblade.Game.Tests.core;
@@ -79,7 +78,7 @@ public class LevelOutcomeTests
 
         // What the ARENA control does (hidden until the arena's screens land).
         h.Ui.Gui_OpenArena();
-        Assert.Equal(GameScenes.Arena, h.Runtime.ActiveSceneName);
+        Assert.Equal(SceneNames.Arena, h.Runtime.ActiveSceneName);
         h.Frame(120);
         Assert.Equal(1f, clock.TimeScale);
         Assert.Equal(GameManager.NormalStep, clock.FixedDeltaTime);

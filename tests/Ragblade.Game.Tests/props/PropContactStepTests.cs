@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ragblade.Engine.Physics;
+using Ragblade.Game.Levels;
 using Ragblade.Game.Scenes;
 
 namespace Ragblade.Game.Tests.props;
@@ -20,7 +21,7 @@ public class PropContactStepTests
         var other = scene.Ball(new Vector3(10f, 5f, 0f));
         scene.Frame();
         scene.Runtime.Clock.FixedDeltaTime = GameManager.SlowTimeScale * GameManager.NormalStep;
-        var threshold = kind == PropKind.Barrel ? PropLook.BarrelBreakForce : WoodenBox.BreakForce;
+        var threshold = kind == PropKind.Barrel ? PropDefaults.BarrelBreakForce : WoodenBox.BreakForce;
         ICollisionListener listener = kind == PropKind.Barrel ? prop.GetComponent<ExplosiveBarrel>()! : prop.GetComponent<WoodenBox>()!;
 
         scene.Touch(listener, prop.GetComponent<Collider>()!, other.GetComponent<Collider>()!, threshold * share, GameManager.NormalStep);

@@ -20,12 +20,26 @@ public class ItemPictureKeyTests
     [InlineData(null, false, SkinType.skin, 0)]
     public void A_picture_key_names_one_catalogue_item(string? key, bool valid, SkinType type, int number)
     {
-        Assert.Equal(valid, ItemPictures.TryParse(key, out var parsedType, out var parsedNumber));
+        Assert.Equal(valid, ItemPictureKeys.TryParse(key, out var parsedType, out var parsedNumber));
         if (valid)
         {
             Assert.Equal((type, number), (parsedType, parsedNumber));
-            Assert.Equal(key, ItemPictures.Key(type, number));
+            Assert.Equal(key, ItemPictureKeys.Key(type, number));
         }
+    }
+
+    [Fact]
+    public void A_material_names_the_skin_of_its_preview_float_and_the_session_hands_the_models_to_the_window()
+    {
+        var screen = new Material("tv screen");
+        var models = new ItemPictures();
+        Assert.Null(models.KeyOf(screen));
+        screen.SetFloat("_PreviewSkin", 5.0002f);
+        Assert.Equal("skin:5", models.KeyOf(screen));
+        Assert.False(models.TryBuild("skin:18", new Runtime()));
+
+        using var session = new GameSession(new Engine.Storage.InMemorySettingsStore(), new Engine.Diagnostics.Log(), seed: 1);
+        Assert.IsType<ItemPictures>(session.Runtime.Services.Get<IPictureModels>());
     }
 
     [Fact]
@@ -39,7 +53,7 @@ public class ItemPictureKeyTests
             foreach (var card in cards)
             {
                 var picture = card.SceneObject.GetComponentsInChildren<Engine.Ui.Image>(includeInactive: true).Single(i => i.PictureKey is not null);
-                Assert.Equal(ItemPictures.Key(type, card._cardNumber), picture.PictureKey);
+                Assert.Equal(ItemPictureKeys.Key(type, card._cardNumber), picture.PictureKey);
             }
         }
     }
@@ -59,7 +73,7 @@ public class ItemPictureKeyTests
         });
         h.Ui.Gui_OpenRewardScreen();
         var screen = h.Ui._rewardScreen!.GetComponent<RewardScreen>()!;
-        var key = ItemPictures.Key(type, number);
+        var key = ItemPictureKeys.Key(type, number);
         Assert.Equal(key, screen._skinIcon!.PictureKey);
         Assert.Equal([key], screen._rewardBlocks.Select(b => b._rewardIcon!.PictureKey).Where(k => k is not null));
     }

@@ -13,11 +13,11 @@ public class ShopAndChestFlowTests
     /// <summary>A press and a release on the control where it is drawn, taken or not: what a quick player does.</summary>
     private static void Tap(LevelSceneHarness h, string control)
     {
-        var item = h.Runtime.ScreenLayer.Layout().Last(i => i.Object.Name == control && i.Object.GetComponent<Button>() is not null);
+        var item = h.Runtime.ScreenLayer.Layout().Last(i => i.Element.Name == control && i.Element.GetComponent<Button>() is not null);
         var at = item.ToScreen(item.LocalRect.Center);
-        h.Runtime.Pointer.Feed(true, at);
+        h.Runtime.PointerInput.Feed(true, at);
         h.Frame();
-        h.Runtime.Pointer.Feed(false, at);
+        h.Runtime.PointerInput.Feed(false, at);
         h.Frame();
     }
 

@@ -35,12 +35,12 @@ public class NoVideoTests
     {
         using var h = new LevelSceneHarness(store => store.SetInt("currentLevel", 3), ads: AdsAvailability.None);
         Reach(h, control);
-        var notice = h.Runtime.ScreenLayer.Layout().Where(i => i.Object.Name == "no video").Select(i => i.Object).ToArray();
+        var notice = h.Runtime.ScreenLayer.Layout().Where(i => i.Element.Name == "no video").Select(i => i.Element).ToArray();
         Assert.Empty(notice);
 
         h.Press(control);
         Assert.Contains(panel, h.ShownPanels);
-        var shown = Assert.Single(h.Runtime.ScreenLayer.Layout(), i => i.Object.Name == "no video");
+        var shown = Assert.Single(h.Runtime.ScreenLayer.Layout(), i => i.Element.Name == "no video");
         Assert.Equal(NoVideoNotice.Text, ((Engine.Ui.TextLabel)shown.Graphic!).Text);
         Assert.DoesNotContain(h.Log.Errors, e => e.Contains(AdsManager.RewardedNotReady, StringComparison.Ordinal));
     }
@@ -54,6 +54,6 @@ public class NoVideoTests
         Reach(h, control);
         h.Press(control);
         Assert.Equal(AdKind.Rewarded, h.Ads!.Card?.Kind);
-        Assert.DoesNotContain(h.Runtime.ScreenLayer.Layout(), i => i.Object.Name == "no video");
+        Assert.DoesNotContain(h.Runtime.ScreenLayer.Layout(), i => i.Element.Name == "no video");
     }
 }
