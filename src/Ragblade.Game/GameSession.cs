@@ -66,7 +66,9 @@ public sealed class GameSession : IDisposable
         _simSeconds += unscaledDeltaTime;
     }
 
-    public RunSummary Summarize(double wallSeconds) => new(
+    public RunSummary Summarize(double wallSeconds) => Counts(wallSeconds) with { LevelsLostAndWon = _report.LevelsLostAndWon };
+
+    private RunSummary Counts(double wallSeconds) => new(
         Frames,
         Math.Round(_simSeconds, 3),
         Math.Round(wallSeconds, 3),
@@ -75,8 +77,7 @@ public sealed class GameSession : IDisposable
         _report.LevelsCompleted,
         _report.EnemiesKilled,
         _report.Deaths,
-        Runtime.Log.ErrorCount,
-        _report.LevelsLostAndWon);
+        Runtime.Log.ErrorCount);
 
     public void Dispose()
     {

@@ -121,7 +121,7 @@ internal sealed class ItemPictureStudio(SceneDrawer drawer, Log log, IPictureMod
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        foreach (var (_, _, size, meshToWorld) in SceneDrawer.DrawnShapes(studio))
+        void Include(Vector3 size, Matrix4x4 meshToWorld)
         {
             for (var corner = 0; corner < 8; corner++)
             {
@@ -129,6 +129,21 @@ internal sealed class ItemPictureStudio(SceneDrawer drawer, Log log, IPictureMod
                 var world = Vector3.Transform(local, meshToWorld);
                 min = Vector3.Min(min, world);
                 max = Vector3.Max(max, world);
+            }
+        }
+
+        foreach (var renderer in studio.FindObjectsOfType<RendererBase>())
+        {
+            if (renderer is Renderer { IsDrawn: true } mesh)
+            {
+                Include(mesh.Size, mesh.MeshToWorld);
+            }
+            else if (renderer is SkinnedBodyRenderer { IsDrawn: true } body)
+            {
+                foreach (var limb in body.DrawnLimbs())
+                {
+                    Include(limb.Size, limb.MeshToWorld);
+                }
             }
         }
 

@@ -17,11 +17,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     private readonly MeshLibrary _meshes = new();
     private readonly SceneShader _shader = new();
+    private readonly Texture2D _plainTexture;
     private readonly Texture2D _dot;
     private readonly List<DrawCall> _opaque = [];
     private readonly List<DrawCall> _transparent = [];
     private Raylib_cs.Material _material;
-    private Texture2D _plainTexture;
 
     public SceneDrawer(Texture2D dot)
     {
@@ -111,8 +111,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _meshes.Dispose();
     }
 
-    /// <summary>Every shape a frame draws: plain renderers and the limbs of skinned bodies, with their renderer.</summary>
-    public static IEnumerable<(RendererBase Renderer, MeshShape Shape, Vector3 Size, Matrix4x4 MeshToWorld)> DrawnShapes(Runtime runtime)
+    private void Collect(Runtime runtime, Matrix4x4 view)
     {
         foreach (var renderer in runtime.FindObjectsOfType<RendererBase>())
         {
@@ -121,15 +120,16 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 continue;
             }
 
+            var look = WithPicture(Look.Of(renderer), renderer.EffectiveMaterial);
             switch (renderer)
             {
                 case Renderer mesh:
-                    yield return (renderer, mesh.Shape, mesh.Size, mesh.MeshToWorld);
+                    Add(mesh.Shape, mesh.Size, mesh.MeshToWorld, look, view);
                     break;
                 case SkinnedBodyRenderer body:
                     foreach (var limb in body.DrawnLimbs())
                     {
-                        yield return (renderer, limb.Shape, limb.Size, limb.MeshToWorld);
+                        Add(limb.Shape, limb.Size, limb.MeshToWorld, look, view);
                     }
 
                     break;
@@ -137,19 +137,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
     }
 
-    private void Collect(Runtime runtime, Matrix4x4 view)
-    {
-        foreach (var (renderer, shape, size, meshToWorld) in DrawnShapes(runtime))
-        {
-            var look = Look.Of(renderer);
-            if (renderer.EffectiveMaterial is { } material && Pictures?.Invoke(material) is { } picture)
-            {
-                look = look with { Mode = SceneShader.ModePicture, Picture = picture };
-            }
-
-            Add(shape, size, meshToWorld, look, view);
-        }
-    }
+    /// <summary>The look of a material that names a picture draws the picture instead.</summary>
+    private Look WithPicture(Look look, Engine.Rendering.Material? material) =>
+        material is not null && Pictures?.Invoke(material) is { } picture
+            ? look with { Mode = SceneShader.ModePicture, Picture = picture }
+            : look;
 
     private void Add(MeshShape shape, Vector3 size, Matrix4x4 meshToWorld, Look look, Matrix4x4 view)
     {
@@ -186,7 +178,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
                     particle.Spin.X * particle.Age * MathF.PI / 180f,
                     particle.Spin.Z * particle.Age * MathF.PI / 180f);
                 var world = Matrix4x4.CreateScale(size) * turn * Matrix4x4.CreateTranslation(particle.Position);
-                Submit(new DrawCall(_meshes.Box, world, new Look(SceneShader.ModeLit, color, 0f, EngineColor.Clear, null), 0f));
+                Submit(new DrawCall(_meshes.Box, world, new Look(SceneShader.ModeLit, color, 0f, EngineColor.Clear), 0f));
             }
         }
     }

@@ -227,6 +227,12 @@ public sealed class GameManager : Component
         _isLost = false;
     }
 
+    private void MarkLevelLost(bool isStart)
+    {
+        _ = isStart;
+        _isLost = true;
+    }
+
     public void InitializePlayer(Player _player)
     {
         player = _player;
@@ -248,20 +254,11 @@ public sealed class GameManager : Component
         }
     }
 
-    /// <summary>
-    /// Normal speed, step included: a scene loaded during slow motion ends the routine that
-    /// would have restored the step.
-    /// </summary>
+    /// <summary>A scene left in slow motion (a last hit, then continue) must not hand the slow step to the next scene.</summary>
     private void Initialize()
     {
         Clock.TimeScale = 1f;
         Clock.FixedDeltaTime = NormalStep;
-    }
-
-    private void MarkLevelLost(bool isStart)
-    {
-        _ = isStart;
-        _isLost = true;
     }
 
     private IEnumerator EndSlowMotion()

@@ -13,10 +13,13 @@ public sealed record RunSummary(
     [property: JsonPropertyName("levelsCompleted")] int LevelsCompleted,
     [property: JsonPropertyName("enemiesKilled")] int EnemiesKilled,
     [property: JsonPropertyName("deaths")] int Deaths,
-    [property: JsonPropertyName("errors")] int Errors,
-    [property: JsonPropertyName("levelsLostAndWon")] int LevelsLostAndWon = 0)
+    [property: JsonPropertyName("errors")] int Errors)
 {
     public string ToJson() => JsonSerializer.Serialize(this);
+
+    /// <summary>Levels that ended both in a game over and in a completion: 0 in a sound run.</summary>
+    [JsonPropertyName("levelsLostAndWon")]
+    public int LevelsLostAndWon { get; init; }
 }
 
 /// <summary>Counts completed levels, defeated enemies, deaths and levels with two outcomes from the game's events while it lives.</summary>
@@ -28,10 +31,12 @@ public sealed class RunReport : IDisposable
 
     public RunReport()
     {
+        LevelLoader.OnLevelChange += StartLevel;
+        GameManager.OnLevelComplete += MarkWon;
+        GameManager.OnGameOver += MarkLost;
         GameManager.OnLevelComplete += CountLevel;
         GameManager.OnEnemyDefeat += CountEnemy;
         GameManager.OnGameOver += CountDeath;
-        LevelLoader.OnLevelChange += StartLevel;
     }
 
     public int LevelsCompleted { get; private set; }
@@ -45,26 +50,24 @@ public sealed class RunReport : IDisposable
 
     public void Dispose()
     {
+        LevelLoader.OnLevelChange -= StartLevel;
+        GameManager.OnLevelComplete -= MarkWon;
+        GameManager.OnGameOver -= MarkLost;
         GameManager.OnLevelComplete -= CountLevel;
         GameManager.OnEnemyDefeat -= CountEnemy;
         GameManager.OnGameOver -= CountDeath;
-        LevelLoader.OnLevelChange -= StartLevel;
     }
 
     private void StartLevel(Level level, bool isBonus) => (_lost, _won, _counted) = (false, false, false);
 
-    private void CountLevel(bool _)
+    private void MarkWon(bool isBonus)
     {
-        LevelsCompleted++;
         _won = true;
         CountBothOutcomes();
     }
 
-    private void CountEnemy(Engine.Scenes.SceneObject _) => EnemiesKilled++;
-
-    private void CountDeath(bool _)
+    private void MarkLost(bool isStart)
     {
-        Deaths++;
         _lost = true;
         CountBothOutcomes();
     }
@@ -77,4 +80,10 @@ public sealed class RunReport : IDisposable
             LevelsLostAndWon++;
         }
     }
+
+    private void CountLevel(bool _) => LevelsCompleted++;
+
+    private void CountEnemy(Engine.Scenes.SceneObject _) => EnemiesKilled++;
+
+    private void CountDeath(bool _) => Deaths++;
 }
