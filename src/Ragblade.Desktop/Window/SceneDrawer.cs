@@ -111,6 +111,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _meshes.Dispose();
     }
 
+    /// <summary>The look of a material that names a picture draws the picture instead.</summary>
+    private Look WithPicture(Look look, Engine.Rendering.Material? material) =>
+        material is not null && Pictures?.Invoke(material) is { } picture
+            ? look with { Mode = SceneShader.ModePicture, Picture = picture }
+            : look;
+
     private void Collect(Runtime runtime, Matrix4x4 view)
     {
         foreach (var renderer in runtime.FindObjectsOfType<RendererBase>())
@@ -136,12 +142,6 @@ internal sealed unsafe class SceneDrawer : IDisposable
             }
         }
     }
-
-    /// <summary>The look of a material that names a picture draws the picture instead.</summary>
-    private Look WithPicture(Look look, Engine.Rendering.Material? material) =>
-        material is not null && Pictures?.Invoke(material) is { } picture
-            ? look with { Mode = SceneShader.ModePicture, Picture = picture }
-            : look;
 
     private void Add(MeshShape shape, Vector3 size, Matrix4x4 meshToWorld, Look look, Matrix4x4 view)
     {
