@@ -1,5 +1,6 @@
 using Ragblade.Engine;
 using Ragblade.Engine.Diagnostics;
+using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Storage;
 using Ragblade.Game.Levels;
 using Ragblade.Game.Scenes;
@@ -37,6 +38,7 @@ public sealed class GameSession : IDisposable
         checkedSettings.CheckAll();
         Runtime = new Runtime(checkedSettings, seed, log);
         Runtime.Services.Set<ISaveHealth>(Saving);
+        Runtime.Services.Set<IPictureModels>(new ItemPictures());
         Levels.Report(log);
         GameScenes.Register(Runtime, Levels);
         SaveNoticeBuild.Build(Runtime, Saving);
@@ -91,6 +93,7 @@ public sealed class GameSession : IDisposable
         UnsavedWrites = Saving.UnsavedWrites,
         ArenaMatches = _report.ArenaMatches,
         ArenaWins = _report.ArenaWins,
+        LevelsLostAndWon = _report.LevelsLostAndWon,
     };
 
     /// <summary>Writes what waits in memory one last time; false, with an error line, when some of it stays unsaved.</summary>
