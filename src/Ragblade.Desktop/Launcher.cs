@@ -9,27 +9,60 @@ using Ragblade.Game.Levels;
 
 namespace Ragblade.Desktop;
 
-/// <summary>Opens the stored settings, starts the session and runs it headless or in the window.</summary>
+/// <summary>Takes the data folder, opens the stored settings, starts the session and runs it headless or in the window.</summary>
 public static class Launcher
 {
-    public static int Play(LaunchOptions options, TextWriter output, TextWriter errors, CancellationToken stop = default)
+    /// <summary>The exit code of a run whose progress could not all be saved.</summary>
+    public const int ProgressNotSaved = 3;
+
+    public const string LogFileName = "ragblade.log";
+
+    /// <summary>About a week of ordinary play per file.</summary>
+    public const long LogCapBytes = 2 * 1024 * 1024;
+
+    public static int Play(LaunchOptions options, TextWriter output, TextWriter errors, CancellationToken stop = default) =>
+        Play(options, output, errors, store => store, stop);
+
+    /// <summary>As the public <c>Play</c>; <paramref name="wrapStore"/> lets a test put a failing disk under the game.</summary>
+    internal static int Play(LaunchOptions options, TextWriter output, TextWriter errors, Func<ISettingsStore, ISettingsStore> wrapStore, CancellationToken stop)
     {
         var wall = Stopwatch.StartNew();
-        var log = new Log();
-        log.AddSink(new TextWriterLogSink(errors));
-
         if (options.CheckLevels)
         {
+            // Checking the maps touches no save, so it needs neither the data folder nor its lock.
             return LevelCheck.Run(LevelSet.Load(options.LevelsDir ?? LevelSet.DefaultFolder), options.Autoplay, options.Seed ?? 1, output);
         }
 
+        var folder = SettingsLocation.ResolveFolder(options.DataDir, GameSession.DataFolderName, Environment.GetEnvironmentVariable);
+        DataFolderLock folderLock;
+        try
+        {
+            folderLock = DataFolderLock.Acquire(folder);
+        }
+        catch (SettingsStoreException ex)
+        {
+            errors.WriteLine($"ragblade: {ex.Message}");
+            return CommandLine.UsageError;
+        }
+
+        using (folderLock)
+        {
+            var log = new Log();
+            var logFile = new FileLogSink(new RotatingFile(Path.Combine(folder, LogFileName), LogCapBytes), errors);
+            log.AddSink(logFile);
+            log.AddSink(new TextWriterLogSink(errors, errorsOnly: !options.Verbose));
+            return Run(options, folder, log, output, errors, wall, wrapStore, stop);
+        }
+    }
+
+    private static int Run(LaunchOptions options, string folder, Log log, TextWriter output, TextWriter errors, Stopwatch wall, Func<ISettingsStore, ISettingsStore> wrapStore, CancellationToken stop)
+    {
         if (!options.Headless && !DisplayCheck.HasDisplay())
         {
             errors.WriteLine("no display: run under a desktop, or use --headless");
             return CommandLine.UsageError;
         }
 
-        var folder = SettingsLocation.ResolveFolder(options.DataDir, GameSession.DataFolderName, Environment.GetEnvironmentVariable);
         SqliteSettingsStore? store = null;
         GameSession Start()
         {
@@ -46,12 +79,14 @@ public static class Launcher
             }
             catch (SettingsStoreException ex)
             {
-                throw new StartFailure(ex.Message);
+                // Into the log file too, so a player's report of "it would not start" has the reason beside it.
+                log.Error(ex.Message);
+                throw new StartFailure(null);
             }
 
-            var started = new GameSession(store, log, options.Seed, options.Scene, options.Level, levels);
+            var started = new GameSession(wrapStore(store), log, options.Seed, options.Scene, options.Level, levels);
             started.UsePhysicsThreads(options.PhysicsThreads);
-            LocalServices.Register(started.Runtime, store, folder, options.Ads, Environment.GetEnvironmentVariable);
+            LocalServices.Register(started.Runtime, started.Runtime.Settings, folder, options.Ads, Environment.GetEnvironmentVariable);
             if (options.Autoplay)
             {
                 started.StartAutoplay(options.Seed ?? 1);
@@ -90,14 +125,21 @@ public static class Launcher
                 HeadlessRunner.Run(session, options.Frames, stop);
             }
 
+            var saved = session.FinishSaving();
             if (options.Report)
             {
                 output.WriteLine(session.Summarize(wall.Elapsed.TotalSeconds).ToJson());
             }
+
+            return saved ? 0 : ProgressNotSaved;
         }
         catch (StartFailure ex)
         {
-            errors.WriteLine($"ragblade: {ex.Message}");
+            if (ex.Reason is { } reason)
+            {
+                errors.WriteLine($"ragblade: {reason}");
+            }
+
             return CommandLine.UsageError;
         }
         finally
@@ -110,10 +152,11 @@ public static class Launcher
 
             store?.Dispose();
         }
-
-        return 0;
     }
 
-    /// <summary>A start that cannot go on, for a reason the player can mend; the message says how.</summary>
-    private sealed class StartFailure(string message) : Exception(message);
+    /// <summary>A start that cannot go on; the reason for the player, or null when the log has told it.</summary>
+    private sealed class StartFailure(string? reason) : Exception(reason)
+    {
+        public string? Reason { get; } = reason;
+    }
 }
