@@ -12,7 +12,7 @@ namespace Ragblade.Bench;
 /// </summary>
 public static class FrameAllocation
 {
-    public sealed record Still(string Where, long Frames, long BytesPerFrame);
+    public sealed record Still(string Where, long Frames, double BytesPerFrame, long QuietFrames, double QuietBytesPerFrame);
 
     public sealed record Played(long Frames, long BytesPerFrame, long QuietFrames, long QuietFramesAllocating, long QuietBytesPerFrame);
 
@@ -39,6 +39,26 @@ public static class FrameAllocation
             session.Frame(GameSession.HeadlessFrameTime);
         }
 
+        var run = Sample(session, frames);
+        return new Played(frames, run.Total / frames, run.Quiet, run.QuietAllocating, run.Quiet > 0 ? run.QuietBytes / run.Quiet : 0);
+    }
+
+    private static Still Measure(string where, string scene, int? level, int frames)
+    {
+        using var session = new GameSession(new InMemorySettingsStore(), new Log(), seed: 1, scene, level);
+        for (var i = 0; i < 240; i++)
+        {
+            session.Frame(GameSession.HeadlessFrameTime);
+        }
+
+        // A screen may not stand still: the arena's bots fight from its first screen on.
+        var run = Sample(session, frames);
+        return new Still(where, frames, (double)run.Total / frames, run.Quiet, run.Quiet > 0 ? (double)run.QuietBytes / run.Quiet : 0);
+    }
+
+    /// <summary>Bytes over every frame, and over the quiet ones alone.</summary>
+    private static (long Total, long Quiet, long QuietAllocating, long QuietBytes) Sample(GameSession session, int frames)
+    {
         long total = 0;
         long quiet = 0;
         long quietAllocating = 0;
@@ -68,23 +88,6 @@ public static class FrameAllocation
             }
         }
 
-        return new Played(frames, total / frames, quiet, quietAllocating, quiet > 0 ? quietBytes / quiet : 0);
-    }
-
-    private static Still Measure(string where, string scene, int? level, int frames)
-    {
-        using var session = new GameSession(new InMemorySettingsStore(), new Log(), seed: 1, scene, level);
-        for (var i = 0; i < 240; i++)
-        {
-            session.Frame(GameSession.HeadlessFrameTime);
-        }
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++)
-        {
-            session.Frame(GameSession.HeadlessFrameTime);
-        }
-
-        return new Still(where, frames, (GC.GetAllocatedBytesForCurrentThread() - before) / frames);
+        return (total, quiet, quietAllocating, quietBytes);
     }
 }

@@ -78,7 +78,7 @@ public static class PerfReport
         output.WriteLine("bytes per frame, headless with the screen layer:");
         foreach (var still in FrameAllocation.Levels(StillLevels))
         {
-            Line(output, $"  {still.Where,-9} first screen, {still.Frames} frames: {still.BytesPerFrame} B/frame");
+            Line(output, $"  {still.Where,-9} first screen, {still.Frames} frames: {still.BytesPerFrame:0.0} B/frame; {still.QuietFrames} quiet frames, {still.QuietBytesPerFrame:0.0} B/frame");
         }
 
         var played = FrameAllocation.Autoplay(warmUpFrames: 600, frames: 6000);

@@ -33,7 +33,10 @@ public static partial class ProcessRuns
         }
     }
 
-    /// <summary>Seconds from process start to the first drawn frame under a virtual display, or null without one.</summary>
+    /// <summary>
+    /// Seconds from process start to the first drawn frame under a virtual display, or null without
+    /// one. The game says it in a plain log line, which reaches the terminal only with --verbose.
+    /// </summary>
     public static double? FirstFrame(string game)
     {
         if (!OnPath("xvfb-run"))
@@ -44,7 +47,7 @@ public static partial class ProcessRuns
         var dataDir = Directory.CreateTempSubdirectory("ragblade-perf-").FullName;
         try
         {
-            var (_, errors) = Run("xvfb-run", ["-a", "-s", "-screen 0 1920x1080x24", "dotnet", game, "--frames", "3", "--windowed", "1280x720", "--data-dir", dataDir], null);
+            var (_, errors) = Run("xvfb-run", ["-a", "-s", "-screen 0 1920x1080x24", "dotnet", game, "--frames", "3", "--windowed", "1280x720", "--data-dir", dataDir, "--verbose"], null);
             var match = FirstFrameLine().Match(errors);
             return match.Success ? double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture) : null;
         }
