@@ -1,3 +1,4 @@
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 using Ragblade.Engine.Rendering;
@@ -15,7 +16,7 @@ namespace Ragblade.Engine.Animation;
 [RunOrder(1000)]
 public sealed class Animator : Component
 {
-    private readonly Dictionary<(Type, string), (MethodInfo? Method, Type? Parameter)> _operations = [];
+    private readonly Dictionary<(Type, string), (Action<Component, object?>? Call, Type? Parameter)> _operations = [];
     private readonly List<Component> _receivers = [];
     private bool _sending;
     private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
@@ -229,13 +230,14 @@ public sealed class Animator : Component
             if (!_operations.TryGetValue(key, out var operation))
             {
                 var found = FindOperation(key.Item1, key.Item2);
-                operation = (found, found?.GetParameters() is [var only] ? only.ParameterType : null);
+                var parameterType = found?.GetParameters() is [var only] ? only.ParameterType : null;
+                operation = (found is null ? null : Compile(key.Item1, found, parameterType), parameterType);
                 _operations[key] = operation;
             }
 
-            var (method, parameter) = operation;
+            var (call, parameter) = operation;
 
-            if (method is null || component.IsDestroyed)
+            if (call is null || component.IsDestroyed)
             {
                 continue;
             }
@@ -243,13 +245,28 @@ public sealed class Animator : Component
             received = true;
             try
             {
-                method.Invoke(component, parameter is null ? null : [Convert(animationEvent.Argument, parameter)]);
+                call(component, parameter is null ? null : Convert(animationEvent.Argument, parameter));
             }
             catch (Exception ex)
             {
                 Log.Error($"Animation event '{animationEvent.Operation}' on '{Name}' failed: {(ex as TargetInvocationException)?.InnerException ?? ex}");
             }
         }
+    }
+
+    /// <summary>
+    /// A direct call of the operation: a reflected call makes garbage every time, and events fire
+    /// on every step of a walk or a swing.
+    /// </summary>
+    private static Action<Component, object?> Compile(Type type, MethodInfo method, Type? parameter)
+    {
+        var component = Expression.Parameter(typeof(Component), "component");
+        var argument = Expression.Parameter(typeof(object), "argument");
+        var target = Expression.Convert(component, type);
+        Expression call = parameter is null
+            ? Expression.Call(target, method)
+            : Expression.Call(target, method, Expression.Convert(argument, parameter));
+        return Expression.Lambda<Action<Component, object?>>(call, component, argument).Compile();
     }
 
     private static MethodInfo? FindOperation(Type type, string name) =>
