@@ -14,12 +14,40 @@ internal sealed class ContactTracker
     private readonly List<(ArbiterKey Key, RigidBody Body1)> _pairs = [];
     private readonly List<JVector> _impulses = [];
     private readonly List<(Vector3 Point, Vector3 Normal)> _geometry = [];
+    private readonly List<int> _order = [];
+    private readonly Comparison<int> _byPair;
 
-    public ContactTracker() => OnBeginCollide = Began;
+    public ContactTracker()
+    {
+        OnBeginCollide = Began;
+        _byPair = (a, b) =>
+        {
+            var (x, y) = (_pairs[a].Key, _pairs[b].Key);
+            var first = x.Key1.CompareTo(y.Key1);
+            return first != 0 ? first : x.Key2.CompareTo(y.Key2);
+        };
+    }
 
     public Action<Arbiter> OnBeginCollide { get; }
 
     public int Count => _began.Count;
+
+    /// <summary>
+    /// The step's contacts by shape pair: the solver raises them in the order of its pair table,
+    /// whose hashing differs from one process to the next, and a game that reacts to the first of
+    /// two touches in a step would not play the same twice.
+    /// </summary>
+    public IReadOnlyList<int> InPairOrder()
+    {
+        _order.Clear();
+        for (var i = 0; i < _began.Count; i++)
+        {
+            _order.Add(i);
+        }
+
+        _order.Sort(_byPair);
+        return _order;
+    }
 
     public void BeginStep()
     {
