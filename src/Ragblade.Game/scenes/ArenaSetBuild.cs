@@ -19,7 +19,7 @@ public static class ArenaSetBuild
     public const float HalfWidth = 11f;
     public static readonly Vector3 SpawnPoint = new(-5f, 0.5f, 0f);
 
-    private const float SeatSpacing = 1.4f;
+    private const float SeatSpacing = 2f;
     private const float CeilingHeight = 5.5f;
     private const float BoundThickness = 4f;
 
@@ -101,7 +101,8 @@ public static class ArenaSetBuild
             var width = 2f * (HalfWidth + 6f + (tier * 2f));
             Shape(rt, root, "tier", MeshShape.Box, new Vector3(0f, y - 1.2f, z), new Vector3(width, 2.4f, 1.6f), tier % 2 == 0 ? Rgb(88, 84, 104) : Rgb(100, 96, 118));
 
-            // A spectator every 1.4 m, two boxes each: round ones cost the software rasteriser as much as the rest of the frame.
+            // A spectator every 2 m, two boxes each: every box is a draw call of its own, and at 1.4 m
+            // the crowd cost the window a third more per frame than a level.
             var seats = (int)(width / SeatSpacing);
             for (var seat = 0; seat < seats; seat++)
             {
