@@ -17,6 +17,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     private readonly MeshLibrary _meshes = new();
     private readonly SceneShader _shader = new();
+    private readonly Texture2D _plainTexture;
     private readonly Texture2D _dot;
     private readonly List<DrawCall> _opaque = [];
     private readonly List<DrawCall> _transparent = [];
@@ -31,7 +32,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
         {
             _material.Shader = _shader.Shader;
         }
+
+        _plainTexture = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
+
+    /// <summary>Where a material that names a picture (an arena screen showing a skin) finds it; none draws it plain.</summary>
+    public Func<Engine.Rendering.Material, Texture2D?>? Pictures { get; set; }
 
     public bool HasLitShader => _shader.IsValid;
 
@@ -98,12 +104,20 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     public void Dispose()
     {
-        // Unloading a material unloads its shader unless it is the library's default one.
+        // Unloading a material unloads its shader unless it is the library's default one, and its
+        // maps' textures unless they are the default one: a picture belongs to its own owner.
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _plainTexture;
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(_material);
         _shader.Dispose();
         _meshes.Dispose();
     }
+
+    /// <summary>The look of a material that names a picture draws the picture instead.</summary>
+    private Look WithPicture(Look look, Engine.Rendering.Material? material) =>
+        material is not null && Pictures?.Invoke(material) is { } picture
+            ? look with { Mode = SceneShader.ModePicture, Picture = picture }
+            : look;
 
     private void Collect(Runtime runtime, Matrix4x4 view)
     {
@@ -114,7 +128,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 continue;
             }
 
-            var look = Look.Of(renderer);
+            var look = WithPicture(Look.Of(renderer), renderer.EffectiveMaterial);
             switch (renderer)
             {
                 case Renderer mesh:
@@ -180,6 +194,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
 
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = call.Look.Color.ToRaylib();
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = call.Look.Picture ?? _plainTexture;
         Raylib.DrawMesh(call.Mesh, _material, call.World.ToRaylib());
     }
 
@@ -242,7 +257,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    private readonly record struct Look(int Mode, EngineColor Color, float Fill, EngineColor Empty)
+    private readonly record struct Look(int Mode, EngineColor Color, float Fill, EngineColor Empty, Texture2D? Picture = null)
     {
         private static readonly EngineColor EmptyBar = new(0.12f, 0.1f, 0.14f, 0.75f);
 
