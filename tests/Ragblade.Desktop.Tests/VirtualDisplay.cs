@@ -7,9 +7,9 @@ using Ragblade.Desktop.Window;
 namespace Ragblade.Desktop.Tests;
 
 /// <summary>
-/// Makes sure the window tests have an X display: the one already set, or an Xvfb server
-/// started here (and stopped at the end) when Xvfb is installed. Without either, window tests
-/// report themselves skipped.
+/// Makes sure the window tests have an X display: the one already set, or one Xvfb server
+/// started here for the whole run (and stopped at its end) when Xvfb is installed. Each window
+/// test's own process inherits the display. Without either, window tests report themselves skipped.
 /// </summary>
 public sealed partial class VirtualDisplay : IDisposable
 {
@@ -55,8 +55,6 @@ public sealed partial class VirtualDisplay : IDisposable
 
     /// <summary>The display this fixture started, or null when it used the one present (or none).</summary>
     public string? Started { get; }
-
-    public static bool Available => DisplayCheck.HasDisplay();
 
     public static string? FindOnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "")
