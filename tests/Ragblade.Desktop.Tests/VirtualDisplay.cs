@@ -14,6 +14,7 @@ namespace Ragblade.Desktop.Tests;
 public sealed partial class VirtualDisplay : IDisposable
 {
     private readonly Process? _server;
+    private readonly IntPtr _keepAlive;
 
     public VirtualDisplay()
     {
@@ -22,7 +23,7 @@ public sealed partial class VirtualDisplay : IDisposable
             return;
         }
 
-        var start = new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1920x1080x24 -nolisten tcp")
+        var start = new ProcessStartInfo(xvfb, "-displayfd 1 -terminate -screen 0 1920x1080x24 -nolisten tcp")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -46,6 +47,17 @@ public sealed partial class VirtualDisplay : IDisposable
         }
 
         var display = $":{read.Result.Trim()}";
+
+        // With -terminate the server quits when its last client goes. This connection is held
+        // for the run, so the server outlives every window test's process and still goes with
+        // this one, however it ends: a crashed run leaves no server behind.
+        _keepAlive = XOpenDisplay(display);
+        if (_keepAlive == IntPtr.Zero)
+        {
+            Stop();
+            return;
+        }
+
         Environment.SetEnvironmentVariable("DISPLAY", display);
 
         // The native libraries read the process environment, not .NET's copy of it.
@@ -66,6 +78,11 @@ public sealed partial class VirtualDisplay : IDisposable
 
     private void Stop()
     {
+        if (_keepAlive != IntPtr.Zero)
+        {
+            _ = XCloseDisplay(_keepAlive);
+        }
+
         if (_server is { HasExited: false })
         {
             _server.Kill();
@@ -77,4 +94,10 @@ public sealed partial class VirtualDisplay : IDisposable
 
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnv(string name, string value, int overwrite);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
 }
