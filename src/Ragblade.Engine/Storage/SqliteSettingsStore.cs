@@ -68,6 +68,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
                 $"The settings file '{path}' is a folder, not a file. Nothing was changed; move that folder away and start again.");
         }
 
+        var present = Companions.Where(suffix => File.Exists(path + suffix)).ToArray();
         try
         {
             return OpenFile(path, afterConnect, waitSeconds);
@@ -78,11 +79,59 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
         catch (SqliteException ex)
         {
+            RemoveLeftovers(path, present);
             throw Refusal(path, ex);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            RemoveLeftovers(path, present);
             throw new SettingsStoreException($"The settings file '{path}' cannot be used: {ex.Message}. Nothing was changed.", ex);
+        }
+    }
+
+    /// <summary>
+    /// A refused open leaves the folder as it found it: an empty file, journal or index that the
+    /// failed attempt made itself is removed. Anything with content, or there before, stays.
+    /// </summary>
+    private static void RemoveLeftovers(string path, string[] present)
+    {
+        SqliteConnection.ClearAllPools();
+        var made = Companions.Where(suffix => !present.Contains(suffix)).ToArray();
+        var wal = path + "-wal";
+        var walGone = !File.Exists(wal) || (made.Contains("-wal") && TryDeleteEmpty(wal));
+        if (made.Contains("") && walGone)
+        {
+            TryDeleteEmpty(path);
+        }
+
+        // The index only describes the journal; without a journal a fresh one is always rebuilt.
+        if (made.Contains("-shm") && walGone && File.Exists(path + "-shm"))
+        {
+            try
+            {
+                File.Delete(path + "-shm");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Left for the next start, which reuses it.
+            }
+        }
+    }
+
+    private static bool TryDeleteEmpty(string file)
+    {
+        try
+        {
+            if (new FileInfo(file).Length == 0)
+            {
+                File.Delete(file);
+            }
+
+            return !File.Exists(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 
