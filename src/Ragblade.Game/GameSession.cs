@@ -89,6 +89,8 @@ public sealed class GameSession : IDisposable
         Runtime.Log.ErrorCount)
     {
         UnsavedWrites = Saving.UnsavedWrites,
+        ArenaMatches = _report.ArenaMatches,
+        ArenaWins = _report.ArenaWins,
     };
 
     /// <summary>Writes what waits in memory one last time; false, with an error line, when some of it stays unsaved.</summary>

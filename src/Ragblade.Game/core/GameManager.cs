@@ -239,7 +239,12 @@ public sealed class GameManager : Component
         }
     }
 
-    private void Initialize() => Clock.TimeScale = 1f;
+    /// <summary>A scene left in slow motion (a last hit, then continue) must not hand the slow step to the next scene.</summary>
+    private void Initialize()
+    {
+        Clock.TimeScale = 1f;
+        Clock.FixedDeltaTime = NormalStep;
+    }
 
     private IEnumerator EndSlowMotion()
     {

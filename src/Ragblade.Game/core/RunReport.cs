@@ -19,6 +19,14 @@ public sealed record RunSummary(
     [JsonPropertyName("unsavedWrites")]
     public int UnsavedWrites { get; init; }
 
+    /// <summary>Arena matches begun (a fighter created in the arena).</summary>
+    [JsonPropertyName("arenaMatches")]
+    public int ArenaMatches { get; init; }
+
+    /// <summary>Arena matches won (the win screen shown).</summary>
+    [JsonPropertyName("arenaWins")]
+    public int ArenaWins { get; init; }
+
     public string ToJson() => JsonSerializer.Serialize(this);
 }
 
@@ -30,7 +38,13 @@ public sealed class RunReport : IDisposable
         GameManager.OnLevelComplete += CountLevel;
         GameManager.OnEnemyDefeat += CountEnemy;
         GameManager.OnGameOver += CountDeath;
+        ArenaManager.OnPlayerCreated += CountArenaMatch;
+        Quests.OnWinArenaLevel += CountArenaWin;
     }
+
+    public int ArenaMatches { get; private set; }
+
+    public int ArenaWins { get; private set; }
 
     public int LevelsCompleted { get; private set; }
 
@@ -43,6 +57,8 @@ public sealed class RunReport : IDisposable
         GameManager.OnLevelComplete -= CountLevel;
         GameManager.OnEnemyDefeat -= CountEnemy;
         GameManager.OnGameOver -= CountDeath;
+        ArenaManager.OnPlayerCreated -= CountArenaMatch;
+        Quests.OnWinArenaLevel -= CountArenaWin;
     }
 
     private void CountLevel(bool _) => LevelsCompleted++;
@@ -50,4 +66,8 @@ public sealed class RunReport : IDisposable
     private void CountEnemy(Engine.Scenes.SceneObject _) => EnemiesKilled++;
 
     private void CountDeath(bool _) => Deaths++;
+
+    private void CountArenaMatch(Player _) => ArenaMatches++;
+
+    private void CountArenaWin(int _) => ArenaWins++;
 }
