@@ -19,6 +19,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     // Seconds a single write waits for a lock during play; the smallest wait the driver takes.
     private const int PlayWaitSeconds = 1;
 
+    // Pages the write-ahead journal may gather before they are folded into the file.
+    private const int JournalPages = 32;
+
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _inspect;
     private readonly SqliteCommand _setInt;
@@ -298,7 +301,10 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             using (var setup = connection.CreateCommand())
             {
                 // WAL with NORMAL sync survives a killed process; every statement commits on its own.
+                // The store is a few pages, so its journal is folded back often and kept small: a nearly
+                // full disk is not filled by a journal of thousands of one-key writes.
                 setup.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; "
+                    + $"PRAGMA wal_autocheckpoint={JournalPages}; PRAGMA journal_size_limit={JournalPages * 4096}; "
                     + "CREATE TABLE IF NOT EXISTS settings(key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT); "
                     + "SELECT COUNT(*) FROM settings;";
                 setup.ExecuteScalar();
