@@ -37,6 +37,7 @@ public sealed class GameManager : Component
     private RoutineHandle? _slowMotionRoutine;
     private int[]? _skins;
     private bool _isGameOver;
+    private bool _isLost;
     private int _coinsAmount;
     private int _crystalsAmount;
     private int _hammersAmount;
@@ -48,6 +49,9 @@ public sealed class GameManager : Component
 
     /// <summary>True from the level's completion until the next level change.</summary>
     public bool IsLevelComplete => _isGameOver;
+
+    /// <summary>True from the fighter's death until the next level change: the level can no longer be won.</summary>
+    public bool IsLevelLost => _isLost;
 
     protected override void Start()
     {
@@ -64,6 +68,7 @@ public sealed class GameManager : Component
         OnKeyPickingUp += AddKey;
         OnBonusEnemyDying += GetCoins;
         LevelLoader.OnLevelChange += ResetParameters;
+        OnGameOver += MarkLevelLost;
 
         AnnounceCurrency();
         Settings.SetInt(ArenaCheckKey, Runtime.ActiveSceneName == "Arena" ? 1 : 0);
@@ -79,6 +84,7 @@ public sealed class GameManager : Component
         OnKeyPickingUp -= AddKey;
         OnBonusEnemyDying -= GetCoins;
         LevelLoader.OnLevelChange -= ResetParameters;
+        OnGameOver -= MarkLevelLost;
     }
 
     public bool SpendCoins(int amount)
@@ -185,7 +191,10 @@ public sealed class GameManager : Component
     public void UpdateEnemyList(SceneObject enemy)
     {
         _enemiesOnLevel.Remove(enemy);
-        if (_enemiesOnLevel.Count > 0 || _isGameOver)
+
+        // One outcome per level: an enemy that falls after the fighter died (a bleed, a barrel)
+        // does not win a level that is already lost.
+        if (_enemiesOnLevel.Count > 0 || _isGameOver || _isLost)
         {
             return;
         }
@@ -216,6 +225,13 @@ public sealed class GameManager : Component
     {
         _ = (level, mode);
         _isGameOver = false;
+        _isLost = false;
+    }
+
+    private void MarkLevelLost(bool isStart)
+    {
+        _ = isStart;
+        _isLost = true;
     }
 
     public void InitializePlayer(Player _player)

@@ -115,6 +115,17 @@ public sealed class MainScreen : Component
     /// <summary>The short number format of currency labels: 1500 reads 1.5K.</summary>
     public static string ToUiFormat(float value)
     {
+        // Not a number has no short form, and infinity would divide by 1000 for ever.
+        if (float.IsNaN(value))
+        {
+            throw new ArgumentOutOfRangeException(nameof(value), value, "Not a number has no short form.");
+        }
+
+        if (float.IsPositiveInfinity(value))
+        {
+            throw new NotImplementedException("No short form for infinity.");
+        }
+
         if (value < 1000f)
         {
             return string.Format(System.Globalization.CultureInfo.CurrentCulture, "{0:F0}", value);

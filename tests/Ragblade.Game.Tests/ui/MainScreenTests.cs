@@ -22,6 +22,15 @@ public class MainScreenTests
     {
         Assert.Throws<NotImplementedException>(() => MainScreen.ToUiFormat(1e15f));
         Assert.Throws<NotImplementedException>(() => MainScreen.ToUiFormat(float.MaxValue));
+        Assert.Throws<NotImplementedException>(() => MainScreen.ToUiFormat(float.PositiveInfinity));
+    }
+
+    [Fact]
+    public void Not_a_number_is_refused_with_a_clear_error_and_minus_infinity_takes_the_plain_branch()
+    {
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => MainScreen.ToUiFormat(float.NaN));
+        Assert.Contains("Not a number", error.Message);
+        Assert.Equal(float.NegativeInfinity.ToString("F0", System.Globalization.CultureInfo.CurrentCulture), MainScreen.ToUiFormat(float.NegativeInfinity));
     }
 
     [Fact]
