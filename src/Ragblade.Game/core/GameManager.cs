@@ -14,6 +14,7 @@ public sealed class GameManager : Component
     public const float NormalStep = 0.02f;
     public const float SlowTimeScale = 0.18f;
     public const int MaxKeys = 3;
+    public const string ArenaCheckKey = "arenaCheck";
 
     public static Action<bool>? OnGameStart;
     public static Action? OnTutorialStart;
@@ -70,7 +71,7 @@ public sealed class GameManager : Component
         OnGameOver += MarkLevelLost;
 
         AnnounceCurrency();
-        Settings.SetInt("arenaCheck", Runtime.ActiveSceneName == "Arena" ? 1 : 0);
+        Settings.SetInt(ArenaCheckKey, Runtime.ActiveSceneName == "Arena" ? 1 : 0);
     }
 
     protected override void OnDestroy()
@@ -113,14 +114,14 @@ public sealed class GameManager : Component
     /// <summary>Receives coins.</summary>
     public void GetCoins(int amount)
     {
-        _coinsAmount += amount;
+        _coinsAmount = Saturating.Add(_coinsAmount, amount);
         SaveAndAnnounce();
     }
 
     /// <summary>Receives crystals.</summary>
     public void GetCrystals(int amount)
     {
-        _crystalsAmount += amount;
+        _crystalsAmount = Saturating.Add(_crystalsAmount, amount);
         SaveAndAnnounce();
     }
 

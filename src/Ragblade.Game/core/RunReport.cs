@@ -15,6 +15,10 @@ public sealed record RunSummary(
     [property: JsonPropertyName("deaths")] int Deaths,
     [property: JsonPropertyName("errors")] int Errors)
 {
+    /// <summary>Changes that were only in memory when the run ended, because the store would not take them.</summary>
+    [JsonPropertyName("unsavedWrites")]
+    public int UnsavedWrites { get; init; }
+
     public string ToJson() => JsonSerializer.Serialize(this);
 
     /// <summary>Levels that ended both in a game over and in a completion: 0 in a sound run.</summary>

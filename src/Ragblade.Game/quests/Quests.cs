@@ -214,7 +214,8 @@ public sealed class Quests : Component
             return;
         }
 
-        _currentQuests[GetQuestIndex(questNumber)].progress += 1;
+        var quest = _currentQuests[GetQuestIndex(questNumber)];
+        quest.progress = Saturating.Add(quest.progress, 1);
         UpdateUI();
         SaveProgression();
     }

@@ -13,6 +13,10 @@ public sealed class MainScreen : Component
     public const int DamageCard = 1;
     public const float MissingKeyAlpha = 0.45f;
 
+    /// <summary>The last level of an upgrade; its card then shows "MAX" instead of a price.</summary>
+    public const int MaxUpgradeLevel = 10_000;
+    public const string MaxedPrice = "MAX";
+
     private static readonly string[] Suffixes = ["K", "M", "B", "T"];
 
     public SaveManager saveManager = null!;
@@ -75,7 +79,7 @@ public sealed class MainScreen : Component
 
         if (priceText is not null)
         {
-            priceText.Text = GetPrice(level).ToString(System.Globalization.CultureInfo.CurrentCulture);
+            priceText.Text = level >= MaxUpgradeLevel ? MaxedPrice : GetPrice(level).ToString(System.Globalization.CultureInfo.CurrentCulture);
         }
     }
 
@@ -144,8 +148,8 @@ public sealed class MainScreen : Component
 
     private void Upgrade(int card, TextLabel? priceText)
     {
-        // The price charged is the one the card shows.
-        if (priceText is null || !int.TryParse(priceText.Text, System.Globalization.CultureInfo.CurrentCulture, out var price))
+        // The price charged is the one the card shows; a maxed card shows none.
+        if (_upgrades[card] >= MaxUpgradeLevel || priceText is null || !int.TryParse(priceText.Text, System.Globalization.CultureInfo.CurrentCulture, out var price))
         {
             return;
         }

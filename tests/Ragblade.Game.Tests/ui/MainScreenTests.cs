@@ -82,6 +82,22 @@ public class MainScreenTests
         Assert.Equal(500, h.Coins);
     }
 
+    [Fact]
+    public void A_card_at_the_last_level_shows_max_and_sells_nothing()
+    {
+        using var h = new LevelSceneHarness(s => s.SetString("playerUpgrades", SaveManager.CompressString([MainScreen.MaxUpgradeLevel - 1, MainScreen.MaxUpgradeLevel])));
+        Assert.Equal(MainScreen.MaxedPrice, CardTexts(h.Main)[3]);
+
+        h.Game.GetCoins(1_000_000);
+        h.Press("damage");
+        h.Press("health");
+        Assert.Equal(1_000_000 - h.Main.GetPrice(MainScreen.MaxUpgradeLevel - 1), h.Coins);
+        Assert.Equal([$"LVL {MainScreen.MaxUpgradeLevel}", MainScreen.MaxedPrice, $"LVL {MainScreen.MaxUpgradeLevel}", MainScreen.MaxedPrice], CardTexts(h.Main));
+
+        h.Press("health");
+        Assert.Equal(SaveManager.CompressString([MainScreen.MaxUpgradeLevel, MainScreen.MaxUpgradeLevel]), h.Store.GetString("playerUpgrades"));
+    }
+
     [Theory]
     [InlineData(0, new[] { 0.45f, 0.45f, 0.45f })]
     [InlineData(1, new[] { 1f, 0.45f, 0.45f })]
