@@ -42,7 +42,7 @@ public static class RewardScreenBuild
 
         var video = panel.AddComponent<NoVideoNotice>();
         var keysButton = kit.CaptionButton(card, "free keys", "+3", Anchors.Bottom, new Vector2(240f, 84f), new Vector2(SideX, 86f), UiStyle.Green, () => video.Offer(screen.GetFreeKeys), GameIcons.Key, 40f);
-        video.notice = kit.Label(card, "no video", NoVideoNotice.Text, Anchors.Bottom, new Vector2(300f, 22f), new Vector2(SideX, 142f), 20f, color: UiStyle.Gold).SceneObject;
+        video.notice = kit.Label(card, "no video", NoVideoNotice.Text, Anchors.Bottom, new Vector2(320f, 22f), new Vector2(SideX, 176f), 20f, color: UiStyle.Gold).SceneObject;
         video.Show(false);
 
         // The video mark: these keys are paid for by watching an advert.
