@@ -91,6 +91,8 @@ public sealed class GameSession : IDisposable
         Runtime.Log.ErrorCount)
     {
         UnsavedWrites = Saving.UnsavedWrites,
+        ArenaMatches = _report.ArenaMatches,
+        ArenaWins = _report.ArenaWins,
         LevelsLostAndWon = _report.LevelsLostAndWon,
     };
 

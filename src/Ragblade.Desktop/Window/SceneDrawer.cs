@@ -22,6 +22,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly List<DrawCall> _opaque = [];
     private readonly List<DrawCall> _transparent = [];
     private Raylib_cs.Material _material;
+    private System.Numerics.Plane[] _frustum = [];
 
     public SceneDrawer(Texture2D dot)
     {
@@ -59,6 +60,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     public void Draw(Runtime runtime, Matrix4x4 view, Matrix4x4 projection)
     {
+        _frustum = FrustumPlanes.FromMatrix(view * projection);
         Collect(runtime, view);
 
         Rlgl.DrawRenderBatchActive();
@@ -131,6 +133,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             {
                 case Renderer mesh:
                     Add(mesh.Shape, mesh.Size, mesh.MeshToWorld, look, view);
+                    AddSubMeshes(mesh, view);
                     break;
                 case SkinnedBodyRenderer body:
                     foreach (var limb in body.DrawnLimbs())
@@ -143,13 +146,43 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
     }
 
+    /// <summary>Sub-mesh k of a renderer in material k; the property overrides paint only sub-mesh 0.</summary>
+    private void AddSubMeshes(Renderer renderer, Matrix4x4 view)
+    {
+        for (var i = 0; i < renderer.SubMeshes.Count; i++)
+        {
+            if (renderer.MaterialAt(i + 1) is { } material)
+            {
+                var part = renderer.SubMeshes[i];
+                Add(part.Shape, part.Size, part.MeshToWorld(renderer.Transform), WithPicture(Look.Of(material), material), view);
+            }
+        }
+    }
+
     private void Add(MeshShape shape, Vector3 size, Matrix4x4 meshToWorld, Look look, Matrix4x4 view)
     {
         var (mesh, scale) = _meshes.For(shape, size);
         var world = Matrix4x4.CreateScale(scale) * meshToWorld;
+
+        // Shapes wholly outside the view cost the software rasteriser their vertices all the same.
+        if (!_frustum.ReachesInto(meshToWorld.Translation, BoundingRadius(shape, size, meshToWorld)))
+        {
+            return;
+        }
+
         var depth = Vector3.Transform(world.Translation, view).Z;
         var call = new DrawCall(mesh, world, look, depth);
         (look.Color.A < 0.999f || (look.Mode == SceneShader.ModeFill && look.Empty.A < 0.999f) ? _transparent : _opaque).Add(call);
+    }
+
+    /// <summary>A sphere around a shape of <paramref name="size"/> centred on the mesh origin, stretched by the transform's largest scale.</summary>
+    private static float BoundingRadius(MeshShape shape, Vector3 size, Matrix4x4 meshToWorld)
+    {
+        var half = shape == MeshShape.Sphere ? 0.5f * MathF.Abs(size.X) : 0.5f * size.Length();
+        var x = new Vector3(meshToWorld.M11, meshToWorld.M12, meshToWorld.M13).LengthSquared();
+        var y = new Vector3(meshToWorld.M21, meshToWorld.M22, meshToWorld.M23).LengthSquared();
+        var z = new Vector3(meshToWorld.M31, meshToWorld.M32, meshToWorld.M33).LengthSquared();
+        return half * MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
     private void Submit(in DrawCall call)
@@ -228,21 +261,24 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         private static readonly EngineColor EmptyBar = new(0.12f, 0.1f, 0.14f, 0.75f);
 
-        public static Look Of(RendererBase renderer)
+        public static Look Of(RendererBase renderer) => Of(
+            renderer.EffectiveMaterial!,
+            renderer.ResolveColor(Engine.Rendering.Material.BaseColor),
+            renderer.ResolveFloat(Engine.Rendering.Material.Fill),
+            renderer.ResolveColor(Engine.Rendering.Material.EmptyColor, EmptyBar));
+
+        public static Look Of(Engine.Rendering.Material material) => Of(
+            material,
+            material.GetColor(Engine.Rendering.Material.BaseColor),
+            material.GetFloat(Engine.Rendering.Material.Fill),
+            material.HasColor(Engine.Rendering.Material.EmptyColor) ? material.GetColor(Engine.Rendering.Material.EmptyColor) : EmptyBar);
+
+        private static Look Of(Engine.Rendering.Material material, EngineColor color, float fill, EngineColor empty) => material.Shader switch
         {
-            var material = renderer.EffectiveMaterial!;
-            var color = renderer.ResolveColor(Engine.Rendering.Material.BaseColor);
-            return material.Shader switch
-            {
-                ShaderKind.FillBar => new Look(
-                    SceneShader.ModeFill,
-                    color,
-                    Math.Clamp(renderer.ResolveFloat(Engine.Rendering.Material.Fill), 0f, 1f),
-                    renderer.ResolveColor(Engine.Rendering.Material.EmptyColor, EmptyBar)),
-                ShaderKind.Unlit => new Look(SceneShader.ModeUnlit, color, 0f, EngineColor.Clear),
-                _ => new Look(SceneShader.ModeLit, color, 0f, EngineColor.Clear),
-            };
-        }
+            ShaderKind.FillBar => new Look(SceneShader.ModeFill, color, Math.Clamp(fill, 0f, 1f), empty),
+            ShaderKind.Unlit => new Look(SceneShader.ModeUnlit, color, 0f, EngineColor.Clear),
+            _ => new Look(SceneShader.ModeLit, color, 0f, EngineColor.Clear),
+        };
     }
 
     private readonly record struct DrawCall(Mesh Mesh, Matrix4x4 World, Look Look, float Depth);

@@ -19,6 +19,14 @@ public sealed record RunSummary(
     [JsonPropertyName("unsavedWrites")]
     public int UnsavedWrites { get; init; }
 
+    /// <summary>Arena matches begun (a fighter created in the arena).</summary>
+    [JsonPropertyName("arenaMatches")]
+    public int ArenaMatches { get; init; }
+
+    /// <summary>Arena matches won (the win screen shown).</summary>
+    [JsonPropertyName("arenaWins")]
+    public int ArenaWins { get; init; }
+
     public string ToJson() => JsonSerializer.Serialize(this);
 
     /// <summary>Levels that ended both in a game over and in a completion: 0 in a sound run.</summary>
@@ -41,7 +49,13 @@ public sealed class RunReport : IDisposable
         GameManager.OnLevelComplete += CountLevel;
         GameManager.OnEnemyDefeat += CountEnemy;
         GameManager.OnGameOver += CountDeath;
+        ArenaManager.OnPlayerCreated += CountArenaMatch;
+        Quests.OnWinArenaLevel += CountArenaWin;
     }
+
+    public int ArenaMatches { get; private set; }
+
+    public int ArenaWins { get; private set; }
 
     public int LevelsCompleted { get; private set; }
 
@@ -60,6 +74,8 @@ public sealed class RunReport : IDisposable
         GameManager.OnLevelComplete -= CountLevel;
         GameManager.OnEnemyDefeat -= CountEnemy;
         GameManager.OnGameOver -= CountDeath;
+        ArenaManager.OnPlayerCreated -= CountArenaMatch;
+        Quests.OnWinArenaLevel -= CountArenaWin;
     }
 
     private void StartLevel(Level level, bool isBonus) => (_lost, _won, _counted) = (false, false, false);
@@ -90,4 +106,8 @@ public sealed class RunReport : IDisposable
     private void CountEnemy(Engine.Scenes.SceneObject _) => EnemiesKilled++;
 
     private void CountDeath(bool _) => Deaths++;
+
+    private void CountArenaMatch(Player _) => ArenaMatches++;
+
+    private void CountArenaWin(int _) => ArenaWins++;
 }
