@@ -167,7 +167,7 @@ public static class ArenaSetBuild
     })];
 
     /// <summary>A screen material with this float shows that skin's preview picture in the window.</summary>
-    public const string PreviewSkin = "_PreviewSkin";
+    public const string PreviewSkin = ItemPictureKeys.PreviewSkinProperty;
 
     private static SceneObject[] Platform(Runtime rt, SceneObject root)
     {
