@@ -20,6 +20,7 @@ public static class ArenaSetBuild
     public static readonly Vector3 SpawnPoint = new(-5f, 0.5f, 0f);
 
     private const float SeatSpacing = 2f;
+    private const int TiersWithHeads = 2;
     private const float CeilingHeight = 5.5f;
     private const float BoundThickness = 4f;
 
@@ -101,8 +102,9 @@ public static class ArenaSetBuild
             var width = 2f * (HalfWidth + 6f + (tier * 2f));
             Shape(rt, root, "tier", MeshShape.Box, new Vector3(0f, y - 1.2f, z), new Vector3(width, 2.4f, 1.6f), tier % 2 == 0 ? Rgb(88, 84, 104) : Rgb(100, 96, 118));
 
-            // A spectator every 2 m, two boxes each: every box is a draw call of its own, and at 1.4 m
-            // the crowd cost the window a third more per frame than a level.
+            // A spectator every 2 m; heads only on the near tiers, where they are seen. Every box is a
+            // draw call of its own: at 1.4 m with heads all round the crowd cost the window half as
+            // much again per frame as a level.
             var seats = (int)(width / SeatSpacing);
             for (var seat = 0; seat < seats; seat++)
             {
@@ -115,7 +117,10 @@ public static class ArenaSetBuild
                 var x = (-width / 2f) + (SeatSpacing / 2f) + (seat * SeatSpacing) + (tier % 2 * 0.5f);
                 var lean = ((pattern % 5) - 2) * 0.04f;
                 Shape(rt, root, "fan", MeshShape.Box, new Vector3(x + lean, y + 0.35f, z), new Vector3(0.5f, 0.7f, 0.4f), shirts[pattern % shirts.Length]);
-                Shape(rt, root, "fan head", MeshShape.Box, new Vector3(x + lean, y + 0.9f, z), new Vector3(0.3f), faces[pattern % faces.Length]);
+                if (tier < TiersWithHeads)
+                {
+                    Shape(rt, root, "fan head", MeshShape.Box, new Vector3(x + lean, y + 0.9f, z), new Vector3(0.3f), faces[pattern % faces.Length]);
+                }
             }
         }
 
