@@ -47,7 +47,7 @@ public static class Launcher
 
         using (folderLock)
         {
-            var log = new Log();
+            var log = new Log { Verbose = options.Verbose };
             var logFile = new FileLogSink(new RotatingFile(Path.Combine(folder, LogFileName), LogCapBytes), errors);
             log.AddSink(logFile);
             log.AddSink(new TextWriterLogSink(errors, errorsOnly: !options.Verbose));

@@ -208,7 +208,9 @@ public sealed class Quests : Component
     /// <summary>Handler of all nine quest events.</summary>
     public void TriggerTarget(int questNumber)
     {
-        Log.Info($"{questNumber} arena progress");
+        // Every quest event passes here: a tracing line, kept out of the log in ordinary play.
+        Log.Debug($"{questNumber} arena progress");
+
         if (!_currentQuestNumbers.Contains(questNumber))
         {
             return;

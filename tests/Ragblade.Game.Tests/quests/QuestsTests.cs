@@ -207,9 +207,16 @@ public class QuestsTests
         Assert.Equal(reward == Quest.CoinsWaiting ? GameIcons.Coin : GameIcons.Crystal, scene.BoxIcon(0));
         Assert.Equal(9f / 15f, scene.Quests._mainBar!.FillAmount, 4);
 
-        // A type outside the set only leaves its log line.
+        // Ordinary play writes no line per event; a type outside the set changes nothing at all.
+        Assert.DoesNotContain(scene.Log.Lines, l => l.Message.Contains("arena progress", StringComparison.Ordinal));
         scene.Log.Clear();
         scene.Store.WrittenKeys.Clear();
+        Quests.OnAcquireSkin?.Invoke(Quests.AcquireSkin);
+        Assert.Empty(scene.Log.Lines);
+        Assert.Empty(scene.Store.WrittenKeys);
+
+        // A verbose run traces every event.
+        scene.Scene.Runtime.Log.Verbose = true;
         Quests.OnAcquireSkin?.Invoke(Quests.AcquireSkin);
         Assert.Equal(["4 arena progress"], scene.Log.Plain);
         Assert.Empty(scene.Store.WrittenKeys);
