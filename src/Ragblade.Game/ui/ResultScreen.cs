@@ -94,7 +94,7 @@ public sealed class ResultScreen : Component
         Quests.OnCompleteLevel?.Invoke(Quests.CompleteLevel);
         _adsContainer?.SetActive(true);
         _basicContainer?.SetActive(false);
-        AnalyticsManager.SendLevelCompletedEvent(levelLoader.realLevelNumber);
+        AnalyticsManager.SendLevelCompletedEvent(levelLoader.AnalyticsLevelName);
         AdsManager.Instance?.ShowInterstitial();
     }
 
