@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Ragblade.Desktop.Cli;
 using Ragblade.Desktop.Services;
 using Ragblade.Desktop.Window;
@@ -16,6 +17,7 @@ public static class Launcher
         var wall = Stopwatch.StartNew();
         var log = new Log();
         log.AddSink(new TextWriterLogSink(errors));
+        log.Info($"{VersionAction.Line} on {RuntimeInformation.RuntimeIdentifier}");
 
         var folder = SettingsLocation.ResolveFolder(options.DataDir, Environment.GetEnvironmentVariable);
         SqliteSettingsStore store;

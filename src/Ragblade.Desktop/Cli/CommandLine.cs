@@ -59,6 +59,7 @@ public static class CommandLine
         {
             headless, frames, autoplay, seed, dataDir, scene, level, screenshot, report, windowed, fullscreen, ads,
         };
+        VersionAction.Install(root, output);
         root.Validators.Add(r =>
         {
             if (r.GetValue(windowed) is not null && r.GetValue(fullscreen))

@@ -15,6 +15,10 @@ public sealed record RunSummary(
     [property: JsonPropertyName("deaths")] int Deaths,
     [property: JsonPropertyName("errors")] int Errors)
 {
+    /// <summary>Which build played the run, so a report pasted into a bug names it.</summary>
+    [JsonPropertyName("version")]
+    public string Version { get; init; } = GameVersion.Current.Text;
+
     public string ToJson() => JsonSerializer.Serialize(this);
 }
 

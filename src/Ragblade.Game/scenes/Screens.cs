@@ -182,6 +182,10 @@ public static class Screens
         var vibration = kit.IconButton(panel, "vibration", SpriteLibrary.Vibration, Anchors.Left, 76f, new Vector2(232f, -150f), UiStyle.Slot, () => Options.Instance?.ToggleVibration());
         sound.SceneObject.SetActive(false);
         vibration.SceneObject.SetActive(false);
+
+        // Small and out of the way, but there for a bug report or a screenshot.
+        var version = kit.Label(panel, "version", $"v{GameVersion.Current.Text}", Anchors.BottomRight, new Vector2(300f, 26f), new Vector2(-14f, 8f), 20f, TextAnchor.BottomRight, UiStyle.TextSoft.WithAlpha(0.55f));
+        version.OutlineWidth = 0f;
         return (panel, new OptionsControls(gear, sound, vibration));
     }
 
