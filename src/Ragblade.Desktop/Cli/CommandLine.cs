@@ -60,6 +60,7 @@ public static class CommandLine
             headless, frames, autoplay, seed, dataDir, scene, level, screenshot, report, windowed, fullscreen, ads,
         };
         VersionAction.Install(root, output);
+        DesktopMenuAction.Install(root, output, errors);
         root.Validators.Add(r =>
         {
             if (r.GetValue(windowed) is not null && r.GetValue(fullscreen))

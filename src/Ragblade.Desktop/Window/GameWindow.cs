@@ -35,6 +35,7 @@ public sealed class GameWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
+        WindowIcon.Apply();
         Raylib.SetExitKey(KeyboardKey.Null);
         if (fullscreen)
         {
