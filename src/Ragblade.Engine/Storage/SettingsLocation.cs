@@ -5,7 +5,15 @@ public static class SettingsLocation
 {
     public const string FileName = "settings.db";
 
-    public static string ResolveFolder(string? dataDir, Func<string, string?> environment)
+    public static string ResolveFolder(string? dataDir, Func<string, string?> environment) =>
+        ResolveFolder(dataDir, environment, OperatingSystem.IsWindows());
+
+    /// <summary>
+    /// The flag's folder, else $XDG_DATA_HOME/ragblade; on Windows without XDG_DATA_HOME the
+    /// user's local application data (where that system keeps a game's saves), elsewhere
+    /// ~/.local/share/ragblade.
+    /// </summary>
+    public static string ResolveFolder(string? dataDir, Func<string, string?> environment, bool windows)
     {
         if (!string.IsNullOrWhiteSpace(dataDir))
         {
@@ -16,6 +24,11 @@ public static class SettingsLocation
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
         {
             return Path.Combine(xdg, "ragblade");
+        }
+
+        if (windows && environment("LOCALAPPDATA") is { Length: > 0 } local && Path.IsPathRooted(local))
+        {
+            return Path.Combine(local, "Ragblade");
         }
 
         var home = environment("HOME");
