@@ -38,6 +38,7 @@ public class CommandLineTests
                 Report = true,
                 WindowWidth = 800,
                 WindowHeight = 600,
+                WindowSizeChosen = true,
             },
             options);
     }

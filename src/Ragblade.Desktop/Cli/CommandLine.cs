@@ -99,6 +99,7 @@ public static class CommandLine
                 WindowWidth = size.Width,
                 WindowHeight = size.Height,
                 Fullscreen = result.GetValue(fullscreen),
+                WindowSizeChosen = result.GetValue(windowed) is not null,
                 Ads = result.GetValue(ads),
             });
         });

@@ -5,6 +5,7 @@ using Ragblade.Engine.Audio;
 using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Services;
 using Ragblade.Engine.Ui;
+using Ragblade.Game;
 using Raylib_cs;
 using EngineColor = Ragblade.Engine.Rendering.Color;
 using RlColor = Raylib_cs.Color;
@@ -25,22 +26,31 @@ public sealed class GameWindow : IDisposable
     private readonly ScreenDrawer _screen;
     private readonly RaylibAudio? _audio;
     private readonly CameraShake _shake = new();
+    private readonly WindowOptions _options;
+    private readonly WindowKeeper _keeper;
+    private readonly VolumeOverlay _volume;
     private int _targetFps = -1;
     private bool _wasFocused;
     private bool _disposed;
 
     public GameWindow(Runtime runtime, int width, int height, bool fullscreen, string title = "Ragblade")
+        : this(runtime, new WindowStart(new WindowPlacement(width, height), fullscreen), title)
+    {
+    }
+
+    /// <summary>Opens the window as <paramref name="start"/> says; its size, place, full screen and volume are kept from then on.</summary>
+    public GameWindow(Runtime runtime, WindowStart start, string title = "Ragblade")
     {
         _runtime = runtime;
+        _options = new WindowOptions(runtime.Settings);
+        _keeper = new WindowKeeper(_options);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, title);
+        Raylib.InitWindow(start.Placement.Width, start.Placement.Height, title);
         WindowIcon.Apply();
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (fullscreen)
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
+        _keeper.Open(start);
+        runtime.Audio.MasterVolume = _options.LoadVolume() / (float)WindowOptions.FullVolume;
 
         _sprites = new SpriteTextures();
         _font = new ScreenFont(runtime.Log);
@@ -51,6 +61,7 @@ public sealed class GameWindow : IDisposable
         }
 
         _screen = new ScreenDrawer(_font, _sprites);
+        _volume = new VolumeOverlay(_font);
         _audio = RaylibAudio.Open(runtime.Log);
         if (_audio is not null)
         {
@@ -81,6 +92,7 @@ public sealed class GameWindow : IDisposable
         ReportFocus();
         UpdateDisplay();
         var dt = Raylib.GetFrameTime();
+        _keeper.Observe(dt);
         if (!IsPaused)
         {
             if (FeedsPointer)
@@ -97,7 +109,7 @@ public sealed class GameWindow : IDisposable
             Raylib.SetTargetFPS(Math.Max(0, _targetFps));
         }
 
-        Draw(_shake.Advance(dt));
+        Draw(_shake.Advance(dt), dt);
         if (FirstFrameSeconds is null)
         {
             FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
@@ -129,6 +141,7 @@ public sealed class GameWindow : IDisposable
         }
 
         _disposed = true;
+        _keeper.Close();
         if (_audio is not null)
         {
             _runtime.Audio.Backend = new SilentAudioBackend();
@@ -155,8 +168,21 @@ public sealed class GameWindow : IDisposable
                 case KeyboardKey.F11:
                     Raylib.ToggleBorderlessWindowed();
                     break;
+                case KeyboardKey.Minus or KeyboardKey.KpSubtract:
+                    StepVolume(-1);
+                    break;
+                case KeyboardKey.Equal or KeyboardKey.KpAdd:
+                    StepVolume(+1);
+                    break;
             }
         }
+    }
+
+    private void StepVolume(int direction)
+    {
+        var percent = _options.StepVolume(direction);
+        _runtime.Audio.MasterVolume = percent / (float)WindowOptions.FullVolume;
+        _volume.Show(percent);
     }
 
     /// <summary>
@@ -195,7 +221,7 @@ public sealed class GameWindow : IDisposable
         _runtime.Pointer.Feed(down, new Vector2(position.X, _runtime.Display.Height - position.Y));
     }
 
-    private void Draw(Vector2 shake)
+    private void Draw(Vector2 shake, float seconds)
     {
         var width = _runtime.Display.Width;
         var height = _runtime.Display.Height;
@@ -210,6 +236,7 @@ public sealed class GameWindow : IDisposable
             DrawPauseOverlay(width, height);
         }
 
+        _volume.Draw(seconds, width, height);
         Raylib.EndDrawing();
     }
 

@@ -8,7 +8,9 @@ public static class WindowRunner
 {
     public static void Run(GameSession session, LaunchOptions options, CancellationToken stop)
     {
-        using var window = new GameWindow(session.Runtime, options.WindowWidth, options.WindowHeight, options.Fullscreen)
+        var stored = new WindowOptions(session.Runtime.Settings);
+        var start = WindowStart.Choose(options, stored.LoadPlacement(), stored.LoadFullscreen());
+        using var window = new GameWindow(session.Runtime, start)
         {
             FeedsPointer = session.Autoplayer is null,
         };

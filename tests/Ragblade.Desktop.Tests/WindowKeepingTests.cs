@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using Ragblade.Desktop.Cli;
+using Ragblade.Desktop.Window;
+using Ragblade.Engine;
+using Ragblade.Engine.Storage;
+using Ragblade.Game;
+using Raylib_cs;
+
+namespace Ragblade.Desktop.Tests;
+
+public class WindowKeepingTests
+{
+    private const string Title = "ragblade-keeping-test";
+
+    private static void Xdotool(string arguments)
+    {
+        using var process = Process.Start(new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, UseShellExecute = false })!;
+        process.WaitForExit(5000);
+    }
+
+    private static void Run(GameWindow window, Runtime runtime, TimeSpan span)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < span)
+        {
+            window.Frame(runtime.Frame);
+        }
+    }
+
+    private static void Keys(GameWindow window, Runtime runtime, params string[] keys)
+    {
+        var script = Task.Run(() =>
+        {
+            Xdotool($"search --sync --name ^{Title}$ windowactivate --sync");
+            foreach (var key in keys)
+            {
+                Xdotool($"search --name ^{Title}$ key {key}");
+                Thread.Sleep(150);
+            }
+        });
+        var deadline = Stopwatch.StartNew();
+        while (!script.IsCompleted && deadline.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            window.Frame(runtime.Frame);
+        }
+
+        Assert.True(script.IsCompletedSuccessfully, "the key script did not finish");
+    }
+
+    [Fact]
+    public void Size_place_full_screen_and_volume_come_back_on_the_next_start()
+    {
+        Assert.SkipUnless(VirtualDisplay.Available, "no X display and no Xvfb to start one");
+        Assert.SkipWhen(VirtualDisplay.FindOnPath("xdotool") is null, "xdotool is not installed");
+        var store = new InMemorySettingsStore();
+        var plain = new LaunchOptions { WindowWidth = 640, WindowHeight = 360 };
+
+        // First start: nothing stored. The player moves and resizes the window, turns the sound
+        // down two steps and ends in full screen.
+        var first = new Runtime(store, seed: 1);
+        var options = new WindowOptions(store);
+        using (var window = new GameWindow(first, WindowStart.Choose(plain, options.LoadPlacement(), options.LoadFullscreen()), Title))
+        {
+            Assert.Equal((640, 360), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            Raylib.SetWindowSize(800, 500);
+            Raylib.SetWindowPosition(130, 90);
+            Run(window, first, TimeSpan.FromSeconds(0.9));
+            Keys(window, first, "minus", "minus", "F11");
+            Run(window, first, TimeSpan.FromSeconds(0.3));
+            Assert.Equal(0.8f, first.Audio.MasterVolume, 3);
+        }
+
+        Assert.Equal(new WindowPlacement(800, 500, 130, 90), options.LoadPlacement());
+        Assert.True(options.LoadFullscreen());
+        Assert.Equal(80, options.LoadVolume());
+
+        // Next start: full screen again, at the stored volume; leaving full screen gives back the stored window.
+        var second = new Runtime(store, seed: 1);
+        using (var window = new GameWindow(second, WindowStart.Choose(plain, options.LoadPlacement(), options.LoadFullscreen()), Title))
+        {
+            Run(window, second, TimeSpan.FromSeconds(0.3));
+            Assert.True(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
+            Assert.Equal(0.8f, second.Audio.MasterVolume, 3);
+            Keys(window, second, "F11");
+            Run(window, second, TimeSpan.FromSeconds(0.3));
+            Assert.False(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode));
+            Assert.Equal((800, 500), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            var position = Raylib.GetWindowPosition();
+            Assert.Equal((130, 90), ((int)position.X, (int)position.Y));
+        }
+
+        Assert.False(options.LoadFullscreen());
+    }
+}
