@@ -134,6 +134,33 @@ public sealed class DesktopMenuEntryTests : IDisposable
         Assert.Equal(expected, DesktopMenuEntry.ResolveDataHome(name => environment.GetValueOrDefault(name)));
     }
 
+    [Fact]
+    public void The_install_and_uninstall_flags_write_under_xdg_data_home_and_take_it_back()
+    {
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "the menu entry is for Linux desktops");
+        var dataHome = Path.Combine(_root, "share");
+        var before = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", dataHome);
+        try
+        {
+            var output = new StringWriter();
+            var installed = Desktop.Cli.CommandLine.Run(["--install"], _ => throw new InvalidOperationException("must not play"), output, TextWriter.Null);
+            Assert.Equal(0, installed);
+            var entry = new DesktopMenuEntry(dataHome);
+            Assert.Contains(entry.EntryPath, output.ToString(), StringComparison.Ordinal);
+            var command = DesktopMenuEntry.LaunchCommand(Environment.ProcessPath!, Path.Combine(AppContext.BaseDirectory, "Ragblade.dll"));
+            Assert.Contains($"Exec={string.Join(' ', command.Select(DesktopMenuEntry.QuoteArgument))}", File.ReadAllLines(entry.EntryPath));
+
+            var removed = Desktop.Cli.CommandLine.Run(["--uninstall"], _ => throw new InvalidOperationException("must not play"), TextWriter.Null, TextWriter.Null);
+            Assert.Equal(0, removed);
+            Assert.False(Directory.Exists(dataHome));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", before);
+        }
+    }
+
     private void Lay(string[] paths)
     {
         Directory.CreateDirectory(_root);
