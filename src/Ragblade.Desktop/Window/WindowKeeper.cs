@@ -49,8 +49,9 @@ internal sealed class WindowKeeper(WindowOptions options)
             _steady = 0f;
         }
 
-        // Full screen covers the monitor; the window to come back to is the one from before.
-        if (fullscreen)
+        // Full screen covers the monitor, and a minimised window has no place worth keeping: the
+        // window to come back to is the one from before.
+        if (fullscreen || Raylib.IsWindowMinimized())
         {
             return;
         }
@@ -73,7 +74,7 @@ internal sealed class WindowKeeper(WindowOptions options)
     /// <summary>Stores the window as it is, unsettled or not; call before it closes.</summary>
     public void Close()
     {
-        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && Current() is var now && now != _saved)
+        if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) && !Raylib.IsWindowMinimized() && Current() is var now && now != _saved)
         {
             Save(now);
         }
