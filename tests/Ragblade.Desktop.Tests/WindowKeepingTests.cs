@@ -3,7 +3,6 @@ using Ragblade.Desktop.Cli;
 using Ragblade.Desktop.Window;
 using Ragblade.Engine;
 using Ragblade.Engine.Storage;
-using Ragblade.Game;
 using Raylib_cs;
 
 namespace Ragblade.Desktop.Tests;
@@ -58,7 +57,7 @@ public class WindowKeepingTests
         // First start: nothing stored. The player moves and resizes the window, turns the sound
         // down two steps and ends in full screen.
         var first = new Runtime(store, seed: 1);
-        var options = new WindowOptions(store);
+        var options = new WindowSettings(store);
         using (var window = new GameWindow(first, WindowStart.Choose(plain, options.LoadPlacement(), options.LoadFullscreen()), Title))
         {
             Assert.Equal((640, 360), (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));

@@ -1,7 +1,7 @@
 using System.Drawing;
 using Ragblade.Desktop.Cli;
 using Ragblade.Desktop.Window;
-using Ragblade.Game;
+using Ragblade.Engine.Storage;
 
 namespace Ragblade.Desktop.Tests;
 

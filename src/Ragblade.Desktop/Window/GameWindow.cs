@@ -4,8 +4,8 @@ using Ragblade.Engine;
 using Ragblade.Engine.Audio;
 using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Services;
+using Ragblade.Engine.Storage;
 using Ragblade.Engine.Ui;
-using Ragblade.Game;
 using Raylib_cs;
 using EngineColor = Ragblade.Engine.Rendering.Color;
 using RlColor = Raylib_cs.Color;
@@ -26,7 +26,7 @@ public sealed class GameWindow : IDisposable
     private readonly ScreenDrawer _screen;
     private readonly RaylibAudio? _audio;
     private readonly CameraShake _shake = new();
-    private readonly WindowOptions _options;
+    private readonly WindowSettings _options;
     private readonly WindowKeeper _keeper;
     private readonly VolumeOverlay _volume;
     private int _targetFps = -1;
@@ -42,7 +42,7 @@ public sealed class GameWindow : IDisposable
     public GameWindow(Runtime runtime, WindowStart start, string title = "Ragblade")
     {
         _runtime = runtime;
-        _options = new WindowOptions(runtime.Settings);
+        _options = new WindowSettings(runtime.Settings);
         _keeper = new WindowKeeper(_options);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -50,7 +50,7 @@ public sealed class GameWindow : IDisposable
         WindowIcon.Apply();
         Raylib.SetExitKey(KeyboardKey.Null);
         _keeper.Open(start);
-        runtime.Audio.MasterVolume = _options.LoadVolume() / (float)WindowOptions.FullVolume;
+        runtime.Audio.MasterVolume = _options.LoadVolume() / (float)WindowSettings.FullVolume;
 
         _sprites = new SpriteTextures();
         _font = new ScreenFont(runtime.Log);
@@ -181,7 +181,7 @@ public sealed class GameWindow : IDisposable
     private void StepVolume(int direction)
     {
         var percent = _options.StepVolume(direction);
-        _runtime.Audio.MasterVolume = percent / (float)WindowOptions.FullVolume;
+        _runtime.Audio.MasterVolume = percent / (float)WindowSettings.FullVolume;
         _volume.Show(percent);
     }
 

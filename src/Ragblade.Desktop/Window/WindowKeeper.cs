@@ -1,4 +1,4 @@
-using Ragblade.Game;
+using Ragblade.Engine.Storage;
 using Raylib_cs;
 using Rectangle = System.Drawing.Rectangle;
 
@@ -9,7 +9,7 @@ namespace Ragblade.Desktop.Window;
 /// stored settings while it is used. A resize or move is stored once it has settled, so a drag
 /// across the desktop writes once, not every frame.
 /// </summary>
-internal sealed class WindowKeeper(WindowOptions options)
+internal sealed class WindowKeeper(WindowSettings options)
 {
     /// <summary>How long a size or place must hold before it is stored.</summary>
     public const float SettleSeconds = 0.5f;

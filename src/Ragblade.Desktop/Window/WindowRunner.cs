@@ -1,4 +1,5 @@
 using Ragblade.Desktop.Cli;
+using Ragblade.Engine.Storage;
 using Ragblade.Game;
 
 namespace Ragblade.Desktop.Window;
@@ -8,7 +9,7 @@ public static class WindowRunner
 {
     public static void Run(GameSession session, LaunchOptions options, CancellationToken stop)
     {
-        var stored = new WindowOptions(session.Runtime.Settings);
+        var stored = new WindowSettings(session.Runtime.Settings);
         var start = WindowStart.Choose(options, stored.LoadPlacement(), stored.LoadFullscreen());
         using var window = new GameWindow(session.Runtime, start)
         {

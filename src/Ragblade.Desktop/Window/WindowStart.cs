@@ -1,6 +1,6 @@
 using System.Drawing;
 using Ragblade.Desktop.Cli;
-using Ragblade.Game;
+using Ragblade.Engine.Storage;
 
 namespace Ragblade.Desktop.Window;
 

@@ -1,29 +1,29 @@
 using Ragblade.Engine.Storage;
 
-namespace Ragblade.Game.Tests.core;
+namespace Ragblade.Engine.Tests.Storage;
 
-public class WindowOptionsTests
+public class WindowSettingsTests
 {
     [Fact]
     public void A_first_run_has_no_window_no_full_screen_and_full_volume()
     {
-        var options = new WindowOptions(new InMemorySettingsStore());
+        var options = new WindowSettings(new InMemorySettingsStore());
 
         Assert.Null(options.LoadPlacement());
         Assert.False(options.LoadFullscreen());
-        Assert.Equal(WindowOptions.FullVolume, options.LoadVolume());
+        Assert.Equal(WindowSettings.FullVolume, options.LoadVolume());
     }
 
     [Fact]
     public void What_is_saved_is_loaded_and_a_window_without_a_place_keeps_the_old_place()
     {
         var store = new InMemorySettingsStore();
-        var options = new WindowOptions(store);
+        var options = new WindowSettings(store);
 
         options.SavePlacement(new WindowPlacement(1024, 640, -300, 40));
         options.SaveFullscreen(true);
         options.SaveVolume(30);
-        Assert.Equal(new WindowPlacement(1024, 640, -300, 40), new WindowOptions(store).LoadPlacement());
+        Assert.Equal(new WindowPlacement(1024, 640, -300, 40), new WindowSettings(store).LoadPlacement());
         Assert.True(options.LoadFullscreen());
         Assert.Equal(30, options.LoadVolume());
 
@@ -33,12 +33,12 @@ public class WindowOptionsTests
 
     public static TheoryData<string, (string Key, int Value)[], WindowPlacement?> DamagedWindows => new()
     {
-        { "a width of 0", [(WindowOptions.WidthKey, 0), (WindowOptions.HeightKey, 600)], null },
-        { "a height too tall", [(WindowOptions.WidthKey, 800), (WindowOptions.HeightKey, 100_000)], null },
-        { "a negative width", [(WindowOptions.WidthKey, -800), (WindowOptions.HeightKey, 600)], null },
-        { "a height but no width", [(WindowOptions.HeightKey, 600)], null },
-        { "a place far off every desktop", [(WindowOptions.WidthKey, 800), (WindowOptions.HeightKey, 600), (WindowOptions.XKey, int.MinValue), (WindowOptions.YKey, 10)], new WindowPlacement(800, 600) },
-        { "half a place", [(WindowOptions.WidthKey, 800), (WindowOptions.HeightKey, 600), (WindowOptions.XKey, 10)], new WindowPlacement(800, 600) },
+        { "a width of 0", [(WindowSettings.WidthKey, 0), (WindowSettings.HeightKey, 600)], null },
+        { "a height too tall", [(WindowSettings.WidthKey, 800), (WindowSettings.HeightKey, 100_000)], null },
+        { "a negative width", [(WindowSettings.WidthKey, -800), (WindowSettings.HeightKey, 600)], null },
+        { "a height but no width", [(WindowSettings.HeightKey, 600)], null },
+        { "a place far off every desktop", [(WindowSettings.WidthKey, 800), (WindowSettings.HeightKey, 600), (WindowSettings.XKey, int.MinValue), (WindowSettings.YKey, 10)], new WindowPlacement(800, 600) },
+        { "half a place", [(WindowSettings.WidthKey, 800), (WindowSettings.HeightKey, 600), (WindowSettings.XKey, 10)], new WindowPlacement(800, 600) },
     };
 
     [Theory]
@@ -51,20 +51,20 @@ public class WindowOptionsTests
             store.SetInt(key, value);
         }
 
-        Assert.True(expected == new WindowOptions(store).LoadPlacement(), why);
+        Assert.True(expected == new WindowSettings(store).LoadPlacement(), why);
     }
 
     [Theory]
-    [InlineData(-5, WindowOptions.FullVolume)]
-    [InlineData(101, WindowOptions.FullVolume)]
+    [InlineData(-5, WindowSettings.FullVolume)]
+    [InlineData(101, WindowSettings.FullVolume)]
     [InlineData(0, 0)]
     [InlineData(55, 55)]
     public void A_stored_volume_out_of_range_reads_as_full(int stored, int expected)
     {
         var store = new InMemorySettingsStore();
-        store.SetInt(WindowOptions.VolumeKey, stored);
+        store.SetInt(WindowSettings.VolumeKey, stored);
 
-        Assert.Equal(expected, new WindowOptions(store).LoadVolume());
+        Assert.Equal(expected, new WindowSettings(store).LoadVolume());
     }
 
     [Theory]
@@ -76,18 +76,18 @@ public class WindowOptionsTests
     public void Volume_steps_stay_within_0_and_100_and_are_stored(int start, int direction, int expected)
     {
         var store = new InMemorySettingsStore();
-        store.SetInt(WindowOptions.VolumeKey, start);
-        var options = new WindowOptions(store);
+        store.SetInt(WindowSettings.VolumeKey, start);
+        var options = new WindowSettings(store);
 
         Assert.Equal(expected, options.StepVolume(direction));
-        Assert.Equal(expected, store.GetInt(WindowOptions.VolumeKey));
+        Assert.Equal(expected, store.GetInt(WindowSettings.VolumeKey));
     }
 
     [Fact]
     public void An_unusable_size_is_not_stored_over_a_good_one()
     {
         var store = new InMemorySettingsStore();
-        var options = new WindowOptions(store);
+        var options = new WindowSettings(store);
         options.SavePlacement(new WindowPlacement(900, 500, 1, 2));
 
         options.SavePlacement(new WindowPlacement(0, 0, 5, 5));

@@ -1,16 +1,14 @@
-using Ragblade.Engine.Storage;
-
-namespace Ragblade.Game;
+namespace Ragblade.Engine.Storage;
 
 /// <summary>Where and how big the window was, in screen pixels; no position when the desktop placed it.</summary>
 public readonly record struct WindowPlacement(int Width, int Height, int? X = null, int? Y = null);
 
 /// <summary>
-/// The player's window and loudness, kept in the stored settings like the other options: the
-/// window's size and place, full screen, and the master volume in percent. A stored value that
-/// makes no sense (a damaged or hand-edited save) reads as never stored.
+/// The desktop window and loudness the player left, kept in the stored settings beside the
+/// game's own keys: the window's size and place, full screen, and the master volume in percent.
+/// A stored value that makes no sense (a damaged or hand-edited save) reads as never stored.
 /// </summary>
-public sealed class WindowOptions(ISettingsStore settings)
+public sealed class WindowSettings(ISettingsStore settings)
 {
     public const string WidthKey = "windowWidth";
     public const string HeightKey = "windowHeight";
