@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 
 namespace Ragblade.Desktop.Install;
@@ -13,6 +14,8 @@ public sealed class DesktopMenuEntry
     public const int IconSize = 256;
 
     private const string CreatedKey = "X-Ragblade-Created";
+
+    private static readonly SearchValues<char> ReservedInExec = SearchValues.Create(" \t\n\"'\\><~|&;$*?#()`");
 
     private readonly string _dataHome;
 
@@ -107,9 +110,8 @@ public sealed class DesktopMenuEntry
     /// <summary>Quotes one argument of an Exec line where the desktop's rules need it.</summary>
     public static string QuoteArgument(string argument)
     {
-        const string reserved = " \t\n\"'\\><~|&;$*?#()`";
         var escaped = argument.Replace("%", "%%", StringComparison.Ordinal);
-        if (escaped.Length > 0 && escaped.IndexOfAny(reserved.ToCharArray()) < 0)
+        if (escaped.Length > 0 && escaped.AsSpan().IndexOfAny(ReservedInExec) < 0)
         {
             return escaped;
         }
@@ -147,7 +149,7 @@ public sealed class DesktopMenuEntry
         return null;
     }
 
-    private void MakeFolder(string folder, List<string> created)
+    private static void MakeFolder(string folder, List<string> created)
     {
         // Record each missing level on the way down (the data folder itself too, when it was
         // missing), so that uninstall can take them back.

@@ -84,24 +84,24 @@ public sealed class SettingsStoreTests : IDisposable
 
     [Theory]
     [InlineData("/tmp/explicit", "/xdg", "/home/u", "/tmp/explicit")]
-    [InlineData(null, "/xdg", "/home/u", "/xdg/ragblade")]
-    [InlineData(null, "", "/home/u", "/home/u/.local/share/ragblade")]
-    [InlineData(null, "relative/not/allowed", "/home/u", "/home/u/.local/share/ragblade")]
+    [InlineData(null, "/xdg", "/home/u", "/xdg/app")]
+    [InlineData(null, "", "/home/u", "/home/u/.local/share/app")]
+    [InlineData(null, "relative/not/allowed", "/home/u", "/home/u/.local/share/app")]
     public void The_folder_comes_from_the_flag_then_xdg_then_home(string? flag, string xdg, string home, string expected)
     {
         var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
-        Assert.Equal(expected, SettingsLocation.ResolveFolder(flag, k => env.GetValueOrDefault(k)));
+        Assert.Equal(expected, SettingsLocation.ResolveFolder(flag, "app", k => env.GetValueOrDefault(k)));
     }
 
     [Theory]
-    [InlineData(null, "/Users/u/AppData/Local", true, "/Users/u/AppData/Local", "Ragblade")]
-    [InlineData("/xdg", "/Users/u/AppData/Local", true, "/xdg", "ragblade")]
-    [InlineData(null, "relative", true, "/home/u/.local/share", "ragblade")]
-    [InlineData(null, null, true, "/home/u/.local/share", "ragblade")]
-    [InlineData(null, "/local", false, "/home/u/.local/share", "ragblade")]
-    public void Windows_keeps_saves_in_the_local_application_data(string? xdg, string? localAppData, bool windows, string parent, string leaf)
+    [InlineData(null, "/Users/u/AppData/Local", true, "/Users/u/AppData/Local")]
+    [InlineData("/xdg", "/Users/u/AppData/Local", true, "/xdg")]
+    [InlineData(null, "relative", true, "/home/u/.local/share")]
+    [InlineData(null, null, true, "/home/u/.local/share")]
+    [InlineData(null, "/local", false, "/home/u/.local/share")]
+    public void Windows_keeps_saves_in_the_local_application_data(string? xdg, string? localAppData, bool windows, string parent)
     {
         var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = "/home/u", ["LOCALAPPDATA"] = localAppData };
-        Assert.Equal(Path.Combine(parent, leaf), SettingsLocation.ResolveFolder(null, k => env.GetValueOrDefault(k), windows));
+        Assert.Equal(Path.Combine(parent, "app"), SettingsLocation.ResolveFolder(null, "app", k => env.GetValueOrDefault(k), windows));
     }
 }
