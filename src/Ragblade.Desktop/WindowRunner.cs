@@ -38,7 +38,7 @@ public static class WindowRunner
     /// </summary>
     public static void PhotographLevels(GameSession session, LaunchOptions options, string folder, CancellationToken stop)
     {
-        using var window = new GameWindow(session.Runtime, options.WindowWidth, options.WindowHeight, options.Fullscreen) { FeedsPointer = false };
+        using var window = new GameWindow(session.Runtime, options.WindowWidth, options.WindowHeight, options.Fullscreen) { FeedsPointer = false, KeepsPlacement = false };
         window.Frame(session.Frame);
         window.Frame(session.Frame);
 

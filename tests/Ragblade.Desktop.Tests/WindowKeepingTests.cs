@@ -90,4 +90,24 @@ public class WindowKeepingTests
 
         Assert.False(options.LoadFullscreen());
     }
+
+    [Fact]
+    public void A_window_that_only_takes_pictures_leaves_the_stored_window_alone()
+    {
+        Assert.SkipUnless(VirtualDisplay.Available, "no X display and no Xvfb to start one");
+        var store = new InMemorySettingsStore();
+        var options = new WindowSettings(store);
+        var kept = new WindowPlacement(900, 600, 40, 30);
+        options.SavePlacement(kept);
+
+        var runtime = new Runtime(store, seed: 1);
+        using (var window = new GameWindow(runtime, 640, 360, fullscreen: false, Title) { KeepsPlacement = false })
+        {
+            Raylib.SetWindowPosition(200, 120);
+            Run(window, runtime, TimeSpan.FromSeconds(0.9));
+        }
+
+        Assert.Equal(kept, options.LoadPlacement());
+        Assert.False(options.LoadFullscreen());
+    }
 }

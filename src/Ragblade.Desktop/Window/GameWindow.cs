@@ -77,6 +77,9 @@ public sealed class GameWindow : IDisposable
     /// <summary>False while the built-in player feeds the pointer instead of the mouse.</summary>
     public bool FeedsPointer { get; set; } = true;
 
+    /// <summary>False for a window that only takes pictures: the player's stored window stays as it was.</summary>
+    public bool KeepsPlacement { get; init; } = true;
+
     public bool ShouldClose => _disposed || Raylib.WindowShouldClose();
 
     /// <summary>Seconds from process start to the end of the first drawn frame; null before it.</summary>
@@ -92,7 +95,11 @@ public sealed class GameWindow : IDisposable
         ReportFocus();
         UpdateDisplay();
         var dt = Raylib.GetFrameTime();
-        _keeper.Observe(dt);
+        if (KeepsPlacement)
+        {
+            _keeper.Observe(dt);
+        }
+
         if (!IsPaused)
         {
             if (FeedsPointer)
@@ -141,7 +148,11 @@ public sealed class GameWindow : IDisposable
         }
 
         _disposed = true;
-        _keeper.Close();
+        if (KeepsPlacement)
+        {
+            _keeper.Close();
+        }
+
         if (_audio is not null)
         {
             _runtime.Audio.Backend = new SilentAudioBackend();
