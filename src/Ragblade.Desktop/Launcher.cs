@@ -10,22 +10,56 @@ using Ragblade.Game.Levels;
 
 namespace Ragblade.Desktop;
 
-/// <summary>Opens the stored settings, starts the session and runs it headless or in the window.</summary>
+/// <summary>Takes the data folder, opens the stored settings, starts the session and runs it headless or in the window.</summary>
 public static class Launcher
 {
-    public static int Play(LaunchOptions options, TextWriter output, TextWriter errors, CancellationToken stop = default)
+    /// <summary>The exit code of a run whose progress could not all be saved.</summary>
+    public const int ProgressNotSaved = 3;
+
+    public const string LogFileName = "ragblade.log";
+
+    /// <summary>About a week of ordinary play per file.</summary>
+    public const long LogCapBytes = 2 * 1024 * 1024;
+
+    public static int Play(LaunchOptions options, TextWriter output, TextWriter errors, CancellationToken stop = default) =>
+        Play(options, output, errors, store => store, stop);
+
+    /// <summary>As the public <c>Play</c>; <paramref name="wrapStore"/> lets a test put a failing disk under the game.</summary>
+    internal static int Play(LaunchOptions options, TextWriter output, TextWriter errors, Func<ISettingsStore, ISettingsStore> wrapStore, CancellationToken stop)
     {
         var wall = Stopwatch.StartNew();
-        var log = new Log();
-        log.AddSink(new TextWriterLogSink(errors));
-        log.Info($"{VersionAction.Line} on {RuntimeInformation.RuntimeIdentifier}");
-
-        var levels = LevelSet.Load(options.LevelsDir ?? LevelSet.DefaultFolder);
         if (options.CheckLevels)
         {
-            return LevelCheck.Run(levels, options.Autoplay, options.Seed ?? 1, output);
+            // Checking the maps touches no save, so it needs neither the data folder nor its lock.
+            return LevelCheck.Run(LevelSet.Load(options.LevelsDir ?? LevelSet.DefaultFolder), options.Autoplay, options.Seed ?? 1, output);
         }
 
+        var folder = SettingsLocation.ResolveFolder(options.DataDir, GameSession.DataFolderName, Environment.GetEnvironmentVariable);
+        DataFolderLock folderLock;
+        try
+        {
+            folderLock = DataFolderLock.Acquire(folder);
+        }
+        catch (SettingsStoreException ex)
+        {
+            errors.WriteLine($"ragblade: {ex.Message}");
+            return CommandLine.UsageError;
+        }
+
+        using (folderLock)
+        {
+            var log = new Log();
+            var logFile = new FileLogSink(new RotatingFile(Path.Combine(folder, LogFileName), LogCapBytes), errors);
+            log.AddSink(logFile);
+            log.AddSink(new TextWriterLogSink(errors, errorsOnly: !options.Verbose));
+            log.Info($"{VersionAction.Line} on {RuntimeInformation.RuntimeIdentifier}");
+            return Run(options, folder, log, output, errors, wall, wrapStore, stop);
+        }
+    }
+
+    private static int Run(LaunchOptions options, string folder, Log log, TextWriter output, TextWriter errors, Stopwatch wall, Func<ISettingsStore, ISettingsStore> wrapStore, CancellationToken stop)
+    {
+        var levels = LevelSet.Load(options.LevelsDir ?? LevelSet.DefaultFolder);
         if (levels.Regular.Count == 0)
         {
             levels.Report(log);
@@ -33,7 +67,6 @@ public static class Launcher
             return CommandLine.UsageError;
         }
 
-        var folder = SettingsLocation.ResolveFolder(options.DataDir, GameSession.DataFolderName, Environment.GetEnvironmentVariable);
         SqliteSettingsStore store;
         try
         {
@@ -41,7 +74,8 @@ public static class Launcher
         }
         catch (SettingsStoreException ex)
         {
-            errors.WriteLine($"ragblade: {ex.Message}");
+            // Into the log file too, so a player's report of "it would not start" has the reason beside it.
+            log.Error(ex.Message);
             return CommandLine.UsageError;
         }
 
@@ -53,8 +87,8 @@ public static class Launcher
                 return CommandLine.UsageError;
             }
 
-            using var session = new GameSession(store, log, options.Seed, options.Scene, options.Level, levels);
-            LocalServices.Register(session.Runtime, store, folder, options.Ads, Environment.GetEnvironmentVariable);
+            using var session = new GameSession(wrapStore(store), log, options.Seed, options.Scene, options.Level, levels);
+            LocalServices.Register(session.Runtime, session.Runtime.Settings, folder, options.Ads, Environment.GetEnvironmentVariable);
             if (options.Autoplay)
             {
                 session.StartAutoplay(options.Seed ?? 1);
@@ -73,12 +107,13 @@ public static class Launcher
                 WindowRunner.Run(session, options, stop);
             }
 
+            var saved = session.FinishSaving();
             if (options.Report)
             {
                 output.WriteLine(session.Summarize(wall.Elapsed.TotalSeconds).ToJson());
             }
-        }
 
-        return 0;
+            return saved ? 0 : ProgressNotSaved;
+        }
     }
 }

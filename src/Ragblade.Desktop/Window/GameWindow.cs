@@ -24,6 +24,7 @@ public sealed class GameWindow : IDisposable
     private readonly ScreenFont _font;
     private readonly SceneDrawer _scene;
     private readonly ScreenDrawer _screen;
+    private readonly ItemPictureStudio _pictures;
     private readonly RaylibAudio? _audio;
     private readonly CameraShake _shake = new();
     private readonly WindowSettings _options;
@@ -60,7 +61,9 @@ public sealed class GameWindow : IDisposable
             runtime.Log.Error("window: the lit shader did not compile; shapes are drawn flat");
         }
 
-        _screen = new ScreenDrawer(_font, _sprites);
+        _pictures = new ItemPictureStudio(_scene, runtime.Log, runtime.Services.Get<IPictureModels>());
+        _scene.Pictures = _pictures.ForMaterial;
+        _screen = new ScreenDrawer(_font, _sprites, _pictures);
         _volume = new VolumeOverlay(_font);
         _audio = RaylibAudio.Open(runtime.Log);
         if (_audio is not null)
@@ -160,6 +163,7 @@ public sealed class GameWindow : IDisposable
         }
 
         // GPU resources go before the window: unloading after it crashes the process at exit.
+        _pictures.Dispose();
         _scene.Dispose();
         _font.Dispose();
         _sprites.Dispose();
@@ -236,6 +240,9 @@ public sealed class GameWindow : IDisposable
     {
         var width = _runtime.Display.Width;
         var height = _runtime.Display.Height;
+
+        // Pictures asked for by the last frame are rendered outside this one's drawing.
+        _pictures.MakeWanted();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RlColor.Black);
         SceneDrawer.DrawSky(_runtime.RenderSettings, width, height);
