@@ -10,17 +10,55 @@ namespace Ragblade.Desktop;
 /// <summary>The game in a resizable window until it is closed, stopped, or has run its frames.</summary>
 public static class WindowRunner
 {
-    public static void Run(GameSession session, LaunchOptions options, CancellationToken stop)
+    public static void Run(GameSession session, LaunchOptions options, CancellationToken stop) =>
+        Run(Task.FromResult(session), options, stop);
+
+    /// <summary>
+    /// Opens the window and rasterises the font while <paramref name="starting"/> builds the
+    /// session on another thread: the three took most of the time to the first frame one after another.
+    /// </summary>
+    public static void Run(Task<GameSession> starting, LaunchOptions options, CancellationToken stop)
     {
+        var font = Task.Run(ScreenFont.Prepare);
+
+        // Set up before the window opens, so that it runs on the worker that builds the session.
+        // The screen layer's sprites are painted in code, each on its own: paint them on workers too.
+        var painted = starting.ContinueWith(
+            static started =>
+            {
+                var sprites = started.Result.Runtime.ScreenLayer.Sprites;
+                Parallel.ForEach(sprites.Names.ToArray(), name => _ = sprites.Get(name)?.Image);
+                return started.Result;
+            },
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously | TaskContinuationOptions.OnlyOnRanToCompletion,
+            TaskScheduler.Default);
+        // The stored window is in the settings the worker is still opening: the window opens at the
+        // command line's size and takes the stored size, place and full screen once they are read.
+        GameWindow.OpenNative(options.WindowWidth, options.WindowHeight);
+        GameSession session;
+        try
+        {
+            session = starting.GetAwaiter().GetResult();
+            painted.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            Raylib_cs.Raylib.CloseWindow();
+            throw;
+        }
+
         var stored = new WindowSettings(session.Runtime.Settings);
         var start = WindowStart.Choose(options, stored.LoadPlacement(), stored.LoadFullscreen());
-        using var window = new GameWindow(session.Runtime, start)
+        using var window = new GameWindow(session.Runtime, start, "Ragblade", font)
         {
             FeedsPointer = session.Autoplayer is null,
         };
+        // One delegate for the whole run: a method group made into one each frame is a new object each frame.
+        Action<float> step = session.Frame;
         while (!window.ShouldClose && !stop.IsCancellationRequested && (options.Frames is null || session.Frames < options.Frames))
         {
-            window.Frame(session.Frame);
+            window.Frame(step);
         }
 
         if (options.Screenshot is { } file)

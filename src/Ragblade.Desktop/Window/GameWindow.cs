@@ -35,26 +35,35 @@ public sealed class GameWindow : IDisposable
     private bool _disposed;
 
     public GameWindow(Runtime runtime, int width, int height, bool fullscreen, string title = "Ragblade")
-        : this(runtime, new WindowStart(new WindowPlacement(width, height), fullscreen), title)
+        : this(runtime, new WindowStart(new WindowPlacement(width, height), fullscreen), title, null)
     {
     }
 
     /// <summary>Opens the window as <paramref name="start"/> says; its size, place, full screen and volume are kept from then on.</summary>
     public GameWindow(Runtime runtime, WindowStart start, string title = "Ragblade")
+        : this(runtime, start, title, null)
+    {
+    }
+
+    /// <summary>
+    /// Around a window already opened by <see cref="OpenNative"/> (or opened here), with a font
+    /// prepared meanwhile: the window takes the start's size, place and full screen.
+    /// </summary>
+    internal GameWindow(Runtime runtime, WindowStart start, string title, Task<FontAtlas?>? font)
     {
         _runtime = runtime;
         _options = new WindowSettings(runtime.Settings);
         _keeper = new WindowKeeper(_options);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(start.Placement.Width, start.Placement.Height, title);
-        WindowIcon.Apply();
-        Raylib.SetExitKey(KeyboardKey.Null);
+        if (!Raylib.IsWindowReady())
+        {
+            OpenNative(start.Placement.Width, start.Placement.Height, title);
+        }
+
         _keeper.Open(start);
         runtime.Audio.MasterVolume = _options.LoadVolume() / (float)WindowSettings.FullVolume;
 
         _sprites = new SpriteTextures();
-        _font = new ScreenFont(runtime.Log);
+        _font = font is null ? new ScreenFont(runtime.Log) : new ScreenFont(runtime.Log, font.GetAwaiter().GetResult());
         _scene = new SceneDrawer(_sprites.For(runtime.ScreenLayer.Sprites.Get(SpriteSet.Dot)!));
         if (!_scene.HasLitShader)
         {
@@ -76,6 +85,16 @@ public sealed class GameWindow : IDisposable
     }
 
     public bool IsPaused { get; private set; }
+
+    /// <summary>Opens the bare window: the part of a start that needs no game yet.</summary>
+    public static void OpenNative(int width, int height, string title = "Ragblade")
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, title);
+        WindowIcon.Apply();
+        Raylib.SetExitKey(KeyboardKey.Null);
+    }
 
     /// <summary>False while the built-in player feeds the pointer instead of the mouse.</summary>
     public bool FeedsPointer { get; set; } = true;

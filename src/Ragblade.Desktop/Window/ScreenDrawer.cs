@@ -16,10 +16,14 @@ internal sealed class ScreenDrawer(ScreenFont font, SpriteTextures sprites, Item
 {
     private const float Spacing = 0f;
 
+    private readonly TextLines _lines = new();
+    private readonly List<float> _widths = [];
+
     public void Draw(IReadOnlyList<ScreenItem> items, int screenHeight)
     {
-        foreach (var item in items)
+        for (var index = 0; index < items.Count; index++)
         {
+            var item = items[index];
             if (item.Graphic is null || item.Alpha <= 0f)
             {
                 continue;
@@ -162,15 +166,23 @@ internal sealed class ScreenDrawer(ScreenFont font, SpriteTextures sprites, Item
             return;
         }
 
-        var lines = label.Text.Split('\n');
+        var lines = _lines.Of(label.Text);
         var size = label.FontSize * at.Scale;
-        var widths = lines.Select(l => Raylib.MeasureTextEx(font.Font, l, size, Spacing).X).ToArray();
-        var widest = widths.Max();
+        var widths = _widths;
+        widths.Clear();
+        var widest = 0f;
+        foreach (var line in lines)
+        {
+            var width = Raylib.MeasureTextEx(font.Font, line, size, Spacing).X;
+            widths.Add(width);
+            widest = MathF.Max(widest, width);
+        }
+
         if (label.ShrinkToFit && widest > at.Size.X && widest > 0f)
         {
             var shrink = at.Size.X / widest;
             size *= shrink;
-            for (var i = 0; i < widths.Length; i++)
+            for (var i = 0; i < widths.Count; i++)
             {
                 widths[i] *= shrink;
             }

@@ -19,9 +19,14 @@ internal sealed class WindowKeeper(WindowSettings options)
     private float _steady;
     private bool _fullscreen;
 
-    /// <summary>Call right after the window opened at the start's size.</summary>
+    /// <summary>Call right after the window opened; one opened before the stored window was read takes its size here.</summary>
     public void Open(WindowStart start)
     {
+        if (Raylib.GetScreenWidth() != start.Placement.Width || Raylib.GetScreenHeight() != start.Placement.Height)
+        {
+            Raylib.SetWindowSize(start.Placement.Width, start.Placement.Height);
+        }
+
         if (WindowStart.Reachable(start.Placement, Monitors()) is { } place)
         {
             Raylib.SetWindowPosition(place.X, place.Y);
