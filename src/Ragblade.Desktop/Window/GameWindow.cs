@@ -86,11 +86,12 @@ public sealed class GameWindow : IDisposable
 
     public bool IsPaused { get; private set; }
 
-    /// <summary>Opens the bare window: the part of a start that needs no game yet.</summary>
+    /// <summary>Opens the bare window, still hidden: the part of a start that needs no game yet.</summary>
     public static void OpenNative(int width, int height, string title = "Ragblade")
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Hidden until it has the stored size and place, so the player never sees it jump.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(width, height, title);
         WindowIcon.Apply();
         Raylib.SetExitKey(KeyboardKey.Null);

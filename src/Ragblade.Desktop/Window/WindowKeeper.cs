@@ -19,7 +19,10 @@ internal sealed class WindowKeeper(WindowSettings options)
     private float _steady;
     private bool _fullscreen;
 
-    /// <summary>Call right after the window opened; one opened before the stored window was read takes its size here.</summary>
+    /// <summary>
+    /// Call right after the window opened, hidden: it takes the start's size and place, shows, and
+    /// then goes full screen if the start says so.
+    /// </summary>
     public void Open(WindowStart start)
     {
         if (Raylib.GetScreenWidth() != start.Placement.Width || Raylib.GetScreenHeight() != start.Placement.Height)
@@ -30,6 +33,11 @@ internal sealed class WindowKeeper(WindowSettings options)
         if (WindowStart.Reachable(start.Placement, Monitors()) is { } place)
         {
             Raylib.SetWindowPosition(place.X, place.Y);
+        }
+
+        if (Raylib.IsWindowState(ConfigFlags.HiddenWindow))
+        {
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
 
         // Asked against the library's own flag: a window opened earlier in the same process can leave it set.
