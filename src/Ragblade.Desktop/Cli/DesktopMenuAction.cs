@@ -1,7 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Invocation;
 using Ragblade.Desktop.Install;
-using Ragblade.Desktop.Window;
 using Ragblade.Game;
 
 namespace Ragblade.Desktop.Cli;
@@ -44,7 +43,7 @@ public sealed class DesktopMenuAction(bool install, TextWriter output, TextWrite
             if (install)
             {
                 var command = DesktopMenuEntry.LaunchCommand(Environment.ProcessPath ?? "", Path.Combine(AppContext.BaseDirectory, "Ragblade.dll"));
-                entry.Install(command, GameVersion.Current.Text, WindowIcon.SavePng);
+                entry.Install(command, GameVersion.Current.Text, IconFile.SavePng);
                 output.WriteLine($"Ragblade is in the application menu: {entry.EntryPath}");
                 output.WriteLine($"Its icon: {entry.IconPath}");
             }

@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace Ragblade.Desktop.Window;
 
-/// <summary>The painted icon as the library's images: on the open window, or saved as PNG for a desktop menu.</summary>
+/// <summary>The painted icon on the open window, in the sizes the desktop picks from.</summary>
 public static class WindowIcon
 {
     /// <summary>Sizes handed to the window, so the title bar and the task switcher each pick a sharp one.</summary>
@@ -26,21 +26,6 @@ public static class WindowIcon
             {
                 Raylib.UnloadImage(image);
             }
-        }
-    }
-
-    /// <summary>Writes the icon as a PNG file; needs no window. False when the file could not be written.</summary>
-    public static bool SavePng(string path, int size)
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var image = ToImage(size);
-        try
-        {
-            return Raylib.ExportImage(image, path);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
         }
     }
 

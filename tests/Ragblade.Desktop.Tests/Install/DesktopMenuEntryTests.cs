@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using Ragblade.Desktop.Install;
-using Ragblade.Desktop.Window;
 
 namespace Ragblade.Desktop.Tests.Install;
 
@@ -35,8 +34,8 @@ public sealed class DesktopMenuEntryTests : IDisposable
         var before = Snapshot();
 
         var entry = new DesktopMenuEntry(dataHome);
-        entry.Install(Command, "0.1.0 (abcdef1)", WindowIcon.SavePng);
-        entry.Install(Command, "0.1.0 (abcdef1)", WindowIcon.SavePng);
+        entry.Install(Command, "0.1.0 (abcdef1)", IconFile.SavePng);
+        entry.Install(Command, "0.1.0 (abcdef1)", IconFile.SavePng);
         Assert.True(File.Exists(entry.EntryPath), why);
         Assert.True(File.Exists(entry.IconPath), why);
 
@@ -49,7 +48,7 @@ public sealed class DesktopMenuEntryTests : IDisposable
     {
         var entry = new DesktopMenuEntry(Path.Combine(_root, "share"));
 
-        entry.Install(["/home/a b/Ragblade"], "0.1.0 (abcdef1)", WindowIcon.SavePng);
+        entry.Install(["/home/a b/Ragblade"], "0.1.0 (abcdef1)", IconFile.SavePng);
 
         var lines = File.ReadAllLines(entry.EntryPath);
         Assert.Equal("[Desktop Entry]", lines[0]);
@@ -68,7 +67,7 @@ public sealed class DesktopMenuEntryTests : IDisposable
     public void Uninstall_keeps_what_others_put_into_the_folders_it_made()
     {
         var entry = new DesktopMenuEntry(Path.Combine(_root, "share"));
-        entry.Install(Command, "0.1.0", WindowIcon.SavePng);
+        entry.Install(Command, "0.1.0", IconFile.SavePng);
         var neighbour = Path.Combine(Path.GetDirectoryName(entry.IconPath)!, "editor.png");
         File.WriteAllText(neighbour, "not ours");
 
@@ -108,7 +107,7 @@ public sealed class DesktopMenuEntryTests : IDisposable
     {
         var entry = new DesktopMenuEntry(Path.Combine(_root, "share"));
 
-        entry.Install(["/odd\\path/Ragblade"], "0.1.0", WindowIcon.SavePng);
+        entry.Install(["/odd\\path/Ragblade"], "0.1.0", IconFile.SavePng);
 
         Assert.Contains("Exec=\"/odd\\\\\\\\path/Ragblade\"", File.ReadAllLines(entry.EntryPath));
     }
