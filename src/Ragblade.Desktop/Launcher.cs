@@ -44,18 +44,20 @@ public static class Launcher
                 session.StartAutoplay(options.Seed ?? 1);
             }
 
+            FrameTimes? frames = null;
             if (options.Headless)
             {
                 HeadlessRunner.Run(session, options.Frames, stop);
             }
             else
             {
-                WindowRunner.Run(session, options, stop);
+                frames = WindowRunner.Run(session, options, stop);
             }
 
             if (options.Report)
             {
-                output.WriteLine(session.Summarize(wall.Elapsed.TotalSeconds).ToJson());
+                var summary = session.Summarize(wall.Elapsed.TotalSeconds);
+                output.WriteLine((frames is null ? summary : summary with { FrameMsP50 = frames.Percentile(50), FrameMsP99 = frames.Percentile(99) }).ToJson());
             }
         }
 

@@ -76,6 +76,9 @@ public sealed class Runtime
     /// <summary>The screen layer: canvases, hit testing, buttons.</summary>
     public ScreenLayer ScreenLayer { get; }
 
+    /// <summary>Draw-only pacing and finish of the picture, for the window.</summary>
+    public Presentation Presentation { get; } = new();
+
     public AudioSystem Audio { get; }
 
     /// <summary>Name of the scene loaded last; empty before the first load.</summary>

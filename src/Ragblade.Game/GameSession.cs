@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ragblade.Engine;
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Storage;
@@ -43,9 +44,29 @@ public sealed class GameSession : IDisposable
 
     public void StartAutoplay(int seed) => Autoplayer = new Autoplayer(Runtime, seed);
 
+    /// <summary>The window's effects around the fight, once <see cref="StartEffects"/> has made them.</summary>
+    public FightPresentation? Effects { get; private set; }
+
+    /// <summary>Turns on the draw-only effects; advance them with <see cref="FightPresentation.Advance"/> after each frame.</summary>
+    public FightPresentation StartEffects() => Effects ??= new FightPresentation(Runtime);
+
+    /// <summary>
+    /// Set by the window: the built-in player waits, as a person must, while the effects hold the
+    /// input. Headless runs leave it off, so their play never depends on the effects.
+    /// </summary>
+    public bool AutoplayWaitsForEffects { get; set; }
+
     public void Frame(float unscaledDeltaTime)
     {
-        Autoplayer?.Feed();
+        if (AutoplayWaitsForEffects && Runtime.Presentation.HoldsInput)
+        {
+            Runtime.Pointer.Feed(false, Runtime.Pointer.Position.AsVector2());
+        }
+        else
+        {
+            Autoplayer?.Feed();
+        }
+
         Runtime.Frame(unscaledDeltaTime);
         _simSeconds += unscaledDeltaTime;
     }
@@ -63,6 +84,7 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        Effects?.Dispose();
         Runtime.Shutdown();
         _report.Dispose();
     }

@@ -64,23 +64,28 @@ public sealed class WindowSmokeTests : IDisposable
             Assert.True(Distance(expected, seen) < 0.02f, $"sky at {y}: {seen} instead of {expected}");
         }
 
-        // Lit shapes: each plain enemy's trunk is drawn on the pixel the engine's camera gives its
-        // centre, in its material's hue, and its head sphere is brighter on top than underneath.
+        // Lit shapes: each ragdoll in the picture (the view frames the fighter and its nearest
+        // enemy) has its trunk drawn on the pixel the engine's drawn view gives its centre, in its
+        // material's hue, and its head sphere brighter on top than underneath.
         var camera = Camera.FindMain(runtime)!;
-        var enemies = runtime.FindObjectsOfType<SkinnedBodyRenderer>().Where(r => r.IsDrawn && r.SharedMaterial?.Name == "enemy").ToList();
-        Assert.NotEmpty(enemies);
-        foreach (var body in enemies)
+        var bodies = runtime.FindObjectsOfType<SkinnedBodyRenderer>()
+            .Where(r => r.IsDrawn && r.Limbs.Any(l => l.Bone.SceneObject.Name == "spine") && r.Limbs.Any(l => l.Bone.SceneObject.Name == "Head"))
+            .Where(r => camera.DrawnWorldToScreenPoint(LimbCentre(r, "spine")) is { X: > 0f and < 1280f, Y: > 0f and < 720f })
+            .ToList();
+        Assert.True(bodies.Count >= 2, $"{bodies.Count} ragdolls in the picture");
+        foreach (var body in bodies)
         {
-            var at = camera.WorldToScreenPoint(LimbCentre(body, "spine"));
+            var at = camera.DrawnWorldToScreenPoint(LimbCentre(body, "spine"));
             var seen = image.At(at.X, at.Y);
-            var baseColor = body.EffectiveMaterial!.Color;
-            Assert.True(seen.R > seen.G * 1.5f && seen.R > seen.B * 1.5f, $"enemy body at {at}: {seen}");
-            Assert.InRange(seen.R / baseColor.R, 0.45f, 1.2f);
+            var baseColor = body.ResolveColor(Engine.Rendering.Material.BaseColor);
+            var strongest = Strongest(baseColor);
+            Assert.True(Strongest(seen) == strongest, $"{body.SceneObject.Name} body at {at}: {seen} for {baseColor}");
+            Assert.InRange(Channel(seen, strongest) / Channel(baseColor, strongest), 0.45f, 1.2f);
 
             var head = LimbCentre(body, "Head");
-            var top = camera.WorldToScreenPoint(head + new Vector3(0f, 0.14f, 0f));
-            var bottom = camera.WorldToScreenPoint(head - new Vector3(0f, 0.14f, 0f));
-            Assert.True(ShotReader.Brightness(image.At(top.X, top.Y)) > ShotReader.Brightness(image.At(bottom.X, bottom.Y)) + 0.05f, "head is not lit from above");
+            var top = camera.DrawnWorldToScreenPoint(head + new Vector3(0f, 0.14f, 0f));
+            var bottom = camera.DrawnWorldToScreenPoint(head - new Vector3(0f, 0.14f, 0f));
+            Assert.True(ShotReader.Brightness(image.At(top.X, top.Y)) > ShotReader.Brightness(image.At(bottom.X, bottom.Y)) + 0.05f, $"{body.SceneObject.Name}'s head is not lit from above");
         }
 
         // Text: the start label's box holds both the button's orange and the letters' white.
@@ -103,6 +108,10 @@ public sealed class WindowSmokeTests : IDisposable
 
     private static Vector3 LimbCentre(SkinnedBodyRenderer body, string bone) =>
         body.Limbs.Single(l => l.Bone.SceneObject.Name == bone).MeshToWorld.Translation;
+
+    private static int Strongest(Color c) => c.R >= c.G && c.R >= c.B ? 0 : c.G >= c.B ? 1 : 2;
+
+    private static float Channel(Color c, int index) => index switch { 0 => c.R, 1 => c.G, _ => c.B };
 
     private static float Distance(Color a, Color b) => MathF.Max(MathF.Abs(a.R - b.R), MathF.Max(MathF.Abs(a.G - b.G), MathF.Abs(a.B - b.B)));
 }

@@ -62,6 +62,9 @@ public sealed class GameWindow : IDisposable
 
     public bool IsPaused { get; private set; }
 
+    /// <summary>Time between drawn frames over the whole run, for the report.</summary>
+    public FrameTimes FrameTimes { get; } = new();
+
     /// <summary>False while the built-in player feeds the pointer instead of the mouse.</summary>
     public bool FeedsPointer { get; set; } = true;
 
@@ -97,6 +100,7 @@ public sealed class GameWindow : IDisposable
         }
 
         Draw(_shake.Advance(dt));
+        FrameTimes.Mark();
         if (FirstFrameSeconds is null)
         {
             FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
@@ -190,7 +194,7 @@ public sealed class GameWindow : IDisposable
     {
         var touching = Raylib.GetTouchPointCount() > 0;
         var position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        var down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
+        var down = (touching || Raylib.IsMouseButtonDown(MouseButton.Left)) && !_runtime.Presentation.HoldsInput;
         _runtime.Pointer.Feed(down, new Vector2(position.X, _runtime.Display.Height - position.Y));
     }
 
@@ -203,6 +207,7 @@ public sealed class GameWindow : IDisposable
         SceneDrawer.DrawSky(_runtime.RenderSettings, width, height);
         var (view, projection) = View();
         _scene.Draw(_runtime, view * Matrix4x4.CreateTranslation(shake.X, shake.Y, 0f), projection);
+        EdgeGlow.Draw(_runtime.Presentation.EdgeGlow, width, height);
         _screen.Draw(_runtime.ScreenLayer.Layout(), height);
         if (IsPaused)
         {
@@ -216,7 +221,7 @@ public sealed class GameWindow : IDisposable
     {
         if ((Camera.FindMain(_runtime) ?? _runtime.FindObjectOfType<Camera>()) is { } camera)
         {
-            return (camera.ViewMatrix, camera.ProjectionMatrix);
+            return (camera.DrawnViewMatrix, camera.DrawnProjectionMatrix);
         }
 
         // A scene without a camera still gets a side view of the play area.

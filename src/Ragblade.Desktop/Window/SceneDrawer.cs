@@ -217,6 +217,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
         {
             var material = renderer.EffectiveMaterial!;
             var color = renderer.ResolveColor(Engine.Rendering.Material.BaseColor);
+            if (renderer.DrawnGlow.A > 0f)
+            {
+                color = EngineColor.Lerp(color, renderer.DrawnGlow.WithAlpha(color.A), renderer.DrawnGlow.A);
+            }
             return material.Shader switch
             {
                 ShaderKind.FillBar => new Look(

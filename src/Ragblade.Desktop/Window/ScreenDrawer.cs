@@ -18,14 +18,28 @@ internal sealed class ScreenDrawer(ScreenFont font, SpriteTextures sprites)
 
     public void Draw(IReadOnlyList<ScreenItem> items, int screenHeight)
     {
-        foreach (var item in items)
+        foreach (var listed in items)
         {
-            if (item.Graphic is null || item.Alpha <= 0f)
+            if (listed.Graphic is null || listed.Alpha <= 0f)
             {
                 continue;
             }
 
+            // A draw-only fade of a panel: hit testing went by the layout, the picture by this.
+            var (fade, zoom) = DrawnFade.Of(listed.Object);
+            if (fade <= 0f)
+            {
+                continue;
+            }
+
+            var item = fade < 1f ? listed with { Alpha = listed.Alpha * fade } : listed;
             var placement = Placement.Of(item, screenHeight);
+            if (zoom != 1f)
+            {
+                var middle = new Vector2(Raylib.GetScreenWidth(), screenHeight) * 0.5f;
+                placement = new Placement(middle + ((placement.Center - middle) * zoom), placement.Size * zoom, placement.Rotation, placement.Scale * zoom);
+            }
+
             switch (item.Graphic)
             {
                 case Image image:

@@ -27,6 +27,7 @@ internal static class FighterBuilder
         var limbs = new FighterLimbs(rig);
 
         var player = root.AddComponent<Player>();
+        root.AddComponent<VictoryPose>();
         var control = root.AddComponent<PlayerControl>();
         var skins = root.AddComponent<SkinManager>();
 

@@ -56,7 +56,7 @@ public sealed class Pointer : Component
         var length = toTarget.Length();
         var direction = length > 0f ? toTarget / length : Vector3.Zero;
         var sight = new Ray(from, direction);
-        var planes = camera.CalculateFrustumPlanes();
+        var planes = camera.CalculateDrawnFrustumPlanes();
         var nearest = float.PositiveInfinity;
         var index = 0;
         for (var i = 0; i < 4; i++)
@@ -70,7 +70,7 @@ public sealed class Pointer : Component
 
         var along = Math.Clamp(nearest, 0f, length);
         var exit = from + (direction * along);
-        return new IconPlacement(camera.WorldToScreenPoint(exit), index, length > along);
+        return new IconPlacement(camera.DrawnWorldToScreenPoint(exit), index, length > along);
     }
 
     /// <summary>The arrow, drawn pointing up, turned towards the edge of the plane it crosses.</summary>
