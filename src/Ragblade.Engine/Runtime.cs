@@ -33,7 +33,7 @@ public sealed class Runtime
         Log = log ?? new Log();
         Random = new GameRandom(seed);
         Clock = new GameClock();
-        Pointer = new Pointer();
+        PointerInput = new PointerInput();
         RenderSettings = new RenderSettings();
         Display = new Display();
         ScreenLayer = new ScreenLayer(Display);
@@ -49,7 +49,7 @@ public sealed class Runtime
 
     public PhysicsWorld Physics { get; }
 
-    public Pointer Pointer { get; }
+    public PointerInput PointerInput { get; }
 
     public Log Log { get; }
 
@@ -254,6 +254,7 @@ public sealed class Runtime
         _pendingScene = null;
         ProcessDestroys();
         Routines.StopEverything();
+        Physics.Dispose();
     }
 
     /// <summary>Runs one frame of <paramref name="unscaledDeltaTime"/> real seconds.</summary>
@@ -279,7 +280,7 @@ public sealed class Runtime
 
             // Presses reach buttons after the physics steps: what a click builds or destroys (a
             // whole level) never shares a step with what it replaces.
-            ScreenLayer.ProcessPointer(Pointer);
+            ScreenLayer.ProcessPointer(PointerInput);
             Lifecycle.RunUpdates();
             Routines.Tick();
             Lifecycle.RunLateUpdates();

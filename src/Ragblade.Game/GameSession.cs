@@ -2,6 +2,7 @@ using System.Numerics;
 using Ragblade.Engine;
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Storage;
+using Ragblade.Game.Levels;
 using Ragblade.Game.Scenes;
 
 namespace Ragblade.Game;
@@ -14,13 +15,23 @@ public sealed class GameSession : IDisposable
 {
     public const float HeadlessFrameTime = 1f / 60f;
 
+    /// <summary>The game's folder under the user's data folder.</summary>
+    public const string DataFolderName = "ragblade";
+
     private readonly RunReport _report = new();
     private double _simSeconds;
 
-    public GameSession(ISettingsStore settings, Log log, int? seed = null, string scene = GameScenes.Main, int? level = null)
+    public GameSession(ISettingsStore settings, Log log, int? seed = null, string scene = SceneNames.Main, int? level = null, LevelSet? levels = null)
     {
+        Levels = levels ?? LevelSet.Load(LevelSet.DefaultFolder);
+        if (Levels.Regular.Count == 0)
+        {
+            throw new ArgumentException($"No valid level in {Levels.Folder}.", nameof(levels));
+        }
+
         Runtime = new Runtime(settings, seed, log);
-        GameScenes.Register(Runtime);
+        Levels.Report(log);
+        GameScenes.Register(Runtime, Levels);
         if (!Runtime.HasScene(scene))
         {
             throw new ArgumentException($"No scene is named '{scene}'.", nameof(scene));
@@ -29,13 +40,16 @@ public sealed class GameSession : IDisposable
         if (level is { } start)
         {
             // The loader resumes at the stored level, so starting elsewhere is a stored level too.
-            settings.SetInt(new SaveManager().saveNameCurrentLevel, start);
+            settings.SetInt(SaveManager.DefaultCurrentLevelKey, start);
         }
 
         Runtime.LoadScene(scene);
     }
 
     public Runtime Runtime { get; }
+
+    /// <summary>The level files this session plays.</summary>
+    public LevelSet Levels { get; }
 
     public long Frames => Runtime.Clock.FrameCount;
 
@@ -48,7 +62,7 @@ public sealed class GameSession : IDisposable
     public FightPresentation? Effects { get; private set; }
 
     /// <summary>Turns on the draw-only effects; advance them with <see cref="FightPresentation.Advance"/> after each frame.</summary>
-    public FightPresentation StartEffects() => Effects ??= new FightPresentation(Runtime);
+    public FightPresentation StartEffects() => Effects ??= new FightPresentation(Runtime, new FinisherLook(() => GameEffects.FinisherCoins, () => GameEffects.FinisherConfetti));
 
     /// <summary>
     /// Set by the window: the built-in player waits, as a person must, while the effects hold the
@@ -60,7 +74,7 @@ public sealed class GameSession : IDisposable
     {
         if (AutoplayWaitsForEffects && Runtime.Presentation.HoldsInput)
         {
-            Runtime.Pointer.Feed(false, Runtime.Pointer.Position.AsVector2());
+            Runtime.PointerInput.Feed(false, Runtime.PointerInput.Position.AsVector2());
         }
         else
         {

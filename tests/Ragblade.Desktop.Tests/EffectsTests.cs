@@ -53,6 +53,7 @@ public sealed class EffectsTests : IDisposable
         var events = new List<string>();
         var beats = new HashSet<BeatKind>();
         var held = 0;
+        var struck = false;
         void Note(string what) => events.Add($"{session.Frames}:{what}");
         Action<bool> complete = _ => Note("complete");
         Action<bool> over = _ => Note("over");
@@ -68,10 +69,11 @@ public sealed class EffectsTests : IDisposable
         {
             for (var frame = 0; frame < Frames; frame++)
             {
-                if (frame == FatalHitFrame && session.Runtime.FindObjectOfType<GameManager>()?.player is { } fighter)
+                // The same fatal hit in both runs, once the fighter is in a fight it can lose, so a death's beat is played as well.
+                if (!struck && frame >= FatalHitFrame && session.Runtime.FindObjectOfType<GameManager>() is { IsLevelComplete: false, player: { IsGameOver: false, IsInvincible: false } fighter })
                 {
-                    // The same fatal hit in both runs, so a death's beat is played as well.
                     fighter.TakeDamage(1e6f);
+                    struck = fighter.IsGameOver;
                 }
 
                 session.Frame(GameSession.HeadlessFrameTime);

@@ -16,7 +16,7 @@ public static class LocalServices
         adsService.AttachTo(runtime);
         runtime.Services.Set<IAdsService>(adsService);
         runtime.Services.Set(adsService);
-        AdsOverlayScreen.Build(runtime, adsService);
+        AdsOverlayBuild.Build(runtime, adsService);
         runtime.Services.Set<IAnalyticsService>(new JsonLinesAnalytics(dataFolder, runtime.Log));
         if (AttributionKeySource.Resolve(environment, dataFolder, runtime.Log) is { } key)
         {

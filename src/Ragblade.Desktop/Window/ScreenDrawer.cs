@@ -26,7 +26,7 @@ internal sealed class ScreenDrawer(ScreenFont font, SpriteTextures sprites)
             }
 
             // A draw-only fade of a panel: hit testing went by the layout, the picture by this.
-            var (fade, zoom) = DrawnFade.Of(listed.Object);
+            var (fade, zoom) = DrawnFade.Of(listed.Element);
             if (fade <= 0f)
             {
                 continue;

@@ -11,7 +11,7 @@ namespace Ragblade.Engine.Ui;
 /// to screen pixels from the bottom-left corner.
 /// </summary>
 public sealed record ScreenItem(
-    SceneObject Object,
+    SceneObject Element,
     Graphic? Graphic,
     Rect LocalRect,
     Matrix3x2 LocalToScreen,
@@ -45,7 +45,7 @@ public sealed class ScreenLayer(Display display)
     private Button? _pressed;
     private Button? _hovered;
 
-    public SpriteLibrary Sprites { get; } = new();
+    public SpriteSet Sprites { get; } = new();
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
@@ -97,9 +97,9 @@ public sealed class ScreenLayer(Display display)
     /// pressed looks, marks a press that lands on a button as taken by the screen, and clicks a
     /// button when a press that began on it is released on it.
     /// </summary>
-    public void ProcessPointer(Pointer pointer)
+    public void ProcessPointer(PointerInput input)
     {
-        var position = new Vector2(pointer.Position.X, pointer.Position.Y);
+        var position = new Vector2(input.Position.X, input.Position.Y);
         var hit = HitTest(Layout(), position);
         IsPointerOverElement = hit is not null;
         var under = ButtonOf(hit);
@@ -118,12 +118,12 @@ public sealed class ScreenLayer(Display display)
             under.IsHovered = true;
         }
 
-        if (pointer.WasPressedThisFrame)
+        if (input.WasPressedThisFrame)
         {
             _pressed = under;
             if (under is not null)
             {
-                pointer.PressTakenByScreen = true;
+                input.PressTakenByScreen = true;
             }
         }
 
@@ -132,8 +132,8 @@ public sealed class ScreenLayer(Display display)
             return;
         }
 
-        _pressed.IsPressed = pointer.IsHeld && under == _pressed;
-        if (pointer.WasReleasedThisFrame || !pointer.IsHeld)
+        _pressed.IsPressed = input.IsHeld && under == _pressed;
+        if (input.WasReleasedThisFrame || !input.IsHeld)
         {
             var button = _pressed;
             _pressed = null;
@@ -161,7 +161,7 @@ public sealed class ScreenLayer(Display display)
     private static Button? ButtonOf(ScreenItem? item)
     {
         // A press bubbles up to the nearest button; a locked button stops it there.
-        for (var t = item?.Object.Transform; t is not null; t = t.Parent)
+        for (var t = item?.Element.Transform; t is not null; t = t.Parent)
         {
             if (t.SceneObject.GetComponent<Button>() is { } button)
             {

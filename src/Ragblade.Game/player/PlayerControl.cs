@@ -51,13 +51,13 @@ public class PlayerControl : Component
     public void ToggleGameStarting(bool isStart)
     {
         _isGameStarted = isStart;
-        _startPoint = Pointer.Position;
+        _startPoint = PointerInput.Position;
         _player.TogglePlayer(isStart);
     }
 
     public void StartControl()
     {
-        _startPoint = Pointer.Position;
+        _startPoint = PointerInput.Position;
         _player.ToggleGravity(false);
     }
 
@@ -76,20 +76,20 @@ public class PlayerControl : Component
 
     public void ControlPlayer()
     {
-        if (Pointer.WasPressedThisFrame)
+        if (PointerInput.WasPressedThisFrame)
         {
-            _startPoint = Pointer.Position;
+            _startPoint = PointerInput.Position;
             _player.ToggleGravity(false);
         }
 
-        if (Pointer.IsHeld)
+        if (PointerInput.IsHeld)
         {
-            var direction = DragDirection(_startPoint, Pointer.Position);
+            var direction = DragDirection(_startPoint, PointerInput.Position);
             sword.Move(direction);
             _player._currentDirection = direction;
         }
 
-        if (Pointer.WasReleasedThisFrame)
+        if (PointerInput.WasReleasedThisFrame)
         {
             _startPoint = Vector3.Zero;
             _player.ToggleGravity(true);
@@ -103,12 +103,4 @@ public class PlayerControl : Component
         var length = delta.Length();
         return length > MinimumDragLength ? delta / length : Vector3.Zero;
     }
-}
-
-/// <summary>A hand object that follows a ragdoll body every physics step.</summary>
-public class PlayerHand : Component
-{
-    public Transform joint = null!;
-
-    protected override void FixedUpdate() => Transform.Position = joint.Position;
 }

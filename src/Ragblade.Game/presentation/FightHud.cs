@@ -12,7 +12,7 @@ namespace Ragblade.Game;
 /// the call-out of a headshot, and the finisher's burst of coins and confetti. Nothing in it takes
 /// a press. Rebuilt after a scene load took it away.
 /// </summary>
-public sealed class FightHud(Runtime runtime)
+public sealed class FightHud(Runtime runtime, FinisherLook look)
 {
     public const float CallOutTime = 0.9f;
 
@@ -45,8 +45,8 @@ public sealed class FightHud(Runtime runtime)
 
     public void Burst(Vector3 at)
     {
-        Spray(at, Coins(), "Finisher coins");
-        Spray(at, Confetti(), "Finisher confetti");
+        Spray(at, look.Coins(), "Finisher coins");
+        Spray(at, look.Confetti(), "Finisher confetti");
     }
 
     public void Advance(float realSeconds, Player? fighter)
@@ -126,20 +126,4 @@ public sealed class FightHud(Runtime runtime)
         obj.AddComponent(new ParticleSystem { Effect = settings });
         runtime.Destroy(obj, 4f);
     }
-
-    private static ParticleSettings Coins() => ParticlePresets.Gold with { BurstCount = 40, MaxSpeed = 7f, SpreadDegrees = 55f };
-
-    private static ParticleSettings Confetti() => ParticlePresets.Gold with
-    {
-        BurstCount = 60,
-        MinSpeed = 3f,
-        MaxSpeed = 8f,
-        SpreadDegrees = 70f,
-        Gravity = new Vector3(0f, -4f, 0f),
-        StartSize = 0.16f,
-        EndSize = 0.1f,
-        StartColor = new Color(0.95f, 0.3f, 0.55f),
-        EndColor = new Color(0.3f, 0.7f, 1f),
-        MaxLifetime = 2f,
-    };
 }

@@ -42,10 +42,10 @@ public sealed class FightPresentation : IDisposable
     private float _hitStop;
     private bool _hitStopRequested;
 
-    public FightPresentation(Runtime runtime)
+    public FightPresentation(Runtime runtime, FinisherLook look)
     {
         _runtime = runtime;
-        _hud = new FightHud(runtime);
+        _hud = new FightHud(runtime, look);
         GameManager.ActivateSlowMotion += OnWeaponHit;
         Quests.OnMakeHeadShot += OnHeadShot;
     }

@@ -1,0 +1,99 @@
+using Ragblade.Desktop.Cli;
+using Ragblade.Desktop.Window;
+using Ragblade.Engine.Ui;
+using Ragblade.Game;
+using Ragblade.Game.LocalServices;
+
+namespace Ragblade.Desktop;
+
+/// <summary>The game in a resizable window until it is closed, stopped, or has run its frames; returns its frame times.</summary>
+public static class WindowRunner
+{
+    public static FrameTimes Run(GameSession session, LaunchOptions options, CancellationToken stop)
+    {
+        using var window = new GameWindow(session.Runtime, options.WindowWidth, options.WindowHeight, options.Fullscreen)
+        {
+            FeedsPointer = session.Autoplayer is null,
+        };
+        var effects = session.StartEffects();
+        session.AutoplayWaitsForEffects = true;
+        var presentation = session.Runtime.Presentation;
+        while (!window.ShouldClose && !stop.IsCancellationRequested && (options.Frames is null || session.Frames < options.Frames))
+        {
+            window.Frame(dt =>
+            {
+                // The effects pace the picture: a held moment plays slower, a hit-stop freezes it.
+                session.Frame(dt * presentation.FrameTimeScale);
+                effects.Advance(dt);
+            });
+        }
+
+        if (options.Screenshot is { } file)
+        {
+            window.SaveScreenshot(file);
+        }
+
+        return window.FrameTimes;
+    }
+
+    /// <summary>Frames each level is shown before its picture: long enough for the camera to settle.</summary>
+    public const int SettleFrames = 45;
+
+    /// <summary>
+    /// One picture of each level of the cycle at its start, then the bonus level, in one window:
+    /// the cycle never loads the last template, so neither does this.
+    /// </summary>
+    public static void PhotographLevels(GameSession session, LaunchOptions options, string folder, CancellationToken stop)
+    {
+        using var window = new GameWindow(session.Runtime, options.WindowWidth, options.WindowHeight, options.Fullscreen) { FeedsPointer = false };
+        window.Frame(session.Frame);
+        window.Frame(session.Frame);
+
+        // The pictures show the levels, not the first run's question about ads.
+        session.Runtime.Services.Get<LocalAdsService>()?.ConsentDialog?.Accept();
+        var loader = session.Runtime.FindObjectOfType<LevelLoader>()!;
+        var files = session.Levels.Files.Where(f => f.IsValid).ToList();
+        var regular = files.Where(f => !f.IsBonus).ToList();
+        var played = regular.Count > 1 ? regular.Count - 1 : regular.Count;
+        for (var number = 1; number <= played + 1 && !stop.IsCancellationRequested && !window.ShouldClose; number++)
+        {
+            var bonus = number > played;
+            if (bonus && session.Levels.Bonus is null)
+            {
+                break;
+            }
+
+            loader.currentLevel = number;
+            loader.LoadLevel(number, bonus);
+            for (var i = 0; i < SettleFrames; i++)
+            {
+                window.Frame(session.Frame);
+            }
+
+            TapToStart(session, window);
+            for (var i = 0; i < SettleFrames; i++)
+            {
+                window.Frame(session.Frame);
+            }
+
+            var file = bonus ? files.First(f => f.IsBonus).File : regular[number - 1].File;
+            window.SaveScreenshot(Path.Combine(folder, Path.ChangeExtension(file, ".png")));
+        }
+    }
+
+    private static void TapToStart(GameSession session, GameWindow window)
+    {
+        var runtime = session.Runtime;
+        var start = runtime.ScreenLayer.Layout().LastOrDefault(i => i.Element.Name == "tap to start" && i.Element.GetComponent<Button>() is { IsClickable: true });
+        if (start is null)
+        {
+            return;
+        }
+
+        foreach (var down in new[] { true, false })
+        {
+            runtime.PointerInput.Feed(down, start.ToScreen(start.LocalRect.Center));
+            window.Frame(session.Frame);
+        }
+    }
+}
