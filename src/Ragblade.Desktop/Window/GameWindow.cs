@@ -60,7 +60,7 @@ public sealed class GameWindow : IDisposable
         UpdateDisplay();
     }
 
-    public bool IsPaused { get; private set; }
+    public bool IsPaused => _runtime.Pause.IsPaused;
 
     /// <summary>Time between drawn frames over the whole run, for the report.</summary>
     public FrameTimes FrameTimes { get; } = new();
@@ -68,7 +68,7 @@ public sealed class GameWindow : IDisposable
     /// <summary>False while the built-in player feeds the pointer instead of the mouse.</summary>
     public bool FeedsPointer { get; set; } = true;
 
-    public bool ShouldClose => _disposed || Raylib.WindowShouldClose();
+    public bool ShouldClose => _disposed || _runtime.Pause.QuitRequested || Raylib.WindowShouldClose();
 
     /// <summary>Seconds from process start to the end of the first drawn frame; null before it.</summary>
     public double? FirstFrameSeconds { get; private set; }
@@ -87,10 +87,16 @@ public sealed class GameWindow : IDisposable
         {
             if (FeedsPointer)
             {
-                FeedPointer();
+                FeedPointer(_runtime.Presentation.HoldsInput);
             }
 
             step(dt);
+        }
+        else
+        {
+            // The game stands still; only the pause menu's buttons take the pointer.
+            FeedPointer(held: false);
+            _runtime.PausedFrame();
         }
 
         if (_runtime.Clock.TargetFrameRate != _targetFps)
@@ -153,7 +159,7 @@ public sealed class GameWindow : IDisposable
             switch (key)
             {
                 case KeyboardKey.Escape or KeyboardKey.P:
-                    IsPaused = !IsPaused;
+                    _runtime.Pause.Toggle();
                     break;
                 case KeyboardKey.F11:
                     Raylib.ToggleBorderlessWindowed();
@@ -190,11 +196,12 @@ public sealed class GameWindow : IDisposable
         }
     }
 
-    private void FeedPointer()
+    /// <summary>Feeds the mouse or first touch; <paramref name="held"/> keeps the pointer up (a beat the player watches).</summary>
+    private void FeedPointer(bool held)
     {
         var touching = Raylib.GetTouchPointCount() > 0;
         var position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        var down = (touching || Raylib.IsMouseButtonDown(MouseButton.Left)) && !_runtime.Presentation.HoldsInput;
+        var down = (touching || Raylib.IsMouseButtonDown(MouseButton.Left)) && !held;
         _runtime.PointerInput.Feed(down, new Vector2(position.X, _runtime.Display.Height - position.Y));
     }
 
@@ -209,7 +216,7 @@ public sealed class GameWindow : IDisposable
         _scene.Draw(_runtime, view * Matrix4x4.CreateTranslation(shake.X, shake.Y, 0f), projection);
         EdgeGlow.Draw(_runtime.Presentation.EdgeGlow, width, height);
         _screen.Draw(_runtime.ScreenLayer.Layout(), height);
-        if (IsPaused)
+        if (IsPaused && !_runtime.Pause.HasMenu)
         {
             DrawPauseOverlay(width, height);
         }
