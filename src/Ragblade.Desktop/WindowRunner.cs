@@ -15,17 +15,10 @@ public static class WindowRunner
         {
             FeedsPointer = session.Autoplayer is null,
         };
-        var effects = session.StartEffects();
-        session.AutoplayWaitsForEffects = true;
-        var presentation = session.Runtime.Presentation;
+        var step = WithEffects(session);
         while (!window.ShouldClose && !stop.IsCancellationRequested && (options.Frames is null || session.Frames < options.Frames))
         {
-            window.Frame(dt =>
-            {
-                // The effects pace the picture: a held moment plays slower, a hit-stop freezes it.
-                session.Frame(dt * presentation.FrameTimeScale);
-                effects.Advance(dt);
-            });
+            window.Frame(step);
         }
 
         if (options.Screenshot is { } file)
@@ -34,6 +27,20 @@ public static class WindowRunner
         }
 
         return window.FrameTimes;
+    }
+
+    /// <summary>One window step of the game with the draw-only effects around it.</summary>
+    private static Action<float> WithEffects(GameSession session)
+    {
+        var effects = session.StartEffects();
+        session.AutoplayWaitsForEffects = true;
+        var presentation = session.Runtime.Presentation;
+        return dt =>
+        {
+            // The effects pace the picture: a held moment plays slower, a hit-stop freezes it.
+            session.Frame(dt * presentation.FrameTimeScale);
+            effects.Advance(dt);
+        };
     }
 
     /// <summary>Frames each level is shown before its picture: long enough for the camera to settle.</summary>
@@ -46,8 +53,9 @@ public static class WindowRunner
     public static void PhotographLevels(GameSession session, LaunchOptions options, string folder, CancellationToken stop)
     {
         using var window = new GameWindow(session.Runtime, options.WindowWidth, options.WindowHeight, options.Fullscreen) { FeedsPointer = false };
-        window.Frame(session.Frame);
-        window.Frame(session.Frame);
+        var step = WithEffects(session);
+        window.Frame(step);
+        window.Frame(step);
 
         // The pictures show the levels, not the first run's question about ads.
         session.Runtime.Services.Get<LocalAdsService>()?.ConsentDialog?.Accept();
@@ -67,13 +75,13 @@ public static class WindowRunner
             loader.LoadLevel(number, bonus);
             for (var i = 0; i < SettleFrames; i++)
             {
-                window.Frame(session.Frame);
+                window.Frame(step);
             }
 
-            TapToStart(session, window);
+            TapToStart(session, window, step);
             for (var i = 0; i < SettleFrames; i++)
             {
-                window.Frame(session.Frame);
+                window.Frame(step);
             }
 
             var file = bonus ? files.First(f => f.IsBonus).File : regular[number - 1].File;
@@ -81,7 +89,7 @@ public static class WindowRunner
         }
     }
 
-    private static void TapToStart(GameSession session, GameWindow window)
+    private static void TapToStart(GameSession session, GameWindow window, Action<float> step)
     {
         var runtime = session.Runtime;
         var start = runtime.ScreenLayer.Layout().LastOrDefault(i => i.Element.Name == "tap to start" && i.Element.GetComponent<Button>() is { IsClickable: true });
@@ -93,7 +101,7 @@ public static class WindowRunner
         foreach (var down in new[] { true, false })
         {
             runtime.PointerInput.Feed(down, start.ToScreen(start.LocalRect.Center));
-            window.Frame(session.Frame);
+            window.Frame(step);
         }
     }
 }

@@ -31,6 +31,7 @@ public sealed class FightPresentation : IDisposable
     private readonly FightHud _hud;
     private Player? _fighter;
     private GameManager? _game;
+    private Level? _level;
     private Beat? _beat;
     private float _beatTime;
     private Vector2 _focus;
@@ -228,10 +229,28 @@ public sealed class FightPresentation : IDisposable
             target = ViewFraming.PushedToward(target, _focus, beat.Push(_beatTime));
         }
 
+        target = ViewFraming.Clamped(target, Bounds(ground), camera.Aspect);
+
         _framing.Ease(target, realSeconds);
         var (offset, zoom) = _framing.ToCamera(camera.Transform.Position, camera.Transform.Forward, camera.EffectiveFieldOfView);
         camera.DrawnOffset = offset;
         camera.DrawnZoom = zoom;
+    }
+
+    private LevelBounds Bounds(float ground)
+    {
+        if (_level is null || _level.IsDestroyed || !_level.SceneObject.ActiveInHierarchy)
+        {
+            _level = _runtime.FindObjectOfType<Level>();
+        }
+
+        if (_level is null)
+        {
+            return default;
+        }
+
+        var origin = _level.Transform.Position;
+        return new LevelBounds(origin.X + _level.left, origin.X + _level.right, origin.Y + _level.top, ground);
     }
 
     private Vector2? NearestEnemy(Vector2 from)

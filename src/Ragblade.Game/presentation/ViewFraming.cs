@@ -24,6 +24,9 @@ public sealed class ViewFraming
     /// <summary>Enemies further than this are left to the edge pointers instead of easing far out.</summary>
     public const float EnemyReach = 12f;
 
+    /// <summary>How far past a level's walls and ceiling the picture may look.</summary>
+    public const float EdgeRoom = 0.6f;
+
     /// <summary>How quickly the view follows its target, per real second.</summary>
     public const float EaseRate = 3.5f;
 
@@ -59,6 +62,31 @@ public sealed class ViewFraming
         half = MathF.Max(half, (top - groundY + (Margin * 0.5f)) / (2f * (1f - GroundShare)));
         var centerY = groundY + (half * (1f - (2f * GroundShare)));
         return (new Vector2((left + right) * 0.5f, centerY), half);
+    }
+
+    /// <summary>
+    /// The framing kept inside the level: its sides within <paramref name="bounds"/> (a level
+    /// narrower than the view sits in its middle) and its top no higher than a little over the
+    /// ceiling, so the picture never shows the empty world past the level's walls.
+    /// </summary>
+    public static (Vector2 Center, float HalfHeight) Clamped((Vector2 Center, float HalfHeight) framing, LevelBounds bounds, float aspect)
+    {
+        aspect = float.IsFinite(aspect) && aspect > 0.05f ? aspect : 16f / 9f;
+        var (center, half) = framing;
+        if (!bounds.IsValid || !float.IsFinite(half) || half <= 0f)
+        {
+            return framing;
+        }
+
+        var halfWidth = half * aspect;
+        var left = bounds.Left - EdgeRoom;
+        var right = bounds.Right + EdgeRoom;
+        var x = right - left <= 2f * halfWidth ? (left + right) * 0.5f : Math.Clamp(center.X, left + halfWidth, right - halfWidth);
+        var y = MathF.Min(center.Y, bounds.Top + EdgeRoom - half);
+
+        // Never so low that the ground line leaves the lower third it is kept in.
+        y = MathF.Max(y, bounds.Ground + (half * (1f - (2f * GroundShare))) - (half * 0.2f));
+        return (new Vector2(x, y), half);
     }
 
     /// <summary>A framing pushed toward <paramref name="focus"/> by <paramref name="push"/> (0 none, 1 full).</summary>
@@ -107,4 +135,10 @@ public sealed class ViewFraming
         var eye = new Vector3(Center, 0f) - (forward * depth);
         return (eye - position, shown / HalfHeight);
     }
+}
+
+/// <summary>A level's walls, ceiling and ground line in world units; the default knows no level.</summary>
+public readonly record struct LevelBounds(float Left, float Right, float Top, float Ground)
+{
+    public bool IsValid => float.IsFinite(Left) && float.IsFinite(Right) && float.IsFinite(Top) && float.IsFinite(Ground) && Right > Left && Top > Ground;
 }
