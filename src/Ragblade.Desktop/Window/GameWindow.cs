@@ -25,6 +25,7 @@ public sealed class GameWindow : IDisposable
     private readonly ScreenDrawer _screen;
     private readonly RaylibAudio? _audio;
     private readonly CameraShake _shake = new();
+    private readonly KeysAndPad _keys;
     private int _targetFps = -1;
     private bool _wasFocused;
     private bool _disposed;
@@ -32,6 +33,7 @@ public sealed class GameWindow : IDisposable
     public GameWindow(Runtime runtime, int width, int height, bool fullscreen, string title = "Ragblade")
     {
         _runtime = runtime;
+        _keys = new KeysAndPad(runtime);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
@@ -87,7 +89,7 @@ public sealed class GameWindow : IDisposable
         {
             if (FeedsPointer)
             {
-                FeedPointer(_runtime.Presentation.HoldsInput);
+                FeedPointer(_runtime.Presentation.HoldsInput, steered: true);
             }
 
             step(dt);
@@ -95,7 +97,7 @@ public sealed class GameWindow : IDisposable
         else
         {
             // The game stands still; only the pause menu's buttons take the pointer.
-            FeedPointer(held: false);
+            FeedPointer(held: false, steered: false);
             _runtime.PausedFrame();
         }
 
@@ -156,16 +158,17 @@ public sealed class GameWindow : IDisposable
         // Key presses queue up, so a tap shorter than a frame still counts.
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            switch (key)
+            if (key == KeyboardKey.F11)
             {
-                case KeyboardKey.Escape or KeyboardKey.P:
-                    _runtime.Pause.Toggle();
-                    break;
-                case KeyboardKey.F11:
-                    Raylib.ToggleBorderlessWindowed();
-                    break;
+                Raylib.ToggleBorderlessWindowed();
+            }
+            else
+            {
+                _keys.HandleMenus(key);
             }
         }
+
+        _keys.HandlePad();
     }
 
     /// <summary>
@@ -196,9 +199,23 @@ public sealed class GameWindow : IDisposable
         }
     }
 
-    /// <summary>Feeds the mouse or first touch; <paramref name="held"/> keeps the pointer up (a beat the player watches).</summary>
-    private void FeedPointer(bool held)
+    /// <summary>
+    /// Feeds the keys' and pad's gesture while <paramref name="steered"/> and one is held, else the
+    /// mouse or first touch; <paramref name="held"/> keeps the pointer up (a beat the player watches).
+    /// </summary>
+    private void FeedPointer(bool held, bool steered)
     {
+        if (Raylib.GetMouseDelta() != Vector2.Zero)
+        {
+            _runtime.ScreenLayer.Focus.Clear();
+        }
+
+        if (steered && _keys.Gesture() is { } gesture)
+        {
+            _runtime.PointerInput.Feed(gesture.Down && !held, gesture.Position);
+            return;
+        }
+
         var touching = Raylib.GetTouchPointCount() > 0;
         var position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         var down = (touching || Raylib.IsMouseButtonDown(MouseButton.Left)) && !held;
@@ -215,7 +232,9 @@ public sealed class GameWindow : IDisposable
         var (view, projection) = View();
         _scene.Draw(_runtime, view * Matrix4x4.CreateTranslation(shake.X, shake.Y, 0f), projection);
         EdgeGlow.Draw(_runtime.Presentation.EdgeGlow, width, height);
-        _screen.Draw(_runtime.ScreenLayer.Layout(), height);
+        var layout = _runtime.ScreenLayer.Layout();
+        _screen.Draw(layout, height);
+        ScreenDrawer.DrawFocus(_runtime.ScreenLayer.Focus.FocusedItem(layout), height, Raylib.GetTime());
         if (IsPaused && !_runtime.Pause.HasMenu)
         {
             DrawPauseOverlay(width, height);

@@ -52,6 +52,20 @@ internal sealed class ScreenDrawer(ScreenFont font, SpriteTextures sprites)
         }
     }
 
+    /// <summary>A bright ring around the button the keys or pad walked to, pulsing gently so it reads as "here".</summary>
+    public static void DrawFocus(ScreenItem? focused, int screenHeight, double time)
+    {
+        if (focused is null)
+        {
+            return;
+        }
+
+        var rect = Placement.Of(focused, screenHeight).AxisAligned;
+        var grow = 6f + (2f * MathF.Sin((float)time * 6f));
+        var ring = new Rectangle(rect.X - grow, rect.Y - grow, rect.Width + (2f * grow), rect.Height + (2f * grow));
+        Raylib.DrawRectangleRoundedLinesEx(ring, 0.35f, 8, 5f, new RlColor(255, 230, 90, 235));
+    }
+
     private static RlColor Final(EngineColor color, ScreenItem item) =>
         color.Times(item.Tint).WithAlpha(color.A * item.Tint.A * item.Alpha).ToRaylib();
 

@@ -47,6 +47,9 @@ public sealed class ScreenLayer(Display display)
 
     public SpriteSet Sprites { get; } = new();
 
+    /// <summary>The button the arrow keys or a d-pad walked to; the host moves and activates it.</summary>
+    public ScreenFocus Focus { get; } = new();
+
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
     /// <summary>True when the pointer is over an element that takes presses.</summary>
@@ -145,7 +148,7 @@ public sealed class ScreenLayer(Display display)
         }
     }
 
-    private static ScreenItem? HitTest(List<ScreenItem> items, Vector2 point)
+    internal static ScreenItem? HitTest(IReadOnlyList<ScreenItem> items, Vector2 point)
     {
         for (var i = items.Count - 1; i >= 0; i--)
         {
@@ -158,7 +161,7 @@ public sealed class ScreenLayer(Display display)
         return null;
     }
 
-    private static Button? ButtonOf(ScreenItem? item)
+    internal static Button? ButtonOf(ScreenItem? item)
     {
         // A press bubbles up to the nearest button; a locked button stops it there.
         for (var t = item?.Element.Transform; t is not null; t = t.Parent)
