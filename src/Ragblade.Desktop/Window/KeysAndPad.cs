@@ -16,6 +16,7 @@ internal sealed class KeysAndPad(Runtime runtime)
     private const int Pad = 0;
     private readonly SteeredPointer _steered = new();
     private bool _padGesture;
+    private bool _spaceTapped;
 
     /// <summary>Handles one pressed key of the menus.</summary>
     public void HandleMenus(KeyboardKey key)
@@ -26,6 +27,10 @@ internal sealed class KeysAndPad(Runtime runtime)
         {
             case KeyboardKey.Escape or KeyboardKey.P:
                 runtime.Pause.Toggle();
+                break;
+            case KeyboardKey.Space:
+                // A tap shorter than a frame is gone before the key is polled: it still counts as one frame held.
+                _spaceTapped = !runtime.Pause.IsPaused;
                 break;
             case KeyboardKey.Enter or KeyboardKey.KpEnter:
                 layer.Focus.Activate(layer.Layout());
@@ -85,7 +90,7 @@ internal sealed class KeysAndPad(Runtime runtime)
     public (bool Down, Vector2 Position)? Gesture()
     {
         var pad = Raylib.IsGamepadAvailable(Pad);
-        var held = Raylib.IsKeyDown(KeyboardKey.Space)
+        var held = Raylib.IsKeyDown(KeyboardKey.Space) || _spaceTapped
             || (pad && (_padGesture || Raylib.IsGamepadButtonDown(Pad, GamepadButton.RightTrigger2) || Raylib.IsGamepadButtonDown(Pad, GamepadButton.RightTrigger1)));
         var steer = SteeredPointer.FromKeys(
             Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A),
@@ -97,6 +102,7 @@ internal sealed class KeysAndPad(Runtime runtime)
             steer = SteeredPointer.FromStick(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
         }
 
+        _spaceTapped = false;
         if (held)
         {
             runtime.ScreenLayer.Focus.Clear();

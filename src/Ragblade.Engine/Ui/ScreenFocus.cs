@@ -43,7 +43,7 @@ public sealed class ScreenFocus
         var bestScore = float.MaxValue;
         foreach (var item in layout)
         {
-            if (item == current || item.Element.GetComponent<Button>() is not { IsClickable: true } || !Reachable(layout, item))
+            if (item == current || item.Element.GetComponent<Button>() is not { IsClickable: true } || IsBackdrop(item, screenMiddle) || !Reachable(layout, item))
             {
                 continue;
             }
@@ -95,6 +95,13 @@ public sealed class ScreenFocus
     public void Clear() => Focused = null;
 
     private static Vector2 Center(ScreenItem item) => item.ToScreen(item.LocalRect.Center);
+
+    /// <summary>A press-anywhere area (half the screen or more) is no place to walk to.</summary>
+    private static bool IsBackdrop(ScreenItem item, Vector2 screenMiddle)
+    {
+        var size = Vector2.Abs(item.ToScreen(item.LocalRect.Max) - item.ToScreen(item.LocalRect.Min));
+        return size.X * size.Y >= 0.5f * (4f * screenMiddle.X * screenMiddle.Y);
+    }
 
     /// <summary>A press at its middle or just inside a corner would land on it.</summary>
     private static bool Reachable(IReadOnlyList<ScreenItem> layout, ScreenItem item)

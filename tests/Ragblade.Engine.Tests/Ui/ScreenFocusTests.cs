@@ -57,6 +57,21 @@ public class ScreenFocusTests
         Assert.Empty(clicks);
     }
 
+    [Fact]
+    public void A_press_anywhere_backdrop_is_never_walked_to()
+    {
+        var (runtime, _, _) = Menu();
+        var canvas = runtime.CreateObject("Dialog");
+        canvas.AddComponent(new Canvas { SortOrder = 5 });
+        var backdrop = runtime.CreateObject("backdrop", canvas.Transform);
+        backdrop.AddComponent<ScreenRect>().Stretch();
+        backdrop.AddComponent<Image>();
+        backdrop.AddComponent<Button>();
+        var focus = runtime.ScreenLayer.Focus;
+        focus.Move(runtime.ScreenLayer.Layout(), Vector2.UnitY, Middle);
+        Assert.Null(focus.Focused);
+    }
+
     private static (Runtime Runtime, List<string> Clicks, Dictionary<string, SceneObject> Buttons) Menu()
     {
         var runtime = new Runtime();
