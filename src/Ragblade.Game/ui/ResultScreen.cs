@@ -23,6 +23,9 @@ public sealed class ResultScreen : Component
     public TextLabel? _earnCoins;
     public SceneObject? _adsContainer;
     public SceneObject? _basicContainer;
+    public LevelWatch? watch;
+    public Image[] _stars = [];
+    public TextLabel[] _starReasons = [];
 
     private readonly Color _activeColor = Color.FromBytes(255, 255, 255, 255);
     private readonly Color _inactiveColor = Color.FromBytes(255, 255, 255, 180);
@@ -37,6 +40,9 @@ public sealed class ResultScreen : Component
     public event Action<int, int>? OnBonusChanging;
 
     public int EarnedCoins => _earnedCoins;
+
+    /// <summary>The stars of the fight this panel shows.</summary>
+    public LevelStars Stars { get; private set; }
 
     public int InitialCoinsValue => _initialCoinsValue;
 
@@ -68,6 +74,9 @@ public sealed class ResultScreen : Component
 
         arrow.LocalPosition = arrow.LocalPosition with { X = _initialArrowPosition.X };
         _arrowToRight = true;
+
+        Stars = watch?.Rate() ?? LevelStars.Rate(false, 0f, 0);
+        ShowStars();
 
         _initialCoinsValue = Random.Range(1, 11) * 10;
         _earnedCoins = _initialCoinsValue;
@@ -128,6 +137,20 @@ public sealed class ResultScreen : Component
         AdsManager.Instance?.ShowRewarded(AdvertisementSuccessful, null);
         _adsContainer?.SetActive(false);
         _basicContainer?.SetActive(true);
+    }
+
+    private void ShowStars()
+    {
+        for (var i = 0; i < _stars.Length; i++)
+        {
+            var earned = Stars.Earned(i);
+            _stars[i].Color = earned ? Color.White : new Color(0.2f, 0.22f, 0.35f, 0.9f);
+            if (i < _starReasons.Length)
+            {
+                _starReasons[i].Text = Stars.Reason(i);
+                _starReasons[i].Color = earned ? new Color(1f, 0.86f, 0.35f) : new Color(0.75f, 0.78f, 0.9f, 0.6f);
+            }
+        }
     }
 
     public void Continue()
