@@ -49,10 +49,11 @@ public sealed class FightHud(Runtime runtime, FinisherLook look)
         Spray(at, look.Confetti(), "Finisher confetti");
     }
 
-    public void Advance(float realSeconds, Player? fighter)
+    /// <summary>One frame; <paramref name="panelOpen"/> hides the bar while a menu panel (the shop, the quests) covers the fight.</summary>
+    public void Advance(float realSeconds, Player? fighter, bool panelOpen = false)
     {
         Build();
-        var inFight = fighter is not null && runtime.FindObjectOfType<GameScreen>() is not null && runtime.FindObjectOfType<MainScreen>() is null;
+        var inFight = fighter is not null && !panelOpen && runtime.FindObjectOfType<GameScreen>() is not null && runtime.FindObjectOfType<MainScreen>() is null;
         _bar!.SetActive(inFight);
         if (inFight)
         {
@@ -99,6 +100,9 @@ public sealed class FightHud(Runtime runtime, FinisherLook look)
 
         _canvas = runtime.CreateCanvas("Fight feedback", 1);
         _bar = _canvas.AddRect("Health", Anchors.TopLeft, new Vector2(330f, 40f), new Vector2(122f, -34f));
+
+        // Upright, the level's name takes the top middle: the bar sits under it.
+        _bar.AddComponent<UprightShift>().Offset = new Vector2(-90f, -80f);
         var back = _bar.AddBox("Health back", new Color(0.08f, 0.1f, 0.2f, 0.8f), 20f, Anchors.Center, new Vector2(330f, 40f), Vector2.Zero);
         back.RaycastTarget = false;
         back.OutlineWidth = 3f;

@@ -84,7 +84,7 @@ public sealed class FightPresentation : IDisposable
         _runtime.Presentation.FrameTimeScale = timeScale;
         _runtime.Presentation.HoldsInput = _beat is { } beat && beat.HoldsInput(_beatTime);
         Frame(realSeconds);
-        _hud.Advance(realSeconds, _fighter);
+        _hud.Advance(realSeconds, _fighter, _game?.uiManager?.OpenPanel is UIManager.ShopPanel or UIManager.QuestsPanel);
     }
 
     private void FindFight()

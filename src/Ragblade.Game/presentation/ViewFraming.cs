@@ -24,6 +24,9 @@ public sealed class ViewFraming
     /// <summary>Enemies further than this are left to the edge pointers instead of easing far out.</summary>
     public const float EnemyReach = 12f;
 
+    /// <summary>The narrowest view in world units: a screen held upright still shows the ground either side.</summary>
+    public const float MinWidth = 8f;
+
     /// <summary>How far past a level's walls and ceiling the picture may look.</summary>
     public const float EdgeRoom = 0.6f;
 
@@ -57,6 +60,9 @@ public sealed class ViewFraming
         }
 
         half = MathF.Max(half, (((right - left) * 0.5f) + Margin) / aspect);
+
+        // Upright, the view keeps room on either side rather than filling the width with the fighter alone.
+        half = MathF.Max(half, MinWidth * 0.5f / aspect);
 
         // Room from the ground line up to the highest thing in frame, with the ground kept low.
         half = MathF.Max(half, (top - groundY + (Margin * 0.5f)) / (2f * (1f - GroundShare)));

@@ -56,6 +56,14 @@ public class ViewFramingTests
     }
 
     [Fact]
+    public void Upright_the_view_zooms_out_to_keep_room_either_side()
+    {
+        var (_, half) = ViewFraming.Target(new Vector2(0f, 1f), 0f, null, Portrait);
+        Assert.True(half * Portrait * 2f >= ViewFraming.MinWidth - 1e-3f);
+        Assert.Equal(ViewFraming.FighterHeight / ViewFraming.FighterShare / 2f, ViewFraming.Target(new Vector2(0f, 1f), 0f, null, Wide).HalfHeight, 3);
+    }
+
+    [Fact]
     public void A_level_narrower_than_the_view_sits_in_its_middle_and_no_level_changes_nothing()
     {
         var target = ViewFraming.Target(new Vector2(-1f, 1f), 0f, new Vector2(30f, 1f), Wide);
