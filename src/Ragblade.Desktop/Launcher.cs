@@ -9,21 +9,55 @@ using Ragblade.Game.Levels;
 
 namespace Ragblade.Desktop;
 
-/// <summary>Opens the stored settings, starts the session and runs it headless or in the window.</summary>
+/// <summary>Takes the data folder, opens the stored settings, starts the session and runs it headless or in the window.</summary>
 public static class Launcher
 {
-    public static int Play(LaunchOptions options, TextWriter output, TextWriter errors, CancellationToken stop = default)
+    /// <summary>The exit code of a run whose progress could not all be saved.</summary>
+    public const int ProgressNotSaved = 3;
+
+    public const string LogFileName = "ragblade.log";
+
+    /// <summary>About a week of ordinary play per file.</summary>
+    public const long LogCapBytes = 2 * 1024 * 1024;
+
+    public static int Play(LaunchOptions options, TextWriter output, TextWriter errors, CancellationToken stop = default) =>
+        Play(options, output, errors, store => store, stop);
+
+    /// <summary>As the public <c>Play</c>; <paramref name="wrapStore"/> lets a test put a failing disk under the game.</summary>
+    internal static int Play(LaunchOptions options, TextWriter output, TextWriter errors, Func<ISettingsStore, ISettingsStore> wrapStore, CancellationToken stop)
     {
         var wall = Stopwatch.StartNew();
-        var log = new Log();
-        log.AddSink(new TextWriterLogSink(errors));
-
-        var levels = LevelSet.Load(options.LevelsDir ?? LevelSet.DefaultFolder);
         if (options.CheckLevels)
         {
-            return LevelCheck.Run(levels, options.Autoplay, options.Seed ?? 1, output);
+            // Checking the maps touches no save, so it needs neither the data folder nor its lock.
+            return LevelCheck.Run(LevelSet.Load(options.LevelsDir ?? LevelSet.DefaultFolder), options.Autoplay, options.Seed ?? 1, output);
         }
 
+        var folder = SettingsLocation.ResolveFolder(options.DataDir, GameSession.DataFolderName, Environment.GetEnvironmentVariable);
+        DataFolderLock folderLock;
+        try
+        {
+            folderLock = DataFolderLock.Acquire(folder);
+        }
+        catch (SettingsStoreException ex)
+        {
+            errors.WriteLine($"ragblade: {ex.Message}");
+            return CommandLine.UsageError;
+        }
+
+        using (folderLock)
+        {
+            var log = new Log();
+            var logFile = new FileLogSink(new RotatingFile(Path.Combine(folder, LogFileName), LogCapBytes), errors);
+            log.AddSink(logFile);
+            log.AddSink(new TextWriterLogSink(errors, errorsOnly: !options.Verbose));
+            return Run(options, folder, log, output, errors, wall, wrapStore, stop);
+        }
+    }
+
+    private static int Run(LaunchOptions options, string folder, Log log, TextWriter output, TextWriter errors, Stopwatch wall, Func<ISettingsStore, ISettingsStore> wrapStore, CancellationToken stop)
+    {
+        var levels = LevelSet.Load(options.LevelsDir ?? LevelSet.DefaultFolder);
         if (levels.Regular.Count == 0)
         {
             levels.Report(log);
@@ -31,7 +65,6 @@ public static class Launcher
             return CommandLine.UsageError;
         }
 
-        var folder = SettingsLocation.ResolveFolder(options.DataDir, GameSession.DataFolderName, Environment.GetEnvironmentVariable);
         SqliteSettingsStore store;
         try
         {
@@ -39,7 +72,8 @@ public static class Launcher
         }
         catch (SettingsStoreException ex)
         {
-            errors.WriteLine($"ragblade: {ex.Message}");
+            // Into the log file too, so a player's report of "it would not start" has the reason beside it.
+            log.Error(ex.Message);
             return CommandLine.UsageError;
         }
 
@@ -51,8 +85,8 @@ public static class Launcher
                 return CommandLine.UsageError;
             }
 
-            using var session = new GameSession(store, log, options.Seed, options.Scene, options.Level, levels);
-            LocalServices.Register(session.Runtime, store, folder, options.Ads, Environment.GetEnvironmentVariable);
+            using var session = new GameSession(wrapStore(store), log, options.Seed, options.Scene, options.Level, levels);
+            LocalServices.Register(session.Runtime, session.Runtime.Settings, folder, options.Ads, Environment.GetEnvironmentVariable);
             if (options.Autoplay)
             {
                 session.StartAutoplay(options.Seed ?? 1);
@@ -72,13 +106,14 @@ public static class Launcher
                 frames = WindowRunner.Run(session, options, stop);
             }
 
+            var saved = session.FinishSaving();
             if (options.Report)
             {
                 var summary = session.Summarize(wall.Elapsed.TotalSeconds);
                 output.WriteLine((frames is null ? summary : summary with { FrameMsP50 = frames.Percentile(50), FrameMsP99 = frames.Percentile(99) }).ToJson());
             }
-        }
 
-        return 0;
+            return saved ? 0 : ProgressNotSaved;
+        }
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ragblade.Engine;
 using Ragblade.Engine.Diagnostics;
+using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Storage;
 using Ragblade.Game.Levels;
 using Ragblade.Game.Scenes;
@@ -20,8 +21,11 @@ public sealed class GameSession : IDisposable
 
     private readonly RunReport _report = new();
     private double _simSeconds;
+    private bool _toldUnsaved;
 
-    public GameSession(ISettingsStore settings, Log log, int? seed = null, string scene = SceneNames.Main, int? level = null, LevelSet? levels = null)
+    /// <param name="levels">The level files to play; the shipped ones when null.</param>
+    /// <param name="saveClock">The clock that times retries of failed writes; the system clock unless a test drives it.</param>
+    public GameSession(ISettingsStore settings, Log log, int? seed = null, string scene = SceneNames.Main, int? level = null, LevelSet? levels = null, TimeProvider? saveClock = null)
     {
         Levels = levels ?? LevelSet.Load(LevelSet.DefaultFolder);
         if (Levels.Regular.Count == 0)
@@ -29,9 +33,16 @@ public sealed class GameSession : IDisposable
             throw new ArgumentException($"No valid level in {Levels.Folder}.", nameof(levels));
         }
 
-        Runtime = new Runtime(settings, seed, log);
+        // A failing store must neither stop play nor lose a change; a bad stored value must not be trusted.
+        Saving = new ResilientSettingsStore(settings, log, saveClock);
+        var checkedSettings = new CheckedSettingsStore(Saving, log);
+        checkedSettings.CheckAll();
+        Runtime = new Runtime(checkedSettings, seed, log);
+        Runtime.Services.Set<ISaveHealth>(Saving);
+        Runtime.Services.Set<IPictureModels>(new ItemPictures());
         Levels.Report(log);
         GameScenes.Register(Runtime, Levels);
+        SaveNoticeBuild.Build(Runtime, Saving);
         if (!Runtime.HasScene(scene))
         {
             throw new ArgumentException($"No scene is named '{scene}'.", nameof(scene));
@@ -40,7 +51,7 @@ public sealed class GameSession : IDisposable
         if (level is { } start)
         {
             // The loader resumes at the stored level, so starting elsewhere is a stored level too.
-            settings.SetInt(SaveManager.DefaultCurrentLevelKey, start);
+            Runtime.Settings.SetInt(SaveManager.DefaultCurrentLevelKey, start);
         }
 
         Runtime.LoadScene(scene);
@@ -50,6 +61,9 @@ public sealed class GameSession : IDisposable
 
     /// <summary>The level files this session plays.</summary>
     public LevelSet Levels { get; }
+
+    /// <summary>The store as the game writes it: whether it saves, and what waits in memory when it does not.</summary>
+    public ResilientSettingsStore Saving { get; }
 
     public long Frames => Runtime.Clock.FrameCount;
 
@@ -82,6 +96,7 @@ public sealed class GameSession : IDisposable
         }
 
         Runtime.Frame(unscaledDeltaTime);
+        Saving.Tick();
         _simSeconds += unscaledDeltaTime;
     }
 
@@ -94,12 +109,37 @@ public sealed class GameSession : IDisposable
         _report.LevelsCompleted,
         _report.EnemiesKilled,
         _report.Deaths,
-        Runtime.Log.ErrorCount);
+        Runtime.Log.ErrorCount)
+    {
+        UnsavedWrites = Saving.UnsavedWrites,
+        ArenaMatches = _report.ArenaMatches,
+        ArenaWins = _report.ArenaWins,
+        LevelsLostAndWon = _report.LevelsLostAndWon,
+    };
+
+    /// <summary>Writes what waits in memory one last time; false, with an error line, when some of it stays unsaved.</summary>
+    public bool FinishSaving()
+    {
+        if (Saving.Flush())
+        {
+            return true;
+        }
+
+        if (!_toldUnsaved)
+        {
+            _toldUnsaved = true;
+            Runtime.Log.Error($"Progress was not saved: {Saving.UnsavedWrites} change{(Saving.UnsavedWrites == 1 ? "" : "s")} could not be written before the game closed.");
+        }
+
+        return false;
+    }
 
     public void Dispose()
     {
         Effects?.Dispose();
         Runtime.Shutdown();
+        FinishSaving();
+
         _report.Dispose();
     }
 }

@@ -84,6 +84,12 @@ public sealed class WindowSmokeTests : IDisposable
             var head = LimbCentre(body, "Head");
             var top = camera.DrawnWorldToScreenPoint(head + new Vector3(0f, 0.14f, 0f));
             var bottom = camera.DrawnWorldToScreenPoint(head - new Vector3(0f, 0.14f, 0f));
+            if (runtime.ScreenLayer.HitTest(top.AsVector2()) is not null || runtime.ScreenLayer.HitTest(bottom.AsVector2()) is not null)
+            {
+                // A main-screen button is drawn over this head.
+                continue;
+            }
+
             Assert.True(ShotReader.Brightness(image.At(top.X, top.Y)) > ShotReader.Brightness(image.At(bottom.X, bottom.Y)) + 0.05f, $"{body.SceneObject.Name}'s head is not lit from above");
         }
 

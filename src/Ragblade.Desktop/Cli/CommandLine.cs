@@ -28,13 +28,21 @@ public static class CommandLine
             CustomParser = r => (int?)WholeNumber(r, int.MinValue, int.MaxValue),
         };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the stored settings.", HelpName = "DIR" };
+        dataDir.Validators.Add(r =>
+        {
+            // An empty value would quietly mean the real user folder, the opposite of what was asked.
+            if (r.Tokens.Count > 0 && string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>()))
+            {
+                r.AddError("--data-dir takes a folder, not an empty name.");
+            }
+        });
         var scene = new Option<string>("--scene") { Description = "Scene to start in.", DefaultValueFactory = _ => "Main" };
         scene.AcceptOnlyFromAmong("Main", "Arena");
         var level = new Option<int?>("--level")
         {
-            Description = "Level number to start at (1 or more).",
+            Description = $"Level number to start at (1 to {Game.LevelLoader.MaxLevel}).",
             HelpName = "N",
-            CustomParser = r => (int?)WholeNumber(r, 1, int.MaxValue),
+            CustomParser = r => (int?)WholeNumber(r, 1, Game.LevelLoader.MaxLevel),
         };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as PNG (window mode).", HelpName = "FILE" };
         var report = new Option<bool>("--report") { Description = "Print one JSON line with the run's figures at exit." };
@@ -47,6 +55,7 @@ public static class CommandLine
             }
         });
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen." };
+        var verbose = new Option<bool>("--verbose") { Description = "Show every log line on the terminal, not only errors." };
         var ads = new Option<AdsAvailability>("--ads")
         {
             Description = "Whether ads are ready to show: ready or none.",
@@ -64,6 +73,7 @@ public static class CommandLine
             headless, frames, autoplay, seed, dataDir, scene, level, screenshot, report, windowed, fullscreen, ads,
             levels, checkLevels, screenshotLevels,
         };
+        root.Options.Add(verbose);
         root.Validators.Add(r =>
         {
             if (r.GetValue(windowed) is not null && r.GetValue(fullscreen))
@@ -108,6 +118,7 @@ public static class CommandLine
                 WindowHeight = size.Height,
                 Fullscreen = result.GetValue(fullscreen),
                 Ads = result.GetValue(ads),
+                Verbose = result.GetValue(verbose),
                 LevelsDir = result.GetValue(levels),
                 CheckLevels = result.GetValue(checkLevels),
                 ScreenshotLevels = result.GetValue(screenshotLevels),

@@ -23,6 +23,7 @@ public sealed class GameWindow : IDisposable
     private readonly ScreenFont _font;
     private readonly SceneDrawer _scene;
     private readonly ScreenDrawer _screen;
+    private readonly ItemPictureStudio _pictures;
     private readonly RaylibAudio? _audio;
     private readonly CameraShake _shake = new();
     private readonly KeysAndPad _keys;
@@ -51,7 +52,9 @@ public sealed class GameWindow : IDisposable
             runtime.Log.Error("window: the lit shader did not compile; shapes are drawn flat");
         }
 
-        _screen = new ScreenDrawer(_font, _sprites);
+        _pictures = new ItemPictureStudio(_scene, runtime.Log, runtime.Services.Get<IPictureModels>());
+        _scene.Pictures = _pictures.ForMaterial;
+        _screen = new ScreenDrawer(_font, _sprites, _pictures);
         _audio = RaylibAudio.Open(runtime.Log);
         if (_audio is not null)
         {
@@ -147,6 +150,7 @@ public sealed class GameWindow : IDisposable
         }
 
         // GPU resources go before the window: unloading after it crashes the process at exit.
+        _pictures.Dispose();
         _scene.Dispose();
         _font.Dispose();
         _sprites.Dispose();
@@ -226,6 +230,9 @@ public sealed class GameWindow : IDisposable
     {
         var width = _runtime.Display.Width;
         var height = _runtime.Display.Height;
+
+        // Pictures asked for by the last frame are rendered outside this one's drawing.
+        _pictures.MakeWanted();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RlColor.Black);
         SceneDrawer.DrawSky(_runtime.RenderSettings, width, height);

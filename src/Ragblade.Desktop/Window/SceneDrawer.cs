@@ -17,10 +17,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     private readonly MeshLibrary _meshes = new();
     private readonly SceneShader _shader = new();
+    private readonly Texture2D _plainTexture;
     private readonly Texture2D _dot;
     private readonly List<DrawCall> _opaque = [];
     private readonly List<DrawCall> _transparent = [];
     private Raylib_cs.Material _material;
+    private System.Numerics.Plane[] _frustum = [];
 
     public SceneDrawer(Texture2D dot)
     {
@@ -30,7 +32,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
         {
             _material.Shader = _shader.Shader;
         }
+
+        _plainTexture = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
+
+    /// <summary>Where a material that names a picture (an arena screen showing a skin) finds it; none draws it plain.</summary>
+    public Func<Engine.Rendering.Material, Texture2D?>? Pictures { get; set; }
 
     public bool HasLitShader => _shader.IsValid;
 
@@ -53,6 +60,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     public void Draw(Runtime runtime, Matrix4x4 view, Matrix4x4 projection)
     {
+        _frustum = FrustumPlanes.FromMatrix(view * projection);
         Collect(runtime, view);
 
         Rlgl.DrawRenderBatchActive();
@@ -96,12 +104,20 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     public void Dispose()
     {
-        // Unloading a material unloads its shader unless it is the library's default one.
+        // Unloading a material unloads its shader unless it is the library's default one, and its
+        // maps' textures unless they are the default one: a picture belongs to its own owner.
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _plainTexture;
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(_material);
         _shader.Dispose();
         _meshes.Dispose();
     }
+
+    /// <summary>The look of a material that names a picture draws the picture instead.</summary>
+    private Look WithPicture(Look look, Engine.Rendering.Material? material) =>
+        material is not null && Pictures?.Invoke(material) is { } picture
+            ? look with { Mode = SceneShader.ModePicture, Picture = picture }
+            : look;
 
     private void Collect(Runtime runtime, Matrix4x4 view)
     {
@@ -112,11 +128,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
                 continue;
             }
 
-            var look = Look.Of(renderer);
+            var look = WithPicture(Look.Of(renderer), renderer.EffectiveMaterial);
             switch (renderer)
             {
                 case Renderer mesh:
                     Add(mesh.Shape, mesh.Size, mesh.MeshToWorld, look, view);
+                    AddSubMeshes(mesh, view);
                     break;
                 case SkinnedBodyRenderer body:
                     foreach (var limb in body.DrawnLimbs())
@@ -129,13 +146,43 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
     }
 
+    /// <summary>Sub-mesh k of a renderer in material k; the property overrides paint only sub-mesh 0.</summary>
+    private void AddSubMeshes(Renderer renderer, Matrix4x4 view)
+    {
+        for (var i = 0; i < renderer.SubMeshes.Count; i++)
+        {
+            if (renderer.MaterialAt(i + 1) is { } material)
+            {
+                var part = renderer.SubMeshes[i];
+                Add(part.Shape, part.Size, part.MeshToWorld(renderer.Transform), Look.Of(material), view);
+            }
+        }
+    }
+
     private void Add(MeshShape shape, Vector3 size, Matrix4x4 meshToWorld, Look look, Matrix4x4 view)
     {
         var (mesh, scale) = _meshes.For(shape, size);
         var world = Matrix4x4.CreateScale(scale) * meshToWorld;
+
+        // Shapes wholly outside the view cost the software rasteriser their vertices all the same.
+        if (!_frustum.ReachesInto(meshToWorld.Translation, BoundingRadius(shape, size, meshToWorld)))
+        {
+            return;
+        }
+
         var depth = Vector3.Transform(world.Translation, view).Z;
         var call = new DrawCall(mesh, world, look, depth);
         (look.Color.A < 0.999f || (look.Mode == SceneShader.ModeFill && look.Empty.A < 0.999f) ? _transparent : _opaque).Add(call);
+    }
+
+    /// <summary>A sphere around a shape of <paramref name="size"/> centred on the mesh origin, stretched by the transform's largest scale.</summary>
+    private static float BoundingRadius(MeshShape shape, Vector3 size, Matrix4x4 meshToWorld)
+    {
+        var half = shape == MeshShape.Sphere ? 0.5f * MathF.Abs(size.X) : 0.5f * size.Length();
+        var x = new Vector3(meshToWorld.M11, meshToWorld.M12, meshToWorld.M13).LengthSquared();
+        var y = new Vector3(meshToWorld.M21, meshToWorld.M22, meshToWorld.M23).LengthSquared();
+        var z = new Vector3(meshToWorld.M31, meshToWorld.M32, meshToWorld.M33).LengthSquared();
+        return half * MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
     private void Submit(in DrawCall call)
@@ -147,6 +194,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
 
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = call.Look.Color.ToRaylib();
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = call.Look.Picture ?? _plainTexture;
         Raylib.DrawMesh(call.Mesh, _material, call.World.ToRaylib());
     }
 
@@ -209,29 +257,38 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    private readonly record struct Look(int Mode, EngineColor Color, float Fill, EngineColor Empty)
+    private readonly record struct Look(int Mode, EngineColor Color, float Fill, EngineColor Empty, Texture2D? Picture = null)
     {
         private static readonly EngineColor EmptyBar = new(0.12f, 0.1f, 0.14f, 0.75f);
 
         public static Look Of(RendererBase renderer)
         {
-            var material = renderer.EffectiveMaterial!;
             var color = renderer.ResolveColor(Engine.Rendering.Material.BaseColor);
             if (renderer.DrawnGlow.A > 0f)
             {
+                // A draw-only glow (a hit flash) tints the surface toward its colour by its strength.
                 color = EngineColor.Lerp(color, renderer.DrawnGlow.WithAlpha(color.A), renderer.DrawnGlow.A);
             }
-            return material.Shader switch
-            {
-                ShaderKind.FillBar => new Look(
-                    SceneShader.ModeFill,
-                    color,
-                    Math.Clamp(renderer.ResolveFloat(Engine.Rendering.Material.Fill), 0f, 1f),
-                    renderer.ResolveColor(Engine.Rendering.Material.EmptyColor, EmptyBar)),
-                ShaderKind.Unlit => new Look(SceneShader.ModeUnlit, color, 0f, EngineColor.Clear),
-                _ => new Look(SceneShader.ModeLit, color, 0f, EngineColor.Clear),
-            };
+
+            return Of(
+                renderer.EffectiveMaterial!,
+                color,
+                renderer.ResolveFloat(Engine.Rendering.Material.Fill),
+                renderer.ResolveColor(Engine.Rendering.Material.EmptyColor, EmptyBar));
         }
+
+        public static Look Of(Engine.Rendering.Material material) => Of(
+            material,
+            material.GetColor(Engine.Rendering.Material.BaseColor),
+            material.GetFloat(Engine.Rendering.Material.Fill),
+            material.HasColor(Engine.Rendering.Material.EmptyColor) ? material.GetColor(Engine.Rendering.Material.EmptyColor) : EmptyBar);
+
+        private static Look Of(Engine.Rendering.Material material, EngineColor color, float fill, EngineColor empty) => material.Shader switch
+        {
+            ShaderKind.FillBar => new Look(SceneShader.ModeFill, color, Math.Clamp(fill, 0f, 1f), empty),
+            ShaderKind.Unlit => new Look(SceneShader.ModeUnlit, color, 0f, EngineColor.Clear),
+            _ => new Look(SceneShader.ModeLit, color, 0f, EngineColor.Clear),
+        };
     }
 
     private readonly record struct DrawCall(Mesh Mesh, Matrix4x4 World, Look Look, float Depth);

@@ -183,7 +183,7 @@ public sealed class PhysicsWorld : IDisposable
 
         _motion.AfterStep(_bodies.Bodies);
         DeliverTriggers();
-        DeliverContacts();
+        DeliverContacts(deltaTime);
         DeliverJointBreaks(deltaTime);
     }
 
@@ -239,7 +239,7 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    private void DeliverContacts()
+    private void DeliverContacts(float stepLength)
     {
         for (var i = 0; i < _contacts.Count; i++)
         {
@@ -255,9 +255,9 @@ public sealed class PhysicsWorld : IDisposable
             }
 
             _listeners.OnObjectAndBody<ICollisionListener, Collision>(
-                first, new Collision(first, second, -impulseOnBody2, point, normal), static (l, c) => l.OnCollisionEnter(c));
+                first, new Collision(first, second, -impulseOnBody2, point, normal, stepLength), static (l, c) => l.OnCollisionEnter(c));
             _listeners.OnObjectAndBody<ICollisionListener, Collision>(
-                second, new Collision(second, first, impulseOnBody2, point, -normal), static (l, c) => l.OnCollisionEnter(c));
+                second, new Collision(second, first, impulseOnBody2, point, -normal, stepLength), static (l, c) => l.OnCollisionEnter(c));
         }
     }
 

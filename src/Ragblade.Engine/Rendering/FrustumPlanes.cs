@@ -24,6 +24,20 @@ public static class FrustumPlanes
         ];
     }
 
+    /// <summary>Whether a sphere reaches into the volume of <paramref name="planes"/> (inward normals): false only when it lies wholly outside one plane.</summary>
+    public static bool ReachesInto(this Plane[] planes, Vector3 center, float radius)
+    {
+        foreach (var plane in planes)
+        {
+            if (Vector3.Dot(plane.Normal, center) + plane.D < -radius)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>
     /// Where a ray meets a plane: true with the distance along the ray when the meeting point is
     /// ahead of the origin. A ray parallel to the plane never meets it (distance 0).

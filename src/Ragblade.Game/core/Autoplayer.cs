@@ -8,8 +8,8 @@ namespace Ragblade.Game;
 /// <summary>
 /// A built-in player for soak runs, benchmarks and end-to-end tests. It plays as a person would,
 /// through the pointer only: taps to start and through waiting screens, then presses, drags the
-/// weapon toward the nearest living enemy's head or limbs, releases, rests and presses again.
-/// It reads where the enemies and its own fighter are, as a person sees them, and nothing else.
+/// weapon toward the nearest living enemy's head or limbs (in the arena, the nearest bot's chest),
+/// releases, rests and presses again. Every tenth level it opens the arena from the main screen. It reads where the enemies and its own fighter are, as a person sees them.
 /// </summary>
 public sealed class Autoplayer(Runtime runtime, int seed = 1)
 {
@@ -25,11 +25,18 @@ public sealed class Autoplayer(Runtime runtime, int seed = 1)
     /// <summary>How often an offer on screen is taken instead of declined.</summary>
     public const double OfferChance = 0.4;
 
+    /// <summary>The main screen's arena control, pressed once <see cref="ArenaEvery"/> levels after the last visit.</summary>
+    public const string ArenaButton = "arena";
+
+    public const int ArenaEvery = 10;
+
     private readonly Random _random = new(seed);
     private Phase _phase = Phase.Resting;
     private int _framesLeft = 30;
     private Vector2 _pressPoint;
     private Vector2 _aimOffset;
+    private int _arenaVisitedAt;
+    private bool _backFromArena;
 
     private enum Phase
     {
@@ -123,7 +130,47 @@ public sealed class Autoplayer(Runtime runtime, int seed = 1)
             }
         }
 
+        // In the arena the bots still standing are the targets; their chests are the aim.
+        if (runtime.FindObjectOfType<ArenaManager>() is { } arena)
+        {
+            var bots = arena.EnemiesList;
+            for (var i = 0; i < bots.Count; i++)
+            {
+                if (!bots[i].IsAlive())
+                {
+                    continue;
+                }
+
+                var aim = bots[i].spine.Transform.Position;
+                var distance = Vector3.Distance(from, aim);
+                if (distance < bestDistance)
+                {
+                    bestDistance = distance;
+                    best = aim;
+                }
+            }
+        }
+
         return best;
+    }
+
+    /// <summary>Due once <see cref="ArenaEvery"/> levels have passed since the last visit (or the start).</summary>
+    private bool WantsArena()
+    {
+        if (runtime.ActiveSceneName == SceneNames.Arena)
+        {
+            _backFromArena = true;
+            return false;
+        }
+
+        var level = runtime.FindObjectOfType<LevelLoader>()?.currentLevel ?? 0;
+        if (_backFromArena)
+        {
+            _backFromArena = false;
+            _arenaVisitedAt = level;
+        }
+
+        return level - _arenaVisitedAt >= ArenaEvery;
     }
 
     /// <summary>The head while it is on, else the trunk or any limb still attached.</summary>
@@ -167,6 +214,18 @@ public sealed class Autoplayer(Runtime runtime, int seed = 1)
             if (runtime.ScreenLayer.ButtonAt(middle) is { IsClickable: true } button && button.SceneObject == item.Element)
             {
                 shown.Add((button.SceneObject.Name, middle));
+            }
+        }
+
+        if (WantsArena())
+        {
+            foreach (var (name, at) in shown)
+            {
+                if (name == ArenaButton)
+                {
+                    _arenaVisitedAt = runtime.FindObjectOfType<LevelLoader>()!.currentLevel;
+                    return at;
+                }
             }
         }
 

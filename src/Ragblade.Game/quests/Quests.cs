@@ -215,7 +215,8 @@ public sealed class Quests : Component
             return;
         }
 
-        _currentQuests[GetQuestIndex(questNumber)].progress += 1;
+        var quest = _currentQuests[GetQuestIndex(questNumber)];
+        quest.progress = Saturating.Add(quest.progress, 1);
         UpdateUI();
         SaveProgression();
     }
@@ -228,6 +229,7 @@ public sealed class Quests : Component
     /// <summary>Marks the quests that just completed with their drawn reward, then shows every slot.</summary>
     public void UpdateUI()
     {
+        var drawn = false;
         foreach (var quest in _currentQuests)
         {
             if (quest.IsComplete)
@@ -236,6 +238,7 @@ public sealed class Quests : Component
                 if (quest.reward == Quest.Open)
                 {
                     quest.reward = Random.Range(Quest.CoinsWaiting, Quest.CrystalsWaiting + 1);
+                    drawn = true;
                 }
             }
         }
@@ -244,6 +247,12 @@ public sealed class Quests : Component
         for (var slot = 0; slot < _currentQuests.Length; slot++)
         {
             ShowCheckBox(slot);
+        }
+
+        // A reward kind drawn while a set is restored (progress stored elsewhere) must not change at the next start.
+        if (drawn)
+        {
+            SaveProgression();
         }
     }
 
@@ -315,10 +324,15 @@ public sealed class Quests : Component
 
     private DateTimeOffset? ReadDrawDate(DateTimeOffset now)
     {
-        var date = QuestSetCodec.DecodeDrawDate(saveManager.GetQuestDate(), now, out var error);
+        var date = QuestSetCodec.DecodeDrawDate(saveManager.GetQuestDate(), now, out var error, out var notice);
         if (error is not null)
         {
             Log.Error(error);
+        }
+
+        if (notice is not null)
+        {
+            Log.Info(notice);
         }
 
         return date;
