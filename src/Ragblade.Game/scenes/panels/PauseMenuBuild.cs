@@ -8,7 +8,7 @@ namespace Ragblade.Game.Scenes;
 /// <summary>The pause menu over everything: a dimmed screen that resumes when pressed, and a card of six controls.</summary>
 internal static class PauseMenuBuild
 {
-    private static readonly Vector2 ButtonSize = new(400f, 76f);
+    private static readonly Vector2 ButtonSize = new(400f, 66f);
 
     public static PauseMenu Build(UiKit kit, SceneObject canvas, UIManager ui, GameManager gameManager, MainScreen mainScreen, GameScreen hud)
     {
@@ -28,10 +28,14 @@ internal static class PauseMenuBuild
         outside.PressedTint = Color.White;
         outside.AddListener(menu.Resume);
 
-        var card = kit.Card(panel, new Vector2(500f, 650f));
-        card.AddComponent<Button>().Interactable = false;
+        var card = kit.Card(panel, new Vector2(500f, 580f));
+
+        // A locked button stops presses here; its locked tint must not fade the card.
+        var stopper = card.AddComponent<Button>();
+        stopper.Interactable = false;
+        stopper.DisabledTint = Color.White;
         kit.Ribbon(card, "PAUSED", UiStyle.Blue, 400f);
-        var y = 220f;
+        var y = 190f;
         Add("resume", "Resume", UiStyle.Green, menu.Resume);
         menu.soundText = Add("sound", "Sound: on", UiStyle.Blue, menu.ToggleSound);
         menu.vibrationText = Add("vibration", "Vibration: on", UiStyle.Blue, menu.ToggleVibration);
@@ -44,7 +48,7 @@ internal static class PauseMenuBuild
         TextLabel Add(string name, string caption, Color color, Action onClick)
         {
             var button = kit.CaptionButton(card, name, caption, Anchors.Center, ButtonSize, new Vector2(0f, y), color, onClick, fontSize: 34f);
-            y -= 90f;
+            y -= 78f;
             return button.Transform.GetChild(0).SceneObject.GetComponent<TextLabel>()!;
         }
     }
