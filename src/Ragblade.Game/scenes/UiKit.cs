@@ -78,6 +78,17 @@ public sealed class UiKit(Runtime rt)
         return button;
     }
 
+    /// <summary>Makes <paramref name="area"/> one big press-anywhere button that neither grows nor darkens under the pointer.</summary>
+    public static Button PressAnywhere(SceneObject area, Action onClick)
+    {
+        var button = area.AddComponent<Button>();
+        button.HoverScale = 1f;
+        button.PressedScale = 1f;
+        button.PressedTint = Color.White;
+        button.AddListener(onClick);
+        return button;
+    }
+
     /// <summary>A button with a caption centred on it, and an icon to the caption's left when given.</summary>
     public Button CaptionButton(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 size, Vector2 position, Color color, Action onClick, string? icon = null, float fontSize = 34f)
     {

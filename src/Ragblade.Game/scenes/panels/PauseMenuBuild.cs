@@ -22,11 +22,7 @@ internal static class PauseMenuBuild
         menu.hud = hud;
 
         // Outside the card is one big resume; the card itself stops presses from reaching it.
-        var outside = panel.AddComponent<Button>();
-        outside.HoverScale = 1f;
-        outside.PressedScale = 1f;
-        outside.PressedTint = Color.White;
-        outside.AddListener(menu.Resume);
+        UiKit.PressAnywhere(panel, menu.Resume);
 
         var card = kit.Card(panel, new Vector2(500f, 580f));
 
