@@ -76,7 +76,7 @@ public sealed class GameSession : IDisposable
     public FightPresentation? Effects { get; private set; }
 
     /// <summary>Turns on the draw-only effects; advance them with <see cref="FightPresentation.Advance"/> after each frame.</summary>
-    public FightPresentation StartEffects() => Effects ??= new FightPresentation(Runtime, new FinisherLook(() => GameEffects.FinisherCoins, () => GameEffects.FinisherConfetti));
+    public FightPresentation StartEffects() => Effects ??= new FightPresentation(Runtime, new FinisherLook(() => GameEffects.FinisherCoins, () => GameEffects.FinisherConfetti, GameIcons.Coin));
 
     /// <summary>
     /// Set by the window: the built-in player waits, as a person must, while the effects hold the

@@ -47,6 +47,7 @@ public sealed class FightPresentation : IDisposable
     {
         _runtime = runtime;
         _hud = new FightHud(runtime, look);
+        Coins = new CoinFlight(runtime, look.CoinSprite);
         GameManager.ActivateSlowMotion += OnWeaponHit;
         Quests.OnMakeHeadShot += OnHeadShot;
     }
@@ -59,10 +60,14 @@ public sealed class FightPresentation : IDisposable
 
     public ViewFraming Framing => _framing;
 
+    /// <summary>Paid coins flying to the counter.</summary>
+    public CoinFlight Coins { get; }
+
     public void Dispose()
     {
         GameManager.ActivateSlowMotion -= OnWeaponHit;
         Quests.OnMakeHeadShot -= OnHeadShot;
+        Coins.Dispose();
         _runtime.Presentation.FrameTimeScale = 1f;
         _runtime.Presentation.HoldsInput = false;
         _runtime.Presentation.EdgeGlow = Color.Clear;
@@ -84,6 +89,7 @@ public sealed class FightPresentation : IDisposable
         _runtime.Presentation.FrameTimeScale = timeScale;
         _runtime.Presentation.HoldsInput = _beat is { } beat && beat.HoldsInput(_beatTime);
         Frame(realSeconds);
+        Coins.Advance(realSeconds);
         _hud.Advance(realSeconds, _fighter, _game?.uiManager?.OpenPanel is UIManager.ShopPanel or UIManager.QuestsPanel);
     }
 
