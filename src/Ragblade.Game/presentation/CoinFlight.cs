@@ -52,13 +52,20 @@ public sealed class CoinFlight : IDisposable
         }
     }
 
-    public void Advance(float realSeconds)
+    /// <summary>One frame; while <paramref name="waiting"/> (a held moment before its panel) the coins wait unseen.</summary>
+    public void Advance(float realSeconds, bool waiting = false)
     {
         // The payments are told apart from the total the fight began with.
         _lastCoins ??= _runtime.FindObjectOfType<GameManager>()?.GetCurrency()[0];
         for (var i = _flying.Count - 1; i >= 0; i--)
         {
             var (coin, from, to, age) = _flying[i];
+            if (waiting && !coin.IsDestroyed)
+            {
+                coin.SceneObject.SetActive(false);
+                continue;
+            }
+
             age += realSeconds;
             if (coin.IsDestroyed || age >= FlightTime)
             {

@@ -89,7 +89,7 @@ public sealed class FightPresentation : IDisposable
         _runtime.Presentation.FrameTimeScale = timeScale;
         _runtime.Presentation.HoldsInput = _beat is { } beat && beat.HoldsInput(_beatTime);
         Frame(realSeconds);
-        Coins.Advance(realSeconds);
+        Coins.Advance(realSeconds, _beat is { } held && held.PanelAlpha(_beatTime) < 1f);
         _hud.Advance(realSeconds, _fighter, _game?.uiManager?.OpenPanel is UIManager.ShopPanel or UIManager.QuestsPanel);
     }
 

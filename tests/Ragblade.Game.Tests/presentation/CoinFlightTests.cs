@@ -20,11 +20,20 @@ public class CoinFlightTests
         Assert.InRange(effects.Coins.InFlight, 3, 10);
         Assert.Equal(paid.ToString(System.Globalization.CultureInfo.InvariantCulture), h.Hud._coinsText!.Text);
 
-        for (var i = 0; i < 90; i++)
+        // They wait unseen while the finisher holds the panel back, then fly.
+        var hiddenFrames = 0;
+        for (var i = 0; i < 150; i++)
         {
             effects.Advance(1f / 60f);
             h.Frame();
+            if (effects.CurrentBeat is { } beat && beat.PanelAlpha(effects.BeatTime) < 1f)
+            {
+                Assert.DoesNotContain(h.Runtime.ScreenLayer.Layout(), item => item.Element.Name == "flying coin");
+                hiddenFrames++;
+            }
         }
+
+        Assert.True(hiddenFrames > 30, $"{hiddenFrames} frames of the finisher");
 
         Assert.Equal(0, effects.Coins.InFlight);
         Assert.DoesNotContain(h.Runtime.ScreenLayer.Layout(), item => item.Element.Name == "flying coin");
