@@ -57,42 +57,66 @@ public static class Launcher
 
     private static int Run(LaunchOptions options, string folder, Log log, TextWriter output, TextWriter errors, Stopwatch wall, Func<ISettingsStore, ISettingsStore> wrapStore, CancellationToken stop)
     {
-        var levels = LevelSet.Load(options.LevelsDir ?? LevelSet.DefaultFolder);
-        if (levels.Regular.Count == 0)
+        if (!options.Headless && !DisplayCheck.HasDisplay())
         {
-            levels.Report(log);
-            errors.WriteLine($"ragblade: no valid level in {levels.Folder}; run with --check-levels to see what is wrong.");
+            errors.WriteLine("no display: run under a desktop, or use --headless");
             return CommandLine.UsageError;
         }
 
-        SqliteSettingsStore store;
-        try
+        SqliteSettingsStore? store = null;
+        GameSession Start()
         {
-            store = SqliteSettingsStore.Open(folder, log);
-        }
-        catch (SettingsStoreException ex)
-        {
-            // Into the log file too, so a player's report of "it would not start" has the reason beside it.
-            log.Error(ex.Message);
-            return CommandLine.UsageError;
-        }
-
-        using (store)
-        {
-            if (!options.Headless && !DisplayCheck.HasDisplay())
+            var levels = LevelSet.Load(options.LevelsDir ?? LevelSet.DefaultFolder);
+            if (levels.Regular.Count == 0)
             {
-                errors.WriteLine("no display: run under a desktop, or use --headless");
-                return CommandLine.UsageError;
+                levels.Report(log);
+                throw new StartFailure($"no valid level in {levels.Folder}; run with --check-levels to see what is wrong.");
             }
 
-            using var session = new GameSession(wrapStore(store), log, options.Seed, options.Scene, options.Level, levels);
-            LocalServices.Register(session.Runtime, session.Runtime.Settings, folder, options.Ads, Environment.GetEnvironmentVariable);
+            try
+            {
+                store = SqliteSettingsStore.Open(folder, log);
+            }
+            catch (SettingsStoreException ex)
+            {
+                // Into the log file too, so a player's report of "it would not start" has the reason beside it.
+                log.Error(ex.Message);
+                throw new StartFailure(null);
+            }
+
+            var started = new GameSession(wrapStore(store), log, options.Seed, options.Scene, options.Level, levels);
+            started.UsePhysicsThreads(options.PhysicsThreads);
+            LocalServices.Register(started.Runtime, started.Runtime.Settings, folder, options.Ads, Environment.GetEnvironmentVariable);
             if (options.Autoplay)
             {
-                session.StartAutoplay(options.Seed ?? 1);
+                started.StartAutoplay(options.Seed ?? 1);
             }
 
-            FrameTimes? frames = null;
+            return started;
+        }
+
+        // With a window, the levels, the stored settings and the session are read and built on a
+        // worker while the window opens.
+        var playsInWindow = !options.Headless && options.ScreenshotLevels is null;
+        Task<GameSession>? starting = null;
+        FrameTimes? frames = null;
+        try
+        {
+            starting = playsInWindow ? Task.Run(Start) : Task.FromResult(Start());
+            if (playsInWindow)
+            {
+                try
+                {
+                    frames = WindowRunner.Run(starting, options, stop);
+                }
+                catch (Exception ex) when (ex is not StartFailure && starting.IsCompletedSuccessfully)
+                {
+                    starting.Result.Dispose();
+                    throw;
+                }
+            }
+
+            using var session = starting.GetAwaiter().GetResult();
             if (options.ScreenshotLevels is { } pictures)
             {
                 WindowRunner.PhotographLevels(session, options, pictures, stop);
@@ -100,10 +124,6 @@ public static class Launcher
             else if (options.Headless)
             {
                 HeadlessRunner.Run(session, options.Frames, stop);
-            }
-            else
-            {
-                frames = WindowRunner.Run(session, options, stop);
             }
 
             var saved = session.FinishSaving();
@@ -115,5 +135,30 @@ public static class Launcher
 
             return saved ? 0 : ProgressNotSaved;
         }
+        catch (StartFailure ex)
+        {
+            if (ex.Reason is { } reason)
+            {
+                errors.WriteLine($"ragblade: {reason}");
+            }
+
+            return CommandLine.UsageError;
+        }
+        finally
+        {
+            // A window that failed to open must not leave the worker holding the store open.
+            if (starting is { IsCompleted: false })
+            {
+                ((IAsyncResult)starting).AsyncWaitHandle.WaitOne();
+            }
+
+            store?.Dispose();
+        }
+    }
+
+    /// <summary>A start that cannot go on; the reason for the player, or null when the log has told it.</summary>
+    private sealed class StartFailure(string? reason) : Exception(reason)
+    {
+        public string? Reason { get; } = reason;
     }
 }

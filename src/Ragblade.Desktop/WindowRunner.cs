@@ -9,12 +9,47 @@ namespace Ragblade.Desktop;
 /// <summary>The game in a resizable window until it is closed, stopped, or has run its frames; returns its frame times.</summary>
 public static class WindowRunner
 {
-    public static FrameTimes Run(GameSession session, LaunchOptions options, CancellationToken stop)
+    public static FrameTimes Run(GameSession session, LaunchOptions options, CancellationToken stop) =>
+        Run(Task.FromResult(session), options, stop);
+
+    /// <summary>
+    /// Opens the window and rasterises the font while <paramref name="starting"/> builds the
+    /// session on another thread: the three took most of the time to the first frame one after another.
+    /// </summary>
+    public static FrameTimes Run(Task<GameSession> starting, LaunchOptions options, CancellationToken stop)
     {
-        using var window = new GameWindow(session.Runtime, options.WindowWidth, options.WindowHeight, options.Fullscreen)
+        var font = Task.Run(ScreenFont.Prepare);
+
+        // Set up before the window opens, so that it runs on the worker that builds the session.
+        // The screen layer's sprites are painted in code, each on its own: paint them on workers too.
+        var painted = starting.ContinueWith(
+            static started =>
+            {
+                var sprites = started.Result.Runtime.ScreenLayer.Sprites;
+                Parallel.ForEach(sprites.Names.ToArray(), name => _ = sprites.Get(name)?.Image);
+                return started.Result;
+            },
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously | TaskContinuationOptions.OnlyOnRanToCompletion,
+            TaskScheduler.Default);
+        GameWindow.OpenNative(options.WindowWidth, options.WindowHeight, options.Fullscreen);
+        GameSession session;
+        try
+        {
+            session = starting.GetAwaiter().GetResult();
+            painted.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            Raylib_cs.Raylib.CloseWindow();
+            throw;
+        }
+
+        using var window = new GameWindow(session.Runtime, options.WindowWidth, options.WindowHeight, options.Fullscreen, "Ragblade", font)
         {
             FeedsPointer = session.Autoplayer is null,
         };
+        // One delegate for the whole run: a method group made into one each frame is a new object each frame.
         var step = WithEffects(session);
         while (!window.ShouldClose && !stop.IsCancellationRequested && (options.Frames is null || session.Frames < options.Frames))
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ragblade.Engine.Animation;
 using Ragblade.Engine.Audio;
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Input;
@@ -91,6 +92,8 @@ public sealed class Runtime
     public IReadOnlyList<SceneObject> Objects => _objects;
 
     internal Lifecycle Lifecycle { get; }
+
+    internal AnimationOperations AnimationOperations { get; } = new();
 
     internal bool InFrame => _inFrame;
 
@@ -200,8 +203,19 @@ public sealed class Runtime
         return null;
     }
 
-    public List<SceneObject> FindAllWithTag(string tag) =>
-        _objects.Where(o => o.Tag == tag && o.ActiveInHierarchy && !o.IsDestroyed).ToList();
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var found = new List<SceneObject>();
+        foreach (var obj in _objects)
+        {
+            if (obj.Tag == tag && obj.ActiveInHierarchy && !obj.IsDestroyed)
+            {
+                found.Add(obj);
+            }
+        }
+
+        return found;
+    }
 
     public T? FindObjectOfType<T>()
         where T : class
@@ -221,15 +235,27 @@ public sealed class Runtime
         where T : class
     {
         var found = new List<T>();
+        FindObjectsOfType(found);
+        return found;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with the components of that type on every
+    /// active object, in creation order, and returns the count: for queries run every frame.
+    /// </summary>
+    public int FindObjectsOfType<T>(List<T> results)
+        where T : class
+    {
+        results.Clear();
         foreach (var obj in _objects)
         {
             if (obj.ActiveInHierarchy && !obj.IsDestroyed)
             {
-                found.AddRange(obj.GetComponents<T>());
+                obj.AddComponentsTo(results);
             }
         }
 
-        return found;
+        return results.Count;
     }
 
     /// <summary>The host reports focus changes here; only real changes are passed on.</summary>

@@ -19,6 +19,17 @@ public sealed class GameSession : IDisposable
     /// <summary>The game's folder under the user's data folder.</summary>
     public const string DataFolderName = "ragblade";
 
+    /// <summary>Stored setting: threads the physics steps on (missing or 0: the default).</summary>
+    public const string PhysicsThreadsKey = "physicsThreads";
+
+    /// <summary>
+    /// Threads the physics steps on unless told otherwise. Measured at the game's three to eight
+    /// ragdolls, one thread is the fastest: handing a step to workers costs more than it saves.
+    /// </summary>
+    public const int DefaultPhysicsThreads = 1;
+
+    public const int MaxPhysicsThreads = 64;
+
     private readonly RunReport _report = new();
     private double _simSeconds;
     private bool _toldUnsaved;
@@ -69,6 +80,26 @@ public sealed class GameSession : IDisposable
 
     /// <summary>The built-in player, when it plays this session instead of a person.</summary>
     public Autoplayer? Autoplayer { get; private set; }
+
+    /// <summary>
+    /// Steps the physics on <paramref name="fromCommandLine"/> threads, else on the stored
+    /// setting's, else on the default; a stored value out of range is reported and ignored.
+    /// </summary>
+    public void UsePhysicsThreads(int? fromCommandLine = null)
+    {
+        var threads = DefaultPhysicsThreads;
+        var stored = Runtime.Settings.GetInt(PhysicsThreadsKey);
+        if (stored is >= 1 and <= MaxPhysicsThreads)
+        {
+            threads = stored;
+        }
+        else if (stored != 0)
+        {
+            Runtime.Log.Error($"The stored {PhysicsThreadsKey} setting {stored} is not 1 to {MaxPhysicsThreads}; the physics steps on {DefaultPhysicsThreads} thread.");
+        }
+
+        Runtime.Physics.Threads = fromCommandLine ?? threads;
+    }
 
     public void StartAutoplay(int seed) => Autoplayer = new Autoplayer(Runtime, seed);
 

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Ragblade.Game;
 using Ragblade.Game.LocalServices;
 
 namespace Ragblade.Desktop.Cli;
@@ -64,6 +65,13 @@ public static class CommandLine
             CustomParser = ParseAds,
         };
 
+        var physicsThreads = new Option<int?>("--physics-threads")
+        {
+            Description = "Step the physics on N threads, with the same results (default: the stored setting, else 1).",
+            HelpName = "N",
+            CustomParser = r => (int?)WholeNumber(r, 1, GameSession.MaxPhysicsThreads),
+        };
+
         var levels = new Option<string?>("--levels") { Description = "Folder of the level maps (default: beside the executable).", HelpName = "DIR" };
         var checkLevels = new Option<bool>("--check-levels") { Description = "Validate every level file, print a table; with --autoplay play each one." };
         var screenshotLevels = new Option<string?>("--screenshot-levels") { Description = "Save a picture of each level at its start (window mode).", HelpName = "DIR" };
@@ -71,6 +79,7 @@ public static class CommandLine
         var root = new RootCommand("Ragblade: steer a ragdoll swordsman with one gesture.")
         {
             headless, frames, autoplay, seed, dataDir, scene, level, screenshot, report, windowed, fullscreen, ads,
+            physicsThreads,
             levels, checkLevels, screenshotLevels,
         };
         root.Options.Add(verbose);
@@ -118,6 +127,7 @@ public static class CommandLine
                 WindowHeight = size.Height,
                 Fullscreen = result.GetValue(fullscreen),
                 Ads = result.GetValue(ads),
+                PhysicsThreads = result.GetValue(physicsThreads),
                 Verbose = result.GetValue(verbose),
                 LevelsDir = result.GetValue(levels),
                 CheckLevels = result.GetValue(checkLevels),

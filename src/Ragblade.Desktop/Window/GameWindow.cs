@@ -32,20 +32,22 @@ public sealed class GameWindow : IDisposable
     private bool _disposed;
 
     public GameWindow(Runtime runtime, int width, int height, bool fullscreen, string title = "Ragblade")
+        : this(runtime, width, height, fullscreen, title, null)
+    {
+    }
+
+    /// <summary>Around a window already opened by <see cref="OpenNative"/>, with a font prepared meanwhile.</summary>
+    internal GameWindow(Runtime runtime, int width, int height, bool fullscreen, string title, Task<FontAtlas?>? font)
     {
         _runtime = runtime;
         _keys = new KeysAndPad(runtime);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, title);
-        Raylib.SetExitKey(KeyboardKey.Null);
-        if (fullscreen)
+        if (!Raylib.IsWindowReady())
         {
-            Raylib.ToggleBorderlessWindowed();
+            OpenNative(width, height, fullscreen, title);
         }
 
         _sprites = new SpriteTextures();
-        _font = new ScreenFont(runtime.Log);
+        _font = font is null ? new ScreenFont(runtime.Log) : new ScreenFont(runtime.Log, font.GetAwaiter().GetResult());
         _scene = new SceneDrawer(_sprites.For(runtime.ScreenLayer.Sprites.Get(SpriteSet.Dot)!));
         if (!_scene.HasLitShader)
         {
@@ -69,6 +71,19 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>Time between drawn frames over the whole run, for the report.</summary>
     public FrameTimes FrameTimes { get; } = new();
+
+    /// <summary>Opens the bare window: the part of a start that needs no game yet.</summary>
+    public static void OpenNative(int width, int height, bool fullscreen, string title = "Ragblade")
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, title);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
 
     /// <summary>False while the built-in player feeds the pointer instead of the mouse.</summary>
     public bool FeedsPointer { get; set; } = true;

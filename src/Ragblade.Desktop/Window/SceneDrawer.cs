@@ -21,6 +21,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly Texture2D _dot;
     private readonly List<DrawCall> _opaque = [];
     private readonly List<DrawCall> _transparent = [];
+
+    // Filled every frame and kept, so that drawing a frame allocates nothing.
+    private readonly List<RendererBase> _renderers = [];
+    private readonly List<ParticleSystem> _systems = [];
+    private readonly List<ParticleSystem> _particles = [];
     private Raylib_cs.Material _material;
     private System.Numerics.Plane[] _frustum = [];
 
@@ -81,10 +86,20 @@ internal sealed unsafe class SceneDrawer : IDisposable
             Submit(call);
         }
 
-        var particles = runtime.FindObjectsOfType<ParticleSystem>().Where(static s => s.Particles.Count > 0).ToList();
+        var particles = _particles;
+        particles.Clear();
+        runtime.FindObjectsOfType(_systems);
+        foreach (var system in _systems)
+        {
+            if (system.Particles.Count > 0)
+            {
+                particles.Add(system);
+            }
+        }
+
         DrawCubeParticles(particles);
 
-        _transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+        _transparent.Sort(FarFirst);
         Rlgl.DisableDepthMask();
         foreach (var call in _transparent)
         {
@@ -100,6 +115,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.SetMatrixModelView(screenModelView);
         _opaque.Clear();
         _transparent.Clear();
+        _renderers.Clear();
+        _systems.Clear();
+        particles.Clear();
     }
 
     public void Dispose()
@@ -121,7 +139,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     private void Collect(Runtime runtime, Matrix4x4 view)
     {
-        foreach (var renderer in runtime.FindObjectsOfType<RendererBase>())
+        runtime.FindObjectsOfType(_renderers);
+        foreach (var renderer in _renderers)
         {
             if (!renderer.IsDrawn)
             {
@@ -136,9 +155,13 @@ internal sealed unsafe class SceneDrawer : IDisposable
                     AddSubMeshes(mesh, view);
                     break;
                 case SkinnedBodyRenderer body:
-                    foreach (var limb in body.DrawnLimbs())
+                    var limbs = body.Limbs;
+                    for (var i = 0; i < limbs.Count; i++)
                     {
-                        Add(limb.Shape, limb.Size, limb.MeshToWorld, look, view);
+                        if (SkinnedBodyRenderer.IsLimbDrawn(limbs[i]))
+                        {
+                            Add(limbs[i].Shape, limbs[i].Size, limbs[i].MeshToWorld, look, view);
+                        }
                     }
 
                     break;
@@ -154,7 +177,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             if (renderer.MaterialAt(i + 1) is { } material)
             {
                 var part = renderer.SubMeshes[i];
-                Add(part.Shape, part.Size, part.MeshToWorld(renderer.Transform), Look.Of(material), view);
+                Add(part.Shape, part.Size, part.MeshToWorld(renderer.Transform), WithPicture(Look.Of(material), material), view);
             }
         }
     }
@@ -201,10 +224,17 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// <summary>Cube particles: lit, solid, drawn with the opaque shapes so they hide each other properly.</summary>
     private void DrawCubeParticles(List<ParticleSystem> systems)
     {
-        foreach (var system in systems.Where(static s => s.Effect.Look == ParticleLook.Cube))
+        foreach (var system in systems)
         {
-            foreach (var particle in system.Particles)
+            if (system.Effect.Look != ParticleLook.Cube)
             {
+                continue;
+            }
+
+            var drawn = system.Particles;
+            for (var i = 0; i < drawn.Count; i++)
+            {
+                var particle = drawn[i];
                 var (size, color) = system.Appearance(particle);
                 var turn = Matrix4x4.CreateFromYawPitchRoll(
                     particle.Spin.Y * particle.Age * MathF.PI / 180f,
@@ -223,14 +253,21 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var right = Vector3.Normalize(new Vector3(cameraToWorld.M11, cameraToWorld.M12, cameraToWorld.M13));
         var up = Vector3.Normalize(new Vector3(cameraToWorld.M21, cameraToWorld.M22, cameraToWorld.M23));
         Rlgl.DisableBackfaceCulling();
-        foreach (var system in systems.Where(static s => s.Effect.Look == ParticleLook.Billboard))
+        foreach (var system in systems)
         {
+            if (system.Effect.Look != ParticleLook.Billboard)
+            {
+                continue;
+            }
+
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetBlendMode(system.Effect.Additive ? BlendMode.Additive : BlendMode.Alpha);
             Rlgl.SetTexture(_dot.Id);
             Rlgl.Begin(DrawMode.Quads);
-            foreach (var particle in system.Particles)
+            var drawn = system.Particles;
+            for (var i = 0; i < drawn.Count; i++)
             {
+                var particle = drawn[i];
                 var (size, color) = system.Appearance(particle);
                 var c = color.ToRaylib();
                 var r = right * (size * 0.5f);
@@ -250,6 +287,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
+
+    private static int FarFirst(DrawCall a, DrawCall b) => b.Depth.CompareTo(a.Depth);
 
     private static void Vertex(Vector3 p, float u, float v)
     {

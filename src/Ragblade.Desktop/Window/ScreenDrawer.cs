@@ -16,10 +16,17 @@ internal sealed class ScreenDrawer(ScreenFont font, SpriteTextures sprites, Item
 {
     private const float Spacing = 0f;
 
+    private readonly TextLines _lines = new();
+    private readonly List<float> _widths = [];
+
+    // The draw-only fade of the panel the item being drawn belongs to.
+    private float _fade = 1f;
+
     public void Draw(IReadOnlyList<ScreenItem> items, int screenHeight)
     {
-        foreach (var listed in items)
+        for (var index = 0; index < items.Count; index++)
         {
+            var listed = items[index];
             if (listed.Graphic is null || listed.Alpha <= 0f)
             {
                 continue;
@@ -32,7 +39,8 @@ internal sealed class ScreenDrawer(ScreenFont font, SpriteTextures sprites, Item
                 continue;
             }
 
-            var item = fade < 1f ? listed with { Alpha = listed.Alpha * fade } : listed;
+            var item = listed;
+            _fade = fade;
             var placement = Placement.Of(item, screenHeight);
             if (zoom != 1f)
             {
@@ -66,8 +74,8 @@ internal sealed class ScreenDrawer(ScreenFont font, SpriteTextures sprites, Item
         Raylib.DrawRectangleRoundedLinesEx(ring, 0.35f, 8, 5f, new RlColor(255, 230, 90, 235));
     }
 
-    private static RlColor Final(EngineColor color, ScreenItem item) =>
-        color.Times(item.Tint).WithAlpha(color.A * item.Tint.A * item.Alpha).ToRaylib();
+    private RlColor Final(EngineColor color, ScreenItem item) =>
+        color.Times(item.Tint).WithAlpha(color.A * item.Tint.A * item.Alpha * _fade).ToRaylib();
 
     private void DrawImage(Image image, ScreenItem item, Placement at)
     {
@@ -100,11 +108,11 @@ internal sealed class ScreenDrawer(ScreenFont font, SpriteTextures sprites, Item
     }
 
     /// <summary>A rendered picture, square, fitted in the rectangle; render targets are stored upside down.</summary>
-    private static void DrawPicture(Texture2D picture, ScreenItem item, Placement at)
+    private void DrawPicture(Texture2D picture, ScreenItem item, Placement at)
     {
         var side = MathF.Min(at.Size.X, at.Size.Y);
         var source = new Rectangle(0f, 0f, picture.Width, -picture.Height);
-        var white = new EngineColor(1f, 1f, 1f).WithAlpha(item.Tint.A * item.Alpha).ToRaylib();
+        var white = new EngineColor(1f, 1f, 1f).WithAlpha(item.Tint.A * item.Alpha * _fade).ToRaylib();
         Raylib.DrawTexturePro(picture, source, new Rectangle(at.Center, new Vector2(side)), new Vector2(side * 0.5f), at.Rotation, white);
     }
 
@@ -190,15 +198,23 @@ internal sealed class ScreenDrawer(ScreenFont font, SpriteTextures sprites, Item
             return;
         }
 
-        var lines = label.Text.Split('\n');
+        var lines = _lines.Of(label.Text);
         var size = label.FontSize * at.Scale;
-        var widths = lines.Select(l => Raylib.MeasureTextEx(font.Font, l, size, Spacing).X).ToArray();
-        var widest = widths.Max();
+        var widths = _widths;
+        widths.Clear();
+        var widest = 0f;
+        foreach (var line in lines)
+        {
+            var width = Raylib.MeasureTextEx(font.Font, line, size, Spacing).X;
+            widths.Add(width);
+            widest = MathF.Max(widest, width);
+        }
+
         if (label.ShrinkToFit && widest > at.Size.X && widest > 0f)
         {
             var shrink = at.Size.X / widest;
             size *= shrink;
-            for (var i = 0; i < widths.Length; i++)
+            for (var i = 0; i < widths.Count; i++)
             {
                 widths[i] *= shrink;
             }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Scenes;
 using Ragblade.Engine.Ui;
@@ -15,7 +14,8 @@ namespace Ragblade.Engine.Animation;
 [RunOrder(1000)]
 public sealed class Animator : Component
 {
-    private readonly Dictionary<(Type, string), MethodInfo?> _operations = [];
+    private readonly List<Component> _receivers = [];
+    private bool _sending;
     private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
     private AnimatorState? _state;
     private float _time;
@@ -139,8 +139,10 @@ public sealed class Animator : Component
             return;
         }
 
-        foreach (var transition in Controller!.Transitions)
+        var transitions = Controller!.Transitions;
+        for (var i = 0; i < transitions.Count; i++)
         {
+            var transition = transitions[i];
             if (_triggers.Contains(transition.Trigger)
                 && (transition.From is null || transition.From == _state?.Name)
                 && Controller.GetState(transition.To) is { } target)
@@ -169,8 +171,10 @@ public sealed class Animator : Component
     private void FireEvents(AnimationClip clip, float from, float to)
     {
         var state = _state;
-        foreach (var animationEvent in clip.Events)
+        var events = clip.Events;
+        for (var i = 0; i < events.Count; i++)
         {
+            var animationEvent = events[i];
             if (animationEvent.Time > from && animationEvent.Time <= to)
             {
                 Send(animationEvent);
@@ -185,29 +189,27 @@ public sealed class Animator : Component
     private void Send(AnimationEvent animationEvent)
     {
         var received = false;
-        foreach (var component in SceneObject.Components.ToArray())
+
+        // A receiver may add or remove components: walk a copy, reused unless events nest.
+        var components = _sending ? [.. SceneObject.Components] : _receivers;
+        var outermost = !_sending;
+        if (outermost)
         {
-            var key = (component.GetType(), animationEvent.Operation);
-            if (!_operations.TryGetValue(key, out var method))
-            {
-                method = FindOperation(key.Item1, key.Item2);
-                _operations[key] = method;
-            }
+            _receivers.Clear();
+            _receivers.AddRange(SceneObject.Components);
+            _sending = true;
+        }
 
-            if (method is null || component.IsDestroyed)
+        try
+        {
+            SendTo(components, animationEvent, ref received);
+        }
+        finally
+        {
+            if (outermost)
             {
-                continue;
-            }
-
-            received = true;
-            try
-            {
-                var parameters = method.GetParameters();
-                method.Invoke(component, parameters.Length == 0 ? [] : [Convert(animationEvent.Argument, parameters[0].ParameterType)]);
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"Animation event '{animationEvent.Operation}' on '{Name}' failed: {(ex as TargetInvocationException)?.InnerException ?? ex}");
+                _sending = false;
+                _receivers.Clear();
             }
         }
 
@@ -217,11 +219,28 @@ public sealed class Animator : Component
         }
     }
 
-    private static MethodInfo? FindOperation(Type type, string name) =>
-        type.GetMethods(BindingFlags.Instance | BindingFlags.Public)
-            .Where(m => m.Name == name && m.GetParameters().Length <= 1)
-            .OrderBy(m => m.GetParameters().Length)
-            .FirstOrDefault();
+    private void SendTo(List<Component> components, AnimationEvent animationEvent, ref bool received)
+    {
+        foreach (var component in components)
+        {
+            var (call, parameter) = Runtime.AnimationOperations.Get(component.GetType(), animationEvent.Operation);
+
+            if (call is null || component.IsDestroyed)
+            {
+                continue;
+            }
+
+            received = true;
+            try
+            {
+                call(component, parameter is null ? null : Convert(animationEvent.Argument, parameter));
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Animation event '{animationEvent.Operation}' on '{Name}' failed: {ex}");
+            }
+        }
+    }
 
     private static object? Convert(object? argument, Type type) =>
         argument is null ? (type.IsValueType ? Activator.CreateInstance(type) : null)
@@ -230,8 +249,10 @@ public sealed class Animator : Component
 
     private void Apply(AnimationClip clip, float time)
     {
-        foreach (var track in clip.Tracks)
+        var tracks = clip.Tracks;
+        for (var i = 0; i < tracks.Count; i++)
         {
+            var track = tracks[i];
             var target = track.Path.Length == 0 ? Transform : Find(track.Path);
             if (target is null)
             {
@@ -244,14 +265,19 @@ public sealed class Animator : Component
 
     private Transform? Find(string path)
     {
-        var current = Transform;
-        foreach (var part in path.Split('/'))
+        // Walked segment by segment without splitting, as every track resolves its path each frame.
+        Transform? current = Transform;
+        var rest = path.AsSpan();
+        while (current is not null)
         {
-            current = current.Find(part);
-            if (current is null)
+            var slash = rest.IndexOf('/');
+            current = current.Find(slash < 0 ? rest : rest[..slash]);
+            if (slash < 0)
             {
-                return null;
+                break;
             }
+
+            rest = rest[(slash + 1)..];
         }
 
         return current;

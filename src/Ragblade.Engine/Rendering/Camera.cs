@@ -99,9 +99,11 @@ public sealed class Camera : Component
     /// <summary>The first enabled, active camera tagged "MainCamera", else null.</summary>
     public static Camera? FindMain(Runtime runtime)
     {
-        foreach (var camera in runtime.FindObjectsOfType<Camera>())
+        var objects = runtime.Objects;
+        for (var i = 0; i < objects.Count; i++)
         {
-            if (camera.Enabled && camera.SceneObject.CompareTag(MainCameraTag))
+            var obj = objects[i];
+            if (obj.ActiveInHierarchy && !obj.IsDestroyed && obj.CompareTag(MainCameraTag) && obj.GetEnabledComponent<Camera>() is { } camera)
             {
                 return camera;
             }
@@ -120,8 +122,11 @@ public sealed class Camera : Component
         return ToScreen(world, view, view * DrawnProjectionMatrix);
     }
 
-    /// <summary>The drawn picture's six planes, as <see cref="CalculateFrustumPlanes"/> gives the camera's own.</summary>
+    /// <summary>The drawn picture's six planes, as <see cref="CalculateFrustumPlanes()"/> gives the camera's own.</summary>
     public Plane[] CalculateDrawnFrustumPlanes() => FrustumPlanes.FromMatrix(DrawnViewMatrix * DrawnProjectionMatrix);
+
+    /// <summary>As <see cref="CalculateDrawnFrustumPlanes()"/>, into six planes the caller holds.</summary>
+    public void CalculateDrawnFrustumPlanes(Span<Plane> planes) => FrustumPlanes.FromMatrix(DrawnViewMatrix * DrawnProjectionMatrix, planes);
 
     private Vector3 ToScreen(Vector3 world, Matrix4x4 view, Matrix4x4 viewProjection)
     {
@@ -176,4 +181,7 @@ public sealed class Camera : Component
     /// normals pointing into the view: a point inside has a positive distance to all six.
     /// </summary>
     public Plane[] CalculateFrustumPlanes() => FrustumPlanes.FromMatrix(ViewProjectionMatrix);
+
+    /// <summary>The same planes written into <paramref name="planes"/> (six long), allocating nothing.</summary>
+    public void CalculateFrustumPlanes(Span<Plane> planes) => FrustumPlanes.FromMatrix(ViewProjectionMatrix, planes);
 }

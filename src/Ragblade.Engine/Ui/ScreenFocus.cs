@@ -124,7 +124,7 @@ public sealed class ScreenFocus
         ];
         foreach (var local in points)
         {
-            if (ScreenLayer.ButtonOf(ScreenLayer.HitTest(layout, item.ToScreen(local))) == button)
+            if (ScreenLayer.ButtonAt(layout, item.ToScreen(local)) == button)
             {
                 return true;
             }

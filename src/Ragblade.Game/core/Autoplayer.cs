@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ragblade.Engine;
 using Ragblade.Engine.Rendering;
+using Ragblade.Engine.Ui;
 using Ragblade.Game.LocalServices;
 
 namespace Ragblade.Game;
@@ -31,6 +32,11 @@ public sealed class Autoplayer(Runtime runtime, int seed = 1)
     public const int ArenaEvery = 10;
 
     private readonly Random _random = new(seed);
+
+    // Reused every frame, so that playing allocates nothing.
+    private readonly List<Enemy> _enemies = [];
+    private readonly List<BreakableBodyPart> _parts = [];
+    private readonly List<(string Name, Vector2 At)> _shown = [];
     private Phase _phase = Phase.Resting;
     private int _framesLeft = 30;
     private Vector2 _pressPoint;
@@ -114,7 +120,8 @@ public sealed class Autoplayer(Runtime runtime, int seed = 1)
         var from = fighter.body.Transform.Position;
         Vector3? best = null;
         var bestDistance = float.MaxValue;
-        foreach (var enemy in runtime.FindObjectsOfType<Enemy>())
+        runtime.FindObjectsOfType(_enemies);
+        foreach (var enemy in _enemies)
         {
             if (!enemy.IsAlive || enemy.SceneObject.IsDestroyRequested)
             {
@@ -174,12 +181,26 @@ public sealed class Autoplayer(Runtime runtime, int seed = 1)
     }
 
     /// <summary>The head while it is on, else the trunk or any limb still attached.</summary>
-    private static Vector3 AimPoint(Enemy enemy)
+    private Vector3 AimPoint(Enemy enemy)
     {
-        var parts = enemy.SceneObject.GetComponentsInChildren<BreakableBodyPart>();
-        var head = parts.FirstOrDefault(p => p.Name == FightNames.Head && p.IsAttached);
-        var trunk = parts.FirstOrDefault(p => p.Name == FightNames.Spine);
-        return (head ?? trunk ?? parts.FirstOrDefault())?.Transform.Position ?? enemy.Transform.Position;
+        enemy.SceneObject.GetComponentsInChildren(_parts);
+        BreakableBodyPart? head = null;
+        BreakableBodyPart? trunk = null;
+        foreach (var part in _parts)
+        {
+            if (head is null && part.Name == FightNames.Head && part.IsAttached)
+            {
+                head = part;
+            }
+
+            if (trunk is null && part.Name == FightNames.Spine)
+            {
+                trunk = part;
+            }
+        }
+
+        var aim = head ?? trunk ?? (_parts.Count > 0 ? _parts[0] : null);
+        return aim?.Transform.Position ?? enemy.Transform.Position;
     }
 
     /// <summary>Screen direction from the weapon toward the target, lifted a little so the blade comes down on it.</summary>
@@ -207,11 +228,15 @@ public sealed class Autoplayer(Runtime runtime, int seed = 1)
 
     private Vector2? WaitingButton()
     {
-        var shown = new List<(string Name, Vector2 At)>();
-        foreach (var item in runtime.ScreenLayer.Layout())
+        // Each control is hit-tested against the same layout: one layout per look, not one per control.
+        var shown = _shown;
+        shown.Clear();
+        var items = runtime.ScreenLayer.Layout();
+        for (var i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             var middle = item.ToScreen(item.LocalRect.Center);
-            if (runtime.ScreenLayer.ButtonAt(middle) is { IsClickable: true } button && button.SceneObject == item.Element)
+            if (ScreenLayer.ButtonAt(items, middle) is { IsClickable: true } button && button.SceneObject == item.Element)
             {
                 shown.Add((button.SceneObject.Name, middle));
             }
@@ -229,10 +254,9 @@ public sealed class Autoplayer(Runtime runtime, int seed = 1)
             }
         }
 
-        if (shown.FirstOrDefault(b => RewardedOffers.Any(o => b.Name.Equals(o, StringComparison.OrdinalIgnoreCase))) is { Name: not null } offer
-            && _random.NextDouble() < OfferChance)
+        if (FirstOffer(shown) is { } offer && _random.NextDouble() < OfferChance)
         {
-            return offer.At;
+            return offer;
         }
 
         foreach (var word in WaitingButtons)
@@ -240,6 +264,22 @@ public sealed class Autoplayer(Runtime runtime, int seed = 1)
             foreach (var (name, at) in shown)
             {
                 if (name.Contains(word, StringComparison.OrdinalIgnoreCase))
+                {
+                    return at;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static Vector2? FirstOffer(List<(string Name, Vector2 At)> shown)
+    {
+        foreach (var (name, at) in shown)
+        {
+            foreach (var offer in RewardedOffers)
+            {
+                if (name.Equals(offer, StringComparison.OrdinalIgnoreCase))
                 {
                     return at;
                 }

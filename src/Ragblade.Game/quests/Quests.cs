@@ -306,19 +306,46 @@ public sealed class Quests : Component
         Settings.SetInt(RewardGettingKey, 1);
     }
 
-    /// <summary>Writes the time left once a second of game time, until the set has run out.</summary>
+    // The timer waits a second at a time, every second: one wait serves them all.
+    private readonly WaitForSeconds _oneSecond = new(1f);
+    private TimeSpan _remaining;
+    private bool _timeUnwritten;
+
+    /// <summary>
+    /// Writes the time left once a second of game time, until the set has run out. A hidden
+    /// timer is written when it shows: a new text every second is new garbage every second.
+    /// </summary>
     public IEnumerator StartTimer()
     {
         while (true)
         {
-            yield return new WaitForSeconds(1f);
+            yield return _oneSecond;
             var remaining = QuestTimer.Remaining(_prevDate, Now);
             if (remaining < TimeSpan.Zero)
             {
                 yield break;
             }
 
-            QuestsDraw.Time(_timeText, remaining);
+            _remaining = remaining;
+            _timeUnwritten = true;
+            WriteTimeIfShown();
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_timeUnwritten)
+        {
+            WriteTimeIfShown();
+        }
+    }
+
+    private void WriteTimeIfShown()
+    {
+        if (_timeText is { SceneObject.ActiveInHierarchy: true })
+        {
+            QuestsDraw.Time(_timeText, _remaining);
+            _timeUnwritten = false;
         }
     }
 

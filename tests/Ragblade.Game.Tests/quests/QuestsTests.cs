@@ -44,7 +44,10 @@ public class QuestsTests
         Assert.All(scene.Quests._bars, bar => Assert.Equal(0f, bar.FillAmount));
         Assert.All(Enumerable.Range(0, 3), slot => Assert.Equal(GameIcons.Lock, scene.BoxIcon(slot)));
 
+        // A hidden countdown is written when its panel shows, with the time of the last second.
         scene.Second();
+        Assert.NotEqual("01:59:59", scene.Countdown);
+        scene.OpenPanel();
         Assert.Equal("01:59:59", scene.Countdown);
         scene.Second();
         scene.Second();
@@ -132,6 +135,7 @@ public class QuestsTests
             Assert.Equal(["2/3", "9/10", "0/1"], scene.ProgressTexts);
             Assert.Empty(scene.Log.Errors);
             Assert.Contains(scene.Log.Lines, l => l.Level == LogLevel.Plain && l.Message.Contains("clock correction", StringComparison.Ordinal));
+            scene.OpenPanel();
             scene.Second();
             Assert.Equal("01:59:59", scene.Countdown);
         }
@@ -168,6 +172,7 @@ public class QuestsTests
         var time = Clock();
         time.Advance(TimeSpan.FromMinutes(119) + TimeSpan.FromSeconds(58));
         using var scene = new QuestScene(time, store => Write(store, Start, [0, 1, 2], [0, 0, 0], [5, 3, 1], [0, 0, 0]));
+        scene.OpenPanel();
         scene.Second();
         Assert.Equal("00:00:01", scene.Countdown);
         scene.Second();
