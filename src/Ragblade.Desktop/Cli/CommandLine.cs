@@ -83,6 +83,8 @@ public static class CommandLine
             levels, checkLevels, screenshotLevels,
         };
         root.Options.Add(verbose);
+        VersionAction.Install(root, output);
+        DesktopMenuAction.Install(root, output, errors);
         root.Validators.Add(r =>
         {
             if (r.GetValue(windowed) is not null && r.GetValue(fullscreen))
@@ -126,6 +128,7 @@ public static class CommandLine
                 WindowWidth = size.Width,
                 WindowHeight = size.Height,
                 Fullscreen = result.GetValue(fullscreen),
+                WindowSizeChosen = result.GetValue(windowed) is not null,
                 Ads = result.GetValue(ads),
                 PhysicsThreads = result.GetValue(physicsThreads),
                 Verbose = result.GetValue(verbose),

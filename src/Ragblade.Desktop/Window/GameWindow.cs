@@ -4,6 +4,7 @@ using Ragblade.Engine;
 using Ragblade.Engine.Audio;
 using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Services;
+using Ragblade.Engine.Storage;
 using Ragblade.Engine.Ui;
 using Raylib_cs;
 using EngineColor = Ragblade.Engine.Rendering.Color;
@@ -27,24 +28,41 @@ public sealed class GameWindow : IDisposable
     private readonly RaylibAudio? _audio;
     private readonly CameraShake _shake = new();
     private readonly KeysAndPad _keys;
+    private readonly WindowSettings _options;
+    private readonly WindowKeeper _keeper;
+    private readonly VolumeOverlay _volume;
     private int _targetFps = -1;
     private bool _wasFocused;
     private bool _disposed;
 
     public GameWindow(Runtime runtime, int width, int height, bool fullscreen, string title = "Ragblade")
-        : this(runtime, width, height, fullscreen, title, null)
+        : this(runtime, new WindowStart(new WindowPlacement(width, height), fullscreen), title, null)
     {
     }
 
-    /// <summary>Around a window already opened by <see cref="OpenNative"/>, with a font prepared meanwhile.</summary>
-    internal GameWindow(Runtime runtime, int width, int height, bool fullscreen, string title, Task<FontAtlas?>? font)
+    /// <summary>Opens the window as <paramref name="start"/> says; its size, place, full screen and volume are kept from then on.</summary>
+    public GameWindow(Runtime runtime, WindowStart start, string title = "Ragblade")
+        : this(runtime, start, title, null)
+    {
+    }
+
+    /// <summary>
+    /// Around a window already opened by <see cref="OpenNative"/> (or opened here), with a font
+    /// prepared meanwhile: the window takes the start's size, place and full screen.
+    /// </summary>
+    internal GameWindow(Runtime runtime, WindowStart start, string title, Task<FontAtlas?>? font)
     {
         _runtime = runtime;
         _keys = new KeysAndPad(runtime);
+        _options = new WindowSettings(runtime.Settings);
+        _keeper = new WindowKeeper(_options);
         if (!Raylib.IsWindowReady())
         {
-            OpenNative(width, height, fullscreen, title);
+            OpenNative(start.Placement.Width, start.Placement.Height, title);
         }
+
+        _keeper.Open(start);
+        runtime.Audio.MasterVolume = _options.LoadVolume() / (float)WindowSettings.FullVolume;
 
         _sprites = new SpriteTextures();
         _font = font is null ? new ScreenFont(runtime.Log) : new ScreenFont(runtime.Log, font.GetAwaiter().GetResult());
@@ -57,6 +75,7 @@ public sealed class GameWindow : IDisposable
         _pictures = new ItemPictureStudio(_scene, runtime.Log, runtime.Services.Get<IPictureModels>());
         _scene.Pictures = _pictures.ForMaterial;
         _screen = new ScreenDrawer(_font, _sprites, _pictures);
+        _volume = new VolumeOverlay(_font);
         _audio = RaylibAudio.Open(runtime.Log);
         if (_audio is not null)
         {
@@ -72,21 +91,22 @@ public sealed class GameWindow : IDisposable
     /// <summary>Time between drawn frames over the whole run, for the report.</summary>
     public FrameTimes FrameTimes { get; } = new();
 
-    /// <summary>Opens the bare window: the part of a start that needs no game yet.</summary>
-    public static void OpenNative(int width, int height, bool fullscreen, string title = "Ragblade")
+    /// <summary>Opens the bare window, still hidden: the part of a start that needs no game yet.</summary>
+    public static void OpenNative(int width, int height, string title = "Ragblade")
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Hidden until it has the stored size and place, so the player never sees it jump.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(width, height, title);
+        WindowIcon.Apply();
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (fullscreen)
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
     }
 
     /// <summary>False while the built-in player feeds the pointer instead of the mouse.</summary>
     public bool FeedsPointer { get; set; } = true;
+
+    /// <summary>False for a window that only takes pictures: the player's stored window stays as it was.</summary>
+    public bool KeepsPlacement { get; init; } = true;
 
     public bool ShouldClose => _disposed || _runtime.Pause.QuitRequested || Raylib.WindowShouldClose();
 
@@ -103,6 +123,11 @@ public sealed class GameWindow : IDisposable
         ReportFocus();
         UpdateDisplay();
         var dt = Raylib.GetFrameTime();
+        if (KeepsPlacement)
+        {
+            _keeper.Observe(dt);
+        }
+
         if (!IsPaused)
         {
             if (FeedsPointer)
@@ -125,7 +150,7 @@ public sealed class GameWindow : IDisposable
             Raylib.SetTargetFPS(Math.Max(0, _targetFps));
         }
 
-        Draw(_shake.Advance(dt));
+        Draw(_shake.Advance(dt), dt);
         FrameTimes.Mark();
         if (FirstFrameSeconds is null)
         {
@@ -158,6 +183,11 @@ public sealed class GameWindow : IDisposable
         }
 
         _disposed = true;
+        if (KeepsPlacement)
+        {
+            _keeper.Close();
+        }
+
         if (_audio is not null)
         {
             _runtime.Audio.Backend = new SilentAudioBackend();
@@ -181,6 +211,14 @@ public sealed class GameWindow : IDisposable
             {
                 Raylib.ToggleBorderlessWindowed();
             }
+            else if (key is KeyboardKey.Minus or KeyboardKey.KpSubtract)
+            {
+                StepVolume(-1);
+            }
+            else if (key is KeyboardKey.Equal or KeyboardKey.KpAdd)
+            {
+                StepVolume(+1);
+            }
             else
             {
                 _keys.HandleMenus(key);
@@ -188,6 +226,13 @@ public sealed class GameWindow : IDisposable
         }
 
         _keys.HandlePad();
+    }
+
+    private void StepVolume(int direction)
+    {
+        var percent = _options.StepVolume(direction);
+        _runtime.Audio.MasterVolume = percent / (float)WindowSettings.FullVolume;
+        _volume.Show(percent);
     }
 
     /// <summary>
@@ -241,7 +286,7 @@ public sealed class GameWindow : IDisposable
         _runtime.PointerInput.Feed(down, new Vector2(position.X, _runtime.Display.Height - position.Y));
     }
 
-    private void Draw(Vector2 shake)
+    private void Draw(Vector2 shake, float seconds)
     {
         var width = _runtime.Display.Width;
         var height = _runtime.Display.Height;
@@ -262,6 +307,7 @@ public sealed class GameWindow : IDisposable
             DrawPauseOverlay(width, height);
         }
 
+        _volume.Draw(seconds, width, height);
         Raylib.EndDrawing();
     }
 
