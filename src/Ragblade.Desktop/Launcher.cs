@@ -101,6 +101,7 @@ public static class Launcher
         // worker while the window opens.
         var playsInWindow = !options.Headless && options.ScreenshotLevels is null;
         Task<GameSession>? starting = null;
+        FrameTimes? frames = null;
         try
         {
             starting = playsInWindow ? Task.Run(Start) : Task.FromResult(Start());
@@ -108,7 +109,7 @@ public static class Launcher
             {
                 try
                 {
-                    WindowRunner.Run(starting, options, stop);
+                    frames = WindowRunner.Run(starting, options, stop);
                 }
                 catch (Exception ex) when (ex is not StartFailure && starting.IsCompletedSuccessfully)
                 {
@@ -130,7 +131,8 @@ public static class Launcher
             var saved = session.FinishSaving();
             if (options.Report)
             {
-                output.WriteLine(session.Summarize(wall.Elapsed.TotalSeconds).ToJson());
+                var summary = session.Summarize(wall.Elapsed.TotalSeconds);
+                output.WriteLine((frames is null ? summary : summary with { FrameMsP50 = frames.Percentile(50), FrameMsP99 = frames.Percentile(99) }).ToJson());
             }
 
             return saved ? 0 : ProgressNotSaved;

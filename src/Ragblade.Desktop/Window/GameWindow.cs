@@ -27,6 +27,7 @@ public sealed class GameWindow : IDisposable
     private readonly ItemPictureStudio _pictures;
     private readonly RaylibAudio? _audio;
     private readonly CameraShake _shake = new();
+    private readonly KeysAndPad _keys;
     private readonly WindowSettings _options;
     private readonly WindowKeeper _keeper;
     private readonly VolumeOverlay _volume;
@@ -52,6 +53,7 @@ public sealed class GameWindow : IDisposable
     internal GameWindow(Runtime runtime, WindowStart start, string title, Task<FontAtlas?>? font)
     {
         _runtime = runtime;
+        _keys = new KeysAndPad(runtime);
         _options = new WindowSettings(runtime.Settings);
         _keeper = new WindowKeeper(_options);
         if (!Raylib.IsWindowReady())
@@ -84,7 +86,10 @@ public sealed class GameWindow : IDisposable
         UpdateDisplay();
     }
 
-    public bool IsPaused { get; private set; }
+    public bool IsPaused => _runtime.Pause.IsPaused;
+
+    /// <summary>Time between drawn frames over the whole run, for the report.</summary>
+    public FrameTimes FrameTimes { get; } = new();
 
     /// <summary>Opens the bare window, still hidden: the part of a start that needs no game yet.</summary>
     public static void OpenNative(int width, int height, string title = "Ragblade")
@@ -103,7 +108,7 @@ public sealed class GameWindow : IDisposable
     /// <summary>False for a window that only takes pictures: the player's stored window stays as it was.</summary>
     public bool KeepsPlacement { get; init; } = true;
 
-    public bool ShouldClose => _disposed || Raylib.WindowShouldClose();
+    public bool ShouldClose => _disposed || _runtime.Pause.QuitRequested || Raylib.WindowShouldClose();
 
     /// <summary>Seconds from process start to the end of the first drawn frame; null before it.</summary>
     public double? FirstFrameSeconds { get; private set; }
@@ -127,10 +132,16 @@ public sealed class GameWindow : IDisposable
         {
             if (FeedsPointer)
             {
-                FeedPointer();
+                FeedPointer(_runtime.Presentation.HoldsInput, steered: true);
             }
 
             step(dt);
+        }
+        else
+        {
+            // The game stands still; only the pause menu's buttons take the pointer.
+            FeedPointer(held: false, steered: false);
+            _runtime.PausedFrame();
         }
 
         if (_runtime.Clock.TargetFrameRate != _targetFps)
@@ -140,6 +151,7 @@ public sealed class GameWindow : IDisposable
         }
 
         Draw(_shake.Advance(dt), dt);
+        FrameTimes.Mark();
         if (FirstFrameSeconds is null)
         {
             FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
@@ -195,22 +207,25 @@ public sealed class GameWindow : IDisposable
         // Key presses queue up, so a tap shorter than a frame still counts.
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            switch (key)
+            if (key == KeyboardKey.F11)
             {
-                case KeyboardKey.Escape or KeyboardKey.P:
-                    IsPaused = !IsPaused;
-                    break;
-                case KeyboardKey.F11:
-                    Raylib.ToggleBorderlessWindowed();
-                    break;
-                case KeyboardKey.Minus or KeyboardKey.KpSubtract:
-                    StepVolume(-1);
-                    break;
-                case KeyboardKey.Equal or KeyboardKey.KpAdd:
-                    StepVolume(+1);
-                    break;
+                Raylib.ToggleBorderlessWindowed();
+            }
+            else if (key is KeyboardKey.Minus or KeyboardKey.KpSubtract)
+            {
+                StepVolume(-1);
+            }
+            else if (key is KeyboardKey.Equal or KeyboardKey.KpAdd)
+            {
+                StepVolume(+1);
+            }
+            else
+            {
+                _keys.HandleMenus(key);
             }
         }
+
+        _keys.HandlePad();
     }
 
     private void StepVolume(int direction)
@@ -248,11 +263,26 @@ public sealed class GameWindow : IDisposable
         }
     }
 
-    private void FeedPointer()
+    /// <summary>
+    /// Feeds the keys' and pad's gesture while <paramref name="steered"/> and one is held, else the
+    /// mouse or first touch; <paramref name="held"/> keeps the pointer up (a beat the player watches).
+    /// </summary>
+    private void FeedPointer(bool held, bool steered)
     {
+        if (Raylib.GetMouseDelta() != Vector2.Zero)
+        {
+            _runtime.ScreenLayer.Focus.Clear();
+        }
+
+        if (steered && _keys.Gesture() is { } gesture)
+        {
+            _runtime.PointerInput.Feed(gesture.Down && !held, gesture.Position);
+            return;
+        }
+
         var touching = Raylib.GetTouchPointCount() > 0;
         var position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        var down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
+        var down = (touching || Raylib.IsMouseButtonDown(MouseButton.Left)) && !held;
         _runtime.PointerInput.Feed(down, new Vector2(position.X, _runtime.Display.Height - position.Y));
     }
 
@@ -268,8 +298,11 @@ public sealed class GameWindow : IDisposable
         SceneDrawer.DrawSky(_runtime.RenderSettings, width, height);
         var (view, projection) = View();
         _scene.Draw(_runtime, view * Matrix4x4.CreateTranslation(shake.X, shake.Y, 0f), projection);
-        _screen.Draw(_runtime.ScreenLayer.Layout(), height);
-        if (IsPaused)
+        EdgeGlow.Draw(_runtime.Presentation.EdgeGlow, width, height);
+        var layout = _runtime.ScreenLayer.Layout();
+        _screen.Draw(layout, height);
+        ScreenDrawer.DrawFocus(_runtime.ScreenLayer.Focus.FocusedItem(layout), height, Raylib.GetTime());
+        if (IsPaused && !_runtime.Pause.HasMenu)
         {
             DrawPauseOverlay(width, height);
         }
@@ -282,7 +315,7 @@ public sealed class GameWindow : IDisposable
     {
         if ((Camera.FindMain(_runtime) ?? _runtime.FindObjectOfType<Camera>()) is { } camera)
         {
-            return (camera.ViewMatrix, camera.ProjectionMatrix);
+            return (camera.DrawnViewMatrix, camera.DrawnProjectionMatrix);
         }
 
         // A scene without a camera still gets a side view of the play area.
