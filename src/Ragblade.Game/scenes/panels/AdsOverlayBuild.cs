@@ -54,7 +54,8 @@ public static class AdsOverlayBuild
     {
         var panel = kit.Panel(canvas, "adCard", new Color(0.03f, 0.03f, 0.07f, 0.97f));
         TakePresses(panel);
-        overlay.cardTitle = kit.Label(panel, "title", "ADVERTISEMENT", Anchors.Top, new Vector2(800f, 60f), new Vector2(0f, -40f), 40f, TextAnchor.Center, UiStyle.TextSoft);
+        // Left of the close button, on the same line: centred, a narrow upright screen ran it under the button.
+        overlay.cardTitle = kit.Label(panel, "title", "ADVERTISEMENT", Anchors.TopLeft, new Vector2(440f, 70f), new Vector2(40f, -30f), 40f, TextAnchor.Left, UiStyle.TextSoft);
         var card = kit.Card(panel, new Vector2(760f, 380f), new Vector2(0f, 60f));
         kit.Icon(card, GameIcons.Sword, Anchors.Left, 220f, new Vector2(50f, 0f));
         kit.Label(card, "headline", "BLADES OF LEGEND", Anchors.Right, new Vector2(440f, 70f), new Vector2(-40f, 70f), 44f, TextAnchor.Center, UiStyle.Gold);
