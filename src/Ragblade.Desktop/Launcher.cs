@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Ragblade.Desktop.Cli;
 using Ragblade.Desktop.Services;
 using Ragblade.Desktop.Window;
@@ -47,10 +48,11 @@ public static class Launcher
 
         using (folderLock)
         {
-            var log = new Log();
+            var log = new Log { Verbose = options.Verbose };
             var logFile = new FileLogSink(new RotatingFile(Path.Combine(folder, LogFileName), LogCapBytes), errors);
             log.AddSink(logFile);
             log.AddSink(new TextWriterLogSink(errors, errorsOnly: !options.Verbose));
+            log.Info($"{VersionAction.Line} on {RuntimeInformation.RuntimeIdentifier}");
             return Run(options, folder, log, output, errors, wall, wrapStore, stop);
         }
     }
@@ -99,6 +101,7 @@ public static class Launcher
         // worker while the window opens.
         var playsInWindow = !options.Headless && options.ScreenshotLevels is null;
         Task<GameSession>? starting = null;
+        FrameTimes? frames = null;
         try
         {
             starting = playsInWindow ? Task.Run(Start) : Task.FromResult(Start());
@@ -106,7 +109,7 @@ public static class Launcher
             {
                 try
                 {
-                    WindowRunner.Run(starting, options, stop);
+                    frames = WindowRunner.Run(starting, options, stop);
                 }
                 catch (Exception ex) when (ex is not StartFailure && starting.IsCompletedSuccessfully)
                 {
@@ -128,7 +131,8 @@ public static class Launcher
             var saved = session.FinishSaving();
             if (options.Report)
             {
-                output.WriteLine(session.Summarize(wall.Elapsed.TotalSeconds).ToJson());
+                var summary = session.Summarize(wall.Elapsed.TotalSeconds);
+                output.WriteLine((frames is null ? summary : summary with { FrameMsP50 = frames.Percentile(50), FrameMsP99 = frames.Percentile(99) }).ToJson());
             }
 
             return saved ? 0 : ProgressNotSaved;

@@ -1,22 +1,23 @@
 using Ragblade.Desktop.Cli;
 using Ragblade.Desktop.Window;
+using Ragblade.Engine.Storage;
 using Ragblade.Engine.Ui;
 using Ragblade.Game;
 using Ragblade.Game.LocalServices;
 
 namespace Ragblade.Desktop;
 
-/// <summary>The game in a resizable window until it is closed, stopped, or has run its frames.</summary>
+/// <summary>The game in a resizable window until it is closed, stopped, or has run its frames; returns its frame times.</summary>
 public static class WindowRunner
 {
-    public static void Run(GameSession session, LaunchOptions options, CancellationToken stop) =>
+    public static FrameTimes Run(GameSession session, LaunchOptions options, CancellationToken stop) =>
         Run(Task.FromResult(session), options, stop);
 
     /// <summary>
     /// Opens the window and rasterises the font while <paramref name="starting"/> builds the
     /// session on another thread: the three took most of the time to the first frame one after another.
     /// </summary>
-    public static void Run(Task<GameSession> starting, LaunchOptions options, CancellationToken stop)
+    public static FrameTimes Run(Task<GameSession> starting, LaunchOptions options, CancellationToken stop)
     {
         var font = Task.Run(ScreenFont.Prepare);
 
@@ -32,7 +33,9 @@ public static class WindowRunner
             CancellationToken.None,
             TaskContinuationOptions.ExecuteSynchronously | TaskContinuationOptions.OnlyOnRanToCompletion,
             TaskScheduler.Default);
-        GameWindow.OpenNative(options.WindowWidth, options.WindowHeight, options.Fullscreen);
+        // The stored window is in the settings the worker is still opening: the window opens at the
+        // command line's size and takes the stored size, place and full screen once they are read.
+        GameWindow.OpenNative(options.WindowWidth, options.WindowHeight);
         GameSession session;
         try
         {
@@ -45,12 +48,14 @@ public static class WindowRunner
             throw;
         }
 
-        using var window = new GameWindow(session.Runtime, options.WindowWidth, options.WindowHeight, options.Fullscreen, "Ragblade", font)
+        var stored = new WindowSettings(session.Runtime.Settings);
+        var start = WindowStart.Choose(options, stored.LoadPlacement(), stored.LoadFullscreen());
+        using var window = new GameWindow(session.Runtime, start, "Ragblade", font)
         {
             FeedsPointer = session.Autoplayer is null,
         };
         // One delegate for the whole run: a method group made into one each frame is a new object each frame.
-        Action<float> step = session.Frame;
+        var step = WithEffects(session);
         while (!window.ShouldClose && !stop.IsCancellationRequested && (options.Frames is null || session.Frames < options.Frames))
         {
             window.Frame(step);
@@ -60,6 +65,22 @@ public static class WindowRunner
         {
             window.SaveScreenshot(file);
         }
+
+        return window.FrameTimes;
+    }
+
+    /// <summary>One window step of the game with the draw-only effects around it.</summary>
+    private static Action<float> WithEffects(GameSession session)
+    {
+        var effects = session.StartEffects();
+        session.AutoplayWaitsForEffects = true;
+        var presentation = session.Runtime.Presentation;
+        return dt =>
+        {
+            // The effects pace the picture: a held moment plays slower, a hit-stop freezes it.
+            session.Frame(dt * presentation.FrameTimeScale);
+            effects.Advance(dt);
+        };
     }
 
     /// <summary>Frames each level is shown before its picture: long enough for the camera to settle.</summary>
@@ -71,9 +92,10 @@ public static class WindowRunner
     /// </summary>
     public static void PhotographLevels(GameSession session, LaunchOptions options, string folder, CancellationToken stop)
     {
-        using var window = new GameWindow(session.Runtime, options.WindowWidth, options.WindowHeight, options.Fullscreen) { FeedsPointer = false };
-        window.Frame(session.Frame);
-        window.Frame(session.Frame);
+        using var window = new GameWindow(session.Runtime, options.WindowWidth, options.WindowHeight, options.Fullscreen) { FeedsPointer = false, KeepsPlacement = false };
+        var step = WithEffects(session);
+        window.Frame(step);
+        window.Frame(step);
 
         // The pictures show the levels, not the first run's question about ads.
         session.Runtime.Services.Get<LocalAdsService>()?.ConsentDialog?.Accept();
@@ -93,13 +115,13 @@ public static class WindowRunner
             loader.LoadLevel(number, bonus);
             for (var i = 0; i < SettleFrames; i++)
             {
-                window.Frame(session.Frame);
+                window.Frame(step);
             }
 
-            TapToStart(session, window);
+            TapToStart(session, window, step);
             for (var i = 0; i < SettleFrames; i++)
             {
-                window.Frame(session.Frame);
+                window.Frame(step);
             }
 
             var file = bonus ? files.First(f => f.IsBonus).File : regular[number - 1].File;
@@ -107,7 +129,7 @@ public static class WindowRunner
         }
     }
 
-    private static void TapToStart(GameSession session, GameWindow window)
+    private static void TapToStart(GameSession session, GameWindow window, Action<float> step)
     {
         var runtime = session.Runtime;
         var start = runtime.ScreenLayer.Layout().LastOrDefault(i => i.Element.Name == "tap to start" && i.Element.GetComponent<Button>() is { IsClickable: true });
@@ -119,7 +141,7 @@ public static class WindowRunner
         foreach (var down in new[] { true, false })
         {
             runtime.PointerInput.Feed(down, start.ToScreen(start.LocalRect.Center));
-            window.Frame(session.Frame);
+            window.Frame(step);
         }
     }
 }

@@ -77,6 +77,12 @@ public sealed class Runtime
     /// <summary>The screen layer: canvases, hit testing, buttons.</summary>
     public ScreenLayer ScreenLayer { get; }
 
+    /// <summary>Draw-only pacing and finish of the picture, for the window.</summary>
+    public Presentation Presentation { get; } = new();
+
+    /// <summary>The player's pause, toggled by the host; while on, the host runs <see cref="PausedFrame"/>.</summary>
+    public PlayPause Pause { get; } = new();
+
     public AudioSystem Audio { get; }
 
     /// <summary>Name of the scene loaded last; empty before the first load.</summary>
@@ -316,6 +322,25 @@ public sealed class Runtime
         }
 
         FrameFinished?.Invoke(Clock.UnscaledDeltaTime);
+    }
+
+    /// <summary>
+    /// A frame while the player's pause is on: no time passes and nothing updates, but the screen
+    /// layer takes the pointer, so a pause menu's buttons work; what they destroy or load happens
+    /// at its end, as in a full frame.
+    /// </summary>
+    public void PausedFrame()
+    {
+        _inFrame = true;
+        try
+        {
+            ScreenLayer.ProcessPointer(PointerInput);
+        }
+        finally
+        {
+            _inFrame = false;
+            EndFrame();
+        }
     }
 
     private SceneObject Build(Template template, Vector3? position, Quaternion? rotation, Transform? parent)

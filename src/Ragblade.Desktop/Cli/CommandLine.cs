@@ -56,7 +56,7 @@ public static class CommandLine
             }
         });
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen." };
-        var verbose = new Option<bool>("--verbose") { Description = "Show every log line on the terminal, not only errors." };
+        var verbose = new Option<bool>("--verbose") { Description = "Show every log line on the terminal, not only errors, and add the tracing lines to the log." };
         var ads = new Option<AdsAvailability>("--ads")
         {
             Description = "Whether ads are ready to show: ready or none.",
@@ -83,6 +83,8 @@ public static class CommandLine
             levels, checkLevels, screenshotLevels,
         };
         root.Options.Add(verbose);
+        VersionAction.Install(root, output);
+        DesktopMenuAction.Install(root, output, errors);
         root.Validators.Add(r =>
         {
             if (r.GetValue(windowed) is not null && r.GetValue(fullscreen))
@@ -126,6 +128,7 @@ public static class CommandLine
                 WindowWidth = size.Width,
                 WindowHeight = size.Height,
                 Fullscreen = result.GetValue(fullscreen),
+                WindowSizeChosen = result.GetValue(windowed) is not null,
                 Ads = result.GetValue(ads),
                 PhysicsThreads = result.GetValue(physicsThreads),
                 Verbose = result.GetValue(verbose),

@@ -4,6 +4,7 @@ using Ragblade.Engine;
 using Ragblade.Engine.Audio;
 using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Services;
+using Ragblade.Engine.Storage;
 using Ragblade.Engine.Ui;
 using Raylib_cs;
 using EngineColor = Ragblade.Engine.Rendering.Color;
@@ -26,23 +27,42 @@ public sealed class GameWindow : IDisposable
     private readonly ItemPictureStudio _pictures;
     private readonly RaylibAudio? _audio;
     private readonly CameraShake _shake = new();
+    private readonly KeysAndPad _keys;
+    private readonly WindowSettings _options;
+    private readonly WindowKeeper _keeper;
+    private readonly VolumeOverlay _volume;
     private int _targetFps = -1;
     private bool _wasFocused;
     private bool _disposed;
 
     public GameWindow(Runtime runtime, int width, int height, bool fullscreen, string title = "Ragblade")
-        : this(runtime, width, height, fullscreen, title, null)
+        : this(runtime, new WindowStart(new WindowPlacement(width, height), fullscreen), title, null)
     {
     }
 
-    /// <summary>Around a window already opened by <see cref="OpenNative"/>, with a font prepared meanwhile.</summary>
-    internal GameWindow(Runtime runtime, int width, int height, bool fullscreen, string title, Task<FontAtlas?>? font)
+    /// <summary>Opens the window as <paramref name="start"/> says; its size, place, full screen and volume are kept from then on.</summary>
+    public GameWindow(Runtime runtime, WindowStart start, string title = "Ragblade")
+        : this(runtime, start, title, null)
+    {
+    }
+
+    /// <summary>
+    /// Around a window already opened by <see cref="OpenNative"/> (or opened here), with a font
+    /// prepared meanwhile: the window takes the start's size, place and full screen.
+    /// </summary>
+    internal GameWindow(Runtime runtime, WindowStart start, string title, Task<FontAtlas?>? font)
     {
         _runtime = runtime;
+        _keys = new KeysAndPad(runtime);
+        _options = new WindowSettings(runtime.Settings);
+        _keeper = new WindowKeeper(_options);
         if (!Raylib.IsWindowReady())
         {
-            OpenNative(width, height, fullscreen, title);
+            OpenNative(start.Placement.Width, start.Placement.Height, title);
         }
+
+        _keeper.Open(start);
+        runtime.Audio.MasterVolume = _options.LoadVolume() / (float)WindowSettings.FullVolume;
 
         _sprites = new SpriteTextures();
         _font = font is null ? new ScreenFont(runtime.Log) : new ScreenFont(runtime.Log, font.GetAwaiter().GetResult());
@@ -55,6 +75,7 @@ public sealed class GameWindow : IDisposable
         _pictures = new ItemPictureStudio(_scene, runtime.Log, runtime.Services.Get<IPictureModels>());
         _scene.Pictures = _pictures.ForMaterial;
         _screen = new ScreenDrawer(_font, _sprites, _pictures);
+        _volume = new VolumeOverlay(_font);
         _audio = RaylibAudio.Open(runtime.Log);
         if (_audio is not null)
         {
@@ -65,25 +86,29 @@ public sealed class GameWindow : IDisposable
         UpdateDisplay();
     }
 
-    public bool IsPaused { get; private set; }
+    public bool IsPaused => _runtime.Pause.IsPaused;
 
-    /// <summary>Opens the bare window: the part of a start that needs no game yet.</summary>
-    public static void OpenNative(int width, int height, bool fullscreen, string title = "Ragblade")
+    /// <summary>Time between drawn frames over the whole run, for the report.</summary>
+    public FrameTimes FrameTimes { get; } = new();
+
+    /// <summary>Opens the bare window, still hidden: the part of a start that needs no game yet.</summary>
+    public static void OpenNative(int width, int height, string title = "Ragblade")
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Hidden until it has the stored size and place, so the player never sees it jump.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(width, height, title);
+        WindowIcon.Apply();
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (fullscreen)
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
     }
 
     /// <summary>False while the built-in player feeds the pointer instead of the mouse.</summary>
     public bool FeedsPointer { get; set; } = true;
 
-    public bool ShouldClose => _disposed || Raylib.WindowShouldClose();
+    /// <summary>False for a window that only takes pictures: the player's stored window stays as it was.</summary>
+    public bool KeepsPlacement { get; init; } = true;
+
+    public bool ShouldClose => _disposed || _runtime.Pause.QuitRequested || Raylib.WindowShouldClose();
 
     /// <summary>Seconds from process start to the end of the first drawn frame; null before it.</summary>
     public double? FirstFrameSeconds { get; private set; }
@@ -98,14 +123,25 @@ public sealed class GameWindow : IDisposable
         ReportFocus();
         UpdateDisplay();
         var dt = Raylib.GetFrameTime();
+        if (KeepsPlacement)
+        {
+            _keeper.Observe(dt);
+        }
+
         if (!IsPaused)
         {
             if (FeedsPointer)
             {
-                FeedPointer();
+                FeedPointer(_runtime.Presentation.HoldsInput, steered: true);
             }
 
             step(dt);
+        }
+        else
+        {
+            // The game stands still; only the pause menu's buttons take the pointer.
+            FeedPointer(held: false, steered: false);
+            _runtime.PausedFrame();
         }
 
         if (_runtime.Clock.TargetFrameRate != _targetFps)
@@ -114,7 +150,8 @@ public sealed class GameWindow : IDisposable
             Raylib.SetTargetFPS(Math.Max(0, _targetFps));
         }
 
-        Draw(_shake.Advance(dt));
+        Draw(_shake.Advance(dt), dt);
+        FrameTimes.Mark();
         if (FirstFrameSeconds is null)
         {
             FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
@@ -146,6 +183,11 @@ public sealed class GameWindow : IDisposable
         }
 
         _disposed = true;
+        if (KeepsPlacement)
+        {
+            _keeper.Close();
+        }
+
         if (_audio is not null)
         {
             _runtime.Audio.Backend = new SilentAudioBackend();
@@ -165,16 +207,32 @@ public sealed class GameWindow : IDisposable
         // Key presses queue up, so a tap shorter than a frame still counts.
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            switch (key)
+            if (key == KeyboardKey.F11)
             {
-                case KeyboardKey.Escape or KeyboardKey.P:
-                    IsPaused = !IsPaused;
-                    break;
-                case KeyboardKey.F11:
-                    Raylib.ToggleBorderlessWindowed();
-                    break;
+                Raylib.ToggleBorderlessWindowed();
+            }
+            else if (key is KeyboardKey.Minus or KeyboardKey.KpSubtract)
+            {
+                StepVolume(-1);
+            }
+            else if (key is KeyboardKey.Equal or KeyboardKey.KpAdd)
+            {
+                StepVolume(+1);
+            }
+            else
+            {
+                _keys.HandleMenus(key);
             }
         }
+
+        _keys.HandlePad();
+    }
+
+    private void StepVolume(int direction)
+    {
+        var percent = _options.StepVolume(direction);
+        _runtime.Audio.MasterVolume = percent / (float)WindowSettings.FullVolume;
+        _volume.Show(percent);
     }
 
     /// <summary>
@@ -205,15 +263,30 @@ public sealed class GameWindow : IDisposable
         }
     }
 
-    private void FeedPointer()
+    /// <summary>
+    /// Feeds the keys' and pad's gesture while <paramref name="steered"/> and one is held, else the
+    /// mouse or first touch; <paramref name="held"/> keeps the pointer up (a beat the player watches).
+    /// </summary>
+    private void FeedPointer(bool held, bool steered)
     {
+        if (Raylib.GetMouseDelta() != Vector2.Zero)
+        {
+            _runtime.ScreenLayer.Focus.Clear();
+        }
+
+        if (steered && _keys.Gesture() is { } gesture)
+        {
+            _runtime.PointerInput.Feed(gesture.Down && !held, gesture.Position);
+            return;
+        }
+
         var touching = Raylib.GetTouchPointCount() > 0;
         var position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        var down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
+        var down = (touching || Raylib.IsMouseButtonDown(MouseButton.Left)) && !held;
         _runtime.PointerInput.Feed(down, new Vector2(position.X, _runtime.Display.Height - position.Y));
     }
 
-    private void Draw(Vector2 shake)
+    private void Draw(Vector2 shake, float seconds)
     {
         var width = _runtime.Display.Width;
         var height = _runtime.Display.Height;
@@ -225,12 +298,16 @@ public sealed class GameWindow : IDisposable
         SceneDrawer.DrawSky(_runtime.RenderSettings, width, height);
         var (view, projection) = View();
         _scene.Draw(_runtime, view * Matrix4x4.CreateTranslation(shake.X, shake.Y, 0f), projection);
-        _screen.Draw(_runtime.ScreenLayer.Layout(), height);
-        if (IsPaused)
+        EdgeGlow.Draw(_runtime.Presentation.EdgeGlow, width, height);
+        var layout = _runtime.ScreenLayer.Layout();
+        _screen.Draw(layout, height);
+        ScreenDrawer.DrawFocus(_runtime.ScreenLayer.Focus.FocusedItem(layout), height, Raylib.GetTime());
+        if (IsPaused && !_runtime.Pause.HasMenu)
         {
             DrawPauseOverlay(width, height);
         }
 
+        _volume.Draw(seconds, width, height);
         Raylib.EndDrawing();
     }
 
@@ -238,7 +315,7 @@ public sealed class GameWindow : IDisposable
     {
         if ((Camera.FindMain(_runtime) ?? _runtime.FindObjectOfType<Camera>()) is { } camera)
         {
-            return (camera.ViewMatrix, camera.ProjectionMatrix);
+            return (camera.DrawnViewMatrix, camera.DrawnProjectionMatrix);
         }
 
         // A scene without a camera still gets a side view of the play area.

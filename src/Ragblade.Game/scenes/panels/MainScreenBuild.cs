@@ -20,15 +20,14 @@ internal static class MainScreenBuild
         var tapArea = kit.Element(panel, "tap to start");
         tapArea.GetComponent<ScreenRect>()!.Stretch();
         tapArea.AddComponent<Image>().Color = Color.Clear;
-        var tapButton = tapArea.AddComponent<Button>();
-        tapButton.HoverScale = 1f;
-        tapButton.PressedScale = 1f;
-        tapButton.PressedTint = Color.White;
-        tapButton.AddListener(main.TapToStart);
+        UiKit.PressAnywhere(tapArea, main.TapToStart);
 
         var title = kit.Label(panel, "title", "RAGBLADE", Anchors.Top, new Vector2(680f, 100f), new Vector2(0f, -96f), 88f, color: UiStyle.Gold);
         title.OutlineWidth = 6f;
         title.ShadowOffset = new Vector2(0f, -6f);
+
+        // Upright, the counters fill the top corner: the title drops below them.
+        title.SceneObject.AddComponent<UprightShift>().Offset = new Vector2(0f, -190f);
         var prompt = kit.Box(panel, "tap prompt", Anchors.Center, new Vector2(420f, 84f), new Vector2(0f, 110f), UiStyle.Orange, 42f);
         prompt.RaycastTarget = false;
         prompt.OutlineColor = UiStyle.Outline;
@@ -54,6 +53,11 @@ internal static class MainScreenBuild
         var vibration = kit.IconButton(panel, "vibration", GameIcons.Vibration, Anchors.Left, 76f, new Vector2(232f, -150f), UiStyle.Slot, () => Options.Instance?.ToggleVibration());
         sound.SceneObject.SetActive(false);
         vibration.SceneObject.SetActive(false);
+
+        // Small and out of the way, but there for a bug report or a screenshot; the top left
+        // corner is the one that the ad banner and the buttons never cover.
+        var version = kit.Label(panel, "version", $"v{GameVersion.Current.Text}", Anchors.TopLeft, new Vector2(300f, 26f), new Vector2(14f, -8f), 20f, TextAnchor.TopLeft, UiStyle.Pill);
+        version.OutlineWidth = 0f;
         return (panel, new OptionsControls(gear, sound, vibration));
     }
 
