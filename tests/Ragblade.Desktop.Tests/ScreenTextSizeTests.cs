@@ -3,6 +3,8 @@ using Ragblade.Engine.Scenes;
 using Ragblade.Engine.Storage;
 using Ragblade.Engine.Ui;
 using Ragblade.Game;
+using Ragblade.Game.LocalServices;
+using Ragblade.Game.Scenes;
 
 namespace Ragblade.Desktop.Tests;
 
@@ -36,12 +38,16 @@ public class ScreenTextSizeTests
         rt.Display.Resize(width, height);
         session.Frame(GameSession.HeadlessFrameTime);
 
+        // The ads' overlay too, held still so each of its panels can be shown in turn.
+        var ads = AdsOverlayBuild.Build(rt, new LocalAdsService(new InMemorySettingsStore(), AdsAvailability.Ready));
+        ads.Enabled = false;
+
         var ui = rt.FindObjectsOfType<UIManager>().Single();
         var pause = rt.FindObjectOfType<PauseMenu>()?.panel;
         SceneObject?[] candidates =
         [
             ui._gameScreen, ui._mainScreen, ui._shopScreen, ui._questsScreen, ui._rewardScreen, ui._levelCompleteScreen,
-                ui._gameOverScreen, ui._bonusLevelScreen, ui._arenaWin, pause,
+                ui._gameOverScreen, ui._bonusLevelScreen, ui._arenaWin, pause, ads.consentPanel, ads.cardPanel, ads.banner,
             ];
         var screens = candidates.OfType<SceneObject>().ToList();
         Assert.True(screens.Count >= 2, $"only {screens.Count} screens found in {scene}");
