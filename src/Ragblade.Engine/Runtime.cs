@@ -33,7 +33,8 @@ public sealed class Runtime
         Log = log ?? new Log();
         Random = new GameRandom(seed);
         Clock = new GameClock();
-        Pointer = new Pointer();
+        Input = new InputQueue();
+        Pointer = new Pointer(Input);
         RenderSettings = new RenderSettings();
         Display = new Display();
         ScreenLayer = new ScreenLayer(Display);
@@ -50,6 +51,13 @@ public sealed class Runtime
     public PhysicsWorld Physics { get; }
 
     public Pointer Pointer { get; }
+
+    /// <summary>Input events waiting for the next frame; every frame starts by taking its share.</summary>
+    public InputQueue Input { get; }
+
+    public ButtonStates<Key> Keyboard { get; } = new();
+
+    public Gamepad Gamepad { get; } = new();
 
     public Log Log { get; }
 
@@ -260,6 +268,7 @@ public sealed class Runtime
         try
         {
             Clock.BeginFrame(unscaledDeltaTime);
+            TakeInput();
             Lifecycle.RunPendingStarts();
             for (var steps = 0; Clock.TryBeginFixedStep(steps); steps++)
             {
@@ -289,6 +298,39 @@ public sealed class Runtime
         }
 
         FrameFinished?.Invoke(Clock.UnscaledDeltaTime);
+    }
+
+    private void TakeInput()
+    {
+        Input.BeginFrame();
+        var events = Input.ThisFrame;
+        Pointer.BeginFrame(events);
+        Keyboard.BeginFrame();
+        Gamepad.Buttons.BeginFrame();
+        for (var i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            switch (e.Kind)
+            {
+                case InputEventKind.KeyDown:
+                    Keyboard.Down(e.Code);
+                    break;
+                case InputEventKind.KeyUp:
+                    Keyboard.Up(e.Code);
+                    break;
+                case InputEventKind.PadButtonDown:
+                    Gamepad.Buttons.Down(e.Code);
+                    break;
+                case InputEventKind.PadButtonUp:
+                    Gamepad.Buttons.Up(e.Code);
+                    break;
+                case InputEventKind.PadAxisMove:
+                    Gamepad.SetAxis(e.Code, e.Value.X);
+                    break;
+                default:
+                    break;
+            }
+        }
     }
 
     private SceneObject Build(Template template, Vector3? position, Quaternion? rotation, Transform? parent)

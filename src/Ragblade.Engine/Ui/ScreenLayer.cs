@@ -120,8 +120,12 @@ public sealed class ScreenLayer(Display display)
 
         if (pointer.WasPressedThisFrame)
         {
-            _pressed = under;
-            if (under is not null)
+            // A tap inside one frame went down where it started, which may not be where it ended.
+            var pressedOn = pointer.PressPosition == pointer.Position
+                ? under
+                : ButtonOf(HitTest(Layout(), new Vector2(pointer.PressPosition.X, pointer.PressPosition.Y)));
+            _pressed = pressedOn;
+            if (pressedOn is not null)
             {
                 pointer.PressTakenByScreen = true;
             }
