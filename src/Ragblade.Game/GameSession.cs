@@ -1,6 +1,7 @@
 using Ragblade.Engine;
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Storage;
+using Ragblade.Game.Replays;
 using Ragblade.Game.Scenes;
 
 namespace Ragblade.Game;
@@ -16,9 +17,11 @@ public sealed class GameSession : IDisposable
     private readonly RunReport _report = new();
     private double _simSeconds;
 
-    public GameSession(ISettingsStore settings, Log log, int? seed = null, string scene = GameScenes.Main, int? level = null)
+    public GameSession(ISettingsStore settings, Log log, int? seed = null, string scene = GameScenes.Main, int? level = null, bool record = true)
     {
         Runtime = new Runtime(settings, seed, log);
+        Time = new SessionTime(Runtime);
+        Runtime.Services.Set<TimeProvider>(Time);
         GameScenes.Register(Runtime);
         if (!Runtime.HasScene(scene))
         {
@@ -31,8 +34,19 @@ public sealed class GameSession : IDisposable
             settings.SetInt(new SaveManager().saveNameCurrentLevel, start);
         }
 
+        if (record)
+        {
+            Recorder = new LevelRecorder(Runtime, settings, Time, scene, settings.GetInt(new SaveManager().saveNameCurrentLevel));
+        }
+
         Runtime.LoadScene(scene);
     }
+
+    /// <summary>The wall clock the game reads: replays read it the same way.</summary>
+    public SessionTime Time { get; }
+
+    /// <summary>Records every level played in this session; null for a session that plays a recording back.</summary>
+    public LevelRecorder? Recorder { get; }
 
     public Runtime Runtime { get; }
 
@@ -63,6 +77,7 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        Recorder?.Dispose();
         Runtime.Shutdown();
         _report.Dispose();
     }

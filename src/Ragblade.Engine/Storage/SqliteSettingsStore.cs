@@ -8,7 +8,7 @@ namespace Ragblade.Engine.Storage;
 /// keeps everything written before it died. A file SQLite cannot read is moved aside and a fresh
 /// store begins.
 /// </summary>
-public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
+public sealed class SqliteSettingsStore : ISettingsStore, ISettingsListing, IDisposable
 {
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _getInt;
@@ -112,6 +112,29 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     {
         _delete.Parameters["$key"].Value = key;
         _delete.ExecuteNonQuery();
+    }
+
+    public IReadOnlyList<StoredSetting> Entries()
+    {
+        using var command = _connection.CreateCommand();
+        command.CommandText = "SELECT key, int_value, text_value FROM settings ORDER BY key";
+        var entries = new List<StoredSetting>();
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            var key = reader.GetString(0);
+            if (!reader.IsDBNull(1))
+            {
+                entries.Add(new StoredSetting(key, (int)reader.GetInt64(1), null));
+            }
+            else if (!reader.IsDBNull(2))
+            {
+                entries.Add(new StoredSetting(key, null, reader.GetString(2)));
+            }
+        }
+
+        entries.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return entries;
     }
 
     public void Dispose()

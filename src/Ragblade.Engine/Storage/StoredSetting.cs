@@ -1,0 +1,39 @@
+namespace Ragblade.Engine.Storage;
+
+/// <summary>One stored key with its int or its text.</summary>
+public readonly record struct StoredSetting(string Key, int? Int, string? Text);
+
+/// <summary>A store that can list everything it holds, for a copy taken at one moment.</summary>
+public interface ISettingsListing
+{
+    /// <summary>Every key with its value, in key order.</summary>
+    IReadOnlyList<StoredSetting> Entries();
+}
+
+/// <summary>Copies of stores as they stand.</summary>
+public static class SettingsCopy
+{
+    /// <summary>Everything <paramref name="store"/> holds; empty when the store cannot list itself.</summary>
+    public static IReadOnlyList<StoredSetting> Take(ISettingsStore store) =>
+        store is ISettingsListing listing ? listing.Entries() : [];
+
+    /// <summary>A fresh in-memory store holding exactly <paramref name="entries"/>.</summary>
+    public static InMemorySettingsStore ToMemory(IEnumerable<StoredSetting> entries)
+    {
+        var store = new InMemorySettingsStore();
+        foreach (var entry in entries)
+        {
+            if (entry.Int is { } value)
+            {
+                store.SetInt(entry.Key, value);
+            }
+            else
+            {
+                store.SetString(entry.Key, entry.Text ?? "");
+            }
+        }
+
+        store.WrittenKeys.Clear();
+        return store;
+    }
+}

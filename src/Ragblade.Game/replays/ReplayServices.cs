@@ -1,0 +1,25 @@
+using Ragblade.Engine;
+using Ragblade.Engine.Services;
+using Ragblade.Engine.Storage;
+using Ragblade.Game.LocalServices;
+using Ragblade.Game.Scenes;
+
+namespace Ragblade.Game.Replays;
+
+/// <summary>The outside services a replay needs to play as the run did: the ads (with their overlay), and nothing that writes files.</summary>
+public static class ReplayServices
+{
+    /// <summary>The ads service and its overlay, exactly as live play registers them.</summary>
+    public static void RegisterAds(Runtime runtime, ISettingsStore store, AdsAvailability ads)
+    {
+        var adsService = new LocalAdsService(store, ads);
+        adsService.AttachTo(runtime);
+        runtime.Services.Set<IAdsService>(adsService);
+        runtime.Services.Set(adsService);
+        AdsOverlayScreen.Build(runtime, adsService);
+    }
+
+    /// <summary>For <see cref="ReplayPlayer"/>: the recorded ads availability, read back from its name.</summary>
+    public static void Register(Runtime runtime, ISettingsStore store, string ads) =>
+        RegisterAds(runtime, store, Enum.TryParse<AdsAvailability>(ads, ignoreCase: true, out var parsed) ? parsed : AdsAvailability.Ready);
+}
