@@ -37,8 +37,18 @@ public static class Launcher
                 return CommandLine.UsageError;
             }
 
+            if (options.Replay is not null)
+            {
+                return ReplayLauncher.Play(options, log, output, errors, stop);
+            }
+
             using var session = new GameSession(store, log, options.Seed, options.Scene, options.Level);
             LocalServices.Register(session.Runtime, store, folder, options.Ads, Environment.GetEnvironmentVariable);
+            if (session.Recorder is { } recorder)
+            {
+                recorder.Folder = new Game.Replays.ReplayFolder(folder, log);
+                recorder.Ads = options.Ads.ToString();
+            }
             if (options.Autoplay)
             {
                 session.StartAutoplay(options.Seed ?? 1);

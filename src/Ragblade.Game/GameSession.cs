@@ -73,7 +73,10 @@ public sealed class GameSession : IDisposable
         _report.LevelsCompleted,
         _report.EnemiesKilled,
         _report.Deaths,
-        Runtime.Log.ErrorCount);
+        Runtime.Log.ErrorCount)
+    {
+        StateHash = Replays.StateHash.Text(Replays.StateHash.Of(Runtime)),
+    };
 
     public void Dispose()
     {

@@ -55,9 +55,11 @@ public static class CommandLine
             CustomParser = ParseAds,
         };
 
+        var replay = new Option<string?>("--replay") { Description = "Play a recording back (window or --headless).", HelpName = "FILE" };
+
         var root = new RootCommand("Ragblade: steer a ragdoll swordsman with one gesture.")
         {
-            headless, frames, autoplay, seed, dataDir, scene, level, screenshot, report, windowed, fullscreen, ads,
+            headless, frames, autoplay, seed, dataDir, scene, level, screenshot, report, windowed, fullscreen, ads, replay,
         };
         root.Validators.Add(r =>
         {
@@ -98,6 +100,7 @@ public static class CommandLine
                 WindowHeight = size.Height,
                 Fullscreen = result.GetValue(fullscreen),
                 Ads = result.GetValue(ads),
+                Replay = result.GetValue(replay),
             });
         });
         var invocation = new InvocationConfiguration { Output = output, Error = errors };

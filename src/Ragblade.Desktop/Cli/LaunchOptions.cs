@@ -31,4 +31,7 @@ public sealed record LaunchOptions
 
     /// <summary>Whether the local ads service has ads to show.</summary>
     public AdsAvailability Ads { get; init; } = AdsAvailability.Ready;
+
+    /// <summary>A recording to play back instead of a new run.</summary>
+    public string? Replay { get; init; }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Ragblade.Engine;
 using Ragblade.Engine.Audio;
+using Ragblade.Engine.Input;
 using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Services;
 using Ragblade.Engine.Ui;
@@ -61,6 +62,9 @@ public sealed class GameWindow : IDisposable
     }
 
     public bool IsPaused { get; private set; }
+
+    /// <summary>Called when the player presses F5: keep the current level's recording.</summary>
+    public Action? SaveRecording { get; set; }
 
     /// <summary>False while the built-in player feeds the pointer instead of the mouse.</summary>
     public bool FeedsPointer { get; set; } = true;
@@ -154,6 +158,25 @@ public sealed class GameWindow : IDisposable
                 case KeyboardKey.F11:
                     Raylib.ToggleBorderlessWindowed();
                     break;
+                case KeyboardKey.F5:
+                    SaveRecording?.Invoke();
+                    break;
+            }
+
+            if (FeedsPointer && !IsPaused && WindowKeys.ToGame(key) is { } gameKey)
+            {
+                _runtime.Input.Enqueue(InputEvent.KeyDown(gameKey));
+            }
+        }
+
+        if (FeedsPointer)
+        {
+            foreach (var (key, gameKey) in WindowKeys.Mapped)
+            {
+                if (Raylib.IsKeyReleased(key))
+                {
+                    _runtime.Input.Enqueue(InputEvent.KeyUp(gameKey));
+                }
             }
         }
     }

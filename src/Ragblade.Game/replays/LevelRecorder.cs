@@ -90,6 +90,7 @@ public sealed class LevelRecorder : IDisposable
             // A fresh run's first level is the one this recording started with.
             _sawLevel = true;
             _header.LevelName = level.SceneObject.Name;
+            _header.Level = number;
             return;
         }
 

@@ -24,7 +24,7 @@ public sealed record RecordingHeader
 
     public string Scene { get; init; } = "Main";
 
-    public int Level { get; init; }
+    public int Level { get; set; }
 
     public bool Bonus { get; init; }
 

@@ -28,3 +28,11 @@ public sealed class SessionTime(Engine.Runtime runtime) : TimeProvider
 
     public override DateTimeOffset GetUtcNow() => _start.ToUniversalTime().AddSeconds(runtime.Clock.UnscaledTime - _startSeconds);
 }
+
+/// <summary>Frame times as recordings keep them.</summary>
+public static class RecordedTime
+{
+    /// <summary>The frame time rounded to whole microseconds: what a recording stores in a byte or two.</summary>
+    public static float Whole(float seconds) =>
+        float.IsFinite(seconds) ? FrameEncoder.FromTicks((long)Math.Round(seconds * 1e6)) : seconds;
+}
