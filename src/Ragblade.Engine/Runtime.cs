@@ -55,7 +55,7 @@ public sealed class Runtime
     /// <summary>Input events waiting for the next frame; every frame starts by taking its share.</summary>
     public InputQueue Input { get; }
 
-    public ButtonStates<Key> Keyboard { get; } = new();
+    public ButtonStates<KeyCode> Keyboard { get; } = new();
 
     public Gamepad Gamepad { get; } = new();
 

@@ -6,15 +6,15 @@ namespace Ragblade.Desktop.Window;
 /// <summary>The window's keys that reach the game as input events (and so into recordings).</summary>
 public static class WindowKeys
 {
-    public static readonly (KeyboardKey Window, Key Game)[] Mapped =
+    public static readonly (KeyboardKey Window, KeyCode Game)[] Mapped =
     [
-        (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Backspace, Key.Backspace),
-        (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
-        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.W, Key.W),
-        (KeyboardKey.A, Key.A), (KeyboardKey.S, Key.S), (KeyboardKey.D, Key.D), (KeyboardKey.R, Key.R),
+        (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Enter, KeyCode.Enter), (KeyboardKey.Backspace, KeyCode.Backspace),
+        (KeyboardKey.Tab, KeyCode.Tab), (KeyboardKey.Up, KeyCode.Up), (KeyboardKey.Down, KeyCode.Down),
+        (KeyboardKey.Left, KeyCode.Left), (KeyboardKey.Right, KeyCode.Right), (KeyboardKey.W, KeyCode.W),
+        (KeyboardKey.A, KeyCode.A), (KeyboardKey.S, KeyCode.S), (KeyboardKey.D, KeyCode.D), (KeyboardKey.R, KeyCode.R),
     ];
 
-    public static Key? ToGame(KeyboardKey key)
+    public static KeyCode? ToGame(KeyboardKey key)
     {
         foreach (var (window, game) in Mapped)
         {

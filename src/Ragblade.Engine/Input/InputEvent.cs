@@ -18,7 +18,7 @@ public enum InputEventKind : byte
 }
 
 /// <summary>Keys the game may listen to. The host maps its own key codes onto these.</summary>
-public enum Key
+public enum KeyCode
 {
     None = 0,
     Space,
@@ -80,9 +80,9 @@ public readonly record struct InputEvent(InputEventKind Kind, int Code, Vector2 
 
     public static InputEvent PointerUp(Vector2 at) => new(InputEventKind.PointerUp, 0, at);
 
-    public static InputEvent KeyDown(Key key) => new(InputEventKind.KeyDown, (int)key, Vector2.Zero);
+    public static InputEvent KeyDown(KeyCode key) => new(InputEventKind.KeyDown, (int)key, Vector2.Zero);
 
-    public static InputEvent KeyUp(Key key) => new(InputEventKind.KeyUp, (int)key, Vector2.Zero);
+    public static InputEvent KeyUp(KeyCode key) => new(InputEventKind.KeyUp, (int)key, Vector2.Zero);
 
     public static InputEvent PadButtonDown(PadButton button) => new(InputEventKind.PadButtonDown, (int)button, Vector2.Zero);
 

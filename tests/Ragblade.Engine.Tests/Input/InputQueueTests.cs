@@ -59,19 +59,19 @@ public class InputQueueTests
     public void A_key_tapped_inside_a_frame_reads_as_pressed_and_released_and_a_held_key_stays_held()
     {
         var runtime = new Runtime();
-        runtime.Input.Enqueue(InputEvent.KeyDown(Key.Space));
-        runtime.Input.Enqueue(InputEvent.KeyUp(Key.Space));
-        runtime.Input.Enqueue(InputEvent.KeyDown(Key.Left));
+        runtime.Input.Enqueue(InputEvent.KeyDown(KeyCode.Space));
+        runtime.Input.Enqueue(InputEvent.KeyUp(KeyCode.Space));
+        runtime.Input.Enqueue(InputEvent.KeyDown(KeyCode.Left));
         runtime.Frame(Frame);
-        Assert.True(runtime.Keyboard.WasPressedThisFrame(Key.Space));
-        Assert.True(runtime.Keyboard.WasReleasedThisFrame(Key.Space));
-        Assert.False(runtime.Keyboard.IsHeld(Key.Space));
-        Assert.True(runtime.Keyboard.IsHeld(Key.Left));
+        Assert.True(runtime.Keyboard.WasPressedThisFrame(KeyCode.Space));
+        Assert.True(runtime.Keyboard.WasReleasedThisFrame(KeyCode.Space));
+        Assert.False(runtime.Keyboard.IsHeld(KeyCode.Space));
+        Assert.True(runtime.Keyboard.IsHeld(KeyCode.Left));
 
         runtime.Input.Enqueue(InputEvent.PadAxisMove(PadAxis.LeftX, -3f));
         runtime.Frame(Frame);
-        Assert.False(runtime.Keyboard.WasPressedThisFrame(Key.Left));
-        Assert.True(runtime.Keyboard.IsHeld(Key.Left));
+        Assert.False(runtime.Keyboard.WasPressedThisFrame(KeyCode.Left));
+        Assert.True(runtime.Keyboard.IsHeld(KeyCode.Left));
         Assert.Equal(-1f, runtime.Gamepad.Axis(PadAxis.LeftX));
     }
 }

@@ -34,4 +34,20 @@ public class RecordAndReplayTests
         Assert.True(replay.PlayToEnd(), $"diverged at frame {replay.DivergedAt}");
         Assert.Equal(recording.FinalHash, replay.Hash);
     }
+
+    [Fact]
+    public void A_rule_changed_after_a_frame_is_caught_at_the_first_hash_that_follows_it()
+    {
+        var recording = PlayOneLevel(seed: 2, frames: 3000);
+        using var replay = new ReplayPlayer(recording, new Log(), ReplayServices.Register);
+        while (replay.Frame < 70)
+        {
+            replay.Step();
+        }
+
+        // Heavier gravity from frame 70 on: the replay must name the first hashed frame after it.
+        replay.Runtime.Physics.Gravity *= 1.5f;
+        Assert.False(replay.PlayToEnd());
+        Assert.Equal(recording.Hashes.Keys.Where(f => f >= 70).Min(), replay.DivergedAt);
+    }
 }
