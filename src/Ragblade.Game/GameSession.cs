@@ -21,6 +21,9 @@ public sealed class GameSession : IDisposable
     {
         Runtime = new Runtime(settings, seed, log);
         Time = new SessionTime(Runtime);
+
+        // First in line at every frame's end, so a recording and its replay look at the same moment.
+        Runtime.FrameFinished += OnFrameFinished;
         Runtime.Services.Set<TimeProvider>(Time);
         GameScenes.Register(Runtime);
         if (!Runtime.HasScene(scene))
@@ -42,6 +45,9 @@ public sealed class GameSession : IDisposable
         Runtime.LoadScene(scene);
     }
 
+    /// <summary>Called at the end of every frame before anything else that waits for it.</summary>
+    public Action? AfterFrame { get; set; }
+
     /// <summary>The wall clock the game reads: replays read it the same way.</summary>
     public SessionTime Time { get; }
 
@@ -59,6 +65,7 @@ public sealed class GameSession : IDisposable
 
     public void Frame(float unscaledDeltaTime)
     {
+        Recorder?.BeforeFrame();
         Autoplayer?.Feed();
         Runtime.Frame(unscaledDeltaTime);
         _simSeconds += unscaledDeltaTime;
@@ -77,6 +84,12 @@ public sealed class GameSession : IDisposable
     {
         StateHash = Replays.StateHash.Text(Replays.StateHash.Of(Runtime)),
     };
+
+    private void OnFrameFinished(float step)
+    {
+        Recorder?.OnFrame(step);
+        AfterFrame?.Invoke();
+    }
 
     public void Dispose()
     {

@@ -58,6 +58,16 @@ public sealed class Pointer
         }
     }
 
+    /// <summary>Puts the pointer where a recording found it: held or not, and where.</summary>
+    public void Restore(bool held, Vector2 position)
+    {
+        IsHeld = held;
+        Position = new Vector3(position, 0f);
+        PressPosition = Position;
+        _fedDown = held;
+        _fedPosition = position;
+    }
+
     /// <summary>Starts a frame: clears the one-frame flags, then plays the frame's pointer events.</summary>
     internal void BeginFrame(IReadOnlyList<InputEvent> events)
     {

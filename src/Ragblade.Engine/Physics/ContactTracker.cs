@@ -14,12 +14,35 @@ internal sealed class ContactTracker
     private readonly List<(ArbiterKey Key, RigidBody Body1)> _pairs = [];
     private readonly List<JVector> _impulses = [];
     private readonly List<(Vector3 Point, Vector3 Normal)> _geometry = [];
+    private readonly List<int> _order = [];
 
     public ContactTracker() => OnBeginCollide = Began;
 
     public Action<Arbiter> OnBeginCollide { get; }
 
     public int Count => _began.Count;
+
+    /// <summary>
+    /// The step's contacts in the order of their shape pairs, the order they were made in: the
+    /// solver finds them in an order that depends on what the world held before, and a contact
+    /// that starts slow motion changes how the ones after it are weighed.
+    /// </summary>
+    public IReadOnlyList<int> DeliveryOrder()
+    {
+        _order.Clear();
+        for (var i = 0; i < _pairs.Count; i++)
+        {
+            var at = _order.Count;
+            while (at > 0 && Before(_pairs[i].Key, _pairs[_order[at - 1]].Key))
+            {
+                at--;
+            }
+
+            _order.Insert(at, i);
+        }
+
+        return _order;
+    }
 
     public void BeginStep()
     {
@@ -67,6 +90,13 @@ internal sealed class ContactTracker
         _pairs.Add((arbiter.Handle.Data.Key, arbiter.Body1));
         _impulses.Add(JVector.Zero);
         _geometry.Add((Vector3.Zero, Vector3.Zero));
+    }
+
+    private static bool Before(ArbiterKey a, ArbiterKey b)
+    {
+        var (a1, a2) = (Math.Min(a.Key1, a.Key2), Math.Max(a.Key1, a.Key2));
+        var (b1, b2) = (Math.Min(b.Key1, b.Key2), Math.Max(b.Key1, b.Key2));
+        return a1 < b1 || (a1 == b1 && a2 < b2);
     }
 
     private static JVector SubstepImpulse(ref ContactData data)

@@ -241,9 +241,10 @@ public sealed class PhysicsWorld
 
     private void DeliverContacts()
     {
-        for (var i = 0; i < _contacts.Count; i++)
+        var order = _contacts.DeliveryOrder();
+        for (var n = 0; n < order.Count; n++)
         {
-            var (key, body1, impulseOnBody2, point, normal) = _contacts.Get(i);
+            var (key, body1, impulseOnBody2, point, normal) = _contacts.Get(order[n]);
             if (_shapes.Find(key.Key1) is not { Registered: true } first || _shapes.Find(key.Key2) is not { Registered: true } second)
             {
                 continue;

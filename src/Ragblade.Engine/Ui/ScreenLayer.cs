@@ -49,6 +49,19 @@ public sealed class ScreenLayer(Display display)
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    /// <summary>The button a press in progress began on, if any.</summary>
+    public Button? PressedButton => _pressed;
+
+    /// <summary>Takes up a press in progress on <paramref name="button"/>, as a replay starting mid-press needs.</summary>
+    public void RestorePress(Button? button)
+    {
+        _pressed = button;
+        if (button is not null)
+        {
+            button.IsPressed = true;
+        }
+    }
+
     /// <summary>True when the pointer is over an element that takes presses.</summary>
     public bool IsPointerOverElement { get; private set; }
 

@@ -238,6 +238,7 @@ public sealed class Quests : Component
     {
         var progressSum = 0;
         var goalSum = 0;
+        var drewReward = false;
         for (var slot = 0; slot < _currentQuests.Length; slot++)
         {
             var quest = _currentQuests[slot];
@@ -259,6 +260,7 @@ public sealed class Quests : Component
                 if (quest.reward == Quest.Open)
                 {
                     quest.reward = Random.Range(Quest.CoinsWaiting, Quest.CrystalsWaiting + 1);
+                    drewReward = true;
                 }
             }
 
@@ -270,6 +272,12 @@ public sealed class Quests : Component
         if (_mainBar is not null && goalSum > 0)
         {
             _mainBar.FillAmount = Math.Clamp((float)progressSum / goalSum, 0f, 1f);
+        }
+
+        // A drawn reward is kept at once, so a restart (or a replay) shows the same one.
+        if (drewReward)
+        {
+            SaveProgression();
         }
     }
 

@@ -28,7 +28,6 @@ public sealed class LevelRecorder : IDisposable
         _settings = settings;
         _time = time;
         _header = Header(RecordingStart.Fresh, scene, level, bonus: false);
-        runtime.FrameFinished += OnFrameFinished;
         LevelLoader.OnLevelChange += OnLevelChange;
         GameManager.OnEnemyDefeat += OnEnemyDefeat;
     }
@@ -77,7 +76,6 @@ public sealed class LevelRecorder : IDisposable
 
         _disposed = true;
         Finish();
-        _runtime.FrameFinished -= OnFrameFinished;
         LevelLoader.OnLevelChange -= OnLevelChange;
         GameManager.OnEnemyDefeat -= OnEnemyDefeat;
     }
@@ -99,19 +97,28 @@ public sealed class LevelRecorder : IDisposable
 
     private void OnEnemyDefeat(SceneObject enemy) => _lastKill = _frames.Frames;
 
-    private void OnFrameFinished(float step)
+    /// <summary>Takes the frame that just ended; its session calls this first thing at every frame's end.</summary>
+    public void OnFrame(float step)
     {
         var index = _frames.Frames;
         ulong? hash = (index + 1) % _header.HashEvery == 0 ? StateHash.Of(_runtime) : null;
         _frames.Frame(step, _runtime.Input.ThisFrame, hash);
+    }
 
+    /// <summary>
+    /// Called between frames, before the next one: a level or scene that changed since then ends
+    /// one recording and starts the next here, whether it changed inside a frame (a tap on
+    /// Continue) or after one (a paid video).
+    /// </summary>
+    public void BeforeFrame()
+    {
         if (_cut is { } cut)
         {
             _cut = null;
             Close();
             Begin(cut.Level, cut.Bonus, cut.Name);
         }
-        else if (_runtime.ActiveSceneName != _header.Scene)
+        else if (_frames.Frames > 0 && _runtime.ActiveSceneName != _header.Scene)
         {
             Close();
             Begin(0, false, _runtime.ActiveSceneName);
@@ -147,5 +154,12 @@ public sealed class LevelRecorder : IDisposable
         WallClock = _time.GetUtcNow(),
         ZoneOffset = _time.Offset,
         Settings = SettingsCopy.Take(_settings),
+        PointerHeld = _runtime.Pointer.IsHeld,
+        PointerAt = new System.Numerics.Vector2(_runtime.Pointer.Position.X, _runtime.Pointer.Position.Y),
+        PressedControl = _runtime.ScreenLayer.PressedButton is { } pressed ? ObjectPath.Of(pressed.SceneObject) : "",
+        Ad = start == RecordingStart.Fresh || _runtime.Services.Get<LocalServices.LocalAdsService>()?.Card is not { IsOpen: true } card
+            ? null
+            : new AdOnScreen(card.Kind.ToString(), card.Duration, card.SecondsLeft, card.RewardEarned),
+        SlowMotionUntil = start == RecordingStart.Fresh ? null : _runtime.FindObjectOfType<GameManager>()?.SlowMotionEndsAt,
     };
 }

@@ -38,6 +38,20 @@ public sealed record RecordingHeader
 
     public string Ads { get; set; } = "Ready";
 
+    /// <summary>Whether the pointer was held at the start, and where it was.</summary>
+    public bool PointerHeld { get; init; }
+
+    public System.Numerics.Vector2 PointerAt { get; init; }
+
+    /// <summary>The path of the button a press in progress began on ("" for none).</summary>
+    public string PressedControl { get; init; } = "";
+
+    /// <summary>The ad on screen at the start, if one was.</summary>
+    public AdOnScreen? Ad { get; init; }
+
+    /// <summary>The game time at which a slow motion under way at the start ends; null when none was.</summary>
+    public double? SlowMotionUntil { get; init; }
+
     public DateTimeOffset WallClock { get; init; }
 
     public TimeSpan ZoneOffset { get; init; }
@@ -47,6 +61,9 @@ public sealed record RecordingHeader
 
     public IReadOnlyList<StoredSetting> Settings { get; init; } = [];
 }
+
+/// <summary>An ad card on screen: its kind, length, what is left of its countdown, and whether it paid.</summary>
+public sealed record AdOnScreen(string Kind, float Duration, float SecondsLeft, bool RewardEarned);
 
 /// <summary>One recorded frame: its time step and its share of the input events.</summary>
 public readonly record struct RecordedFrame(float DeltaTime, int FirstEvent, int EventCount);

@@ -285,6 +285,25 @@ public static class RecordingFile
             }
 
             json.WriteString("ads", header.Ads);
+            json.WriteBoolean("pointerHeld", header.PointerHeld);
+            json.WriteNumber("pointerX", header.PointerAt.X);
+            json.WriteNumber("pointerY", header.PointerAt.Y);
+            json.WriteString("pressedControl", header.PressedControl);
+            if (header.Ad is { } ad)
+            {
+                json.WriteStartObject("ad");
+                json.WriteString("kind", ad.Kind);
+                json.WriteNumber("duration", ad.Duration);
+                json.WriteNumber("secondsLeft", ad.SecondsLeft);
+                json.WriteBoolean("rewardEarned", ad.RewardEarned);
+                json.WriteEndObject();
+            }
+
+            if (header.SlowMotionUntil is { } slow)
+            {
+                json.WriteNumber("slowMotionUntil", slow);
+            }
+
             json.WriteString("wallClock", header.WallClock.ToString("o", System.Globalization.CultureInfo.InvariantCulture));
             json.WriteNumber("zoneMinutes", (int)header.ZoneOffset.TotalMinutes);
             json.WriteNumber("hashEvery", header.HashEvery);
@@ -345,6 +364,13 @@ public static class RecordingFile
             Random = new RandomState(root.GetProperty("seed").GetInt32(), root.GetProperty("draws").GetInt64()),
             Clock = clock,
             Ads = root.GetProperty("ads").GetString() ?? "",
+            PointerHeld = root.GetProperty("pointerHeld").GetBoolean(),
+            PointerAt = new Vector2(root.GetProperty("pointerX").GetSingle(), root.GetProperty("pointerY").GetSingle()),
+            PressedControl = root.GetProperty("pressedControl").GetString() ?? "",
+            Ad = root.TryGetProperty("ad", out var ad)
+                ? new AdOnScreen(ad.GetProperty("kind").GetString() ?? "", ad.GetProperty("duration").GetSingle(), ad.GetProperty("secondsLeft").GetSingle(), ad.GetProperty("rewardEarned").GetBoolean())
+                : null,
+            SlowMotionUntil = root.TryGetProperty("slowMotionUntil", out var slow) ? slow.GetDouble() : null,
             WallClock = DateTimeOffset.Parse(root.GetProperty("wallClock").GetString() ?? "", System.Globalization.CultureInfo.InvariantCulture),
             ZoneOffset = TimeSpan.FromMinutes(root.GetProperty("zoneMinutes").GetInt32()),
             HashEvery = root.GetProperty("hashEvery").GetInt32(),

@@ -13,6 +13,7 @@ namespace Ragblade.Game.Replays;
 public sealed class ReplayPlayer : IDisposable
 {
     private readonly Recording _recording;
+    private bool _checking;
 
     /// <param name="services">Registers the run's outside services on the new runtime (ads, overlays), as live play does.</param>
     public ReplayPlayer(Recording recording, Log log, Action<Runtime, ISettingsStore, string>? services = null)
@@ -21,7 +22,7 @@ public sealed class ReplayPlayer : IDisposable
         var header = recording.Header;
         Check(header);
         var store = SettingsCopy.ToMemory(header.Settings);
-        Session = new GameSession(store, log, header.Random.Seed, header.Scene, record: false);
+        Session = new GameSession(store, log, header.Random.Seed, header.Scene, record: false) { AfterFrame = CheckFrame };
         services?.Invoke(Session.Runtime, store, header.Ads);
         Session.Runtime.Random.Restore(header.Random);
         Session.Time.Anchor(header.WallClock, header.ZoneOffset);
@@ -82,23 +83,21 @@ public sealed class ReplayPlayer : IDisposable
             input.Enqueue(_recording.Events[frame.FirstEvent + i]);
         }
 
+        _checking = true;
         Session.Frame(frame.DeltaTime);
+        _checking = false;
         if (Frame == 0 && _recording.Header.Start == RecordingStart.Fresh)
         {
             CheckLevel();
         }
 
-        if (_recording.Hashes.TryGetValue(Frame, out var expected) && DivergedAt is null && Hash != expected)
-        {
-            DivergedAt = Frame;
-        }
-
         Frame++;
+
+        // The end state is taken between frames, as the recorder took it.
         if (Finished && DivergedAt is null && Hash != _recording.FinalHash)
         {
             DivergedAt = Frame - 1;
         }
-
         return true;
     }
 
@@ -135,8 +134,40 @@ public sealed class ReplayPlayer : IDisposable
             Session.Runtime.Clock.Restore(clock);
         }
 
+        if (header.Ad is { } ad && Session.Runtime.Services.Get<LocalServices.LocalAdsService>() is { } ads
+            && Enum.TryParse<Engine.Services.AdKind>(ad.Kind, out var kind))
+        {
+            ads.Reopen(kind, ad.Duration, ad.SecondsLeft, ad.RewardEarned);
+            Session.Runtime.FindObjectOfType<LocalServices.AdsOverlay>()?.Refresh();
+        }
+
+        Session.Runtime.Pointer.Restore(header.PointerHeld, header.PointerAt);
+        if (header.PressedControl.Length > 0)
+        {
+            Session.Runtime.ScreenLayer.RestorePress(ObjectPath.Find(Session.Runtime, header.PressedControl)?.GetComponent<Engine.Ui.Button>());
+        }
+
+        if (header.SlowMotionUntil is { } slowUntil)
+        {
+            Session.Runtime.FindObjectOfType<GameManager>()?.ResumeSlowMotion(slowUntil);
+        }
+
         Session.Runtime.Random.Restore(header.Random);
         Session.Time.Anchor(header.WallClock, header.ZoneOffset);
+    }
+
+    /// <summary>At the end of a played frame, at the moment the recorder took its hash.</summary>
+    private void CheckFrame()
+    {
+        if (!_checking || DivergedAt is not null)
+        {
+            return;
+        }
+
+        if (_recording.Hashes.TryGetValue(Frame, out var expected) && Hash != expected)
+        {
+            DivergedAt = Frame;
+        }
     }
 
     private void CheckLevel()

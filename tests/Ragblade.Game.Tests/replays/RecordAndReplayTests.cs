@@ -50,4 +50,38 @@ public class RecordAndReplayTests
         Assert.False(replay.PlayToEnd());
         Assert.Equal(recording.Hashes.Keys.Where(f => f >= 70).Min(), replay.DivergedAt);
     }
+
+    // Seed 4 passes through a bonus level begun from a paid video (its card still on screen),
+    // levels begun in slow motion, and an explosion just before a level change.
+    [Theory]
+    [InlineData(4)]
+    public void Every_level_of_a_long_run_plays_back_to_its_hash_whatever_came_before_it(int seed)
+    {
+        var store = new InMemorySettingsStore();
+        var recordings = new List<byte[]>();
+        using (var session = new GameSession(store, new Log(), seed))
+        {
+            ReplayServices.Register(session.Runtime, store, "Ready");
+            session.StartAutoplay(seed);
+            for (var i = 0; i < 4000; i++)
+            {
+                session.Frame(GameSession.HeadlessFrameTime);
+                if (session.Recorder!.Last is { } file && (recordings.Count == 0 || recordings[^1] != file))
+                {
+                    recordings.Add(file);
+                }
+            }
+        }
+
+        Assert.True(recordings.Count >= 5, $"{recordings.Count} levels");
+        var headers = recordings.Select(f => RecordingFile.Decode(f).Header).ToList();
+        Assert.Contains(headers, h => h.Bonus && h.Ad is not null);
+        Assert.Contains(headers, h => h.SlowMotionUntil is not null);
+        foreach (var file in recordings)
+        {
+            var recording = RecordingFile.Decode(file);
+            using var replay = new ReplayPlayer(recording, new Log(), ReplayServices.Register);
+            Assert.True(replay.PlayToEnd(), $"level {recording.Header.Level} ({recording.Header.Start}) diverged at frame {replay.DivergedAt} of {recording.FrameCount}");
+        }
+    }
 }
