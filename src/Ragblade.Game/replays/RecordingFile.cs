@@ -135,7 +135,8 @@ public static class RecordingFile
         var frameCount = ReadInt(plain, ref at);
         var finalHash = BinaryPrimitives.ReadUInt64LittleEndian(plain.AsSpan(at));
         at += 8;
-        var lastKill = ReadInt(plain, ref at);
+        var lastKill = BinaryPrimitives.ReadInt32LittleEndian(plain.AsSpan(at));
+        at += 4;
 
         var frames = new List<RecordedFrame>(frameCount);
         var events = new List<InputEvent>();

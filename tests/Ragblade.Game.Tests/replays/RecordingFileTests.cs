@@ -29,14 +29,14 @@ public sealed class RecordingFileTests : IDisposable
         Settings = [new StoredSetting("coins", 120, null), new StoredSetting("skins", null, "[0:1]")],
     };
 
-    private static byte[] Sample(string version = "")
+    private static byte[] Sample(string version = "", int lastKill = 2)
     {
         var frames = new FrameEncoder();
         frames.Frame(1f / 60f, [], null);
         frames.Frame(1f / 60f, [InputEvent.PointerDown(new Vector2(640f, 360f)), InputEvent.PointerUp(new Vector2(640.5f, 361f))], null);
         frames.Frame(RecordedTime.Whole(0.0171234f), [InputEvent.PointerMove(new Vector2(1f / 3f, -2f)), InputEvent.KeyDown(KeyCode.Space)], 0xfeedUL);
         frames.Frame(RecordedTime.Whole(0.0158f), [InputEvent.PadAxisMove(PadAxis.LeftY, 0.25f), InputEvent.PadButtonUp(PadButton.South)], null);
-        return RecordingFile.Encode(Header(version), frames, 0xabcdefUL, lastKillFrame: 2);
+        return RecordingFile.Encode(Header(version), frames, 0xabcdefUL, lastKill);
     }
 
     [Fact]
@@ -59,6 +59,10 @@ public sealed class RecordingFileTests : IDisposable
         Assert.Equal(expected, recording.Header with { Settings = expected.Settings });
         Assert.Equal(expected.Settings, recording.Header.Settings);
     }
+
+    [Fact]
+    public void A_level_without_a_kill_reads_back_without_one() =>
+        Assert.Equal(-1, RecordingFile.Decode(Sample(lastKill: -1)).LastKillFrame);
 
     public static TheoryData<string, string> Broken => new()
     {
