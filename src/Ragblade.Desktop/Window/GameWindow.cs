@@ -19,7 +19,7 @@ namespace Ragblade.Desktop.Window;
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
-    private readonly Runtime _runtime;
+    private Runtime _runtime;
     private readonly SpriteTextures _sprites;
     private readonly ScreenFont _font;
     private readonly SceneDrawer _scene;
@@ -62,6 +62,12 @@ public sealed class GameWindow : IDisposable
     }
 
     public bool IsPaused { get; private set; }
+
+    /// <summary>While set, a replay is on screen: this line is shown, and Esc or a click asks to leave.</summary>
+    public string? ReplayCaption { get; set; }
+
+    /// <summary>Set when Esc or a click asked to leave the replay on screen; read once.</summary>
+    public bool LeaveRequested { get; private set; }
 
     /// <summary>Called when the player presses F5: keep the current level's recording.</summary>
     public Action? SaveRecording { get; set; }
@@ -108,6 +114,30 @@ public sealed class GameWindow : IDisposable
         }
     }
 
+    /// <summary>Draws (and plays the sound of) another runtime from now on, such as a replay; returns the one before.</summary>
+    public Runtime Show(Runtime runtime)
+    {
+        var before = _runtime;
+        _runtime = runtime;
+        if (_audio is not null)
+        {
+            runtime.Audio.Backend = _audio;
+        }
+
+        runtime.Services.Set<IHapticsService>(_shake);
+        LeaveRequested = false;
+        UpdateDisplay();
+        return before;
+    }
+
+    /// <summary>True once since Esc or a click asked to leave the replay.</summary>
+    public bool TakeLeaveRequest()
+    {
+        var asked = LeaveRequested;
+        LeaveRequested = false;
+        return asked;
+    }
+
     /// <summary>Saves the last drawn frame as PNG; the folder is made if missing.</summary>
     public void SaveScreenshot(string file)
     {
@@ -150,6 +180,12 @@ public sealed class GameWindow : IDisposable
         // Key presses queue up, so a tap shorter than a frame still counts.
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
+            if (ReplayCaption is not null && key == KeyboardKey.Escape)
+            {
+                LeaveRequested = true;
+                continue;
+            }
+
             switch (key)
             {
                 case KeyboardKey.Escape or KeyboardKey.P:
@@ -167,6 +203,11 @@ public sealed class GameWindow : IDisposable
             {
                 _runtime.Input.Enqueue(InputEvent.KeyDown(gameKey));
             }
+        }
+
+        if (ReplayCaption is not null && Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            LeaveRequested = true;
         }
 
         if (FeedsPointer)
@@ -227,6 +268,11 @@ public sealed class GameWindow : IDisposable
         var (view, projection) = View();
         _scene.Draw(_runtime, view * Matrix4x4.CreateTranslation(shake.X, shake.Y, 0f), projection);
         _screen.Draw(_runtime.ScreenLayer.Layout(), height);
+        if (ReplayCaption is { } caption)
+        {
+            DrawReplayCaption(caption, width, height);
+        }
+
         if (IsPaused)
         {
             DrawPauseOverlay(width, height);
@@ -245,6 +291,16 @@ public sealed class GameWindow : IDisposable
         // A scene without a camera still gets a side view of the play area.
         var position = new Vector3(0f, 3f, -18f);
         return (Projection.View(position, Quaternion.Identity), Projection.Perspective(40f, _runtime.Display.Aspect, 0.3f, 500f));
+    }
+
+    private void DrawReplayCaption(string caption, int width, int height)
+    {
+        var scale = MathF.Min(width / (float)Display.DesignWidth, height / (float)Display.DesignHeight);
+        var size = 34f * scale;
+        var at = new Vector2(28f * scale, 24f * scale);
+        var measured = Raylib.MeasureTextEx(_font.Font, caption, size, 0f);
+        Raylib.DrawRectangleRounded(new Rectangle(at.X - (14f * scale), at.Y - (8f * scale), measured.X + (28f * scale), measured.Y + (16f * scale)), 0.4f, 8, new RlColor(16, 20, 40, 170));
+        Raylib.DrawTextEx(_font.Font, caption, at, size, 0f, RlColor.White);
     }
 
     private void DrawPauseOverlay(int width, int height)

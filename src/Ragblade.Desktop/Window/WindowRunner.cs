@@ -18,16 +18,56 @@ public static class WindowRunner
             window.SaveRecording = () => SaveRecording(session, recorder);
         }
 
-        // Window frames are counted in whole microseconds, so a recording stores each in a byte or two.
-        while (!window.ShouldClose && !stop.IsCancellationRequested && (options.Frames is null || session.Frames < options.Frames))
-        {
-            window.Frame(dt => session.Frame(RecordedTime.Whole(dt)));
-        }
+        Play(session, window, () => !window.ShouldClose && !stop.IsCancellationRequested && (options.Frames is null || session.Frames < options.Frames));
 
         if (options.Screenshot is { } file)
         {
             window.SaveScreenshot(file);
         }
+    }
+
+    /// <summary>
+    /// The window's frames while <paramref name="keepGoing"/> holds: the live game, or the level
+    /// shown again when its "Replay" was tapped, until it ends or Esc or a click leaves it.
+    /// </summary>
+    public static void Play(GameSession session, GameWindow window, Func<bool> keepGoing)
+    {
+        var viewer = new Viewer();
+        if (session.Recorder is not null)
+        {
+            session.Runtime.Services.Set<IReplayViewer>(viewer);
+        }
+
+        // Window frames are counted in whole microseconds, so a recording stores each in a byte or two.
+        ReplayWatch? watching = null;
+        while (keepGoing())
+        {
+            if (watching is not null)
+            {
+                window.Frame(_ => watching.Advance());
+                window.ReplayCaption = watching.InSlowMotion ? "REPLAY  ·  the last blow, slowed down" : "REPLAY  ·  Esc or click to go back";
+                if (watching.Over || window.TakeLeaveRequest())
+                {
+                    window.Show(session.Runtime);
+                    window.ReplayCaption = null;
+                    window.FeedsPointer = session.Autoplayer is null;
+                    watching.Dispose();
+                    watching = null;
+                }
+
+                continue;
+            }
+
+            if (viewer.TakeRequest() && session.Recorder is { } levels)
+            {
+                watching = Watch(session, levels, window);
+                continue;
+            }
+
+            window.Frame(dt => session.Frame(RecordedTime.Whole(dt)));
+        }
+
+        watching?.Dispose();
     }
 
     /// <summary>A recording in the window: each window frame plays one recorded frame, input comes only from the recording.</summary>
@@ -45,6 +85,23 @@ public static class WindowRunner
         }
     }
 
+    private static ReplayWatch? Watch(GameSession session, LevelRecorder recorder, GameWindow window)
+    {
+        try
+        {
+            var watch = new ReplayWatch(recorder.Snapshot(), new Engine.Diagnostics.Log());
+            window.Show(watch.Player.Runtime);
+            window.FeedsPointer = false;
+            window.ReplayCaption = "REPLAY";
+            return watch;
+        }
+        catch (RecordingException ex)
+        {
+            session.Runtime.Log.Error($"replays: this level cannot be shown again: {ex.Message}");
+            return null;
+        }
+    }
+
     private static void SaveRecording(GameSession session, LevelRecorder recorder)
     {
         if (recorder.Folder is not { } folder)
@@ -56,6 +113,21 @@ public static class WindowRunner
         if (path is not null)
         {
             session.Runtime.Log.Info($"replays: this level's recording is saved as {path}");
+        }
+    }
+
+    /// <summary>Takes the game's "Replay" taps; the window starts the replay between frames.</summary>
+    private sealed class Viewer : IReplayViewer
+    {
+        private bool _requested;
+
+        public void Watch() => _requested = true;
+
+        public bool TakeRequest()
+        {
+            var requested = _requested;
+            _requested = false;
+            return requested;
         }
     }
 }

@@ -249,6 +249,7 @@ public static class Screens
             gameManager.ReloadLevel();
             hud.ShowBackButton(false);
         });
+        ReplayOffer.AddTo(kit, panel);
         return panel;
     }
 
@@ -328,6 +329,7 @@ public static class Screens
         result._basicContainer = basic;
         kit.CaptionButton(basic, "continue", "CONTINUE", Anchors.Top, new Vector2(360f, 92f), Vector2.Zero, UiStyle.Green, result.Continue, SpriteLibrary.Play, 40f);
         basic.SetActive(false);
+        ReplayOffer.AddTo(kit, panel);
         return panel;
     }
 
