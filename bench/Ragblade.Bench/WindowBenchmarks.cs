@@ -4,6 +4,7 @@ using Ragblade.Desktop.Window;
 using Ragblade.Engine;
 using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Ui;
+using Ragblade.Game.Scenes;
 
 namespace Ragblade.Bench;
 
@@ -62,7 +63,7 @@ public class WindowBenchmarks
 
         var canvas = runtime.CreateObject("Screen");
         canvas.AddComponent<Canvas>();
-        var sprites = runtime.ScreenLayer.Sprites.Names.ToArray();
+        var sprites = GameIcons.AddTo(runtime.ScreenLayer.Sprites).Names.ToArray();
         for (var i = 0; i < 40; i++)
         {
             var element = runtime.CreateObject($"ui {i}", canvas.Transform);

@@ -5,6 +5,7 @@ using Ragblade.Desktop.Window;
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Storage;
 using Ragblade.Game;
+using Ragblade.Game.Levels;
 
 namespace Ragblade.Desktop;
 
@@ -17,7 +18,20 @@ public static class Launcher
         var log = new Log();
         log.AddSink(new TextWriterLogSink(errors));
 
-        var folder = SettingsLocation.ResolveFolder(options.DataDir, Environment.GetEnvironmentVariable);
+        var levels = LevelSet.Load(options.LevelsDir ?? LevelSet.DefaultFolder);
+        if (options.CheckLevels)
+        {
+            return LevelCheck.Run(levels, options.Autoplay, options.Seed ?? 1, output);
+        }
+
+        if (levels.Regular.Count == 0)
+        {
+            levels.Report(log);
+            errors.WriteLine($"ragblade: no valid level in {levels.Folder}; run with --check-levels to see what is wrong.");
+            return CommandLine.UsageError;
+        }
+
+        var folder = SettingsLocation.ResolveFolder(options.DataDir, GameSession.DataFolderName, Environment.GetEnvironmentVariable);
         SqliteSettingsStore store;
         try
         {
@@ -39,22 +53,27 @@ public static class Launcher
 
             if (options.Replay is not null)
             {
-                return ReplayLauncher.Play(options, log, output, errors, stop);
+                return ReplayLauncher.Play(options, levels, log, output, errors, stop);
             }
 
-            using var session = new GameSession(store, log, options.Seed, options.Scene, options.Level);
+            using var session = new GameSession(store, log, options.Seed, options.Scene, options.Level, levels);
             LocalServices.Register(session.Runtime, store, folder, options.Ads, Environment.GetEnvironmentVariable);
             if (session.Recorder is { } recorder)
             {
                 recorder.Folder = new Game.Replays.ReplayFolder(folder, log);
                 recorder.Ads = options.Ads.ToString();
             }
+
             if (options.Autoplay)
             {
                 session.StartAutoplay(options.Seed ?? 1);
             }
 
-            if (options.Headless)
+            if (options.ScreenshotLevels is { } pictures)
+            {
+                WindowRunner.PhotographLevels(session, options, pictures, stop);
+            }
+            else if (options.Headless)
             {
                 HeadlessRunner.Run(session, options.Frames, stop);
             }

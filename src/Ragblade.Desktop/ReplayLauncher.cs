@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Ragblade.Desktop.Cli;
-using Ragblade.Desktop.Window;
 using Ragblade.Engine.Diagnostics;
+using Ragblade.Game.Levels;
 using Ragblade.Game.Replays;
 
 namespace Ragblade.Desktop;
@@ -12,13 +12,13 @@ namespace Ragblade.Desktop;
 /// </summary>
 public static class ReplayLauncher
 {
-    public static int Play(LaunchOptions options, Log log, TextWriter output, TextWriter errors, CancellationToken stop)
+    public static int Play(LaunchOptions options, LevelSet levels, Log log, TextWriter output, TextWriter errors, CancellationToken stop)
     {
         var wall = Stopwatch.StartNew();
         try
         {
             var recording = RecordingFile.Read(options.Replay!);
-            using var player = new ReplayPlayer(recording, log, ReplayServices.Register);
+            using var player = new ReplayPlayer(recording, log, ReplayServices.Register, levels);
             if (options.Headless)
             {
                 while (!stop.IsCancellationRequested && (options.Frames is null || player.Frame < options.Frames) && player.Step())

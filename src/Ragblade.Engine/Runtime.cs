@@ -33,8 +33,8 @@ public sealed class Runtime
         Log = log ?? new Log();
         Random = new GameRandom(seed);
         Clock = new GameClock();
-        Input = new InputQueue();
-        Pointer = new Pointer(Input);
+        Input = new InputBuffer();
+        PointerInput = new PointerInput(Input);
         RenderSettings = new RenderSettings();
         Display = new Display();
         ScreenLayer = new ScreenLayer(Display);
@@ -50,10 +50,10 @@ public sealed class Runtime
 
     public PhysicsWorld Physics { get; }
 
-    public Pointer Pointer { get; }
+    public PointerInput PointerInput { get; }
 
     /// <summary>Input events waiting for the next frame; every frame starts by taking its share.</summary>
-    public InputQueue Input { get; }
+    public InputBuffer Input { get; }
 
     public ButtonStates<KeyCode> Keyboard { get; } = new();
 
@@ -259,6 +259,7 @@ public sealed class Runtime
         _pendingScene = null;
         ProcessDestroys();
         Routines.StopEverything();
+        Physics.Dispose();
     }
 
     /// <summary>Runs one frame of <paramref name="unscaledDeltaTime"/> real seconds.</summary>
@@ -285,7 +286,7 @@ public sealed class Runtime
 
             // Presses reach buttons after the physics steps: what a click builds or destroys (a
             // whole level) never shares a step with what it replaces.
-            ScreenLayer.ProcessPointer(Pointer);
+            ScreenLayer.ProcessPointer(PointerInput);
             Lifecycle.RunUpdates();
             Routines.Tick();
             Lifecycle.RunLateUpdates();
@@ -304,7 +305,7 @@ public sealed class Runtime
     {
         Input.BeginFrame();
         var events = Input.ThisFrame;
-        Pointer.BeginFrame(events);
+        PointerInput.BeginFrame(events);
         Keyboard.BeginFrame();
         Gamepad.Buttons.BeginFrame();
         for (var i = 0; i < events.Count; i++)

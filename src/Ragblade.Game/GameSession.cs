@@ -1,6 +1,7 @@
 using Ragblade.Engine;
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Storage;
+using Ragblade.Game.Levels;
 using Ragblade.Game.Replays;
 using Ragblade.Game.Scenes;
 
@@ -14,18 +15,28 @@ public sealed class GameSession : IDisposable
 {
     public const float HeadlessFrameTime = 1f / 60f;
 
+    /// <summary>The game's folder under the user's data folder.</summary>
+    public const string DataFolderName = "ragblade";
+
     private readonly RunReport _report = new();
     private double _simSeconds;
 
-    public GameSession(ISettingsStore settings, Log log, int? seed = null, string scene = GameScenes.Main, int? level = null, bool record = true)
+    public GameSession(ISettingsStore settings, Log log, int? seed = null, string scene = SceneNames.Main, int? level = null, LevelSet? levels = null, bool record = true)
     {
+        Levels = levels ?? LevelSet.Load(LevelSet.DefaultFolder);
+        if (Levels.Regular.Count == 0)
+        {
+            throw new ArgumentException($"No valid level in {Levels.Folder}.", nameof(levels));
+        }
+
         Runtime = new Runtime(settings, seed, log);
         Time = new SessionTime(Runtime);
 
         // First in line at every frame's end, so a recording and its replay look at the same moment.
         Runtime.FrameFinished += OnFrameFinished;
         Runtime.Services.Set<TimeProvider>(Time);
-        GameScenes.Register(Runtime);
+        Levels.Report(log);
+        GameScenes.Register(Runtime, Levels);
         if (!Runtime.HasScene(scene))
         {
             throw new ArgumentException($"No scene is named '{scene}'.", nameof(scene));
@@ -34,7 +45,7 @@ public sealed class GameSession : IDisposable
         if (level is { } start)
         {
             // The loader resumes at the stored level, so starting elsewhere is a stored level too.
-            settings.SetInt(new SaveManager().saveNameCurrentLevel, start);
+            settings.SetInt(SaveManager.DefaultCurrentLevelKey, start);
         }
 
         if (record)
@@ -55,6 +66,9 @@ public sealed class GameSession : IDisposable
     public LevelRecorder? Recorder { get; }
 
     public Runtime Runtime { get; }
+
+    /// <summary>The level files this session plays.</summary>
+    public LevelSet Levels { get; }
 
     public long Frames => Runtime.Clock.FrameCount;
 

@@ -21,7 +21,7 @@ public class CommandLineTests
     public void Every_flag_reaches_the_launch_options()
     {
         var (code, options, _, err) = Parse("--headless", "--frames", "600", "--autoplay", "--seed", "-7", "--data-dir", "/tmp/x",
-            "--scene", "Arena", "--level", "4", "--screenshot", "a.png", "--report", "--windowed", "800x600");
+            "--scene", "Arena", "--level", "4", "--screenshot", "a.png", "--report", "--windowed", "800x600", "--levels", "/tmp/maps", "--check-levels");
         Assert.Equal(0, code);
         Assert.Equal("", err);
         Assert.Equal(
@@ -38,8 +38,11 @@ public class CommandLineTests
                 Report = true,
                 WindowWidth = 800,
                 WindowHeight = 600,
+                LevelsDir = "/tmp/maps",
+                CheckLevels = true,
             },
             options);
+        Assert.Equal("shots", Parse("--screenshot-levels", "shots").Options?.ScreenshotLevels);
     }
 
     [Fact]
@@ -59,6 +62,7 @@ public class CommandLineTests
     [InlineData("--windowed 12x12", "--windowed takes a size such as 1280x720")]
     [InlineData("--windowed 800x600 --fullscreen", "exclude each other")]
     [InlineData("--frobnicate", "'--frobnicate'")]
+    [InlineData("--headless --screenshot-levels shots", "--screenshot-levels draws each level in the window")]
     public void A_bad_flag_gets_a_clear_message_and_exit_code_2(string args, string message)
     {
         var (code, options, _, err) = Parse(args.Split(' '));

@@ -42,10 +42,10 @@ public sealed class ReplayWindowTests : IDisposable
                 if (!tapped && ui.OpenPanel == UIManager.LevelCompletePanel)
                 {
                     // The player taps REPLAY, as a click that begins and ends between two frames.
-                    var item = session.Runtime.ScreenLayer.Layout().Last(i => i.Object.Name == "replay" && i.Object.GetComponent<Button>() is not null);
+                    var item = session.Runtime.ScreenLayer.Layout().Last(i => i.Element.Name == "replay" && i.Element.GetComponent<Button>() is not null);
                     var at = item.ToScreen(item.LocalRect.Center);
-                    session.Runtime.Pointer.Feed(true, at);
-                    session.Runtime.Pointer.Feed(false, at);
+                    session.Runtime.PointerInput.Feed(true, at);
+                    session.Runtime.PointerInput.Feed(false, at);
                     tapped = true;
                 }
 

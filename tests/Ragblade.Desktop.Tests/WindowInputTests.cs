@@ -15,13 +15,13 @@ public class WindowInputTests
 
         protected override void Update()
         {
-            var at = new Vector2(Pointer.Position.X, Pointer.Position.Y);
-            if (Pointer.WasPressedThisFrame)
+            var at = new Vector2(PointerInput.Position.X, PointerInput.Position.Y);
+            if (PointerInput.WasPressedThisFrame)
             {
-                Events.Add((Pointer.PressTakenByScreen ? "press on screen" : "press", at));
+                Events.Add((PointerInput.PressTakenByScreen ? "press on screen" : "press", at));
             }
 
-            if (Pointer.WasReleasedThisFrame)
+            if (PointerInput.WasReleasedThisFrame)
             {
                 Events.Add(("release", at));
             }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ragblade.Desktop.Cli;
-using Ragblade.Desktop.Window;
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Storage;

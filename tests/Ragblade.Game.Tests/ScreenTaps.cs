@@ -8,11 +8,11 @@ internal static class ScreenTaps
 {
     public static void Tap(Runtime runtime, string control, Action frame)
     {
-        var item = runtime.ScreenLayer.Layout().Last(i => i.Object.Name == control && i.Object.GetComponent<Button>() is not null);
+        var item = runtime.ScreenLayer.Layout().Last(i => i.Element.Name == control && i.Element.GetComponent<Button>() is not null);
         var at = item.ToScreen(item.LocalRect.Center);
         foreach (var down in new[] { true, false })
         {
-            runtime.Pointer.Feed(down, at);
+            runtime.PointerInput.Feed(down, at);
             frame();
         }
     }

@@ -55,17 +55,26 @@ public static class CommandLine
             CustomParser = ParseAds,
         };
 
+        var levels = new Option<string?>("--levels") { Description = "Folder of the level maps (default: beside the executable).", HelpName = "DIR" };
+        var checkLevels = new Option<bool>("--check-levels") { Description = "Validate every level file, print a table; with --autoplay play each one." };
+        var screenshotLevels = new Option<string?>("--screenshot-levels") { Description = "Save a picture of each level at its start (window mode).", HelpName = "DIR" };
         var replay = new Option<string?>("--replay") { Description = "Play a recording back (window or --headless).", HelpName = "FILE" };
 
         var root = new RootCommand("Ragblade: steer a ragdoll swordsman with one gesture.")
         {
-            headless, frames, autoplay, seed, dataDir, scene, level, screenshot, report, windowed, fullscreen, ads, replay,
+            headless, frames, autoplay, seed, dataDir, scene, level, screenshot, report, windowed, fullscreen, ads,
+            levels, checkLevels, screenshotLevels, replay,
         };
         root.Validators.Add(r =>
         {
             if (r.GetValue(windowed) is not null && r.GetValue(fullscreen))
             {
                 r.AddError("--windowed and --fullscreen exclude each other.");
+            }
+
+            if (r.GetValue(screenshotLevels) is not null && r.GetValue(headless))
+            {
+                r.AddError("--screenshot-levels draws each level in the window, so it cannot run with --headless.");
             }
         });
 
@@ -100,6 +109,9 @@ public static class CommandLine
                 WindowHeight = size.Height,
                 Fullscreen = result.GetValue(fullscreen),
                 Ads = result.GetValue(ads),
+                LevelsDir = result.GetValue(levels),
+                CheckLevels = result.GetValue(checkLevels),
+                ScreenshotLevels = result.GetValue(screenshotLevels),
                 Replay = result.GetValue(replay),
             });
         });

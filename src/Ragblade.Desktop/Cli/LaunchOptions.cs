@@ -32,6 +32,14 @@ public sealed record LaunchOptions
     /// <summary>Whether the local ads service has ads to show.</summary>
     public AdsAvailability Ads { get; init; } = AdsAvailability.Ready;
 
+    /// <summary>Folder of the level maps; null for the shipped ones beside the executable.</summary>
+    public string? LevelsDir { get; init; }
+
+    public bool CheckLevels { get; init; }
+
+    /// <summary>Folder for one picture of each level at its start.</summary>
+    public string? ScreenshotLevels { get; init; }
+
     /// <summary>A recording to play back instead of a new run.</summary>
     public string? Replay { get; init; }
 }

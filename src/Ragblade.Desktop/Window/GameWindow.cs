@@ -44,7 +44,7 @@ public sealed class GameWindow : IDisposable
 
         _sprites = new SpriteTextures();
         _font = new ScreenFont(runtime.Log);
-        _scene = new SceneDrawer(_sprites.For(runtime.ScreenLayer.Sprites.Get(SpriteLibrary.Dot)!));
+        _scene = new SceneDrawer(_sprites.For(runtime.ScreenLayer.Sprites.Get(SpriteSet.Dot)!));
         if (!_scene.HasLitShader)
         {
             runtime.Log.Error("window: the lit shader did not compile; shapes are drawn flat");
@@ -75,7 +75,7 @@ public sealed class GameWindow : IDisposable
     /// <summary>False while the built-in player feeds the pointer instead of the mouse.</summary>
     public bool FeedsPointer { get; set; } = true;
 
-    public bool ShouldClose => Raylib.WindowShouldClose();
+    public bool ShouldClose => _disposed || Raylib.WindowShouldClose();
 
     /// <summary>Seconds from process start to the end of the first drawn frame; null before it.</summary>
     public double? FirstFrameSeconds { get; private set; }
@@ -255,7 +255,7 @@ public sealed class GameWindow : IDisposable
         var touching = Raylib.GetTouchPointCount() > 0;
         var position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         var down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
-        _runtime.Pointer.Feed(down, new Vector2(position.X, _runtime.Display.Height - position.Y));
+        _runtime.PointerInput.Feed(down, new Vector2(position.X, _runtime.Display.Height - position.Y));
     }
 
     private void Draw(Vector2 shake)

@@ -39,7 +39,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         return new RaylibAudio();
     }
 
-    public int Play(SoundClip clip, float volume, float pitch, bool loop)
+    public int Play(SoundClip clip, float volume, float pitch, bool looping)
     {
         var voices = VoicesFor(clip);
         var sound = voices.FirstOrDefault(s => !Raylib.IsSoundPlaying(s), voices[0]);
@@ -52,7 +52,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     }
 
     /// <summary>Stops a recent play; one too old to remember has long finished.</summary>
-    public void Stop(int handle)
+    public void StopPlaying(int handle)
     {
         if (handle > 0 && handle > _plays - RememberedPlays)
         {

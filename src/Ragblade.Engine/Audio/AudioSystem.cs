@@ -3,10 +3,10 @@ namespace Ragblade.Engine.Audio;
 /// <summary>Where sounds go: the window's audio device, or nothing.</summary>
 public interface IAudioBackend
 {
-    /// <summary>Starts a clip; returns a handle for <see cref="Stop"/>.</summary>
-    int Play(SoundClip clip, float volume, float pitch, bool loop);
+    /// <summary>Starts a clip; returns a handle for <see cref="StopPlaying"/>.</summary>
+    int Play(SoundClip clip, float volume, float pitch, bool looping);
 
-    void Stop(int handle);
+    void StopPlaying(int handle);
 }
 
 /// <summary>Plays nothing. Used headless, and when the window finds no audio device.</summary>
@@ -14,9 +14,9 @@ public sealed class SilentAudioBackend : IAudioBackend
 {
     private int _next;
 
-    public int Play(SoundClip clip, float volume, float pitch, bool loop) => ++_next;
+    public int Play(SoundClip clip, float volume, float pitch, bool looping) => ++_next;
 
-    public void Stop(int handle)
+    public void StopPlaying(int handle)
     {
     }
 }
@@ -31,13 +31,13 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
     public IReadOnlyList<int> Stopped => _stopped;
 
-    public int Play(SoundClip clip, float volume, float pitch, bool loop)
+    public int Play(SoundClip clip, float volume, float pitch, bool looping)
     {
-        _played.Add((clip, volume, pitch, loop));
+        _played.Add((clip, volume, pitch, looping));
         return _played.Count;
     }
 
-    public void Stop(int handle) => _stopped.Add(handle);
+    public void StopPlaying(int handle) => _stopped.Add(handle);
 }
 
 /// <summary>The runtime's sound output: a master volume over a replaceable backend.</summary>
@@ -48,11 +48,11 @@ public sealed class AudioSystem
     /// <summary>Scales every sound, 0 to 1.</summary>
     public float MasterVolume { get; set; } = 1f;
 
-    /// <summary>The synthesised effects, made once when first asked for.</summary>
-    public SoundLibrary Sounds { get; } = new();
+    /// <summary>The clips made so far, shared by every scene of the run.</summary>
+    public SoundBank Clips { get; } = new();
 
     internal int Play(SoundClip clip, float volume, float pitch, bool loop) =>
         Backend.Play(clip, Math.Clamp(volume * MasterVolume, 0f, 1f), pitch, loop);
 
-    internal void Stop(int handle) => Backend.Stop(handle);
+    internal void Stop(int handle) => Backend.StopPlaying(handle);
 }

@@ -64,111 +64,11 @@ public abstract class Collider : Component
 
     protected void Change<T>(ref T field, T value)
     {
-        if (EqualityComparer<T>.Default.Equals(field, value))
-        {
-            return;
-        }
-
-        field = value;
-        if (Registered)
+        if (ChangedField.Set(ref field, value) && Registered)
         {
             Runtime.Physics.MarkShapesChanged(this);
         }
     }
 
     internal static float MinimumExtent => 1e-4f;
-}
-
-public sealed class BoxCollider : Collider
-{
-    private Vector3 _size = Vector3.One;
-
-    /// <summary>Full edge lengths in the object's local space.</summary>
-    public Vector3 Size
-    {
-        get => _size;
-        set => Change(ref _size, value);
-    }
-
-    internal override RigidBodyShape CreateShape(Vector3 scale, out Quaternion orientation)
-    {
-        orientation = Quaternion.Identity;
-        var s = Vector3.Max(_size * scale, new Vector3(MinimumExtent));
-        return new ColliderBoxShape(this, s.X, s.Y, s.Z);
-    }
-}
-
-public sealed class SphereCollider : Collider
-{
-    private float _radius = 0.5f;
-
-    public float Radius
-    {
-        get => _radius;
-        set => Change(ref _radius, value);
-    }
-
-    internal override RigidBodyShape CreateShape(Vector3 scale, out Quaternion orientation)
-    {
-        orientation = Quaternion.Identity;
-        var largest = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
-        return new ColliderSphereShape(this, MathF.Max(_radius * largest, MinimumExtent));
-    }
-}
-
-/// <summary>The axis a capsule runs along, in its object's local space.</summary>
-public enum CapsuleDirection
-{
-    X,
-    Y,
-    Z,
-}
-
-public sealed class CapsuleCollider : Collider
-{
-    private float _radius = 0.5f;
-    private float _height = 2f;
-    private CapsuleDirection _direction = CapsuleDirection.Y;
-
-    public float Radius
-    {
-        get => _radius;
-        set => Change(ref _radius, value);
-    }
-
-    /// <summary>Total height, caps included; a height below twice the radius gives a sphere.</summary>
-    public float Height
-    {
-        get => _height;
-        set => Change(ref _height, value);
-    }
-
-    public CapsuleDirection Direction
-    {
-        get => _direction;
-        set => Change(ref _direction, value);
-    }
-
-    internal override RigidBodyShape CreateShape(Vector3 scale, out Quaternion orientation)
-    {
-        var (along, acrossA, acrossB) = _direction switch
-        {
-            CapsuleDirection.X => (scale.X, scale.Y, scale.Z),
-            CapsuleDirection.Z => (scale.Z, scale.X, scale.Y),
-            _ => (scale.Y, scale.X, scale.Z),
-        };
-
-        // The solver's capsule runs along its local y axis.
-        orientation = _direction switch
-        {
-            CapsuleDirection.X => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f),
-            CapsuleDirection.Z => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
-            _ => Quaternion.Identity,
-        };
-        var radius = MathF.Max(_radius * MathF.Max(acrossA, acrossB), MinimumExtent);
-        var length = (_height * along) - (2f * radius);
-        return length > MinimumExtent
-            ? new ColliderCapsuleShape(this, radius, length)
-            : new ColliderSphereShape(this, radius);
-    }
 }

@@ -110,13 +110,10 @@ public sealed class ConfigurableJoint : Component
         get => _targetRotation;
         set
         {
-            if (_targetRotation == value)
+            if (ChangedField.Set(ref _targetRotation, value))
             {
-                return;
+                Link?.ApplyTarget(this);
             }
-
-            _targetRotation = value;
-            Link?.ApplyTarget(this);
         }
     }
 
@@ -125,13 +122,10 @@ public sealed class ConfigurableJoint : Component
         get => _slerpDrive;
         set
         {
-            if (_slerpDrive == value)
+            if (ChangedField.Set(ref _slerpDrive, value))
             {
-                return;
+                Link?.ApplyDrive(this);
             }
-
-            _slerpDrive = value;
-            Link?.ApplyDrive(this);
         }
     }
 
@@ -196,13 +190,7 @@ public sealed class ConfigurableJoint : Component
 
     private void Rebuild<T>(ref T field, T value)
     {
-        if (EqualityComparer<T>.Default.Equals(field, value))
-        {
-            return;
-        }
-
-        field = value;
-        if (Registered)
+        if (ChangedField.Set(ref field, value) && Registered)
         {
             Runtime.Physics.RebuildJoint(this);
         }

@@ -10,7 +10,7 @@ namespace Ragblade.Engine.Physics;
 /// callbacks are delivered from inside <see cref="Step"/>, after the bodies have moved. Runs on
 /// one thread and gives the same results for the same inputs.
 /// </summary>
-public sealed class PhysicsWorld
+public sealed class PhysicsWorld : IDisposable
 {
     /// <summary>A layer mask that takes every layer.</summary>
     public const int AllLayers = -1;
@@ -283,4 +283,7 @@ public sealed class PhysicsWorld
             throw new ArgumentOutOfRangeException(nameof(layer), layer, "A layer is 0 to 31.");
         }
     }
+
+    /// <summary>Frees the solver's memory at the end of the run; the world takes no steps after.</summary>
+    public void Dispose() => _world.Dispose();
 }

@@ -13,7 +13,7 @@ public enum ParticleLook
 
 /// <summary>
 /// What a particle system emits: a burst at start and/or a steady rate, each particle with a
-/// lifetime, speed, size and colour over its life. Plain data; presets are in <see cref="ParticlePresets"/>.
+/// lifetime, speed, size and colour over its life. Plain data; the game keeps its own effects.
 /// </summary>
 public sealed record ParticleSettings
 {

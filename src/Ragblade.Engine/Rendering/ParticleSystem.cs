@@ -6,11 +6,11 @@ namespace Ragblade.Engine.Rendering;
 /// <summary>One live particle, in world space.</summary>
 public struct Particle
 {
-    public Vector3 Position;
-    public Vector3 Velocity;
-    public Vector3 Spin;
-    public float Age;
-    public float Lifetime;
+    public Vector3 Position { get; set; }
+    public Vector3 Velocity { get; set; }
+    public Vector3 Spin { get; set; }
+    public float Age { get; set; }
+    public float Lifetime { get; set; }
 
     /// <summary>0 at birth to 1 at death.</summary>
     public readonly float LifeFraction => Lifetime <= 0f ? 1f : Math.Clamp(Age / Lifetime, 0f, 1f);
@@ -23,6 +23,14 @@ public struct Particle
 /// </summary>
 public sealed class ParticleSystem : Component
 {
+    /// <summary>A template whose object plays <paramref name="settings"/> as soon as it starts.</summary>
+    public static Template TemplateOf(string name, ParticleSettings settings) => new(name, runtime =>
+    {
+        var obj = runtime.CreateObject(name);
+        obj.AddComponent(new ParticleSystem { Effect = settings });
+        return obj;
+    });
+
     private readonly List<Particle> _particles = [];
     private Random? _random;
     private float _emissionDebt;

@@ -31,7 +31,7 @@ public abstract class Component
 
     public GameRandom Random => Runtime.Random;
 
-    public Pointer Pointer => Runtime.Pointer;
+    public PointerInput PointerInput => Runtime.PointerInput;
 
     public ISettingsStore Settings => Runtime.Settings;
 

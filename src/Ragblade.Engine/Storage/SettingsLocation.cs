@@ -1,11 +1,11 @@
 namespace Ragblade.Engine.Storage;
 
-/// <summary>Where the stored settings live: the folder given on the command line, else the user's data folder.</summary>
+/// <summary>Where the stored settings live: the folder given on the command line, else the app's folder in the user's data folder.</summary>
 public static class SettingsLocation
 {
     public const string FileName = "settings.db";
 
-    public static string ResolveFolder(string? dataDir, Func<string, string?> environment)
+    public static string ResolveFolder(string? dataDir, string appFolder, Func<string, string?> environment)
     {
         if (!string.IsNullOrWhiteSpace(dataDir))
         {
@@ -15,7 +15,7 @@ public static class SettingsLocation
         var xdg = environment("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
         {
-            return Path.Combine(xdg, "ragblade");
+            return Path.Combine(xdg, appFolder);
         }
 
         var home = environment("HOME");
@@ -24,6 +24,6 @@ public static class SettingsLocation
             home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         }
 
-        return Path.Combine(home, ".local", "share", "ragblade");
+        return Path.Combine(home, ".local", "share", appFolder);
     }
 }

@@ -1,7 +1,7 @@
 namespace Ragblade.Engine.Storage;
 
-/// <summary>One stored key with its int or its text.</summary>
-public readonly record struct StoredSetting(string Key, int? Int, string? Text);
+/// <summary>One stored key with its number or its text.</summary>
+public readonly record struct StoredSetting(string Key, int? Number, string? Text);
 
 /// <summary>A store that can list everything it holds, for a copy taken at one moment.</summary>
 public interface ISettingsListing
@@ -23,7 +23,7 @@ public static class SettingsCopy
         var store = new InMemorySettingsStore();
         foreach (var entry in entries)
         {
-            if (entry.Int is { } value)
+            if (entry.Number is { } value)
             {
                 store.SetInt(entry.Key, value);
             }

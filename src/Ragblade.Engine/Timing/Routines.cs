@@ -55,9 +55,10 @@ public sealed class Routines
         return handle;
     }
 
+    /// <summary>Stops a routine this runner runs; a handle of another run's routine is left alone.</summary>
     public void Stop(RoutineHandle? handle)
     {
-        if (handle is not null)
+        if (handle is not null && handle.Owner.Runtime.Routines == this)
         {
             handle.IsRunning = false;
         }

@@ -11,7 +11,7 @@ namespace Ragblade.Engine.Ui;
 /// to screen pixels from the bottom-left corner.
 /// </summary>
 public sealed record ScreenItem(
-    SceneObject Object,
+    SceneObject Element,
     Graphic? Graphic,
     Rect LocalRect,
     Matrix3x2 LocalToScreen,
@@ -45,7 +45,7 @@ public sealed class ScreenLayer(Display display)
     private Button? _pressed;
     private Button? _hovered;
 
-    public SpriteLibrary Sprites { get; } = new();
+    public SpriteSet Sprites { get; } = new();
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
@@ -110,9 +110,9 @@ public sealed class ScreenLayer(Display display)
     /// pressed looks, marks a press that lands on a button as taken by the screen, and clicks a
     /// button when a press that began on it is released on it.
     /// </summary>
-    public void ProcessPointer(Pointer pointer)
+    public void ProcessPointer(PointerInput input)
     {
-        var position = new Vector2(pointer.Position.X, pointer.Position.Y);
+        var position = new Vector2(input.Position.X, input.Position.Y);
         var hit = HitTest(Layout(), position);
         IsPointerOverElement = hit is not null;
         var under = ButtonOf(hit);
@@ -131,16 +131,16 @@ public sealed class ScreenLayer(Display display)
             under.IsHovered = true;
         }
 
-        if (pointer.WasPressedThisFrame)
+        if (input.WasPressedThisFrame)
         {
             // A tap inside one frame went down where it started, which may not be where it ended.
-            var pressedOn = pointer.PressPosition == pointer.Position
+            var pressedOn = input.PressPosition == input.Position
                 ? under
-                : ButtonOf(HitTest(Layout(), new Vector2(pointer.PressPosition.X, pointer.PressPosition.Y)));
+                : ButtonOf(HitTest(Layout(), new Vector2(input.PressPosition.X, input.PressPosition.Y)));
             _pressed = pressedOn;
             if (pressedOn is not null)
             {
-                pointer.PressTakenByScreen = true;
+                input.PressTakenByScreen = true;
             }
         }
 
@@ -149,8 +149,8 @@ public sealed class ScreenLayer(Display display)
             return;
         }
 
-        _pressed.IsPressed = pointer.IsHeld && under == _pressed;
-        if (pointer.WasReleasedThisFrame || !pointer.IsHeld)
+        _pressed.IsPressed = input.IsHeld && under == _pressed;
+        if (input.WasReleasedThisFrame || !input.IsHeld)
         {
             var button = _pressed;
             _pressed = null;
@@ -178,7 +178,7 @@ public sealed class ScreenLayer(Display display)
     private static Button? ButtonOf(ScreenItem? item)
     {
         // A press bubbles up to the nearest button; a locked button stops it there.
-        for (var t = item?.Object.Transform; t is not null; t = t.Parent)
+        for (var t = item?.Element.Transform; t is not null; t = t.Parent)
         {
             if (t.SceneObject.GetComponent<Button>() is { } button)
             {

@@ -1,8 +1,8 @@
 namespace Ragblade.Game;
 
 /// <summary>
-/// An arena opponent. This first version only takes the hits that the player's weapons and
-/// limbs hand it; the arena brings its behaviour.
+/// An arena opponent: it takes the hits that the player's weapons and limbs hand it, and its
+/// health bar follows.
 /// </summary>
 public class Bot : DamagingEntity
 {

@@ -96,7 +96,7 @@ public class BreakableBodyPart : Component, ICollisionListener, IJointBreakListe
     {
         if (_targetEntity.Transform.ChildCount > 0
             && _targetEntity.Transform.GetChild(0).SceneObject.GetComponent<SoundSource>() is { } hitSound
-            && Options.Instance?._isMusicOn == true)
+            && Options.Instance?.IsMusicOn == true)
         {
             hitSound.Play();
         }

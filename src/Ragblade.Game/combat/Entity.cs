@@ -104,7 +104,7 @@ public class Entity : Component
     protected void DeathTail()
     {
         _recolourRoutine = StartRoutine(Recolour(_material.GetColor(Material.BaseColor), greyColor, 0f));
-        if (Options.Instance?._isMusicOn == true)
+        if (Options.Instance?.IsMusicOn == true)
         {
             GetComponent<SoundSource>()?.Play();
         }
@@ -156,12 +156,4 @@ public class Entity : Component
         var (r, g, bl, al) = (a.R - b.R, a.G - b.G, a.B - b.B, a.A - b.A);
         return (r * r) + (g * g) + (bl * bl) + (al * al);
     }
-}
-
-/// <summary>A fighter whose weapon deals damage: the weapons copy it when they start.</summary>
-public class DamagingEntity : Entity
-{
-    public float _damage = 50f;
-
-    public float GetDamage() => _damage;
 }

@@ -41,7 +41,7 @@ public sealed class Autoplayer(Runtime runtime, int seed = 1)
     /// <summary>Feeds this frame's pointer; call once before every frame.</summary>
     public void Feed()
     {
-        var pointer = runtime.Pointer;
+        var pointer = runtime.PointerInput;
         var display = runtime.Display;
         var centre = new Vector2(display.Width / 2f, display.Height / 2f);
         var fighter = runtime.FindObjectOfType<Player>();
@@ -172,7 +172,7 @@ public sealed class Autoplayer(Runtime runtime, int seed = 1)
         foreach (var item in runtime.ScreenLayer.Layout())
         {
             var middle = item.ToScreen(item.LocalRect.Center);
-            if (item.Object.Name == name && runtime.ScreenLayer.ButtonAt(middle) is { IsClickable: true } button && button.SceneObject == item.Object)
+            if (item.Element.Name == name && runtime.ScreenLayer.ButtonAt(middle) is { IsClickable: true } button && button.SceneObject == item.Element)
             {
                 return middle;
             }
@@ -187,7 +187,7 @@ public sealed class Autoplayer(Runtime runtime, int seed = 1)
         foreach (var item in runtime.ScreenLayer.Layout())
         {
             var middle = item.ToScreen(item.LocalRect.Center);
-            if (runtime.ScreenLayer.ButtonAt(middle) is { IsClickable: true } button && button.SceneObject == item.Object)
+            if (runtime.ScreenLayer.ButtonAt(middle) is { IsClickable: true } button && button.SceneObject == item.Element)
             {
                 shown.Add((button.SceneObject.Name, middle));
             }

@@ -83,8 +83,8 @@ public sealed class LevelLoader : Component
 
             Runtime.RenderSettings.Sky = skyBoxes[0];
 
-            // Levels cycle through all templates but the last one.
-            var index = (levelNumber - 1) % (levelList.Length - 1);
+            // Levels cycle through all templates but the last one; a lone template plays on its own.
+            var index = (levelNumber - 1) % Math.Max(1, levelList.Length - 1);
             realLevelNumber = index;
             instance = CreateLevel(levelList[index]);
             AnalyticsManager.SendLevelStartedEvent(realLevelNumber);

@@ -1,7 +1,6 @@
 using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Scenes;
 using Ragblade.Engine.Services;
-using Ragblade.Game.Scenes;
 
 namespace Ragblade.Game;
 
@@ -30,11 +29,16 @@ public class Options : Component
     public ITintable? musicButton;
     public ITintable? vibrationButton;
 
-    public static Options? Instance { get; private set; }
+    private static Options? instance;
+
+    /// <summary>The options of the loaded scene; each scene builds its own, since it paints that scene's controls.</summary>
+    public static Options? Instance => instance;
+
+    public bool IsMusicOn => _isMusicOn;
 
     public bool IsVibrationOn => _isVibrationOn;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => SingleInstance.Claim(ref instance, this, survivesSceneLoads: false);
 
     protected override void Start()
     {
@@ -43,13 +47,7 @@ public class Options : Component
         GetOptions();
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => SingleInstance.Release(ref instance, this);
 
     public void GetOptions()
     {
@@ -57,7 +55,7 @@ public class Options : Component
         _isVibrationOn = Settings.GetInt(VibrationKey) != 0;
 
         // The arena has no options panel to paint.
-        if (Runtime.ActiveSceneName != GameScenes.Arena)
+        if (Runtime.ActiveSceneName != SceneNames.Arena)
         {
             Paint(musicButton, _isMusicOn);
             Paint(vibrationButton, _isVibrationOn);

@@ -12,6 +12,9 @@ public sealed class SaveManager : Component
 {
     public const string SaveManagerTag = "SaveManager";
 
+    /// <summary>The stored level's key as shipped, for starting a run at a chosen level before any scene exists.</summary>
+    public const string DefaultCurrentLevelKey = "currentLevel";
+
     public string saveNameCoins = "coins";
     public string saveNameCrystals = "crystals";
     public string saveNameHammers = "hammers";
@@ -19,7 +22,7 @@ public sealed class SaveManager : Component
     public string saveNameAvailableSkins = "availableSkins";
     public string saveNameAvailableWeapons = "availableWeapons";
     public string saveNameEquipedSkins = "equipedSkins";
-    public string saveNameCurrentLevel = "currentLevel";
+    public string saveNameCurrentLevel = DefaultCurrentLevelKey;
     public string saveNameLastBonusLevel = "lastBonusLevel";
     public string saveNamePlayerUpgrades = "playerUpgrades";
     public string saveNameQuestDate = "questDate";

@@ -178,7 +178,7 @@ public class Player : DamagingEntity
             StopRoutine(_invincibilityRoutine);
             _invincibilityRoutine = StartRoutine(GainInvincibility());
             Options.Instance?.Vibrate(VibrationType.medium);
-            if (Options.Instance?._isMusicOn == true)
+            if (Options.Instance?.IsMusicOn == true)
             {
                 GetComponent<SoundSource>()?.Play();
             }

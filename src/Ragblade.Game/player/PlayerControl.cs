@@ -53,18 +53,18 @@ public class PlayerControl : Component
     public void ToggleGameStarting(bool isStart)
     {
         _isGameStarted = isStart;
-        _startPoint = Pointer.Position;
+        _startPoint = PointerInput.Position;
         _player.TogglePlayer(isStart);
     }
 
     public void StartControl()
     {
-        _startPoint = Pointer.Position;
+        _startPoint = PointerInput.Position;
         _player.ToggleGravity(false);
 
         // A tap quicker than a frame also let go already; when this frame's control has run,
         // nothing else will see that release.
-        if (Pointer.WasReleasedThisFrame && !Pointer.IsHeld && _updatedFrame == Clock.FrameCount)
+        if (PointerInput.WasReleasedThisFrame && !PointerInput.IsHeld && _updatedFrame == Clock.FrameCount)
         {
             _startPoint = Vector3.Zero;
             _player.ToggleGravity(true);
@@ -86,20 +86,20 @@ public class PlayerControl : Component
 
     public void ControlPlayer()
     {
-        if (Pointer.WasPressedThisFrame)
+        if (PointerInput.WasPressedThisFrame)
         {
-            _startPoint = Pointer.Position;
+            _startPoint = PointerInput.Position;
             _player.ToggleGravity(false);
         }
 
-        if (Pointer.IsHeld)
+        if (PointerInput.IsHeld)
         {
-            var direction = DragDirection(_startPoint, Pointer.Position);
+            var direction = DragDirection(_startPoint, PointerInput.Position);
             sword.Move(direction);
             _player._currentDirection = direction;
         }
 
-        if (Pointer.WasReleasedThisFrame)
+        if (PointerInput.WasReleasedThisFrame)
         {
             _startPoint = Vector3.Zero;
             _player.ToggleGravity(true);
@@ -113,12 +113,4 @@ public class PlayerControl : Component
         var length = delta.Length();
         return length > MinimumDragLength ? delta / length : Vector3.Zero;
     }
-}
-
-/// <summary>A hand object that follows a ragdoll body every physics step.</summary>
-public class PlayerHand : Component
-{
-    public Transform joint = null!;
-
-    protected override void FixedUpdate() => Transform.Position = joint.Position;
 }

@@ -47,7 +47,7 @@ public class PlayerWeapon : Component, ICollisionListener
     public float Hit()
     {
         Options.Instance?.Vibrate(VibrationType.light);
-        if (audio is not null && Options.Instance?._isMusicOn == true)
+        if (audio is not null && Options.Instance?.IsMusicOn == true)
         {
             audio.Play();
         }
@@ -56,52 +56,4 @@ public class PlayerWeapon : Component, ICollisionListener
     }
 
     public void OnCollisionEnter(Collision collision) => BotHit.Strike(this, collision, _damage, Transform.Position);
-}
-
-/// <summary>An extra striking piece of a player weapon: hits arena bots with its own copy of the damage.</summary>
-[RunOrder(10)]
-public class TargetWeapon : Component, ICollisionListener
-{
-    public PlayerWeapon weapon = null!;
-
-    private float _damage;
-
-    protected override void Start() => _damage = weapon.owner._damage;
-
-    public void OnCollisionEnter(Collision collision) => BotHit.Strike(this, collision, _damage, Transform.Position);
-}
-
-/// <summary>An enemy's weapon: names its owner so the owner's limbs ignore it.</summary>
-public class Weapon : Component
-{
-    public DamagingEntity owner = null!;
-    public Transform? shoulder;
-    public Transform? weaponEnd;
-    public bool isSharp;
-
-    private float _damage;
-
-    protected override void Start() => _damage = owner._damage;
-
-    public float Hit() => _damage;
-}
-
-/// <summary>What a player weapon piece does to an arena bot it touches.</summary>
-internal static class BotHit
-{
-    public static void Strike(Component striker, Collision collision, float damage, Vector3 bloodAt)
-    {
-        var other = collision.OtherBody?.SceneObject ?? collision.Other;
-        if (!other.CompareTag(FightNames.Bot)
-            || other.GetComponent<UnbreakableBodyPart>() is not { } part
-            || part._target.GetComponent<Bot>() is not { } bot)
-        {
-            return;
-        }
-
-        bot.TakeDamage(damage);
-        GameManager.ActivateSlowMotion?.Invoke(Enemy.SlowMotionPower);
-        _ = striker;
-        bot.ShowBlood(bloodAt);
-    }
 }

@@ -4,30 +4,6 @@ using Ragblade.Engine.Scenes;
 
 namespace Ragblade.Game;
 
-/// <summary>The extra pieces shown while a skin is worn.</summary>
-public sealed class Skin
-{
-    public SceneObject[] _skins = [];
-}
-
-/// <summary>One weapon model in the hand and how it behaves.</summary>
-public sealed class WeaponSkin
-{
-    public SceneObject _weapon = null!;
-    public bool _isSharp;
-    public bool _withOwnJoints;
-}
-
-/// <summary>A body build: the limb shapes the body renderer draws.</summary>
-public sealed class BodyMesh(string name, Limb[] limbs)
-{
-    public string Name { get; } = name;
-
-    public IReadOnlyList<Limb> Limbs { get; } = limbs;
-
-    public override string ToString() => Name;
-}
-
 /// <summary>Switches the fighter's skin (material, build, extra pieces) and weapon model by number.</summary>
 public class SkinManager : Component
 {
@@ -119,10 +95,4 @@ public class SkinManager : Component
             _meshRenderer.AddLimb(limb);
         }
     }
-}
-
-/// <summary>Holds the bones of a flat four-sided character model; nothing reads them.</summary>
-public class QuadCharacter : Component
-{
-    public Transform[] quadBones = [];
 }

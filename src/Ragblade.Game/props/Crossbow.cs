@@ -47,7 +47,7 @@ public class Crossbow : Component
     {
         var bolt = Instantiate(crossbowBolt, Transform.Position, Transform.Rotation, Transform.Parent);
         bolt.Transform.LocalScale = BoltScale;
-        if (audio is not null && Options.Instance?._isMusicOn == true)
+        if (audio is not null && Options.Instance?.IsMusicOn == true)
         {
             audio.Play();
         }

@@ -1,4 +1,3 @@
-using Ragblade.Engine.Physics;
 using Ragblade.Engine.Scenes;
 
 namespace Ragblade.Game;
@@ -22,16 +21,4 @@ public abstract class CuttingHazard : Component
             part._targetEntity.ShowBlood(Transform.Position);
         }
     }
-}
-
-/// <summary>A saw blade: cuts on contact.</summary>
-public class Saw : CuttingHazard, ICollisionListener
-{
-    public void OnCollisionEnter(Collision collision) => Cut(collision.OtherBody?.SceneObject ?? collision.Other);
-}
-
-/// <summary>A bed of spikes: cuts whatever limb enters its trigger.</summary>
-public class Spikes : CuttingHazard, ITriggerListener
-{
-    public void OnTriggerEnter(Collider other) => Cut(other.SceneObject);
 }

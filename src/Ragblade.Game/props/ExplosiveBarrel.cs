@@ -67,7 +67,7 @@ public class ExplosiveBarrel : Obstacle, ICollisionListener
         // The barrel is gone before the slow motion comes, so the wait lives on the effect.
         effect.AddComponent<RoutineHost>().StartRoutine(SlowMoDelay());
         Options.Instance?.Vibrate(VibrationType.defeat);
-        if (Options.Instance?._isMusicOn == true)
+        if (Options.Instance?.IsMusicOn == true)
         {
             effect.GetComponent<SoundSource>()?.Play();
         }
@@ -81,9 +81,4 @@ public class ExplosiveBarrel : Obstacle, ICollisionListener
         yield return new WaitForSeconds(SlowMotionDelay);
         GameManager.ActivateSlowMotion?.Invoke(SlowMotionPower);
     }
-}
-
-/// <summary>Carries a routine on an object that outlives the component that started it.</summary>
-public sealed class RoutineHost : Component
-{
 }

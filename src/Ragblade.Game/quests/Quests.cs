@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Ragblade.Engine.Scenes;
 using Ragblade.Engine.Timing;
 using Ragblade.Engine.Ui;
@@ -8,7 +7,8 @@ namespace Ragblade.Game;
 
 /// <summary>
 /// The three active quests: the catalogue of nine quest types and their events, drawing a set
-/// that lives two hours, counting the events, the quests screen, and the rewards.
+/// that lives two hours, counting the events and paying the rewards. The stored form, the
+/// timer's arithmetic and what the panel shows are in the small classes beside it.
 /// </summary>
 public sealed class Quests : Component
 {
@@ -26,7 +26,7 @@ public sealed class Quests : Component
     public const int QuestCoins = 25;
     public const int QuestCrystals = 3;
     public const int PrizeCoins = 500;
-    public static readonly TimeSpan SetLifetime = TimeSpan.FromHours(2);
+    public static readonly TimeSpan SetLifetime = QuestTimer.SetLifetime;
 
     public static Action<int>? OnKillEnemy;
     public static Action<int>? OnMakeHeadShot;
@@ -107,7 +107,7 @@ public sealed class Quests : Component
         OnCompleteLevel += TriggerTarget;
         OnWinArenaLevel += TriggerTarget;
 
-        if (Runtime.ActiveSceneName == Scenes.GameScenes.Arena)
+        if (Runtime.ActiveSceneName == SceneNames.Arena)
         {
             return;
         }
@@ -148,7 +148,7 @@ public sealed class Quests : Component
     public void InitializeQuests()
     {
         var now = Now;
-        if (ReadDrawDate(now) is { } drawn && drawn + SetLifetime >= now && ReadStoredSet() is { } stored)
+        if (ReadDrawDate(now) is { } drawn && QuestTimer.Holds(drawn, now) && ReadStoredSet() is { } stored)
         {
             _prevDate = drawn;
             for (var i = 0; i < _activeQuestsCount; i++)
@@ -167,7 +167,7 @@ public sealed class Quests : Component
         InitialInitializeUI();
         UpdateUI();
         _prevDate = now;
-        saveManager.SaveQuestDate(FormatDate(_prevDate));
+        saveManager.SaveQuestDate(QuestSetCodec.FormatDate(_prevDate));
         Settings.SetInt(RewardGettingKey, 0);
     }
 
@@ -222,38 +222,14 @@ public sealed class Quests : Component
     public int GetQuestIndex(int questNumber) =>
         Array.FindIndex(_currentQuests, q => q is not null && q.questNumber == questNumber);
 
-    public void InitialInitializeUI()
-    {
-        for (var slot = 0; slot < _currentQuests.Length; slot++)
-        {
-            if (At(_questDescriptions, slot) is { } label)
-            {
-                label.Text = _descriptionsList[_currentQuests[slot].questNumber];
-            }
-        }
-    }
+    public void InitialInitializeUI() => QuestsDraw.Descriptions(_questDescriptions, _currentQuests, _descriptionsList);
 
-    /// <summary>Shows every slot's progress and marks the quests that just completed with their drawn reward.</summary>
+    /// <summary>Marks the quests that just completed with their drawn reward, then shows every slot.</summary>
     public void UpdateUI()
     {
-        var progressSum = 0;
-        var goalSum = 0;
         var drewReward = false;
-        for (var slot = 0; slot < _currentQuests.Length; slot++)
+        foreach (var quest in _currentQuests)
         {
-            var quest = _currentQuests[slot];
-
-            // Progress added elsewhere may pass the goal; the text then keeps its last value.
-            if (quest.progress <= quest.goal && At(_progressText, slot) is { } text)
-            {
-                text.Text = $"{quest.progress.ToString(CultureInfo.InvariantCulture)}/{quest.goal.ToString(CultureInfo.InvariantCulture)}";
-            }
-
-            if (At(_bars, slot) is { } bar)
-            {
-                bar.FillAmount = Math.Clamp((float)quest.progress / quest.goal, 0f, 1f);
-            }
-
             if (quest.IsComplete)
             {
                 _currentQuestNumbers.Remove(quest.questNumber);
@@ -263,15 +239,12 @@ public sealed class Quests : Component
                     drewReward = true;
                 }
             }
-
-            ShowCheckBox(slot);
-            progressSum += quest.progress;
-            goalSum += quest.goal;
         }
 
-        if (_mainBar is not null && goalSum > 0)
+        QuestsDraw.Progress(_progressText, _bars, _mainBar, _currentQuests);
+        for (var slot = 0; slot < _currentQuests.Length; slot++)
         {
-            _mainBar.FillAmount = Math.Clamp((float)progressSum / goalSum, 0f, 1f);
+            ShowCheckBox(slot);
         }
 
         // A drawn reward is kept at once, so a restart (or a replay) shows the same one.
@@ -335,75 +308,40 @@ public sealed class Quests : Component
         while (true)
         {
             yield return new WaitForSeconds(1f);
-            var remaining = _prevDate + SetLifetime - Now;
+            var remaining = QuestTimer.Remaining(_prevDate, Now);
             if (remaining < TimeSpan.Zero)
             {
                 yield break;
             }
 
-            if (_timeText is not null)
-            {
-                _timeText.Text = remaining.ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture);
-            }
+            QuestsDraw.Time(_timeText, remaining);
         }
     }
 
-    /// <summary>The draw time as stored: the round-trip form, offset included, so it reads back exactly.</summary>
-    public static string FormatDate(DateTimeOffset date) => date.ToString("o", CultureInfo.InvariantCulture);
-
-    public static DateTimeOffset? ParseDate(string text) =>
-        DateTimeOffset.TryParseExact(text, "o", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date) ? date : null;
-
     private DateTimeOffset? ReadDrawDate(DateTimeOffset now)
     {
-        var text = saveManager.GetQuestDate();
-        if (text.Length == 0)
+        var date = QuestSetCodec.DecodeDrawDate(saveManager.GetQuestDate(), now, out var error);
+        if (error is not null)
         {
-            return null;
-        }
-
-        if (ParseDate(text) is not { } date)
-        {
-            Log.Error($"Stored quest date \"{text}\" is unreadable; new quests are drawn.");
-            return null;
-        }
-
-        // A draw "in the future" (a clock set back, a hand edit) would keep its set for ever.
-        if (date > now)
-        {
-            Log.Error($"Stored quest date {text} lies in the future; new quests are drawn.");
-            return null;
+            Log.Error(error);
         }
 
         return date;
     }
 
-    /// <summary>The stored set, or none when any of its arrays is missing, short or out of range.</summary>
     private Quest[]? ReadStoredSet()
     {
-        var numbers = saveManager.GetQuestNumbers();
-        var progress = saveManager.GetQuestsProgress();
-        var goals = saveManager.GetQuestGoals();
-        var rewards = saveManager.GetQuestsRewardType();
-        if (numbers is null || progress is null || goals is null || rewards is null
-            || new[] { numbers, progress, goals, rewards }.Any(a => a.Length < _activeQuestsCount))
+        var set = QuestSetCodec.DecodeSet(
+            saveManager.GetQuestNumbers(),
+            saveManager.GetQuestsProgress(),
+            saveManager.GetQuestGoals(),
+            saveManager.GetQuestsRewardType(),
+            _activeQuestsCount,
+            _totalQuests,
+            out var error);
+        if (error is not null)
         {
-            Log.Error("Stored quests are incomplete; new quests are drawn.");
-            return null;
-        }
-
-        var set = new Quest[_activeQuestsCount];
-        for (var i = 0; i < _activeQuestsCount; i++)
-        {
-            set[i] = new Quest(numbers[i], progress[i], goals[i], rewards[i]);
-            var valid = set[i] is { questNumber: >= 0, progress: >= 0, goal: >= 1, reward: >= Quest.Open and <= Quest.CrystalsWaiting }
-                && set[i].questNumber < _totalQuests
-                && set.Take(i).All(q => q.questNumber != set[i].questNumber);
-            if (!valid)
-            {
-                Log.Error($"Stored quest {i} ({numbers[i]}, {progress[i]}/{goals[i]}, reward {rewards[i]}) is out of range; new quests are drawn.");
-                return null;
-            }
+            Log.Error(error);
         }
 
         return set;
@@ -411,13 +349,5 @@ public sealed class Quests : Component
 
     private bool AllComplete() => _currentQuests.Length > 0 && _currentQuests.All(q => q is not null && q.IsComplete);
 
-    private void ShowCheckBox(int slot)
-    {
-        if (At(_checkBoxes, slot) is { } box)
-        {
-            box.Sprite = At(_checkBoxIcons, _currentQuests[slot].reward);
-        }
-    }
-
-    private static T? At<T>(T[] items, int index) => index >= 0 && index < items.Length ? items[index] : default;
+    private void ShowCheckBox(int slot) => QuestsDraw.CheckBox(_checkBoxes, _checkBoxIcons, _currentQuests[slot], slot);
 }

@@ -154,8 +154,8 @@ public sealed class LevelRecorder : IDisposable
         WallClock = _time.GetUtcNow(),
         ZoneOffset = _time.Offset,
         Settings = SettingsCopy.Take(_settings),
-        PointerHeld = _runtime.Pointer.IsHeld,
-        PointerAt = new System.Numerics.Vector2(_runtime.Pointer.Position.X, _runtime.Pointer.Position.Y),
+        PointerHeld = _runtime.PointerInput.IsHeld,
+        PointerAt = new System.Numerics.Vector2(_runtime.PointerInput.Position.X, _runtime.PointerInput.Position.Y),
         PressedControl = _runtime.ScreenLayer.PressedButton is { } pressed ? ObjectPath.Of(pressed.SceneObject) : "",
         Ad = start == RecordingStart.Fresh || _runtime.Services.Get<LocalServices.LocalAdsService>()?.Card is not { IsOpen: true } card
             ? null

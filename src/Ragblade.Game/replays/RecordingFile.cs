@@ -311,7 +311,7 @@ public static class RecordingFile
             json.WriteStartObject("settings");
             foreach (var setting in header.Settings)
             {
-                if (setting.Int is { } i)
+                if (setting.Number is { } i)
                 {
                     json.WriteNumber(setting.Key, i);
                 }

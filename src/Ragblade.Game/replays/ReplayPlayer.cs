@@ -1,6 +1,7 @@
 using Ragblade.Engine;
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Storage;
+using Ragblade.Game.Levels;
 
 namespace Ragblade.Game.Replays;
 
@@ -16,13 +17,14 @@ public sealed class ReplayPlayer : IDisposable
     private bool _checking;
 
     /// <param name="services">Registers the run's outside services on the new runtime (ads, overlays), as live play does.</param>
-    public ReplayPlayer(Recording recording, Log log, Action<Runtime, ISettingsStore, string>? services = null)
+    /// <param name="levels">The level files to play in; the shipped ones when null.</param>
+    public ReplayPlayer(Recording recording, Log log, Action<Runtime, ISettingsStore, string>? services = null, LevelSet? levels = null)
     {
         _recording = recording;
         var header = recording.Header;
         Check(header);
         var store = SettingsCopy.ToMemory(header.Settings);
-        Session = new GameSession(store, log, header.Random.Seed, header.Scene, record: false) { AfterFrame = CheckFrame };
+        Session = new GameSession(store, log, header.Random.Seed, header.Scene, levels: levels, record: false) { AfterFrame = CheckFrame };
         services?.Invoke(Session.Runtime, store, header.Ads);
         Session.Runtime.Random.Restore(header.Random);
         Session.Time.Anchor(header.WallClock, header.ZoneOffset);
@@ -60,9 +62,7 @@ public sealed class ReplayPlayer : IDisposable
             throw new RecordingException($"the recording was made with version {header.BuildVersion}; this is version {BuildVersion.Current}");
         }
 
-        var scenes = new Runtime();
-        Scenes.GameScenes.Register(scenes);
-        if (!scenes.HasScene(header.Scene))
+        if (header.Scene is not (SceneNames.Main or SceneNames.Arena))
         {
             throw new RecordingException($"the recording's scene '{header.Scene}' no longer exists");
         }
@@ -117,7 +117,7 @@ public sealed class ReplayPlayer : IDisposable
     private void Continue(RecordingHeader header)
     {
         Session.Frame(0f);
-        if (header.Scene == Scenes.GameScenes.Main && Session.Runtime.FindObjectOfType<LevelLoader>() is { } loader)
+        if (header.Scene == SceneNames.Main && Session.Runtime.FindObjectOfType<LevelLoader>() is { } loader)
         {
             if (header.Bonus)
             {
@@ -141,7 +141,7 @@ public sealed class ReplayPlayer : IDisposable
             Session.Runtime.FindObjectOfType<LocalServices.AdsOverlay>()?.Refresh();
         }
 
-        Session.Runtime.Pointer.Restore(header.PointerHeld, header.PointerAt);
+        Session.Runtime.PointerInput.Restore(header.PointerHeld, header.PointerAt);
         if (header.PressedControl.Length > 0)
         {
             Session.Runtime.ScreenLayer.RestorePress(ObjectPath.Find(Session.Runtime, header.PressedControl)?.GetComponent<Engine.Ui.Button>());

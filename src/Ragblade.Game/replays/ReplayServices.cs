@@ -16,7 +16,7 @@ public static class ReplayServices
         adsService.AttachTo(runtime);
         runtime.Services.Set<IAdsService>(adsService);
         runtime.Services.Set(adsService);
-        AdsOverlayScreen.Build(runtime, adsService);
+        AdsOverlayBuild.Build(runtime, adsService);
     }
 
     /// <summary>For <see cref="ReplayPlayer"/>: the recorded ads availability, read back from its name.</summary>

@@ -1,24 +1,25 @@
 using Ragblade.Engine;
 using Ragblade.Engine.Scenes;
+using Ragblade.Game.Levels;
 
 namespace Ragblade.Game.Scenes;
 
-/// <summary>The game's two scenes, "Main" (levels and menus) and "Arena".</summary>
+/// <summary>Builds the game's two scenes, named in <see cref="SceneNames"/>.</summary>
 public static class GameScenes
 {
-    public const string Main = "Main";
-    public const string Arena = "Arena";
+    /// <summary>The scenes with the shipped levels.</summary>
+    public static void Register(Runtime runtime) => Register(runtime, LevelSet.Load(LevelSet.DefaultFolder));
 
-    public static void Register(Runtime runtime)
+    public static void Register(Runtime runtime, LevelSet levels)
     {
-        runtime.RegisterScene(new SceneDefinition(Main, BuildMain));
-        runtime.RegisterScene(new SceneDefinition(Arena, BuildArena));
+        runtime.RegisterScene(new SceneDefinition(SceneNames.Main, rt => BuildMain(rt, levels)));
+        runtime.RegisterScene(new SceneDefinition(SceneNames.Arena, BuildArena));
     }
 
-    private static void BuildMain(Runtime rt)
+    private static void BuildMain(Runtime rt, LevelSet levels)
     {
         var palette = new Palette();
-        var services = CreateServices(rt);
+        var saveManager = CreateServices(rt);
 
         SetUpFight(rt);
 
@@ -26,22 +27,22 @@ public static class GameScenes
         var gameManager = gameObject.AddComponent<GameManager>();
         var loaderObject = rt.CreateObject("LevelLoader");
         var loader = loaderObject.AddComponent<LevelLoader>();
-        var screens = Screens.Build(rt, gameManager, loader, services);
+        var screens = ScreensBuild.Build(rt, gameManager, loader, saveManager);
         screens.Options.WireTo(rt.FindObjectOfType<Options>()!);
 
-        gameManager.saveManager = services;
+        gameManager.saveManager = saveManager;
         gameManager.uiManager = screens.Ui;
         gameManager.pointerController = screens.Pointers;
         gameManager.tutorial = screens.Tutorial;
 
         loader.gameManager = gameManager;
-        loader.saveManager = services;
+        loader.saveManager = saveManager;
         loader.uiManager = screens.Ui;
-        loader.playerTemplate = Templates.Fighter(palette);
-        loader.levelList = [.. LevelLayouts.Regular.Select(layout => Templates.Level(layout, palette))];
-        loader.bonusLevel = Templates.Level(LevelLayouts.Bonus, palette);
+        loader.playerTemplate = FighterBuild.Template(palette);
+        loader.levelList = [.. levels.Regular.Select(layout => LevelBuild.Of(layout, palette))];
+        loader.bonusLevel = LevelBuild.Of(levels.Bonus ?? LevelLayouts.FallbackBonus, palette);
         loader.skyBoxes = [palette.RegularSky, palette.BonusSky];
-        MainLook.Build(rt);
+        BackdropBuild.Build(rt);
     }
 
     private static void BuildArena(Runtime rt)
@@ -68,7 +69,7 @@ public static class GameScenes
         rt.Physics.IgnoreLayerCollision(FighterTuning.EnemyLayer, FighterTuning.EnemyLayer);
     }
 
-    /// <summary>The store, options and the outside-service wrappers every scene has.</summary>
+    /// <summary>The store, options and the outside-service wrappers every scene has; returns the store's key keeper.</summary>
     private static SaveManager CreateServices(Runtime rt)
     {
         var saveObject = rt.CreateObject("SaveManager");

@@ -36,6 +36,16 @@ public sealed class Palette
 
     public Material ArenaSky { get; } = Sky("arena sky", (0.2f, 0.18f, 0.3f), (0.85f, 0.5f, 0.35f));
 
+    public PropLook Props { get; } = new();
+
+    public Material HostageShirt { get; } = Solid("hostage", 0.93f, 0.93f, 0.88f);
+
+    public Material Rope { get; } = Solid("rope", 0.6f, 0.45f, 0.25f);
+
+    public Material Cloud { get; } = new("cloud") { Color = new Color(1f, 1f, 1f), Shader = ShaderKind.Unlit };
+
+    public Material CloudInk { get; } = new("cloud ink") { Color = new Color(0.2f, 0.2f, 0.25f), Shader = ShaderKind.Unlit };
+
     public static Material Solid(string name, Color color) => new(name) { Color = color };
 
     private static Material Solid(string name, float r, float g, float b) => Solid(name, new Color(r, g, b));

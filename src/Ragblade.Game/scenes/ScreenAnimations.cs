@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ragblade.Engine.Animation;
-using Ragblade.Engine.Scenes;
 
 namespace Ragblade.Game.Scenes;
 
@@ -62,12 +61,4 @@ public static class ScreenAnimations
             .AddTriggeredState(FadeIn, fadeIn)
             .AddTriggeredState(FadeOut, fadeOut);
     }
-}
-
-/// <summary>Starts a state from its beginning whenever the object is switched on, so a sweep always begins at its left end.</summary>
-public sealed class RestartAnimationOnEnable : Component
-{
-    public string state = ScreenAnimations.Sweep;
-
-    protected override void OnEnable() => GetComponent<Animator>()?.Play(state);
 }

@@ -78,50 +78,28 @@ public sealed class RewardScreen : Component
         _rewardBlocks = CreateChests();
         _skins = ReadAvailability(SkinType.skin);
         _weapons = ReadAvailability(SkinType.weapon);
-        var notOwnedSkins = _skins.Count(owned => owned == 0);
-        var notOwnedWeapons = _weapons.Count(owned => owned == 0);
-        var chestCount = Math.Min(_chestsCount, _rewardBlocks.Length);
-
-        var bestType = RewardType.none;
-        var bestNumber = 0;
-        var bestChest = -1;
-        if (notOwnedSkins + notOwnedWeapons > 0)
+        var draw = ChestDraw.Make(_skins, _weapons, _chestsCount, _rewardBlocks.Length, _crystalsChance, Random);
+        if (draw.HasBest)
         {
             _bestRewardContainer?.SetActive(true);
-            var r = Random.Range(0, notOwnedSkins + notOwnedWeapons);
-            Log.Info("2: " + r + "  " + (notOwnedSkins + notOwnedWeapons));
-            (bestType, bestNumber) = r < notOwnedSkins
-                ? (RewardType.skin, NthNotOwned(_skins, r))
-                : (RewardType.weapon, NthNotOwned(_weapons, r - notOwnedSkins));
             if (_skinIcon is not null)
             {
-                _skinIcon.Sprite = SpriteOf(bestType, bestNumber);
-            }
-
-            bestChest = Random.Range(0, _chestsCount);
-        }
-
-        for (var i = 0; i < chestCount; i++)
-        {
-            if (i == bestChest)
-            {
-                continue;
-            }
-
-            if (Random.Range(0, 100) < _crystalsChance)
-            {
-                _rewardBlocks[i].SetReward(RewardType.crystals, Random.Range(3, 6));
-            }
-            else
-            {
-                _rewardBlocks[i].SetReward(RewardType.coins, 5 * Random.Range(2, 5));
+                _skinIcon.Sprite = SpriteOf(draw.BestType, draw.BestNumber);
             }
         }
 
-        Log.Info(bestNumber + " * " + bestType);
-        if (bestType != RewardType.none && bestChest < _rewardBlocks.Length)
+        for (var i = 0; i < draw.Chests.Length; i++)
         {
-            _rewardBlocks[bestChest].SetSkin(SpriteOf(bestType, bestNumber), bestType, bestNumber);
+            if (draw.Chests[i] is { } content)
+            {
+                _rewardBlocks[i].SetReward(content.Type, content.Amount);
+            }
+        }
+
+        Log.Info(draw.BestNumber + " * " + draw.BestType);
+        if (draw.HasBest && draw.BestChest < _rewardBlocks.Length)
+        {
+            _rewardBlocks[draw.BestChest].SetSkin(SpriteOf(draw.BestType, draw.BestNumber), draw.BestType, draw.BestNumber);
         }
     }
 
@@ -193,13 +171,13 @@ public sealed class RewardScreen : Component
             }
         }
 
-        if (rewardBlock.Type == RewardType.skin && IsCatalogueNumber(_skins, rewardBlock.SkinNumber))
+        if (rewardBlock.Type == RewardType.skin && Ownership.IsCatalogueNumber(_skins, rewardBlock.SkinNumber))
         {
             _skins[rewardBlock.SkinNumber] = 1;
             saveManager.SaveAvailableSkins(_skins, SkinType.skin);
             EquipSkin(RewardType.skin, rewardBlock.SkinNumber);
         }
-        else if (rewardBlock.Type == RewardType.weapon && IsCatalogueNumber(_weapons, rewardBlock.SkinNumber))
+        else if (rewardBlock.Type == RewardType.weapon && Ownership.IsCatalogueNumber(_weapons, rewardBlock.SkinNumber))
         {
             _weapons[rewardBlock.SkinNumber] = 1;
             saveManager.SaveAvailableSkins(_weapons, SkinType.weapon);
@@ -252,28 +230,7 @@ public sealed class RewardScreen : Component
     public void UpdateCurrencyInfo(int coins, int crystals, int hammers, int keys)
     {
         _ = hammers;
-        if (_coinsText is not null)
-        {
-            _coinsText.Text = MainScreen.ToUiFormat(coins);
-        }
-
-        if (_crystalsText is not null)
-        {
-            _crystalsText.Text = MainScreen.ToUiFormat(crystals);
-        }
-
-        if (_keysContainer is null)
-        {
-            return;
-        }
-
-        for (var slot = 0; slot < Math.Min(GameManager.MaxKeys, _keysContainer.ChildCount); slot++)
-        {
-            if (_keysContainer.GetChild(slot).SceneObject.GetComponent<Image>() is { } key)
-            {
-                key.Color = key.Color.WithAlpha(slot < keys ? 1f : MissingKeyAlpha);
-            }
-        }
+        RewardScreenDraw.Currency(_coinsText, _crystalsText, _keysContainer, coins, crystals, keys);
     }
 
     public void InitializeSkinManager(Player player)
@@ -307,34 +264,7 @@ public sealed class RewardScreen : Component
         }
     }
 
-    private static void SetButton(Button? button, bool active)
-    {
-        if (button is null)
-        {
-            return;
-        }
-
-        button.Interactable = active;
-        if (button.SceneObject.GetComponent<CanvasGroup>() is { } group)
-        {
-            group.Alpha = active ? 1f : DimmedAlpha;
-        }
-    }
-
-    private static bool IsCatalogueNumber(int[] availability, int number) => number >= 0 && number < availability.Length;
-
-    private static int NthNotOwned(int[] availability, int position)
-    {
-        for (var i = 0; i < availability.Length; i++)
-        {
-            if (availability[i] == 0 && position-- == 0)
-            {
-                return i;
-            }
-        }
-
-        return 0;
-    }
+    private static void SetButton(Button? button, bool active) => RewardScreenDraw.Button(button, active);
 
     private Sprite? SpriteOf(RewardType type, int number)
     {
@@ -342,26 +272,15 @@ public sealed class RewardScreen : Component
         return number >= 0 && number < sprites.Length ? sprites[number] : null;
     }
 
-    /// <summary>
-    /// The stored ownership of one list, always one entry per catalogue item: a short or long
-    /// stored array is fitted to the catalogue so a win never indexes past it or drops an owned item.
-    /// </summary>
+    /// <summary>The stored ownership of one list, fitted to the catalogue.</summary>
     private int[] ReadAvailability(SkinType type)
     {
-        var stored = saveManager.GetAvailableSkins(type);
-        if (stored is null)
+        var owned = Ownership.Fit(saveManager.GetAvailableSkins(type), CatalogueSize, out var error);
+        if (error is not null)
         {
-            return new int[CatalogueSize];
+            Log.Error($"Stored {type} ownership {error}");
         }
 
-        if (stored.Length != CatalogueSize)
-        {
-            Log.Error($"Stored {type} ownership holds {stored.Length} entries instead of {CatalogueSize}; missing entries count as not owned.");
-            var fitted = new int[CatalogueSize];
-            Array.Copy(stored, fitted, Math.Min(stored.Length, CatalogueSize));
-            return fitted;
-        }
-
-        return stored;
+        return owned;
     }
 }

@@ -7,7 +7,7 @@ public class Tutorial : Component
 {
     protected override void Update()
     {
-        if (!Pointer.WasPressedThisFrame)
+        if (!PointerInput.WasPressedThisFrame)
         {
             return;
         }

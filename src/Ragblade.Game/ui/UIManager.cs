@@ -1,6 +1,5 @@
 using Ragblade.Engine.Animation;
 using Ragblade.Engine.Scenes;
-using Ragblade.Game.Scenes;
 
 namespace Ragblade.Game;
 
@@ -86,7 +85,7 @@ public class UIManager : Component
         Log.Info("gameOver");
         Show(_gameOverScreen, true);
         Opened(GameOverPanel);
-        if (Runtime.ActiveSceneName != GameScenes.Arena)
+        if (Runtime.ActiveSceneName != SceneNames.Arena)
         {
             AnalyticsManager.SendLevelFailedEvent(levelLoader?.realLevelNumber ?? 0);
         }
@@ -154,7 +153,7 @@ public class UIManager : Component
     public void Gui_OpenArena()
     {
         Tap();
-        Runtime.LoadScene(GameScenes.Arena);
+        Runtime.LoadScene(SceneNames.Arena);
     }
 
     public void Gui_OpenAreaWin()

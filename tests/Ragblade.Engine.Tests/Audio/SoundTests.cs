@@ -5,24 +5,21 @@ namespace Ragblade.Engine.Tests.Audio;
 public class SoundTests
 {
     [Fact]
-    public void Every_effect_is_an_audible_unclipped_clip_that_comes_out_the_same_each_time()
+    public void The_bank_makes_a_clip_once_and_hands_the_same_one_back()
     {
-        var library = new SoundLibrary();
-        var again = new SoundLibrary();
-        var clips = library.MakeAll();
-        Assert.Equal(9, clips.Count);
-        foreach (var clip in clips)
+        var bank = new SoundBank();
+        var made = 0;
+        SoundClip Make()
         {
-            var peak = clip.Samples.Max(MathF.Abs);
-            Assert.InRange(peak, 0.5f, 1f);
-            Assert.InRange(clip.Length, 0.05f, 2f);
-            Assert.Equal(clip.Samples, again.Get(clip.Name)!.Samples);
-            Assert.Same(clip, library.Get(clip.Name));
+            made++;
+            return new SoundClip("tick", new float[100]);
         }
 
-        // Distinct sounds, not one recipe under nine names.
-        Assert.Equal(clips.Count, clips.Select(c => (c.Samples.Length, MathF.Round(c.Samples.Sum(MathF.Abs)))).Distinct().Count());
-        Assert.Null(library.Get("trumpet"));
+        var first = bank.GetOrMake("tick", Make);
+        Assert.Same(first, bank.GetOrMake("tick", Make));
+        Assert.NotSame(first, bank.GetOrMake("tock", Make));
+        Assert.Equal(2, made);
+        Assert.Equal(2, bank.Count);
     }
 
     [Fact]
@@ -56,7 +53,7 @@ public class SoundTests
         var runtime = new Runtime();
         var backend = new RecordingAudioBackend();
         runtime.Audio.Backend = backend;
-        var boom = runtime.Audio.Sounds.Get(SoundLibrary.Explosion)!;
+        var boom = new SoundClip("explosion", new float[SoundClip.DefaultSampleRate / 2]);
         var template = new Ragblade.Engine.Scenes.Template("explosion", rt =>
         {
             var obj = rt.CreateObject("explosion");
@@ -66,7 +63,7 @@ public class SoundTests
 
         runtime.Instantiate(template);
 
-        Assert.Equal(SoundLibrary.Explosion, Assert.Single(backend.Played).Clip.Name);
+        Assert.Same(boom, Assert.Single(backend.Played).Clip);
     }
 
     [Fact]

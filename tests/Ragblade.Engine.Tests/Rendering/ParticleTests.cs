@@ -7,9 +7,46 @@ public class ParticleTests
 {
     private const float Frame = 1f / 60f;
 
+    // A falling burst that shoots up, spreads and falls back.
+    private static ParticleSettings Burst => new()
+    {
+        BurstCount = 26,
+        MinLifetime = 0.45f,
+        MaxLifetime = 1.1f,
+        MinSpeed = 1.5f,
+        MaxSpeed = 5f,
+        Direction = Vector3.UnitY,
+        SpreadDegrees = 75f,
+        Gravity = new Vector3(0f, -14f, 0f),
+        StartSize = 0.16f,
+        EndSize = 0.07f,
+        StartColor = new Color(0.8f, 0.1f, 0.1f),
+        EndColor = new Color(0.4f, 0f, 0f),
+        Look = ParticleLook.Cube,
+    };
+
+    // A steady glow: a first handful, then a stream that fades out over life.
+    private static ParticleSettings Glow => new()
+    {
+        BurstCount = 12,
+        EmissionRate = 24f,
+        MinLifetime = 0.6f,
+        MaxLifetime = 1.2f,
+        MinSpeed = 0.4f,
+        MaxSpeed = 1.4f,
+        SpreadDegrees = 35f,
+        StartRadius = 0.35f,
+        Gravity = new Vector3(0f, 0.6f, 0f),
+        StartSize = 0.22f,
+        EndSize = 0.05f,
+        StartColor = new Color(1f, 0.92f, 0.6f),
+        EndColor = new Color(1f, 0.8f, 0.3f, 0f),
+        Additive = true,
+    };
+
     private static ParticleSystem Spawn(Runtime runtime, ParticleSettings settings)
     {
-        var obj = runtime.Instantiate(ParticlePresets.Template("fx", settings), new Vector3(0f, 5f, 0f));
+        var obj = runtime.Instantiate(ParticleSystem.TemplateOf("fx", settings), new Vector3(0f, 5f, 0f));
         runtime.Frame(Frame);
         return obj.GetComponent<ParticleSystem>()!;
     }
@@ -18,7 +55,7 @@ public class ParticleTests
     public void A_burst_falls_under_gravity_and_dies_by_its_longest_lifetime()
     {
         var runtime = new Runtime(seed: 4);
-        var system = Spawn(runtime, ParticlePresets.Blood with { SpreadDegrees = 0f, MinSpeed = 0f, MaxSpeed = 0f });
+        var system = Spawn(runtime, Burst with { SpreadDegrees = 0f, MinSpeed = 0f, MaxSpeed = 0f });
         Assert.Equal(26, system.Particles.Count);
         Assert.False(system.IsPlaying);
 
@@ -41,7 +78,7 @@ public class ParticleTests
     public void Particles_stand_still_while_the_clock_is_stopped()
     {
         var runtime = new Runtime(seed: 4);
-        var system = Spawn(runtime, ParticlePresets.Spark);
+        var system = Spawn(runtime, Burst);
         var before = system.Particles.Select(p => p.Position).ToArray();
 
         runtime.Clock.TimeScale = 0f;
@@ -54,7 +91,7 @@ public class ParticleTests
     public void A_steady_glow_keeps_emitting_at_its_rate_and_colours_fade_over_life()
     {
         var runtime = new Runtime(seed: 4);
-        var system = Spawn(runtime, ParticlePresets.ChestGlow with { MinLifetime = 5f, MaxLifetime = 5f });
+        var system = Spawn(runtime, Glow with { MinLifetime = 5f, MaxLifetime = 5f });
         for (var i = 0; i < 60; i++)
         {
             runtime.Frame(Frame);
@@ -67,7 +104,7 @@ public class ParticleTests
         var oldest = system.Particles[0];
         var (size, color) = system.Appearance(oldest);
         Assert.InRange(color.A, 0.7f, 0.85f);
-        Assert.True(size < ParticlePresets.ChestGlow.StartSize);
+        Assert.True(size < Glow.StartSize);
     }
 
     [Fact]
@@ -76,7 +113,7 @@ public class ParticleTests
         (Vector3[] Positions, float NextGameRandom) Run()
         {
             var runtime = new Runtime(seed: 11);
-            var system = Spawn(runtime, ParticlePresets.Explosion);
+            var system = Spawn(runtime, Burst);
             runtime.Frame(Frame);
             return ([.. system.Particles.Select(p => p.Position)], runtime.Random.Value);
         }
@@ -85,17 +122,5 @@ public class ParticleTests
         var second = Run();
         Assert.Equal(first.Positions, second.Positions);
         Assert.Equal(new Runtime(seed: 11).Random.Value, first.NextGameRandom);
-    }
-
-    [Fact]
-    public void Every_named_effect_is_a_playable_burst_or_glow()
-    {
-        var runtime = new Runtime(seed: 1);
-        foreach (var settings in new[] { ParticlePresets.Blood, ParticlePresets.Explosion, ParticlePresets.Gold, ParticlePresets.Spark, ParticlePresets.ChestGlow })
-        {
-            var system = Spawn(runtime, settings);
-            Assert.Equal(settings.BurstCount, system.Particles.Count);
-            Assert.True(settings.MaxLifetime >= settings.MinLifetime && settings.MinLifetime > 0f);
-        }
     }
 }

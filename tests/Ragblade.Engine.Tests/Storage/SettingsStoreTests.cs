@@ -84,12 +84,12 @@ public sealed class SettingsStoreTests : IDisposable
 
     [Theory]
     [InlineData("/tmp/explicit", "/xdg", "/home/u", "/tmp/explicit")]
-    [InlineData(null, "/xdg", "/home/u", "/xdg/ragblade")]
-    [InlineData(null, "", "/home/u", "/home/u/.local/share/ragblade")]
-    [InlineData(null, "relative/not/allowed", "/home/u", "/home/u/.local/share/ragblade")]
+    [InlineData(null, "/xdg", "/home/u", "/xdg/app")]
+    [InlineData(null, "", "/home/u", "/home/u/.local/share/app")]
+    [InlineData(null, "relative/not/allowed", "/home/u", "/home/u/.local/share/app")]
     public void The_folder_comes_from_the_flag_then_xdg_then_home(string? flag, string xdg, string home, string expected)
     {
         var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
-        Assert.Equal(expected, SettingsLocation.ResolveFolder(flag, k => env.GetValueOrDefault(k)));
+        Assert.Equal(expected, SettingsLocation.ResolveFolder(flag, "app", k => env.GetValueOrDefault(k)));
     }
 }

@@ -112,4 +112,23 @@ public class RoutineTests
 
         protected internal override void FixedUpdate() => Lengths.Add(Clock.DeltaTime);
     }
+
+    [Fact]
+    public void A_routine_stops_through_its_own_runs_runner_and_not_through_another()
+    {
+        var runtime = new Runtime();
+        var other = new Runtime();
+        var host = runtime.CreateObject("host").AddComponent<Host>();
+        var frames = new List<long>();
+        var handle = host.StartRoutine(CountFrames(frames, runtime, 100));
+
+        other.Routines.Stop(handle);
+        runtime.Frame(1f / 60f);
+        Assert.True(handle.IsRunning);
+
+        runtime.Routines.Stop(handle);
+        runtime.Frame(1f / 60f);
+        Assert.False(handle.IsRunning);
+        Assert.Equal(2, frames.Count);
+    }
 }

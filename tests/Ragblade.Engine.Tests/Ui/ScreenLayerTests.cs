@@ -38,7 +38,7 @@ public class ScreenLayerTests
 
     private static (Vector2 Min, Vector2 Max) ScreenBounds(Runtime runtime, SceneObject obj)
     {
-        var item = runtime.ScreenLayer.Layout().Single(i => i.Object == obj);
+        var item = runtime.ScreenLayer.Layout().Single(i => i.Element == obj);
         var a = item.ToScreen(item.LocalRect.Min);
         var b = item.ToScreen(item.LocalRect.Max);
         return (Vector2.Min(a, b), Vector2.Max(a, b));
@@ -46,9 +46,9 @@ public class ScreenLayerTests
 
     private static void Tap(Runtime runtime, Vector2 at, Vector2? releaseAt = null)
     {
-        runtime.Pointer.Feed(true, at);
+        runtime.PointerInput.Feed(true, at);
         runtime.Frame(Frame);
-        runtime.Pointer.Feed(false, releaseAt ?? at);
+        runtime.PointerInput.Feed(false, releaseAt ?? at);
         runtime.Frame(Frame);
     }
 
@@ -96,7 +96,7 @@ public class ScreenLayerTests
         icon.Transform.LocalPosition = new Vector3(730f, 410f, 12f);
         icon.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
 
-        var item = runtime.ScreenLayer.Layout().Single(i => i.Object == icon);
+        var item = runtime.ScreenLayer.Layout().Single(i => i.Element == icon);
         Assert.Equal(new Vector2(730f, 410f), item.ToScreen(Vector2.Zero), new Vec2Tolerance());
 
         // Turned a quarter to the left, the icon's local up now points left on the screen.
@@ -133,11 +133,11 @@ public class ScreenLayerTests
         MakeButton(runtime, MakeCanvas(runtime), "shop", new Vector2(640f, 360f), clicks);
         var seen = runtime.CreateObject("game").AddComponent<PressWatcher>();
 
-        runtime.Pointer.Feed(true, new Vector2(640f, 360f));
+        runtime.PointerInput.Feed(true, new Vector2(640f, 360f));
         runtime.Frame(Frame);
-        runtime.Pointer.Feed(false, new Vector2(640f, 360f));
+        runtime.PointerInput.Feed(false, new Vector2(640f, 360f));
         runtime.Frame(Frame);
-        runtime.Pointer.Feed(true, new Vector2(100f, 100f));
+        runtime.PointerInput.Feed(true, new Vector2(100f, 100f));
         runtime.Frame(Frame);
 
         Assert.Equal([true, false], seen.Presses);
@@ -161,11 +161,11 @@ public class ScreenLayerTests
         var journal = runtime.CreateObject("journal").AddComponent<StepJournal>();
         var button = MakeButton(runtime, MakeCanvas(runtime), "continue", new Vector2(640f, 360f), []);
         button.GetComponent<Button>()!.AddListener(() => journal.Entries.Add("click"));
-        runtime.Pointer.Feed(true, new Vector2(640f, 360f));
+        runtime.PointerInput.Feed(true, new Vector2(640f, 360f));
         runtime.Frame(0.02f);
         journal.Entries.Clear();
 
-        runtime.Pointer.Feed(false, new Vector2(640f, 360f));
+        runtime.PointerInput.Feed(false, new Vector2(640f, 360f));
         runtime.Frame(0.02f);
 
         Assert.Equal(["step", "click", "update"], journal.Entries);
@@ -191,7 +191,7 @@ public class ScreenLayerTests
         }
 
         Assert.Equal(["open"], clicks);
-        Assert.Equal(0.5f, runtime.ScreenLayer.Layout().Single(i => i.Object == locked).Alpha);
+        Assert.Equal(0.5f, runtime.ScreenLayer.Layout().Single(i => i.Element == locked).Alpha);
         Assert.Equal(1f, off.GetComponent<Button>()!.CurrentScale);
         Assert.Equal(off.GetComponent<Button>()!.DisabledTint, off.GetComponent<Button>()!.CurrentTint);
         Assert.NotNull(open);
@@ -204,12 +204,12 @@ public class ScreenLayerTests
         var clicks = new List<string>();
         var button = MakeButton(runtime, MakeCanvas(runtime), "ok", new Vector2(640f, 360f), clicks).GetComponent<Button>()!;
 
-        runtime.Pointer.Feed(true, new Vector2(640f, 360f));
+        runtime.PointerInput.Feed(true, new Vector2(640f, 360f));
         runtime.Frame(Frame);
         Assert.True(button.IsPressed);
         Assert.Equal(button.PressedScale, button.CurrentScale);
 
-        runtime.Pointer.Feed(true, new Vector2(100f, 100f));
+        runtime.PointerInput.Feed(true, new Vector2(100f, 100f));
         runtime.Frame(Frame);
         Assert.False(button.IsPressed);
         Assert.False(button.IsHovered);
@@ -255,9 +255,9 @@ public class ScreenLayerTests
 
         protected internal override void Update()
         {
-            if (Pointer.WasPressedThisFrame)
+            if (PointerInput.WasPressedThisFrame)
             {
-                Presses.Add(Pointer.PressTakenByScreen);
+                Presses.Add(PointerInput.PressTakenByScreen);
             }
         }
     }

@@ -7,42 +7,19 @@ namespace Ragblade.Engine.Tests.Ui;
 public class SpriteTests
 {
     [Fact]
-    public void Every_built_in_icon_paints_a_shape_that_fits_inside_its_square()
+    public void A_new_set_holds_only_the_round_dot_and_a_registered_sprite_replaces_its_namesake()
     {
-        var library = new SpriteLibrary();
-        foreach (var name in library.Names)
-        {
-            var image = library.Get(name)!.Image;
-            var covered = 0;
-            for (var y = 0; y < image.Height; y++)
-            {
-                for (var x = 0; x < image.Width; x++)
-                {
-                    covered += image.GetPixel(x, y).A > 0.5f ? 1 : 0;
-                }
-            }
+        var set = new SpriteSet();
+        var dot = Assert.Single(set.Names);
+        Assert.Equal(SpriteSet.Dot, dot);
+        var image = set.Get(dot)!.Image;
+        Assert.Equal(1f, image.GetPixel(image.Width / 2, image.Height / 2).A);
+        Assert.Equal(0f, image.GetPixel(2, 2).A);
 
-            var share = covered / (float)(image.Width * image.Height);
-            Assert.True(share is > 0.08f and < 0.9f, $"{name} covers {share:P0}");
-            Assert.Equal(0f, image.GetPixel(0, 0).A);
-            Assert.Equal(0f, image.GetPixel(image.Width - 1, image.Height - 1).A);
-        }
-    }
-
-    [Fact]
-    public void The_coin_is_a_round_gold_disc_and_the_arrow_points_up()
-    {
-        var library = new SpriteLibrary();
-        var coin = library.Get(SpriteLibrary.Coin)!.Image;
-        var rim = coin.GetPixel(coin.Width / 2, 6);
-        Assert.True(rim.A > 0.99f && rim.R > rim.B + 0.4f, $"coin rim {rim}");
-        Assert.Equal(0f, coin.GetPixel(8, 8).A);
-
-        // Up is the top of the picture: the arrow's tip row is narrow, its head row wide.
-        var arrow = library.Get(SpriteLibrary.Arrow)!.Image;
-        int Width(int row) => Enumerable.Range(0, arrow.Width).Count(x => arrow.GetPixel(x, row).A > 0.5f);
-        Assert.True(Width(arrow.Height * 45 / 100) > 2 * Width(arrow.Height * 15 / 100));
-        Assert.True(Width(arrow.Height * 45 / 100) > 2 * Width(arrow.Height * 80 / 100));
+        var mine = new Sprite(SpriteSet.Dot, 4, 4, p => { });
+        set.Register(mine);
+        Assert.Same(mine, set.Get(SpriteSet.Dot));
+        Assert.Null(set.Get("coin"));
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Ragblade.Engine;
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Physics;
 using Ragblade.Engine.Scenes;
+using Ragblade.Game.Levels;
 using Ragblade.Game.Scenes;
 
 namespace Ragblade.Game.Tests.combat;
@@ -34,7 +35,7 @@ public sealed class FightEndToEndTests : IDisposable
         GameManager.OnEnemyDefeat -= Defeated;
         GameManager.OnLevelComplete -= Completed;
         _runtime.LoadScene("Empty");
-        Assert.Equal([], core.EventHygieneTests.LiveSubscriptions());
+        EventHygiene.AssertClean();
     }
 
     [Fact]
@@ -120,7 +121,7 @@ public sealed class FightEndToEndTests : IDisposable
     {
         for (var i = 0; i < count; i++)
         {
-            _runtime.Pointer.Feed(down, at ?? new Vector2(600f, 300f));
+            _runtime.PointerInput.Feed(down, at ?? new Vector2(600f, 300f));
             _runtime.Frame(1f / 60f);
         }
     }
@@ -146,9 +147,9 @@ public sealed class FightEndToEndTests : IDisposable
         loader.gameManager = game;
         loader.saveManager = saveManager;
         loader.uiManager = game.uiManager;
-        loader.playerTemplate = Templates.Fighter(palette);
-        loader.levelList = [Templates.Level(Arena, palette), Templates.Level(Arena, palette)];
-        loader.bonusLevel = Templates.Level(Arena, palette);
+        loader.playerTemplate = FighterBuild.Template(palette);
+        loader.levelList = [LevelBuild.Of(Arena, palette), LevelBuild.Of(Arena, palette)];
+        loader.bonusLevel = LevelBuild.Of(Arena, palette);
         loader.skyBoxes = [palette.RegularSky, palette.BonusSky];
         GameScenes.SetUpFight(rt);
     }

@@ -80,18 +80,11 @@ internal sealed class FightFixture : IDisposable
 
     private float _nextX = 20f;
 
-    public FightFixture()
-    {
-        Runtime = new Runtime(new Engine.Storage.InMemorySettingsStore(), seed: 1);
-        Runtime.Log.AddSink(Log);
-        Runtime.RegisterScene(new SceneDefinition("Fight", _ => { }));
-        Runtime.RegisterScene(new SceneDefinition("Empty", _ => { }));
-        Runtime.LoadScene("Fight");
-    }
+    private readonly EmptyScene _scene = new();
 
-    public Runtime Runtime { get; }
+    public Runtime Runtime => _scene.Runtime;
 
-    public MemoryLogSink Log { get; } = new();
+    public MemoryLogSink Log => _scene.Log;
 
     public FightEvents Events { get; } = new();
 
@@ -179,17 +172,11 @@ internal sealed class FightFixture : IDisposable
         part.OnCollisionEnter(new Collision(part.GetComponent<Collider>()!, other, impulse, part.Transform.Position, Vector3.UnitY));
     }
 
-    public void Frame(int count = 1)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            Runtime.Frame(1f / 50f);
-        }
-    }
+    public void Frame(int count = 1) => _scene.Frame(count);
 
     public void Dispose()
     {
         Events.Dispose();
-        Runtime.LoadScene("Empty");
+        _scene.Dispose();
     }
 }

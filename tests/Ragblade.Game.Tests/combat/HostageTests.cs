@@ -12,21 +12,15 @@ namespace Ragblade.Game.Tests.combat;
 /// <summary>The real hostage template in an empty scene, touched by tagged colliders.</summary>
 public sealed class HostageTests : IDisposable
 {
-    private readonly Runtime _runtime;
-    private readonly MemoryLogSink _log = new();
+    private readonly EmptyScene _scene = new();
     private readonly List<int> _saved = [];
     private readonly SceneObject _root;
     private readonly Hostage _hostage;
 
     public HostageTests()
     {
-        _runtime = new Runtime(new Engine.Storage.InMemorySettingsStore(), seed: 1);
-        _runtime.Log.AddSink(_log);
-        _runtime.RegisterScene(new SceneDefinition("Hostages", _ => { }));
-        _runtime.RegisterScene(new SceneDefinition("Empty", _ => { }));
-        _runtime.LoadScene("Hostages");
         Quests.OnSaveHostage += _saved.Add;
-        _root = Hostages.Build(_runtime, new Palette(), Vector3.Zero);
+        _root = HostageBuild.Build(Runtime, new Palette(), Vector3.Zero);
         _hostage = _root.GetComponent<Hostage>()!;
         Frame();
     }
@@ -34,20 +28,18 @@ public sealed class HostageTests : IDisposable
     public void Dispose()
     {
         Quests.OnSaveHostage -= _saved.Add;
-        _runtime.LoadScene("Empty");
+        _scene.Dispose();
     }
 
-    private void Frame(int count = 1)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            _runtime.Frame(1f / 50f);
-        }
-    }
+    private Runtime Runtime => _scene.Runtime;
+
+    private MemoryLogSink Log => _scene.Log;
+
+    private void Frame(int count = 1) => _scene.Frame(count);
 
     private Collider Touching(string tag)
     {
-        var obj = _runtime.CreateObject("toucher");
+        var obj = Runtime.CreateObject("toucher");
         obj.Tag = tag;
         obj.Transform.Position = new Vector3(5f, 5f, 0f);
         return obj.AddComponent<SphereCollider>();
@@ -74,7 +66,7 @@ public sealed class HostageTests : IDisposable
         _hostage.OnTriggerEnter(Touching(tag));
         Frame(60);
 
-        Assert.Contains(tag, _log.Plain);
+        Assert.Contains(tag, Log.Plain);
         Assert.True(_hostage.IsTied);
         Assert.Empty(_saved);
         Assert.All(_hostage.toDestroy, bond => Assert.False(bond.IsDestroyed));
@@ -97,7 +89,7 @@ public sealed class HostageTests : IDisposable
         Assert.False(Spine.ActiveSelf);
 
         _hostage.OnTriggerEnter(weapon);
-        Frame((int)(Hostages.StandUpTime * 50f) + 5);
+        Frame((int)(HostageBuild.StandUpTime * 50f) + 5);
 
         Assert.Equal([5], _saved);
         Assert.True(Spine.ActiveSelf);
@@ -127,7 +119,7 @@ public sealed class HostageTests : IDisposable
         _hostage.toDestroy = [];
 
         _hostage.OnTriggerEnter(Touching(FightNames.PlayerWeapon));
-        Frame((int)(Hostages.StandUpTime * 50f) + 5);
+        Frame((int)(HostageBuild.StandUpTime * 50f) + 5);
 
         Assert.Equal([5], _saved);
         Assert.True(Spine.ActiveSelf);
@@ -136,7 +128,7 @@ public sealed class HostageTests : IDisposable
     [Fact]
     public void The_freed_hostage_stands_on_the_ground_with_swinging_arms()
     {
-        var ground = _runtime.CreateObject("ground");
+        var ground = Runtime.CreateObject("ground");
         ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         ground.AddComponent<BoxCollider>().Size = new Vector3(20f, 1f, 3f);
         var shoulder = _root.GetComponent<SwordSwing>()!._handLeft!;
@@ -158,11 +150,11 @@ public sealed class HostageTests : IDisposable
         unseen.AlignCamera();
         Assert.Equal(resting, unseen.Transform.Rotation);
 
-        var camera = _runtime.CreateObject("camera");
+        var camera = Runtime.CreateObject("camera");
         camera.Tag = Camera.MainCameraTag;
         camera.Transform.Position = new Vector3(4f, 2f, -10f);
         camera.AddComponent<Camera>();
-        var cloud = _runtime.CreateObject("cloud");
+        var cloud = Runtime.CreateObject("cloud");
         cloud.Transform.Position = new Vector3(0f, 2f, 0f);
         cloud.AddComponent<HostageCloud>();
         Frame();

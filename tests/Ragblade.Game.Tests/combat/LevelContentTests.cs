@@ -1,22 +1,22 @@
 using System.Numerics;
-using Ragblade.Game.Scenes;
 
 namespace Ragblade.Game.Tests.combat;
 
 public class LevelContentTests
 {
     // Left alone after the first tap, the fighter stands back up and swings, and no enemy hurts itself standing.
+    public static TheoryData<int> CycleLevels { get; } =
+        [.. Enumerable.Range(1, Levels.LevelSet.Load(Levels.LevelSet.DefaultFolder).Regular.Count - 1)];
+
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
+    [MemberData(nameof(CycleLevels))]
     public void Every_level_starts_with_standing_fighters_and_unhurt_enemies(int level)
     {
         var log = new Engine.Diagnostics.MemoryLogSink();
         var sessionLog = new Engine.Diagnostics.Log();
         sessionLog.AddSink(log);
         using var session = new GameSession(new Engine.Storage.InMemorySettingsStore(), sessionLog, seed: 1, level: level);
-        var pointer = session.Runtime.Pointer;
+        var pointer = session.Runtime.PointerInput;
         ScreenTaps.TapToStart(session);
         pointer.Feed(true, new Vector2(100f, 100f));
         session.Frame(GameSession.HeadlessFrameTime);
@@ -32,8 +32,9 @@ public class LevelContentTests
         Assert.InRange(fighter.Transform.Find(FightNames.Head)!.Position.Y - feet, 1.4f, 1.9f);
 
         var enemies = session.Runtime.FindObjectsOfType<Enemy>();
-        Assert.Equal(LevelLayouts.Regular[level - 1].Enemies.Length, enemies.Count);
+        Assert.Equal(session.Levels.Regular[level - 1].Enemies.Length, enemies.Count);
         Assert.All(enemies, enemy => Assert.Equal(enemy._maxHealth, enemy.CurrentHealth));
+        Assert.All(session.Runtime.FindObjectsOfType<Hostage>(), hostage => Assert.True(hostage.IsTied, "a hostage was freed with no drag"));
         Assert.All(enemies, enemy => Assert.True(enemy.GetComponentInChildren<Pointer>() is { _isReady: true }, $"{enemy.Name} has no working pointer"));
         Assert.All(enemies, enemy => Assert.True(enemy.Transform.Find(FightNames.Head)!.Position.Y > enemy.Transform.Position.Y + 1.4f));
         Assert.Empty(log.Errors);
@@ -48,7 +49,7 @@ public class LevelContentTests
     public void After_a_flight_and_a_release_the_fighter_stands_again(float dx, float dy)
     {
         using var session = new GameSession(new Engine.Storage.InMemorySettingsStore(), new Engine.Diagnostics.Log(), seed: 1, level: 1);
-        var pointer = session.Runtime.Pointer;
+        var pointer = session.Runtime.PointerInput;
         var start = new Vector2(400f, 300f);
         void Frames(int count, bool down, Vector2 at)
         {

@@ -1,35 +1,24 @@
-using System.Reflection;
 using Ragblade.Game.Scenes;
 
 namespace Ragblade.Game.Tests.core;
 
 public class EventHygieneTests
 {
-    /// <summary>Every static event or delegate field of the game that still has subscribers.</summary>
-    internal static List<string> LiveSubscriptions() =>
-        typeof(GameManager).Assembly.GetTypes()
-            .Where(t => !t.Name.StartsWith('<'))
-            .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                .Where(f => typeof(Delegate).IsAssignableFrom(f.FieldType))
-                .Where(f => f.GetValue(null) is not null)
-                .Select(f => $"{t.Name}.{f.Name}"))
-            .ToList();
-
     [Fact]
     public void Unloading_the_main_scene_leaves_no_subscriber_behind()
     {
         var runtime = new Engine.Runtime();
         GameScenes.Register(runtime);
         runtime.RegisterScene(new Engine.Scenes.SceneDefinition("Empty", _ => { }));
-        runtime.LoadScene(GameScenes.Main);
+        runtime.LoadScene(SceneNames.Main);
         for (var i = 0; i < 30; i++)
         {
             runtime.Frame(1f / 60f);
         }
 
-        Assert.NotEmpty(LiveSubscriptions());
+        Assert.NotEmpty(EventHygiene.LiveSubscriptions());
         runtime.LoadScene("Empty");
-        Assert.Equal([], LiveSubscriptions());
+        EventHygiene.AssertClean();
         Assert.Equal(0, runtime.Log.ErrorCount);
 
         // The service wrappers outlive scene loads; only the end of the run removes them.
@@ -49,7 +38,7 @@ public class EventHygieneTests
 
         Assert.Equal(2, session.Summarize(0).Level);
         session.Dispose();
-        Assert.Equal([], LiveSubscriptions());
+        EventHygiene.AssertClean();
         Assert.Empty(session.Runtime.Objects);
         Assert.Null(AdsManager.Instance);
     }

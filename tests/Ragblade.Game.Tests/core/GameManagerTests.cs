@@ -17,7 +17,7 @@ public class GameManagerTests
     public void Start_up_loads_and_announces_the_stored_counters_and_marks_the_scene()
     {
         using var watch = new CurrencyWatch();
-        using var h = new SpineHarness(before: s =>
+        using var h = new LevelFlowHarness(before: s =>
         {
             s.SetInt("coins", 120);
             s.SetInt("crystals", 4);
@@ -30,6 +30,9 @@ public class GameManagerTests
         Assert.Equal(0, h.Store.GetInt("arenaCheck"));
         Assert.True(h.Store.HasKey("arenaCheck"));
         Assert.Equal(60, h.Runtime.Clock.TargetFrameRate);
+
+        // The watch lets go before the harness checks that no subscriber is left.
+        watch.Dispose();
     }
 
     public static TheoryData<string, int[], Func<GameManager, bool?>, int[], bool> CurrencyCases => new()
@@ -50,7 +53,7 @@ public class GameManagerTests
     public void Currency_operations_store_all_four_counters_and_announce_them(
         string name, int[] start, Func<GameManager, bool?> operation, int[] expected, bool changes)
     {
-        using var h = new SpineHarness(before: s =>
+        using var h = new LevelFlowHarness(before: s =>
         {
             s.SetInt("coins", start[0]);
             s.SetInt("crystals", start[1]);
@@ -80,7 +83,7 @@ public class GameManagerTests
     [Fact]
     public void Key_pick_ups_and_bonus_enemies_arrive_through_their_events()
     {
-        using var h = new SpineHarness();
+        using var h = new LevelFlowHarness();
         GameManager.OnKeyPickingUp?.Invoke(1);
         GameManager.OnBonusEnemyDying?.Invoke(20);
         GameManager.OnBonusEnemyDying?.Invoke(20);
@@ -90,7 +93,7 @@ public class GameManagerTests
     [Fact]
     public void Slow_motion_ends_0_116_game_seconds_after_the_latest_activation()
     {
-        using var h = new SpineHarness();
+        using var h = new LevelFlowHarness();
         var clock = h.Runtime.Clock;
         GameManager.ActivateSlowMotion?.Invoke(0.2f);
         Assert.Equal(0.18f, clock.TimeScale);
@@ -123,7 +126,7 @@ public class GameManagerTests
     [Fact]
     public void A_level_completes_exactly_once_on_the_defeat_that_empties_the_list()
     {
-        using var h = new SpineHarness(enemiesPerLevel: 2);
+        using var h = new LevelFlowHarness(enemiesPerLevel: 2);
         var enemies = h.Game.EnemiesOnLevel.ToArray();
         Assert.Equal(["enemy0", "enemy1"], enemies.Select(e => e.Name));
 
@@ -145,7 +148,7 @@ public class GameManagerTests
     [Fact]
     public void A_level_without_enemies_never_completes()
     {
-        using var h = new SpineHarness(enemiesPerLevel: 0);
+        using var h = new LevelFlowHarness(enemiesPerLevel: 0);
         Assert.Empty(h.Game.EnemiesOnLevel);
         h.Frame(120);
         Assert.Equal(0, h.Completions);
@@ -156,12 +159,12 @@ public class GameManagerTests
     [Fact]
     public void The_registered_fighter_wears_the_equipped_pair_or_keeps_its_look()
     {
-        using (var fresh = new SpineHarness())
+        using (var fresh = new LevelFlowHarness())
         {
             Assert.Empty(fresh.Game.player!.GetComponent<RecordingSkins>()!.Calls);
         }
 
-        using var h = new SpineHarness(before: s => s.SetString("equipedSkins", "[0:5,1:11]"));
+        using var h = new LevelFlowHarness(before: s => s.SetString("equipedSkins", "[0:5,1:11]"));
         Assert.Same(h.Level.player, h.Game.player);
         Assert.Equal(["skin 5", "weapon 11"], h.Game.player!.GetComponent<RecordingSkins>()!.Calls);
     }
@@ -169,7 +172,7 @@ public class GameManagerTests
     [Fact]
     public void Reload_rebuilds_the_level_and_closes_the_game_over_screen()
     {
-        using var h = new SpineHarness();
+        using var h = new LevelFlowHarness();
         var before = h.Level;
         h.Game.ReloadLevel();
         h.Frame();
@@ -181,7 +184,7 @@ public class GameManagerTests
     [Fact]
     public void The_tap_to_start_switches_the_tutorial_on()
     {
-        using var h = new SpineHarness();
+        using var h = new LevelFlowHarness();
         var tutorial = h.Runtime.CreateObject("Tutorial");
         h.Game.tutorial = tutorial.AddComponent<Tutorial>();
         tutorial.SetActive(false);

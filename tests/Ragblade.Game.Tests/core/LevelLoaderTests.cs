@@ -5,7 +5,7 @@ public class LevelLoaderTests
     [Fact]
     public void A_first_run_builds_level_1_from_template_0_with_a_fresh_fighter_at_its_start()
     {
-        using var h = new SpineHarness();
+        using var h = new LevelFlowHarness();
         Assert.Equal("L0", h.LevelName);
         Assert.Equal(1, h.Level.levelNumber);
         Assert.Equal(1, h.Store.GetInt("currentLevel"));
@@ -31,7 +31,7 @@ public class LevelLoaderTests
     [InlineData(17, "L7")]
     public void Levels_cycle_through_all_templates_but_the_last(int stored, string template)
     {
-        using var h = new SpineHarness(templates: 10, before: s => s.SetInt("currentLevel", stored));
+        using var h = new LevelFlowHarness(templates: 10, before: s => s.SetInt("currentLevel", stored));
         Assert.Equal(template, h.LevelName);
         Assert.Equal(stored, h.Level.levelNumber);
         Assert.Equal(int.Parse(template[1..]), h.Loader.realLevelNumber);
@@ -40,7 +40,7 @@ public class LevelLoaderTests
     [Fact]
     public void The_bonus_offer_comes_at_3_and_6_once_each_and_a_bonus_level_keeps_the_number()
     {
-        using var h = new SpineHarness(before: s => s.SetInt("currentLevel", 2));
+        using var h = new LevelFlowHarness(before: s => s.SetInt("currentLevel", 2));
         h.FinishLevel();
         Assert.Equal(3, h.Loader.currentLevel);
         Assert.Empty(h.Ui.Calls);
@@ -83,7 +83,7 @@ public class LevelLoaderTests
     [Fact]
     public void Finishing_3_again_after_declining_does_not_offer_again()
     {
-        using var h = new SpineHarness(before: s => s.SetInt("currentLevel", 3));
+        using var h = new LevelFlowHarness(before: s => s.SetInt("currentLevel", 3));
         LevelLoader.OnLevelLoad?.Invoke(LevelMode.current);
         Assert.Equal(["bonus"], h.Ui.Calls);
         LevelLoader.OnLevelLoad?.Invoke(LevelMode.current);
@@ -96,7 +96,7 @@ public class LevelLoaderTests
     [Fact]
     public void With_three_keys_the_chests_come_once_per_level_before_the_next_load()
     {
-        using var h = new SpineHarness(before: s =>
+        using var h = new LevelFlowHarness(before: s =>
         {
             s.SetInt("currentLevel", 4);
             s.SetInt("keys", 3);
@@ -118,7 +118,7 @@ public class LevelLoaderTests
     [Fact]
     public void Reloading_on_the_bonus_level_builds_the_regular_level_and_leaves_the_bonus()
     {
-        using var h = new SpineHarness(before: s => s.SetInt("currentLevel", 3));
+        using var h = new LevelFlowHarness(before: s => s.SetInt("currentLevel", 3));
         LevelLoader.OnLevelLoad?.Invoke(LevelMode.bonus);
         h.Frame();
         Assert.Equal("Bonus", h.LevelName);
@@ -133,7 +133,7 @@ public class LevelLoaderTests
     [Fact]
     public void A_negative_stored_level_starts_at_level_1_with_an_error()
     {
-        using var h = new SpineHarness(before: s => s.SetInt("currentLevel", -4));
+        using var h = new LevelFlowHarness(before: s => s.SetInt("currentLevel", -4));
         Assert.Equal(1, h.Level.levelNumber);
         Assert.Contains("-4", h.Log.Errors.Single());
     }
@@ -144,14 +144,17 @@ public class LevelLoaderTests
         var positions = new List<System.Numerics.Vector3>();
         void Record(System.Numerics.Vector3 p) => positions.Add(p);
         Player.OnPositionUpdate += Record;
+        LevelFlowHarness? h = null;
         try
         {
-            using var h = new SpineHarness(before: s => s.SetInt("currentLevel", 2));
+            h = new LevelFlowHarness(before: s => s.SetInt("currentLevel", 2));
             Assert.Equal([new System.Numerics.Vector3(-6f, 2f, 0f)], positions);
         }
         finally
         {
+            // Our subscription goes first: the harness checks on its way out that none is left.
             Player.OnPositionUpdate -= Record;
+            h?.Dispose();
         }
     }
 }

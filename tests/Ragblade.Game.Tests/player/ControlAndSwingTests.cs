@@ -29,7 +29,7 @@ public class ControlAndSwingTests
 
         public void Frame(bool down, float x = 500f, float y = 300f)
         {
-            Fight.Runtime.Pointer.Feed(down, new Vector2(x, y));
+            Fight.Runtime.PointerInput.Feed(down, new Vector2(x, y));
             Fight.Frame();
         }
 

@@ -99,11 +99,13 @@ public class PlayerTests
     public void A_hit_below_zero_ends_the_game_and_level_completion_makes_the_fighter_invincible()
     {
         var (fight, player) = Fighter();
-        using var _ = fight;
-        GameManager.OnLevelComplete?.Invoke(false);
-        fight.Frame(50);
-        player.TakeDamage(500f);
-        Assert.Equal(100f, player.CurrentHealth);
+        using (fight)
+        {
+            GameManager.OnLevelComplete?.Invoke(false);
+            fight.Frame(50);
+            player.TakeDamage(500f);
+            Assert.Equal(100f, player.CurrentHealth);
+        }
 
         var (other, second) = Fighter();
         using var __ = other;

@@ -85,7 +85,7 @@ public class SkinManagerTests
     private static SceneObject Fighter(FightFixture fight)
     {
         fight.Runtime.CreateObject("SaveManager").With(o => o.Tag = SaveManager.SaveManagerTag).AddComponent<SaveManager>();
-        var fighter = fight.Runtime.Instantiate(Templates.Fighter(new Palette()));
+        var fighter = fight.Runtime.Instantiate(FighterBuild.Template(new Palette()));
         fight.Frame();
         Assert.Empty(fight.Log.Errors);
         return fighter;

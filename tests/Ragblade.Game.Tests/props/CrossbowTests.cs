@@ -2,6 +2,7 @@ using System.Numerics;
 using Ragblade.Engine.Physics;
 using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Scenes;
+using Ragblade.Game.Levels;
 using Ragblade.Game.Scenes;
 
 namespace Ragblade.Game.Tests.props;
@@ -77,7 +78,7 @@ public class CrossbowTests
         var bare = scene.Ball(new Vector3(40f, 0f, 0f), FightNames.Player);
         var weapon = scene.Ball(new Vector3(50f, 0f, 0f), FightNames.PlayerWeapon);
         var rock = scene.Ball(new Vector3(60f, 0f, 0f));
-        CrossbowArrow Fire() => scene.Runtime.Instantiate(Props.Bolt, new Vector3(0f, 20f + scene.Runtime.Objects.Count, 0f)).GetComponent<CrossbowArrow>()!;
+        CrossbowArrow Fire() => scene.Runtime.Instantiate(CrossbowBuild.Bolt(scene.Look), new Vector3(0f, 20f + scene.Runtime.Objects.Count, 0f)).GetComponent<CrossbowArrow>()!;
         scene.Frame();
 
         var wounding = Fire();
@@ -109,7 +110,7 @@ public class CrossbowTests
     public void An_unhindered_bolt_is_gone_after_five_seconds()
     {
         using var scene = new PropScene();
-        var bolt = scene.Runtime.Instantiate(Props.Bolt, new Vector3(0f, 0f, 0f), Props.Facing(Vector2.UnitX));
+        var bolt = scene.Runtime.Instantiate(CrossbowBuild.Bolt(scene.Look), new Vector3(0f, 0f, 0f), PropBuild.Facing(Vector2.UnitX));
         scene.Frame(245);
         Assert.False(bolt.IsDestroyed);
         scene.Frame(10);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ragblade.Engine.Physics;
 using Ragblade.Engine.Scenes;
+using Ragblade.Game.Levels;
 using Ragblade.Game.Scenes;
 using Ragblade.Game.Tests.combat;
 
@@ -11,9 +12,9 @@ public class HazardTests
     // The weapon sets a barrel off at any force; anything else needs the barrel's threshold.
     [Theory]
     [InlineData("PlayerWeapon", 1f, true)]
-    [InlineData("Untagged", PropLook.BarrelBreakForce - 1f, false)]
-    [InlineData("Untagged", PropLook.BarrelBreakForce, true)]
-    [InlineData("Ground", PropLook.BarrelBreakForce + 500f, true)]
+    [InlineData("Untagged", PropDefaults.BarrelBreakForce - 1f, false)]
+    [InlineData("Untagged", PropDefaults.BarrelBreakForce, true)]
+    [InlineData("Ground", PropDefaults.BarrelBreakForce + 500f, true)]
     public void A_barrel_blows_up_at_the_weapons_touch_or_a_hard_enough_knock(string tag, float force, bool explodes)
     {
         using var scene = new PropScene();
@@ -66,7 +67,7 @@ public class HazardTests
         using var fight = new FightFixture();
         var enemy = fight.Enemy<Enemy>(health: 1000f);
         var limb = fight.Limb(enemy, limbName, 150f);
-        var hazard = fight.Runtime.Instantiate(Props.Of(new PropPlacement(kind, Vector2.Zero)), new Vector3(-50f, 0f, 0f));
+        var hazard = fight.Runtime.Instantiate(PropBuild.Of(new PropPlacement(kind, Vector2.Zero), new PropLook()), new Vector3(-50f, 0f, 0f));
         fight.Frame();
         limb.Strike(40f, false, true);
         Hit(hazard, limb.GetComponent<Collider>()!);
@@ -88,8 +89,8 @@ public class HazardTests
         var limb = player.Transform.Find("spine")!.SceneObject;
         limb.Tag = FightNames.Player;
         limb.AddComponent<UnbreakableBodyPart>()._target = player.SceneObject;
-        var spikes = fight.Runtime.Instantiate(Props.Of(new PropPlacement(PropKind.Spikes, Vector2.Zero)), new Vector3(-50f, 0f, 0f));
-        var saw = fight.Runtime.Instantiate(Props.Of(new PropPlacement(PropKind.Saw, Vector2.Zero)), new Vector3(-60f, 0f, 0f));
+        var spikes = fight.Runtime.Instantiate(PropBuild.Of(new PropPlacement(PropKind.Spikes, Vector2.Zero), new PropLook()), new Vector3(-50f, 0f, 0f));
+        var saw = fight.Runtime.Instantiate(PropBuild.Of(new PropPlacement(PropKind.Saw, Vector2.Zero), new PropLook()), new Vector3(-60f, 0f, 0f));
         fight.Frame();
 
         Hit(spikes, limb.GetComponent<Collider>()!);

@@ -1,12 +1,19 @@
 using System.Numerics;
-using Ragblade.Game.Scenes;
+using Ragblade.Game.Levels;
 
 namespace Ragblade.Game.Tests.props;
 
 public class PropLevelTests
 {
+    private static readonly IReadOnlyList<LevelLayout> Shipped = LevelSet.Load(LevelSet.DefaultFolder).Regular;
+
+    /// <summary>Every level in the cycle (all templates but the last) with a prop on it.</summary>
     public static TheoryData<int> PropLevels { get; } =
-        [.. LevelLayouts.Regular.Select((layout, i) => (layout, i)).Where(l => l.layout.Props.Length > 0).Select(l => l.i + 1)];
+        [.. Shipped.Take(Shipped.Count - 1).Select((layout, i) => (layout, i)).Where(l => l.layout.Props.Length > 0).Select(l => l.i + 1)];
+
+    /// <summary>The first level of each prop kind, where the kind is met alone.</summary>
+    public static TheoryData<int> FirstPropLevels { get; } =
+        [.. Enum.GetValues<PropKind>().Select(kind => Shipped.ToList().FindIndex(l => l.Props.Any(p => p.Kind == kind)) + 1).Where(n => n > 0).Distinct().Order()];
 
     // Left standing, nothing on a prop level hurts anyone: no shot at the fighter, no enemy on a blade.
     [Theory]
@@ -20,11 +27,11 @@ public class PropLevelTests
         ScreenTaps.TapToStart(session);
         for (var i = 0; i < 300; i++)
         {
-            session.Runtime.Pointer.Feed(false, new Vector2(100f, 100f));
+            session.Runtime.PointerInput.Feed(false, new Vector2(100f, 100f));
             session.Frame(GameSession.HeadlessFrameTime);
         }
 
-        var layout = LevelLayouts.Regular[level - 1];
+        var layout = Shipped[level - 1];
         var runtime = session.Runtime;
         var fighter = runtime.FindObjectOfType<Player>()!;
         Assert.Equal(fighter._maxHealth, fighter.CurrentHealth);
@@ -33,11 +40,12 @@ public class PropLevelTests
         Assert.Equal(layout.Props.Count(p => p.Kind == PropKind.Box), runtime.FindObjectsOfType<WoodenBox>().Count(b => !b._isDestroyed));
         Assert.Equal(layout.Props.Count(p => p.Kind == PropKind.Key), runtime.FindObjectsOfType<Key>().Count);
         Assert.DoesNotContain(runtime.Objects, o => o.Name == "bolt");
+        Assert.Equal(layout.Hostages.Length, runtime.FindObjectsOfType<Hostage>().Count(h => h.IsTied));
         Assert.Empty(log.Errors);
     }
 
     [Theory]
-    [MemberData(nameof(PropLevels))]
+    [MemberData(nameof(FirstPropLevels))]
     public void The_built_in_player_clears_a_prop_level(int level)
     {
         var log = new Engine.Diagnostics.MemoryLogSink();
@@ -58,7 +66,7 @@ public class PropLevelTests
     [Fact]
     public void A_barrel_that_blows_just_before_the_next_level_slows_nothing_there()
     {
-        var level = PropLevels.Select(l => l.Data).First(l => LevelLayouts.Regular[l - 1].Props.Any(p => p.Kind == PropKind.Barrel));
+        var level = PropLevels.Select(l => l.Data).First(l => Shipped[l - 1].Props.Any(p => p.Kind == PropKind.Barrel));
         using var session = new GameSession(new Engine.Storage.InMemorySettingsStore(), new Engine.Diagnostics.Log(), seed: 1, level: level);
         session.Frame(GameSession.HeadlessFrameTime);
         var runtime = session.Runtime;

@@ -3,6 +3,7 @@ using Ragblade.Engine;
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Physics;
 using Ragblade.Engine.Scenes;
+using Ragblade.Game.Levels;
 using Ragblade.Game.Scenes;
 
 namespace Ragblade.Game.Tests.props;
@@ -10,27 +11,27 @@ namespace Ragblade.Game.Tests.props;
 /// <summary>An empty scene to set props in, stepped frame by frame, that hears the slow motion and key events.</summary>
 internal sealed class PropScene : IDisposable
 {
+    private readonly EmptyScene _scene = new();
+
     public PropScene()
     {
-        Runtime = new Runtime(new Engine.Storage.InMemorySettingsStore(), seed: 1);
-        Runtime.Log.AddSink(Log);
-        Runtime.RegisterScene(new SceneDefinition("Props", _ => { }));
-        Runtime.RegisterScene(new SceneDefinition("Empty", _ => { }));
-        Runtime.LoadScene("Props");
         GameManager.ActivateSlowMotion += CountSlowMotion;
         GameManager.OnKeyPickingUp += CountKey;
     }
 
-    public Runtime Runtime { get; }
+    public Runtime Runtime => _scene.Runtime;
 
-    public MemoryLogSink Log { get; } = new();
+    public MemoryLogSink Log => _scene.Log;
+
+    /// <summary>The materials the props of this scene share.</summary>
+    public PropLook Look { get; } = new();
 
     public List<float> SlowMotions { get; } = [];
 
     public List<int> Keys { get; } = [];
 
     public SceneObject Prop(PropKind kind, Vector3 at, Vector2? aim = null) =>
-        Runtime.Instantiate(Props.Of(new PropPlacement(kind, Vector2.Zero) { Aim = aim ?? Vector2.UnitX }), at);
+        Runtime.Instantiate(PropBuild.Of(new PropPlacement(kind, Vector2.Zero) { Aim = aim ?? Vector2.UnitX }, Look), at);
 
     /// <summary>A free sphere body, floating unless <paramref name="gravity"/>.</summary>
     public Rigidbody Ball(Vector3 at, string tag = "Untagged", bool gravity = false, int layer = 0)
@@ -63,19 +64,13 @@ internal sealed class PropScene : IDisposable
         listener.OnCollisionEnter(new Collision(own, other, impulse, own.Transform.Position, Vector3.UnitY));
     }
 
-    public void Frame(int count = 1)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            Runtime.Frame(1f / 50f);
-        }
-    }
+    public void Frame(int count = 1) => _scene.Frame(count);
 
     public void Dispose()
     {
         GameManager.ActivateSlowMotion -= CountSlowMotion;
         GameManager.OnKeyPickingUp -= CountKey;
-        Runtime.LoadScene("Empty");
+        _scene.Dispose();
     }
 
     private void CountSlowMotion(float power) => SlowMotions.Add(power);

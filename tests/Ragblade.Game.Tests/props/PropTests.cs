@@ -1,7 +1,7 @@
 using System.Numerics;
 using Ragblade.Engine.Physics;
 using Ragblade.Engine.Scenes;
-using Ragblade.Game.Scenes;
+using Ragblade.Game.Levels;
 
 namespace Ragblade.Game.Tests.props;
 
@@ -113,7 +113,7 @@ public class PropTests
         Assert.All(box.materials, m => Assert.InRange(m.Color.A, 0.9f, 0.999f));
 
         // Each plank fades its own copy of the wood, and the crate is gone after the fade.
-        Assert.Equal(1f, PropLook.Wood.Color.A);
+        Assert.Equal(1f, scene.Look.Wood.Color.A);
         scene.Frame(260);
         Assert.True(crate.IsDestroyed);
         Assert.Empty(scene.Log.Errors);

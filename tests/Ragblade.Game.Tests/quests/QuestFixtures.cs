@@ -1,7 +1,6 @@
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Scenes;
 using Ragblade.Engine.Storage;
-using Ragblade.Game.Scenes;
 using Ragblade.Game.Tests.ui;
 
 namespace Ragblade.Game.Tests.quests;
@@ -29,7 +28,7 @@ internal static class StoredQuests
 
     public static void Write(ISettingsStore store, DateTimeOffset drawn, int[] numbers, int[] progress, int[] goals, int[] rewards, int prizeTaken = 0)
     {
-        store.SetString(Keys.saveNameQuestDate, Quests.FormatDate(drawn));
+        store.SetString(Keys.saveNameQuestDate, QuestSetCodec.FormatDate(drawn));
         store.SetString(Keys.saveNameQuestNumbers, SaveManager.CompressString(numbers));
         store.SetString(Keys.saveNameQuestsProgress, SaveManager.CompressString(progress));
         store.SetString(Keys.saveNameQuestGoals, SaveManager.CompressString(goals));
@@ -94,7 +93,7 @@ internal sealed class QuestScene : IDisposable
     /// <summary>The level scene starts again (as after the arena), with the same store and clock.</summary>
     public void Restart()
     {
-        Scene.Runtime.LoadScene(GameScenes.Main);
+        Scene.Runtime.LoadScene(SceneNames.Main);
         Scene.Frame(2);
         Quests = Find<Quests>();
         Game = Find<GameManager>();

@@ -34,14 +34,14 @@ public class QuestsTests
         Assert.Equal(0, scene.Store.GetInt(Quests.RewardGettingKey));
 
         // The draw time is the local time, and reads back to the very same instant.
-        Assert.Equal(time.GetLocalNow(), Quests.ParseDate(Date(scene.Store)));
-        Assert.Equal(TimeSpan.FromHours(3), Quests.ParseDate(Date(scene.Store))!.Value.Offset);
+        Assert.Equal(time.GetLocalNow(), QuestSetCodec.ParseDate(Date(scene.Store)));
+        Assert.Equal(TimeSpan.FromHours(3), QuestSetCodec.ParseDate(Date(scene.Store))!.Value.Offset);
 
         var goals = Goals(scene.Store);
         Assert.Equal([.. numbers.Select(n => Catalogue[n])], scene.Descriptions);
         Assert.Equal([.. goals.Select(g => $"0/{g}")], scene.ProgressTexts);
         Assert.All(scene.Quests._bars, bar => Assert.Equal(0f, bar.FillAmount));
-        Assert.All(Enumerable.Range(0, 3), slot => Assert.Equal(SpriteLibrary.Lock, scene.BoxIcon(slot)));
+        Assert.All(Enumerable.Range(0, 3), slot => Assert.Equal(GameIcons.Lock, scene.BoxIcon(slot)));
 
         scene.Second();
         Assert.Equal("01:59:59", scene.Countdown);
@@ -57,7 +57,7 @@ public class QuestsTests
         for (var seed = 0; seed < 150; seed++)
         {
             var store = new InMemorySettingsStore();
-            var rt = QuestsOnly(store, seed, GameScenes.Main, Clock());
+            var rt = QuestsOnly(store, seed, SceneNames.Main, Clock());
             var numbers = Numbers(store);
             var goals = Goals(store);
             Assert.Equal(3, numbers.Distinct().Count());
@@ -94,7 +94,7 @@ public class QuestsTests
         using var scene = new QuestScene(time, store => Write(store, Start, [7, 0, 4], [2, 9, 1], [3, 10, 1], [0, 0, 3]));
         Assert.Equal(["Complete levels", "Kill enemies", "Acquire skin"], scene.Descriptions);
         Assert.Equal(["2/3", "9/10", "1/1"], scene.ProgressTexts);
-        Assert.Equal(SpriteLibrary.Crystal, scene.BoxIcon(2));
+        Assert.Equal(GameIcons.Crystal, scene.BoxIcon(2));
         Assert.Equal([7, 0], scene.Quests.CountingQuestNumbers);
 
         time.Advance(TimeSpan.FromMinutes(minutesLater));
@@ -104,12 +104,12 @@ public class QuestsTests
             Assert.Equal([7, 0, 4], Numbers(scene.Store));
             Assert.Equal([2, 9, 1], Progress(scene.Store));
             Assert.Equal([0, 0, 3], Rewards(scene.Store));
-            Assert.Equal(Quests.FormatDate(Start), Date(scene.Store));
+            Assert.Equal(QuestSetCodec.FormatDate(Start), Date(scene.Store));
         }
         else
         {
             Assert.Equal([0, 0, 0], Progress(scene.Store));
-            Assert.Equal(time.GetLocalNow(), Quests.ParseDate(Date(scene.Store)));
+            Assert.Equal(time.GetLocalNow(), QuestSetCodec.ParseDate(Date(scene.Store)));
         }
 
         Assert.Empty(scene.Log.Errors);
@@ -152,7 +152,7 @@ public class QuestsTests
         // The completed quest drew its reward, and the store holds it.
         var reward = Rewards(scene.Store)[0];
         Assert.Contains(reward, new[] { Quest.CoinsWaiting, Quest.CrystalsWaiting });
-        Assert.Equal(reward == Quest.CoinsWaiting ? SpriteLibrary.Coin : SpriteLibrary.Crystal, scene.BoxIcon(0));
+        Assert.Equal(reward == Quest.CoinsWaiting ? GameIcons.Coin : GameIcons.Crystal, scene.BoxIcon(0));
         Assert.Equal(9f / 15f, scene.Quests._mainBar!.FillAmount, 4);
 
         // A type outside the set only leaves its log line.
@@ -207,8 +207,8 @@ public class QuestsTests
         scene.Press("reward 1");
         Assert.Equal((coins, crystals), (scene.Coins, scene.Crystals));
         Assert.Equal([Quest.Taken, Quest.Open, Quest.Open], Rewards(scene.Store));
-        Assert.Equal(SpriteLibrary.Check, scene.BoxIcon(0));
-        Assert.Equal(SpriteLibrary.Lock, scene.BoxIcon(1));
+        Assert.Equal(GameIcons.Check, scene.BoxIcon(0));
+        Assert.Equal(GameIcons.Lock, scene.BoxIcon(1));
     }
 
     [Fact]
@@ -243,13 +243,13 @@ public class QuestsTests
     public static TheoryData<string, string, string, string, string> BadSaves => new()
     {
         { "unreadable date", "14/03/2026 09:30", "[0:7,1:0,2:2]", "[0:0,1:0,2:0]", "[0:3,1:5,2:1]" },
-        { "date in the future", Quests.FormatDate(Start.AddDays(3)), "[0:7,1:0,2:2]", "[0:0,1:0,2:0]", "[0:3,1:5,2:1]" },
-        { "truncated array", Quests.FormatDate(Start), "[0:7,1:0,2:", "[0:0,1:0,2:0]", "[0:3,1:5,2:1]" },
-        { "too few quests", Quests.FormatDate(Start), "[0:7,1:0]", "[0:0,1:0]", "[0:3,1:5]" },
-        { "unknown quest type", Quests.FormatDate(Start), "[0:7,1:12,2:2]", "[0:0,1:0,2:0]", "[0:3,1:5,2:1]" },
-        { "repeated quest type", Quests.FormatDate(Start), "[0:7,1:7,2:2]", "[0:0,1:0,2:0]", "[0:3,1:5,2:1]" },
-        { "goal of zero", Quests.FormatDate(Start), "[0:7,1:0,2:2]", "[0:0,1:0,2:0]", "[0:3,1:0,2:1]" },
-        { "negative progress", Quests.FormatDate(Start), "[0:7,1:0,2:2]", "[0:0,1:-4,2:0]", "[0:3,1:5,2:1]" },
+        { "date in the future", QuestSetCodec.FormatDate(Start.AddDays(3)), "[0:7,1:0,2:2]", "[0:0,1:0,2:0]", "[0:3,1:5,2:1]" },
+        { "truncated array", QuestSetCodec.FormatDate(Start), "[0:7,1:0,2:", "[0:0,1:0,2:0]", "[0:3,1:5,2:1]" },
+        { "too few quests", QuestSetCodec.FormatDate(Start), "[0:7,1:0]", "[0:0,1:0]", "[0:3,1:5]" },
+        { "unknown quest type", QuestSetCodec.FormatDate(Start), "[0:7,1:12,2:2]", "[0:0,1:0,2:0]", "[0:3,1:5,2:1]" },
+        { "repeated quest type", QuestSetCodec.FormatDate(Start), "[0:7,1:7,2:2]", "[0:0,1:0,2:0]", "[0:3,1:5,2:1]" },
+        { "goal of zero", QuestSetCodec.FormatDate(Start), "[0:7,1:0,2:2]", "[0:0,1:0,2:0]", "[0:3,1:0,2:1]" },
+        { "negative progress", QuestSetCodec.FormatDate(Start), "[0:7,1:0,2:2]", "[0:0,1:-4,2:0]", "[0:3,1:5,2:1]" },
     };
 
     [Theory]
@@ -270,7 +270,7 @@ public class QuestsTests
         Assert.Equal([0, 0, 0], Progress(scene.Store));
         Assert.Equal([0, 0, 0], Rewards(scene.Store));
         Assert.Equal(3, Numbers(scene.Store).Distinct().Count());
-        Assert.Equal(scene.Time.GetLocalNow(), Quests.ParseDate(Date(scene.Store)));
+        Assert.Equal(scene.Time.GetLocalNow(), QuestSetCodec.ParseDate(Date(scene.Store)));
     }
 
     [Fact]
@@ -279,7 +279,7 @@ public class QuestsTests
         var store = new InMemorySettingsStore();
         Write(store, Start, [8, 0, 2], [0, 0, 0], [3, 10, 2], [0, 0, 0]);
         store.WrittenKeys.Clear();
-        var rt = QuestsOnly(store, 1, GameScenes.Arena, Clock());
+        var rt = QuestsOnly(store, 1, SceneNames.Arena, Clock());
         var quests = rt.FindObjectOfType<Quests>()!;
         Quests.OnWinArenaLevel?.Invoke(Quests.WinArenaLevel);
         Quests.OnKillEnemy?.Invoke(Quests.KillEnemy);

@@ -2,7 +2,6 @@ using System.Runtime.CompilerServices;
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Storage;
 using Ragblade.Game.Replays;
-using Ragblade.Game.Scenes;
 
 namespace Ragblade.Game.Tests.replays;
 
@@ -39,9 +38,9 @@ public class RecordedLevelsTests
         var store = new InMemorySettingsStore();
         var (seed, scene) = kind switch
         {
-            "bonus" => (4, GameScenes.Main),
-            "arena" => (1, GameScenes.Arena),
-            _ => (2, GameScenes.Main),
+            "bonus" => (4, SceneNames.Main),
+            "arena" => (1, SceneNames.Arena),
+            _ => (2, SceneNames.Main),
         };
         using var session = new GameSession(store, new Log(), seed, scene);
         ReplayServices.Register(session.Runtime, store, "Ready");

@@ -19,11 +19,15 @@ public sealed class AdsOverlayTests : IDisposable
         _runtime = new Runtime(_store, seed: 1);
         _ads = new LocalAdsService(_store, AdsAvailability.Ready, rewardedSeconds: 1f);
         _ads.AttachTo(_runtime);
-        _overlay = AdsOverlayScreen.Build(_runtime, _ads);
+        _overlay = AdsOverlayBuild.Build(_runtime, _ads);
         _runtime.Frame(1f / 60f);
     }
 
-    public void Dispose() => _runtime.Shutdown();
+    public void Dispose()
+    {
+        _runtime.Shutdown();
+        EventHygiene.AssertClean();
+    }
 
     private void Frames(int count)
     {
@@ -36,12 +40,12 @@ public sealed class AdsOverlayTests : IDisposable
     /// <summary>Presses and releases where the named control is drawn, as a player's click.</summary>
     private void Click(string control)
     {
-        var item = _runtime.ScreenLayer.Layout().Last(i => i.Object.Name == control && i.Object.GetComponent<Button>() is not null);
+        var item = _runtime.ScreenLayer.Layout().Last(i => i.Element.Name == control && i.Element.GetComponent<Button>() is not null);
         var at = item.ToScreen(item.LocalRect.Center);
-        _runtime.Pointer.Feed(true, at);
+        _runtime.PointerInput.Feed(true, at);
         Frames(1);
-        Assert.True(_runtime.Pointer.PressTakenByScreen);
-        _runtime.Pointer.Feed(false, at);
+        Assert.True(_runtime.PointerInput.PressTakenByScreen);
+        _runtime.PointerInput.Feed(false, at);
         Frames(1);
     }
 

@@ -44,7 +44,7 @@ public sealed class AnalyticsTests : IDisposable
         GameScenes.Register(runtime);
         try
         {
-            runtime.LoadScene(GameScenes.Main);
+            runtime.LoadScene(SceneNames.Main);
             Assert.False(File.Exists(analytics.FilePath));
             runtime.Frame(1f / 60f);
             Assert.Equal([Expected("start", "Level_0")], Lines());

@@ -21,7 +21,7 @@ public class OptionsTests
     {
         using var h = new ServiceHarness();
 
-        Assert.False(h.Options._isMusicOn);
+        Assert.False(h.Options.IsMusicOn);
         Assert.False(h.Options.IsVibrationOn);
         Assert.Equal(Inactive, h.MusicTint.Color);
         Assert.Equal(Inactive, h.VibrationTint.Color);
@@ -41,7 +41,7 @@ public class OptionsTests
     {
         using var h = new ServiceHarness(Stored(music, vibration));
 
-        Assert.Equal(musicOn, h.Options._isMusicOn);
+        Assert.Equal(musicOn, h.Options.IsMusicOn);
         Assert.Equal(vibrationOn, h.Options.IsVibrationOn);
         Assert.Equal(musicOn ? Active : Inactive, h.MusicTint.Color);
         Assert.Equal(vibrationOn ? Active : Inactive, h.VibrationTint.Color);
@@ -52,7 +52,7 @@ public class OptionsTests
     {
         using var h = new ServiceHarness(Stored(1, 1), scene: "Arena");
 
-        Assert.True(h.Options._isMusicOn);
+        Assert.True(h.Options.IsMusicOn);
         Assert.Equal(Color.Black, h.MusicTint.Color);
         Assert.Equal(Color.Black, h.VibrationTint.Color);
     }
@@ -64,12 +64,12 @@ public class OptionsTests
         h.Store.WrittenKeys.Clear();
 
         h.Options.ToggleMusic();
-        Assert.True(h.Options._isMusicOn);
+        Assert.True(h.Options.IsMusicOn);
         Assert.Equal(1, h.Store.GetInt("musicOption"));
         Assert.Equal(Active, h.MusicTint.Color);
 
         h.Options.ToggleMusic();
-        Assert.False(h.Options._isMusicOn);
+        Assert.False(h.Options.IsMusicOn);
         Assert.Equal(0, h.Store.GetInt("musicOption"));
         Assert.Equal(1, h.Store.GetInt("vibrationOption"));
         Assert.Equal(Inactive, h.MusicTint.Color);

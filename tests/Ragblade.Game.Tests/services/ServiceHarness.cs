@@ -71,7 +71,11 @@ internal sealed class ServiceHarness : IDisposable
     /// <summary>Runs frames for that many seconds of real time.</summary>
     public void Wait(float seconds) => Frame((int)MathF.Ceiling(seconds * 60f));
 
-    public void Dispose() => Runtime.Shutdown();
+    public void Dispose()
+    {
+        Runtime.Shutdown();
+        EventHygiene.AssertClean();
+    }
 
     /// <summary>Runs elsewhere in this process may have kept their wrappers alive; a quit ends them.</summary>
     public static void ShutDownLeftovers()

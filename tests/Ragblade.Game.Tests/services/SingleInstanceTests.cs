@@ -38,9 +38,9 @@ public class SingleInstanceTests
         var runtime = new Engine.Runtime();
         GameScenes.Register(runtime);
 
-        runtime.LoadScene(GameScenes.Main);
+        runtime.LoadScene(SceneNames.Main);
         runtime.Frame(1f / 60f);
-        runtime.LoadScene(GameScenes.Main);
+        runtime.LoadScene(SceneNames.Main);
         runtime.Frame(1f / 60f);
 
         Assert.Single(runtime.FindObjectsOfType<AdsManager>());
@@ -54,5 +54,24 @@ public class SingleInstanceTests
         Assert.Null(AttributionManager.Instance);
         Assert.Null(Options.Instance);
         Assert.Empty(runtime.Objects);
+    }
+
+    [Fact]
+    public void The_options_of_a_run_left_without_a_quit_give_way_to_the_next_runs()
+    {
+        var abandoned = new Engine.Runtime();
+        var stale = abandoned.CreateObject("Options").AddComponent<Options>();
+        Assert.Same(stale, Options.Instance);
+
+        var runtime = new Engine.Runtime();
+        var options = runtime.CreateObject("Options").AddComponent<Options>();
+        var duplicate = runtime.CreateObject("Options").AddComponent<Options>();
+        runtime.Frame(1f / 60f);
+
+        Assert.Same(options, Options.Instance);
+        Assert.True(duplicate.IsDestroyed);
+        runtime.Shutdown();
+        Assert.Null(Options.Instance);
+        abandoned.Shutdown();
     }
 }

@@ -47,7 +47,7 @@ internal sealed class LevelSceneHarness : IDisposable
 
         GameScenes.Register(Runtime);
         Runtime.RegisterScene(new SceneDefinition("Empty", _ => { }));
-        Runtime.LoadScene(GameScenes.Main);
+        Runtime.LoadScene(SceneNames.Main);
         Frame();
         Ads?.ConsentDialog?.Accept();
         Frame();
@@ -107,13 +107,13 @@ internal sealed class LevelSceneHarness : IDisposable
     /// <summary>Presses and releases the pointer on the shown control of that name.</summary>
     public void Press(string control)
     {
-        var item = Runtime.ScreenLayer.Layout().LastOrDefault(i => i.Object.Name == control && i.Object.GetComponent<Button>() is not null)
+        var item = Runtime.ScreenLayer.Layout().LastOrDefault(i => i.Element.Name == control && i.Element.GetComponent<Button>() is not null)
             ?? throw new InvalidOperationException($"No control '{control}' is shown; shown: {string.Join(", ", ShownPanels)}.");
         var at = item.ToScreen(item.LocalRect.Center);
-        Assert.Same(item.Object.GetComponent<Button>(), Runtime.ScreenLayer.ButtonAt(at));
-        Runtime.Pointer.Feed(true, at);
+        Assert.Same(item.Element.GetComponent<Button>(), Runtime.ScreenLayer.ButtonAt(at));
+        Runtime.PointerInput.Feed(true, at);
         Frame();
-        Runtime.Pointer.Feed(false, at);
+        Runtime.PointerInput.Feed(false, at);
         Frame();
     }
 
@@ -182,5 +182,9 @@ internal sealed class LevelSceneHarness : IDisposable
         Frame();
     }
 
-    public void Dispose() => Runtime.Shutdown();
+    public void Dispose()
+    {
+        Runtime.Shutdown();
+        EventHygiene.AssertClean();
+    }
 }

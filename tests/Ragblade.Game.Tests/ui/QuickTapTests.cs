@@ -12,10 +12,10 @@ public class QuickTapTests
     private static void TapInsideOneFrame(GameSession session, string control)
     {
         var runtime = session.Runtime;
-        var item = runtime.ScreenLayer.Layout().Last(i => i.Object.Name == control && i.Object.GetComponent<Button>() is not null);
+        var item = runtime.ScreenLayer.Layout().Last(i => i.Element.Name == control && i.Element.GetComponent<Button>() is not null);
         var at = item.ToScreen(item.LocalRect.Center);
-        runtime.Pointer.Feed(true, at);
-        runtime.Pointer.Feed(false, at);
+        runtime.PointerInput.Feed(true, at);
+        runtime.PointerInput.Feed(false, at);
         session.Frame(GameSession.HeadlessFrameTime);
     }
 
@@ -43,8 +43,8 @@ public class QuickTapTests
         Player.onStatusChanging += states.Add;
         try
         {
-            session.Runtime.Pointer.Feed(true, new(300f, 300f));
-            session.Runtime.Pointer.Feed(false, new(300f, 300f));
+            session.Runtime.PointerInput.Feed(true, new(300f, 300f));
+            session.Runtime.PointerInput.Feed(false, new(300f, 300f));
             session.Frame(GameSession.HeadlessFrameTime);
         }
         finally

@@ -1,6 +1,5 @@
 using Ragblade.Engine.Services;
 using Ragblade.Game.LocalServices;
-using Ragblade.Game.Tests.core;
 
 namespace Ragblade.Game.Tests.ui;
 
@@ -88,7 +87,7 @@ public class ScreenFlowTests
         Assert.Empty(h.Log.Errors);
 
         h.Runtime.LoadScene("Empty");
-        Assert.Equal([], EventHygieneTests.LiveSubscriptions());
+        EventHygiene.AssertClean();
     }
 
     [Fact]
@@ -233,7 +232,7 @@ public class ScreenFlowTests
     public void Game_over_in_the_arena_scene_sends_no_failure_event()
     {
         using var h = new LevelSceneHarness();
-        h.Runtime.LoadScene(Scenes.GameScenes.Arena);
+        h.Runtime.LoadScene(SceneNames.Arena);
         h.Frame();
         var arenaUi = h.Runtime.FindObjectOfType<UIManager>()!;
         h.Analytics.Events.Clear();

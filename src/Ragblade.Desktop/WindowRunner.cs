@@ -1,0 +1,197 @@
+using Ragblade.Desktop.Cli;
+using Ragblade.Desktop.Window;
+using Ragblade.Engine.Ui;
+using Ragblade.Game;
+using Ragblade.Game.LocalServices;
+using Ragblade.Game.Replays;
+
+namespace Ragblade.Desktop;
+
+/// <summary>The game in a resizable window until it is closed, stopped, or has run its frames.</summary>
+public static class WindowRunner
+{
+    public static void Run(GameSession session, LaunchOptions options, CancellationToken stop)
+    {
+        using var window = new GameWindow(session.Runtime, options.WindowWidth, options.WindowHeight, options.Fullscreen)
+        {
+            FeedsPointer = session.Autoplayer is null,
+        };
+        if (session.Recorder is { } recorder)
+        {
+            window.SaveRecording = () => SaveRecording(session, recorder);
+        }
+
+        Play(session, window, () => !window.ShouldClose && !stop.IsCancellationRequested && (options.Frames is null || session.Frames < options.Frames));
+
+        if (options.Screenshot is { } file)
+        {
+            window.SaveScreenshot(file);
+        }
+    }
+
+    /// <summary>
+    /// The window's frames while <paramref name="keepGoing"/> holds: the live game, or the level
+    /// shown again when its "Replay" was tapped, until it ends or Esc or a click leaves it.
+    /// </summary>
+    public static void Play(GameSession session, GameWindow window, Func<bool> keepGoing)
+    {
+        var viewer = new Viewer();
+        if (session.Recorder is not null)
+        {
+            session.Runtime.Services.Set<IReplayViewer>(viewer);
+        }
+
+        // Window frames are counted in whole microseconds, so a recording stores each in a byte or two.
+        ReplayWatch? watching = null;
+        while (keepGoing())
+        {
+            if (watching is not null)
+            {
+                window.Frame(_ => watching.Advance());
+                window.ReplayCaption = watching.InSlowMotion ? "REPLAY  ·  the last blow, slowed down" : "REPLAY  ·  Esc or click to go back";
+                if (watching.Over || window.TakeLeaveRequest())
+                {
+                    window.Show(session.Runtime);
+                    window.ReplayCaption = null;
+                    window.FeedsPointer = session.Autoplayer is null;
+                    watching.Dispose();
+                    watching = null;
+                }
+
+                continue;
+            }
+
+            if (viewer.TakeRequest() && session.Recorder is { } levels)
+            {
+                watching = Watch(session, levels, window);
+                continue;
+            }
+
+            window.Frame(dt => session.Frame(RecordedTime.Whole(dt)));
+        }
+
+        watching?.Dispose();
+    }
+
+    /// <summary>A recording in the window: each window frame plays one recorded frame, input comes only from the recording.</summary>
+    public static void Replay(ReplayPlayer player, LaunchOptions options, CancellationToken stop)
+    {
+        using var window = new GameWindow(player.Runtime, options.WindowWidth, options.WindowHeight, options.Fullscreen) { FeedsPointer = false };
+        while (!window.ShouldClose && !stop.IsCancellationRequested && !player.Finished && (options.Frames is null || player.Frame < options.Frames))
+        {
+            window.Frame(_ => player.Step());
+        }
+
+        if (options.Screenshot is { } file)
+        {
+            window.SaveScreenshot(file);
+        }
+    }
+
+    private static ReplayWatch? Watch(GameSession session, LevelRecorder recorder, GameWindow window)
+    {
+        try
+        {
+            var watch = new ReplayWatch(recorder.Snapshot(), new Engine.Diagnostics.Log());
+            window.Show(watch.Player.Runtime);
+            window.FeedsPointer = false;
+            window.ReplayCaption = "REPLAY";
+            return watch;
+        }
+        catch (RecordingException ex)
+        {
+            session.Runtime.Log.Error($"replays: this level cannot be shown again: {ex.Message}");
+            return null;
+        }
+    }
+
+    private static void SaveRecording(GameSession session, LevelRecorder recorder)
+    {
+        if (recorder.Folder is not { } folder)
+        {
+            return;
+        }
+
+        var path = folder.Save(recorder.Snapshot(), recorder.Current, session.Time.GetUtcNow());
+        if (path is not null)
+        {
+            session.Runtime.Log.Info($"replays: this level's recording is saved as {path}");
+        }
+    }
+
+    /// <summary>Takes the game's "Replay" taps; the window starts the replay between frames.</summary>
+    private sealed class Viewer : IReplayViewer
+    {
+        private bool _requested;
+
+        public void Watch() => _requested = true;
+
+        public bool TakeRequest()
+        {
+            var requested = _requested;
+            _requested = false;
+            return requested;
+        }
+    }
+
+    /// <summary>Frames each level is shown before its picture: long enough for the camera to settle.</summary>
+    public const int SettleFrames = 45;
+
+    /// <summary>
+    /// One picture of each level of the cycle at its start, then the bonus level, in one window:
+    /// the cycle never loads the last template, so neither does this.
+    /// </summary>
+    public static void PhotographLevels(GameSession session, LaunchOptions options, string folder, CancellationToken stop)
+    {
+        using var window = new GameWindow(session.Runtime, options.WindowWidth, options.WindowHeight, options.Fullscreen) { FeedsPointer = false };
+        window.Frame(session.Frame);
+        window.Frame(session.Frame);
+
+        // The pictures show the levels, not the first run's question about ads.
+        session.Runtime.Services.Get<LocalAdsService>()?.ConsentDialog?.Accept();
+        var loader = session.Runtime.FindObjectOfType<LevelLoader>()!;
+        var files = session.Levels.Files.Where(f => f.IsValid).ToList();
+        var regular = files.Where(f => !f.IsBonus).ToList();
+        var played = regular.Count > 1 ? regular.Count - 1 : regular.Count;
+        for (var number = 1; number <= played + 1 && !stop.IsCancellationRequested && !window.ShouldClose; number++)
+        {
+            var bonus = number > played;
+            if (bonus && session.Levels.Bonus is null)
+            {
+                break;
+            }
+
+            loader.currentLevel = number;
+            loader.LoadLevel(number, bonus);
+            for (var i = 0; i < SettleFrames; i++)
+            {
+                window.Frame(session.Frame);
+            }
+
+            TapToStart(session, window);
+            for (var i = 0; i < SettleFrames; i++)
+            {
+                window.Frame(session.Frame);
+            }
+
+            var file = bonus ? files.First(f => f.IsBonus).File : regular[number - 1].File;
+            window.SaveScreenshot(Path.Combine(folder, Path.ChangeExtension(file, ".png")));
+        }
+    }
+
+    private static void TapToStart(GameSession session, GameWindow window)
+    {
+        var runtime = session.Runtime;
+        var start = runtime.ScreenLayer.Layout().LastOrDefault(i => i.Element.Name == "tap to start" && i.Element.GetComponent<Button>() is { IsClickable: true });
+        if (start is null)
+        {
+            return;
+        }
+
+        foreach (var down in new[] { true, false })
+        {
+            runtime.PointerInput.Feed(down, start.ToScreen(start.LocalRect.Center));
+            window.Frame(session.Frame);
+        }
+    }
+}

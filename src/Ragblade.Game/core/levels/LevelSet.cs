@@ -1,0 +1,129 @@
+using Ragblade.Engine.Diagnostics;
+
+namespace Ragblade.Game.Levels;
+
+/// <summary>
+/// The level files of one folder: every map read in file-name order, the valid regular levels in
+/// play order and the bonus level (the map whose "bonus" property is true). A file with errors
+/// is left out; the rest play on.
+/// </summary>
+public sealed class LevelSet
+{
+    public const string FilePattern = "*.tmj";
+
+    private LevelSet(IReadOnlyList<LevelReading> files, string folder)
+    {
+        Files = files;
+        Folder = folder;
+        Regular = [.. files.Where(f => f.IsValid && !f.IsBonus).Select(f => f.Layout!)];
+        Bonus = files.FirstOrDefault(f => f.IsValid && f.IsBonus)?.Layout;
+    }
+
+    /// <summary>Where the build puts the shipped levels: beside the executable.</summary>
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "levels");
+
+    public string Folder { get; }
+
+    public IReadOnlyList<LevelReading> Files { get; }
+
+    public IReadOnlyList<LevelLayout> Regular { get; }
+
+    /// <summary>The bonus level; null when no valid map is marked as one.</summary>
+    public LevelLayout? Bonus { get; }
+
+    public IEnumerable<LevelError> Errors => Files.SelectMany(f => f.Errors);
+
+    public static LevelSet Load(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            return new LevelSet([new LevelReading(Path.GetFileName(folder), null, false, [new LevelError(folder, "folder", "path", "no such folder of levels")], [])], folder);
+        }
+
+        var files = Directory.GetFiles(folder, FilePattern).Order(NameOrder.Instance).Select(LevelReader.ReadFile).ToList();
+        var bonuses = files.Where(f => f.IsValid && f.IsBonus).Skip(1).ToList();
+        for (var i = 0; i < files.Count; i++)
+        {
+            if (bonuses.Contains(files[i]))
+            {
+                var first = files.First(f => f.IsValid && f.IsBonus).File;
+                files[i] = files[i] with { Layout = null, Errors = [new LevelError(files[i].File, "map", "bonus", $"a second bonus level; {first} is the bonus level")] };
+            }
+        }
+
+        return new LevelSet(files, folder);
+    }
+
+    /// <summary>Writes every error and every skipped part of the files to the log.</summary>
+    public void Report(Log log)
+    {
+        foreach (var file in Files)
+        {
+            foreach (var note in file.Ignored)
+            {
+                log.Info(note);
+            }
+
+            foreach (var error in file.Errors)
+            {
+                log.Error($"{error}; the level is left out");
+            }
+        }
+
+        if (Files.Count > 0 && Bonus is null)
+        {
+            log.Error($"{Folder}: no valid bonus level (a map with the property bonus = true); the plain gold-enemy level stands in");
+        }
+    }
+}
+
+/// <summary>File names in the order a person reads them: a run of digits counts as one number, so 2 comes before 10.</summary>
+internal sealed class NameOrder : IComparer<string>
+{
+    public static readonly NameOrder Instance = new();
+
+    public int Compare(string? x, string? y)
+    {
+        var a = Path.GetFileName(x ?? "");
+        var b = Path.GetFileName(y ?? "");
+        int i = 0, j = 0;
+        while (i < a.Length && j < b.Length)
+        {
+            if (char.IsAsciiDigit(a[i]) && char.IsAsciiDigit(b[j]))
+            {
+                var (startA, startB) = (i, j);
+                while (i < a.Length && char.IsAsciiDigit(a[i]))
+                {
+                    i++;
+                }
+
+                while (j < b.Length && char.IsAsciiDigit(b[j]))
+                {
+                    j++;
+                }
+
+                var numberA = a[startA..i].TrimStart('0');
+                var numberB = b[startB..j].TrimStart('0');
+                var byNumber = numberA.Length != numberB.Length ? numberA.Length.CompareTo(numberB.Length) : string.CompareOrdinal(numberA, numberB);
+                if (byNumber != 0)
+                {
+                    return byNumber;
+                }
+
+                continue;
+            }
+
+            var byChar = a[i].CompareTo(b[j]);
+            if (byChar != 0)
+            {
+                return byChar;
+            }
+
+            i++;
+            j++;
+        }
+
+        var byLength = (a.Length - i).CompareTo(b.Length - j);
+        return byLength != 0 ? byLength : string.CompareOrdinal(a, b);
+    }
+}

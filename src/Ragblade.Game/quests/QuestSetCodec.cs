@@ -1,0 +1,69 @@
+using System.Globalization;
+
+namespace Ragblade.Game;
+
+/// <summary>
+/// The stored form of a quest set: the draw time as round-trip text, and the four stored arrays
+/// read back into quests. Anything unreadable or out of range reads as no set, with the reason.
+/// </summary>
+public static class QuestSetCodec
+{
+    /// <summary>The draw time as stored: the round-trip form, offset included, so it reads back exactly.</summary>
+    public static string FormatDate(DateTimeOffset date) => date.ToString("o", CultureInfo.InvariantCulture);
+
+    public static DateTimeOffset? ParseDate(string text) =>
+        DateTimeOffset.TryParseExact(text, "o", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date) ? date : null;
+
+    /// <summary>The stored draw time; null for none, and with <paramref name="error"/> set when it cannot be trusted.</summary>
+    public static DateTimeOffset? DecodeDrawDate(string text, DateTimeOffset now, out string? error)
+    {
+        error = null;
+        if (text.Length == 0)
+        {
+            return null;
+        }
+
+        if (ParseDate(text) is not { } date)
+        {
+            error = $"Stored quest date \"{text}\" is unreadable; new quests are drawn.";
+            return null;
+        }
+
+        // A draw "in the future" (a clock set back, a hand edit) would keep its set for ever.
+        if (date > now)
+        {
+            error = $"Stored quest date {text} lies in the future; new quests are drawn.";
+            return null;
+        }
+
+        return date;
+    }
+
+    /// <summary>The stored set of <paramref name="count"/> quests, or null with the reason when any array is missing, short or out of range.</summary>
+    public static Quest[]? DecodeSet(int[]? numbers, int[]? progress, int[]? goals, int[]? rewards, int count, int questTypes, out string? error)
+    {
+        error = null;
+        if (numbers is null || progress is null || goals is null || rewards is null
+            || new[] { numbers, progress, goals, rewards }.Any(a => a.Length < count))
+        {
+            error = "Stored quests are incomplete; new quests are drawn.";
+            return null;
+        }
+
+        var set = new Quest[count];
+        for (var i = 0; i < count; i++)
+        {
+            set[i] = new Quest(numbers[i], progress[i], goals[i], rewards[i]);
+            var valid = set[i] is { questNumber: >= 0, progress: >= 0, goal: >= 1, reward: >= Quest.Open and <= Quest.CrystalsWaiting }
+                && set[i].questNumber < questTypes
+                && set.Take(i).All(q => q.questNumber != set[i].questNumber);
+            if (!valid)
+            {
+                error = $"Stored quest {i} ({numbers[i]}, {progress[i]}/{goals[i]}, reward {rewards[i]}) is out of range; new quests are drawn.";
+                return null;
+            }
+        }
+
+        return set;
+    }
+}

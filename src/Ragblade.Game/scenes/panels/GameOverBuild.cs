@@ -1,0 +1,29 @@
+using System.Numerics;
+using Ragblade.Engine.Rendering;
+using Ragblade.Engine.Scenes;
+using Ragblade.Engine.Ui;
+
+namespace Ragblade.Game.Scenes;
+
+/// <summary>The defeat panel: revive for a video, or restart the level.</summary>
+internal static class GameOverBuild
+{
+    public static SceneObject Build(UiKit kit, SceneObject canvas, GameManager gameManager, GameScreen hud)
+    {
+        var panel = kit.Panel(canvas, "GameOver", UiStyle.Dim);
+        var card = kit.Card(panel, new Vector2(580f, 400f));
+        kit.Ribbon(card, "DEFEATED", UiStyle.Red);
+        kit.Icon(card, GameIcons.Heart, Anchors.Center, 96f, new Vector2(0f, 70f), new Color(1f, 1f, 1f, 0.9f));
+        kit.Label(card, "text", "Watch a short video and fight on", Anchors.Center, new Vector2(520f, 40f), new Vector2(0f, -4f), 28f, color: UiStyle.TextSoft);
+        kit.CaptionButton(card, "revive", "REVIVE", Anchors.Bottom, new Vector2(320f, 88f), new Vector2(0f, 86f), UiStyle.Green, gameManager.Revive, GameIcons.Play, 40f);
+        var restart = kit.Label(card, "restart", "Restart level", Anchors.Bottom, new Vector2(240f, 40f), new Vector2(0f, 26f), 26f, color: UiStyle.TextSoft);
+        restart.RaycastTarget = true;
+        restart.SceneObject.AddComponent<Button>().AddListener(() =>
+        {
+            gameManager.ReloadLevel();
+            hud.ShowBackButton(false);
+        });
+        ReplayOfferBuild.Build(kit, panel);
+        return panel;
+    }
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Ragblade.Engine;
+using Ragblade.Engine.Rendering;
+using Ragblade.Engine.Scenes;
+using Ragblade.Engine.Ui;
+
+namespace Ragblade.Game.Scenes;
+
+/// <summary>
+/// The quests panel: the countdown to the next set, three quest rows (description, bar, progress,
+/// reward box) and the main prize with the bar of the whole set. The quests themselves live on
+/// an object of their own, so they count while the panel is hidden.
+/// </summary>
+public static class QuestsScreenBuild
+{
+    private const float RowWidth = 720f;
+    private const float RowHeight = 92f;
+    private const float BarWidth = 440f;
+
+    public static (SceneObject Panel, Quests Quests) Build(Runtime rt, UiKit kit, SceneObject canvas, UIManager ui, GameManager gameManager, SaveManager saveManager)
+    {
+        var quests = rt.CreateObject("Quests").AddComponent<Quests>();
+        quests.gameManager = gameManager;
+        quests.saveManager = saveManager;
+        quests._checkBoxIcons = [.. new[] { GameIcons.Lock, GameIcons.Check, GameIcons.Coin, GameIcons.Crystal }.Select(kit.Sprites.Get)];
+
+        var panel = kit.Panel(canvas, "Quests", UiStyle.Dim);
+        var card = kit.Card(panel, new Vector2(780f, 580f), new Vector2(0f, 24f));
+        kit.Ribbon(card, "QUESTS", UiStyle.Green);
+        var close = kit.IconButton(card, "close", GameIcons.Cross, Anchors.TopRight, 70f, new Vector2(-10f, 10f), UiStyle.Red, ui.Gui_CloseQuests);
+        close.SceneObject.GetComponent<ScreenRect>()!.Pivot = Anchors.Center;
+
+        var timer = kit.Box(card, "timer", Anchors.Top, new Vector2(360f, 48f), new Vector2(0f, -62f), UiStyle.Pill, 24f);
+        timer.RaycastTarget = false;
+        kit.Label(timer.SceneObject, "caption", "NEW QUESTS IN", Anchors.Left, new Vector2(200f, 40f), new Vector2(18f, 0f), 24f, TextAnchor.Left, UiStyle.TextSoft);
+        quests._timeText = kit.Label(timer.SceneObject, "time", "--:--:--", Anchors.Right, new Vector2(130f, 40f), new Vector2(-18f, 0f), 28f, TextAnchor.Right, UiStyle.Gold);
+
+        var descriptions = new TextLabel[3];
+        var progress = new TextLabel[3];
+        var bars = new Image[3];
+        var boxes = new Image[3];
+        for (var slot = 0; slot < 3; slot++)
+        {
+            (descriptions[slot], progress[slot], bars[slot], boxes[slot]) = Row(kit, card, slot, quests);
+        }
+
+        quests._questDescriptions = descriptions;
+        quests._progressText = progress;
+        quests._bars = bars;
+        quests._checkBoxes = boxes;
+
+        var prizeRow = kit.Element(card, "prize row", Anchors.Bottom, new Vector2(RowWidth, 100f), new Vector2(0f, 20f));
+        kit.Label(prizeRow, "caption", "Complete all three", Anchors.TopLeft, new Vector2(400f, 36f), new Vector2(10f, -8f), 26f, TextAnchor.Left, UiStyle.TextSoft);
+        quests._mainBar = Bar(kit, prizeRow, "main bar", Anchors.Left, new Vector2(BarWidth + 20f, 28f), new Vector2(10f, -18f), UiStyle.Gold);
+
+        var prize = kit.Button(prizeRow, "main prize", Anchors.Right, new Vector2(220f, 90f), new Vector2(-4f, 0f), UiStyle.Gold, quests.GetPrize);
+        kit.Icon(prize.SceneObject, GameIcons.Chest, Anchors.Left, 76f, new Vector2(12f, 4f));
+        kit.Icon(prize.SceneObject, GameIcons.Coin, Anchors.Right, 36f, new Vector2(-102f, 0f));
+        kit.Label(prize.SceneObject, "value", Quests.PrizeCoins.ToString(System.Globalization.CultureInfo.InvariantCulture), Anchors.Right, new Vector2(84f, 50f), new Vector2(-12f, 0f), 36f, TextAnchor.Left);
+        quests._mainPrize = prize.SceneObject;
+        return (panel, quests);
+    }
+
+    private static (TextLabel Description, TextLabel Progress, Image Bar, Image Box) Row(UiKit kit, SceneObject card, int slot, Quests quests)
+    {
+        var row = kit.Box(card, $"quest {slot}", Anchors.Top, new Vector2(RowWidth, RowHeight), new Vector2(0f, -118f - (slot * (RowHeight + 12f))), UiStyle.Slot, 22f);
+        row.RaycastTarget = false;
+        row.OutlineColor = UiStyle.Outline;
+        row.OutlineWidth = 3f;
+        var description = kit.Label(row.SceneObject, "description", "", Anchors.TopLeft, new Vector2(BarWidth + 120f, 40f), new Vector2(22f, -6f), 30f, TextAnchor.Left);
+        var bar = Bar(kit, row.SceneObject, "bar", Anchors.BottomLeft, new Vector2(BarWidth, 24f), new Vector2(22f, 14f), UiStyle.Green);
+        var progress = kit.Label(row.SceneObject, "progress", "0/0", Anchors.BottomLeft, new Vector2(110f, 40f), new Vector2(BarWidth + 36f, 6f), 30f, TextAnchor.Left);
+
+        // The reward box is the slot's reward button: a tap pays what it shows.
+        var reward = kit.IconButton(row.SceneObject, $"reward {slot}", GameIcons.Lock, Anchors.Right, 74f, new Vector2(-12f, 0f), UiStyle.Card, () => quests.GetReward(slot));
+        var box = reward.Transform.GetChild(0).SceneObject.GetComponent<Image>()!;
+        return (description, progress, bar, box);
+    }
+
+    /// <summary>A dark track with a part-filled strip over it; the strip's fill is the share done.</summary>
+    private static Image Bar(UiKit kit, SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 position, Color color)
+    {
+        var track = kit.Box(parent, name, anchor, size, position, UiStyle.Pill, size.Y * 0.5f);
+        track.RaycastTarget = false;
+        var fill = kit.Box(track.SceneObject, "fill", Anchors.Center, size, Vector2.Zero, color, size.Y * 0.5f);
+        fill.RaycastTarget = false;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        return fill;
+    }
+}

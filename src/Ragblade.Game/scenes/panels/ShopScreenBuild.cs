@@ -1,0 +1,190 @@
+using System.Numerics;
+using Ragblade.Engine.Animation;
+using Ragblade.Engine.Rendering;
+using Ragblade.Engine.Scenes;
+using Ragblade.Engine.Ui;
+
+namespace Ragblade.Game.Scenes;
+
+/// <summary>
+/// The shop panel: coins and crystals with their free-advert buttons, the skins and weapons tabs,
+/// three pages of six cards per tab with dots and arrows, and the random purchase of the page.
+/// </summary>
+public static class ShopScreenBuild
+{
+    public const string SkinsTab = "skins";
+    public const string WeaponsTab = "weapons";
+
+    private const float TabSwitchSeconds = 0.2f;
+    private static readonly Vector2 CardSize = new(220f, 130f);
+    private static readonly Color Equipped = new(0.95f, 0.7f, 0.2f);
+    private static readonly Color Locked = new(0.1f, 0.12f, 0.22f);
+    private static readonly Color ShownDot = Color.White;
+    private static readonly Color OtherDot = UiStyle.TextSoft.WithAlpha(0.4f);
+
+    public static (SceneObject Panel, ShopDisplay Display) Build(UiKit kit, SceneObject canvas, UIManager ui, GameManager gameManager, SaveManager saveManager)
+    {
+        var panel = kit.Panel(canvas, "Shop", UiStyle.Dim);
+
+        // Built switched off: the shop's components wake with their fields set, on the first opening.
+        panel.SetActive(false);
+        var card = kit.Card(panel, new Vector2(860f, 600f), new Vector2(0f, 24f));
+        kit.Ribbon(card, "SHOP", UiStyle.Blue);
+
+        var display = panel.AddComponent<ShopDisplay>();
+        display.saveManager = saveManager;
+        display.gameManager = gameManager;
+        var switcher = panel.AddComponent<ShopSwitcher>();
+        switcher._shopDisplay = display;
+
+        var close = kit.IconButton(card, "close", GameIcons.Cross, Anchors.TopRight, 70f, new Vector2(-10f, 10f), UiStyle.Red, ui.Gui_CloseShop);
+        close.SceneObject.GetComponent<ScreenRect>()!.Pivot = Anchors.Center;
+
+        display.coinsText = kit.Counter(card, "coins", GameIcons.Coin, Anchors.TopLeft, new Vector2(30f, -52f));
+        var freeCoins = kit.CaptionButton(card, "free coins", "+" + ShopDisplay.FreeCoins, Anchors.TopLeft, new Vector2(130f, 56f), new Vector2(230f, -52f), UiStyle.Green, display.GetFreeCoins, GameIcons.Play, 28f);
+        display.crystalsText = kit.Counter(card, "crystals", GameIcons.Crystal, Anchors.TopRight, new Vector2(-170f, -52f), 170f);
+        var freeCrystals = kit.CaptionButton(card, "free crystals", "+" + ShopDisplay.FreeCrystals, Anchors.TopRight, new Vector2(130f, 56f), new Vector2(-30f, -52f), UiStyle.Green, display.GetFreeCrystals, GameIcons.Play, 28f);
+
+        var skinsButton = TabButton(kit, card, "skins tab", "SKINS", -130f, () => switcher.OpenTab(0), open: true);
+        var weaponsButton = TabButton(kit, card, "weapons tab", "WEAPONS", 130f, () => switcher.OpenTab(1), open: false);
+        switcher._buttons = [skinsButton, weaponsButton];
+        switcher._tabIcons = [skinsButton.Transform.GetChild(1).SceneObject.GetComponent<Image>()!, weaponsButton.Transform.GetChild(1).SceneObject.GetComponent<Image>()!];
+        switcher._activeIcons = [kit.Sprites.Get(GameIcons.Star), kit.Sprites.Get(GameIcons.Sword)];
+        switcher._inactiveIcons = switcher._activeIcons;
+
+        var (skins, skinPages, skinArrows) = Tab(kit, card, SkinsTab, SkinType.skin, [.. Catalogues.Skins.Select(s => (s.Name, s.Body))], display, gameManager, saveManager);
+        var (weapons, weaponPages, weaponArrows) = Tab(kit, card, WeaponsTab, SkinType.weapon, [.. Catalogues.Weapons.Select(w => (w.Name, UiStyle.Slot))], display, gameManager, saveManager);
+        weapons.SceneObject.SetActive(false);
+        display._skinBuying = [skins, weapons];
+        display.tabs = [skinPages, weaponPages];
+
+        var buyCoins = kit.CaptionButton(card, "buy for coins", "100", Anchors.Bottom, new Vector2(300f, 72f), new Vector2(0f, 40f), UiStyle.Gold, display.BuyRandomSkin, GameIcons.Coin, 38f);
+        display.coinsButtonText = buyCoins.Transform.GetChild(0).SceneObject.GetComponent<TextLabel>();
+        var coinsHint = kit.Label(card, "coins hint", "A random card of this page", Anchors.Bottom, new Vector2(500f, 32f), new Vector2(0f, 8f), 22f, color: UiStyle.TextSoft);
+        var buyCrystals = kit.CaptionButton(card, "buy for crystals", ShopDisplay.CrystalPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), Anchors.Bottom, new Vector2(300f, 72f), new Vector2(0f, 40f), UiStyle.Blue, display.BuyRandomWeapon, GameIcons.Crystal, 38f);
+        display.crystalsButtonText = buyCrystals.Transform.GetChild(0).SceneObject.GetComponent<TextLabel>();
+        var crystalsHint = kit.Label(card, "crystals hint", "A random card of the last page", Anchors.Bottom, new Vector2(500f, 32f), new Vector2(0f, 8f), 22f, color: UiStyle.TextSoft);
+        buyCrystals.SceneObject.SetActive(false);
+        crystalsHint.SceneObject.SetActive(false);
+        display._bottomButtons = [buyCoins.SceneObject, coinsHint.SceneObject, buyCrystals.SceneObject, crystalsHint.SceneObject];
+
+        // A roll must end on the page it started on and with the shop open: everything that turns, switches or closes waits.
+        display._buttons = [close, freeCoins, freeCrystals, skinsButton, weaponsButton, buyCoins, buyCrystals, .. skinArrows, .. weaponArrows];
+        panel.AddComponent<Animator>().Controller = Animations();
+        return (panel, display);
+    }
+
+    private static Button TabButton(UiKit kit, SceneObject card, string name, string caption, float x, Action onOpen, bool open)
+    {
+        var button = kit.Button(card, name, Anchors.Top, new Vector2(240f, 56f), new Vector2(x, -118f), UiStyle.Blue, onOpen);
+
+        // Child 0 is the closed look, drawn over the open one's place.
+        var closed = kit.Box(button.SceneObject, "closed", Anchors.Center, new Vector2(240f, 56f), Vector2.Zero, UiStyle.Slot, 22f);
+        closed.Enabled = !open;
+        button.SceneObject.GetComponent<Image>()!.Enabled = open;
+        kit.Icon(button.SceneObject, GameIcons.Star, Anchors.Left, 44f, new Vector2(16f, 0f));
+        kit.Label(button.SceneObject, "caption", caption, Anchors.Center, new Vector2(170f, 60f), new Vector2(24f, 0f), 30f);
+        return button;
+    }
+
+    private static (ShopSkinBuying Buying, ShopListing Listing, Button[] Arrows) Tab(UiKit kit, SceneObject card, string name, SkinType type, (string Name, Color Color)[] items, ShopDisplay display, GameManager gameManager, SaveManager saveManager)
+    {
+        var tab = kit.Element(card, name, Anchors.Center, new Vector2(780f, 300f), new Vector2(0f, -30f));
+        var buying = tab.AddComponent<ShopSkinBuying>();
+        buying.gameManager = gameManager;
+        buying.saveManager = saveManager;
+        buying.skinType = type;
+        buying._shopDisplay = display;
+        buying._backgrounds = [null, null];
+        buying._backgroundTints = [Equipped, UiStyle.Slot];
+        var listing = tab.AddComponent<ShopListing>();
+
+        // The dots come first: the pages follow exactly one other child.
+        var dots = kit.Element(tab, "dots", Anchors.Bottom, new Vector2(120f, 20f), new Vector2(0f, 2f));
+        var products = new ShopProduct[buying._totalPages];
+        var pages = new CanvasGroup[buying._totalPages];
+        var listingDots = new Image[buying._totalPages];
+        for (var page = 0; page < buying._totalPages; page++)
+        {
+            var pageObject = kit.Element(tab, $"page {page}", Anchors.Center, new Vector2(720f, 272f), new Vector2(0f, 10f));
+            pages[page] = pageObject.AddComponent<CanvasGroup>();
+            var cards = new ShopCard[buying._skinsOnPage];
+            for (var position = 0; position < buying._skinsOnPage; position++)
+            {
+                var number = (page * buying._skinsOnPage) + position;
+                (string Name, Color Color) item = number < items.Length ? items[number] : ($"#{number + 1}", UiStyle.Slot);
+                cards[position] = Card(kit, pageObject, buying, number, position, item.Name, item.Color);
+            }
+
+            products[page] = new ShopProduct(cards);
+            pageObject.SetActive(page == 0);
+            listingDots[page] = kit.Icon(dots, GameIcons.Dot, Anchors.Center, 22f, new Vector2((page - 1) * 36f, 0f));
+            listingDots[page].Color = page == 0 ? ShownDot : OtherDot;
+        }
+
+        buying.shopProducts = products;
+        listing._pages = pages;
+        listing._listing = listingDots;
+        listing._points = [kit.Sprites.Get(GameIcons.Dot), kit.Sprites.Get(GameIcons.Dot)];
+        listing._pointTints = [ShownDot, OtherDot];
+        var previous = kit.IconButton(tab, "previous page", GameIcons.Arrow, Anchors.Left, 64f, new Vector2(-58f, 14f), UiStyle.Blue, listing.PrevPage);
+        previous.Transform.GetChild(0).EulerAnglesDegrees = new Vector3(0f, 0f, 90f);
+        var next = kit.IconButton(tab, "next page", GameIcons.Arrow, Anchors.Right, 64f, new Vector2(58f, 14f), UiStyle.Blue, listing.NextPage);
+        next.Transform.GetChild(0).EulerAnglesDegrees = new Vector3(0f, 0f, -90f);
+        previous.Interactable = false;
+        previous.SceneObject.AddComponent<CanvasGroup>().Alpha = listing._canvasFadingAlpha;
+        listing._arrowButtons = [previous, next];
+        return (buying, listing, [previous, next]);
+    }
+
+    private static ShopCard Card(UiKit kit, SceneObject page, ShopSkinBuying buying, int number, int position, string name, Color color)
+    {
+        var column = position % 3;
+        var row = position / 3;
+        var place = new Vector2((column - 1) * (CardSize.X + 12f), (0.5f - row) * (CardSize.Y + 12f));
+        ShopCard? shopCard = null;
+        var button = kit.Button(page, $"card {number}", Anchors.Center, CardSize, place, Locked, () => shopCard!.SelectSkin());
+
+        var owned = kit.Element(button.SceneObject, "owned", Anchors.Center, CardSize, Vector2.Zero);
+        kit.Box(owned, "swatch", Anchors.Top, new Vector2(64f, 64f), new Vector2(0f, -12f), color, 35f).RaycastTarget = false;
+        kit.Label(owned, "name", name, Anchors.Bottom, new Vector2(CardSize.X - 16f, 40f), new Vector2(0f, 12f), 24f);
+        owned.SetActive(false);
+
+        var highlight = kit.Box(button.SceneObject, "highlight", Anchors.Center, CardSize, Vector2.Zero, UiStyle.Gold.WithAlpha(0.55f), 22f);
+        highlight.RaycastTarget = false;
+        highlight.SceneObject.SetActive(false);
+
+        var locked = kit.Element(button.SceneObject, "locked", Anchors.Center, CardSize, Vector2.Zero);
+        kit.Icon(locked, GameIcons.Lock, Anchors.Center, 64f, new Vector2(0f, 0f));
+
+        shopCard = button.SceneObject.AddComponent<ShopCard>();
+        shopCard._skinsManager = buying;
+        shopCard._cardNumber = number;
+        return shopCard;
+    }
+
+    /// <summary>The panel's fades and the tab switches; each ends by asking the shop to refresh.</summary>
+    private static AnimatorController Animations()
+    {
+        const float seconds = 0.22f;
+        var fadeIn = new AnimationClip(ScreenAnimations.FadeIn)
+            .Animate("", AnimatedProperty.Alpha, Keyframe.At(0f, 0f), Keyframe.At(seconds, 1f, Easing.EaseOut))
+            .AddEvent(seconds, nameof(ShopDisplay.AnimationTrigger));
+        var fadeOut = new AnimationClip(ScreenAnimations.FadeOut)
+            .Animate("", AnimatedProperty.Alpha, Keyframe.At(0f, 1f), Keyframe.At(seconds, 0f, Easing.EaseIn))
+            .Animate("", AnimatedProperty.Active, Keyframe.At(0f, 1f), Keyframe.At(seconds, 0f, Easing.Step));
+        return new AnimatorController()
+            .AddState("idle")
+            .AddTriggeredState(ScreenAnimations.FadeIn, fadeIn)
+            .AddTriggeredState(ScreenAnimations.FadeOut, fadeOut)
+            .AddTriggeredState(ShopSwitcher.OpenWeaponTrigger, TabSwitch(WeaponsTab, SkinsTab))
+            .AddTriggeredState(ShopSwitcher.OpenClothTrigger, TabSwitch(SkinsTab, WeaponsTab));
+    }
+
+    private static AnimationClip TabSwitch(string shown, string hidden) =>
+        new AnimationClip("open " + shown)
+            .Animate($"card/{hidden}", AnimatedProperty.Active, Keyframe.At(0f, 1f), Keyframe.At(TabSwitchSeconds * 0.5f, 0f, Easing.Step))
+            .Animate($"card/{shown}", AnimatedProperty.Active, Keyframe.At(0f, 0f), Keyframe.At(TabSwitchSeconds * 0.5f, 1f, Easing.Step))
+            .Animate($"card/{shown}", AnimatedProperty.LocalScale, Keyframe.At(TabSwitchSeconds * 0.5f, new Vector3(0.92f, 0.92f, 1f)), Keyframe.At(TabSwitchSeconds, Vector3.One, Easing.EaseOut))
+            .AddEvent(TabSwitchSeconds, nameof(ShopSwitcher.AnimationTrigger));
+}
