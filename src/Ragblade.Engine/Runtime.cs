@@ -262,6 +262,18 @@ public sealed class Runtime
         Physics.Dispose();
     }
 
+    /// <summary>
+    /// Starts the components of an object now, shown or not, as if it had been shown before: a
+    /// run that begins where another left off needs the objects that one had already shown.
+    /// </summary>
+    public void StartComponents(SceneObject obj)
+    {
+        foreach (var component in obj.Components.ToArray())
+        {
+            Lifecycle.StartNow(component);
+        }
+    }
+
     /// <summary>Runs one frame of <paramref name="unscaledDeltaTime"/> real seconds.</summary>
     public void Frame(float unscaledDeltaTime)
     {

@@ -75,6 +75,16 @@ public sealed class GameSession : IDisposable
     /// <summary>The built-in player, when it plays this session instead of a person.</summary>
     public Autoplayer? Autoplayer { get; private set; }
 
+    /// <summary>The local ads service with its overlay, as live play and its replays register it.</summary>
+    public static void RegisterAds(Runtime runtime, ISettingsStore store, LocalServices.AdsAvailability ads)
+    {
+        var adsService = new LocalServices.LocalAdsService(store, ads);
+        adsService.AttachTo(runtime);
+        runtime.Services.Set<Engine.Services.IAdsService>(adsService);
+        runtime.Services.Set(adsService);
+        AdsOverlayBuild.Build(runtime, adsService);
+    }
+
     public void StartAutoplay(int seed) => Autoplayer = new Autoplayer(Runtime, seed);
 
     public void Frame(float unscaledDeltaTime)

@@ -104,6 +104,25 @@ internal sealed class Lifecycle(Runtime runtime)
         }
     }
 
+    /// <summary>Wakes and starts a component now, whether or not its object is shown; OnEnable waits until it is.</summary>
+    public void StartNow(Component component)
+    {
+        if (component.IsDestroyed || component.Started)
+        {
+            return;
+        }
+
+        if (!component.Awoken)
+        {
+            component.Awoken = true;
+            Register(component);
+            Invoke(component, static c => c.Awake(), nameof(Component.Awake));
+        }
+
+        component.Started = true;
+        Invoke(component, static c => c.Start(), nameof(Component.Start));
+    }
+
     public void RunFixedUpdates() => _fixedUpdates.Run(this, static c => c.FixedUpdate(), nameof(Component.FixedUpdate));
 
     public void RunUpdates() => _updates.Run(this, static c => c.Update(), nameof(Component.Update));

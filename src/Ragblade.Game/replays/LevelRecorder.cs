@@ -143,6 +143,14 @@ public sealed class LevelRecorder : IDisposable
         _header.LevelName = name;
     }
 
+    private List<string> ShownBefore() =>
+    [
+        .. _runtime.Objects
+            .Where(o => !o.IsDestroyed && !o.ActiveInHierarchy && o.Components.Any(c => c.HasStarted))
+            .Select(ObjectPath.Of)
+            .Distinct(StringComparer.Ordinal),
+    ];
+
     private RecordingHeader Header(RecordingStart start, string scene, int level, bool bonus) => new()
     {
         Start = start,
@@ -157,6 +165,7 @@ public sealed class LevelRecorder : IDisposable
         PointerHeld = _runtime.PointerInput.IsHeld,
         PointerAt = new System.Numerics.Vector2(_runtime.PointerInput.Position.X, _runtime.PointerInput.Position.Y),
         PressedControl = _runtime.ScreenLayer.PressedButton is { } pressed ? ObjectPath.Of(pressed.SceneObject) : "",
+        ShownBefore = start == RecordingStart.Fresh ? [] : ShownBefore(),
         Ad = start == RecordingStart.Fresh || _runtime.Services.Get<LocalServices.LocalAdsService>()?.Card is not { IsOpen: true } card
             ? null
             : new AdOnScreen(card.Kind.ToString(), card.Duration, card.SecondsLeft, card.RewardEarned),

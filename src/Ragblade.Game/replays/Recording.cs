@@ -46,6 +46,12 @@ public sealed record RecordingHeader
     /// <summary>The path of the button a press in progress began on ("" for none).</summary>
     public string PressedControl { get; init; } = "";
 
+    /// <summary>
+    /// The hidden objects the run had already shown (their components started); a replay starts
+    /// them too, or their first frame back on screen would come one frame late.
+    /// </summary>
+    public IReadOnlyList<string> ShownBefore { get; init; } = [];
+
     /// <summary>The ad on screen at the start, if one was.</summary>
     public AdOnScreen? Ad { get; init; }
 

@@ -290,6 +290,13 @@ public static class RecordingFile
             json.WriteNumber("pointerX", header.PointerAt.X);
             json.WriteNumber("pointerY", header.PointerAt.Y);
             json.WriteString("pressedControl", header.PressedControl);
+            json.WriteStartArray("shownBefore");
+            foreach (var path in header.ShownBefore)
+            {
+                json.WriteStringValue(path);
+            }
+
+            json.WriteEndArray();
             if (header.Ad is { } ad)
             {
                 json.WriteStartObject("ad");
@@ -368,6 +375,7 @@ public static class RecordingFile
             PointerHeld = root.GetProperty("pointerHeld").GetBoolean(),
             PointerAt = new Vector2(root.GetProperty("pointerX").GetSingle(), root.GetProperty("pointerY").GetSingle()),
             PressedControl = root.GetProperty("pressedControl").GetString() ?? "",
+            ShownBefore = [.. root.GetProperty("shownBefore").EnumerateArray().Select(p => p.GetString() ?? "")],
             Ad = root.TryGetProperty("ad", out var ad)
                 ? new AdOnScreen(ad.GetProperty("kind").GetString() ?? "", ad.GetProperty("duration").GetSingle(), ad.GetProperty("secondsLeft").GetSingle(), ad.GetProperty("rewardEarned").GetBoolean())
                 : null,

@@ -129,6 +129,7 @@ public sealed class ReplayPlayer : IDisposable
         }
 
         CheckLevel();
+        StartShownBefore(header.ShownBefore);
         if (header.Clock is { } clock)
         {
             Session.Runtime.Clock.Restore(clock);
@@ -154,6 +155,18 @@ public sealed class ReplayPlayer : IDisposable
 
         Session.Runtime.Random.Restore(header.Random);
         Session.Time.Anchor(header.WallClock, header.ZoneOffset);
+    }
+
+    private void StartShownBefore(IReadOnlyList<string> paths)
+    {
+        var wanted = paths.ToHashSet(StringComparer.Ordinal);
+        foreach (var obj in Session.Runtime.Objects.ToArray())
+        {
+            if (!obj.IsDestroyed && !obj.ActiveInHierarchy && wanted.Contains(ObjectPath.Of(obj)))
+            {
+                Session.Runtime.StartComponents(obj);
+            }
+        }
     }
 
     /// <summary>At the end of a played frame, at the moment the recorder took its hash.</summary>

@@ -1,8 +1,6 @@
 using Ragblade.Engine;
-using Ragblade.Engine.Services;
 using Ragblade.Engine.Storage;
 using Ragblade.Game.LocalServices;
-using Ragblade.Game.Scenes;
 
 namespace Ragblade.Game.Replays;
 
@@ -10,14 +8,7 @@ namespace Ragblade.Game.Replays;
 public static class ReplayServices
 {
     /// <summary>The ads service and its overlay, exactly as live play registers them.</summary>
-    public static void RegisterAds(Runtime runtime, ISettingsStore store, AdsAvailability ads)
-    {
-        var adsService = new LocalAdsService(store, ads);
-        adsService.AttachTo(runtime);
-        runtime.Services.Set<IAdsService>(adsService);
-        runtime.Services.Set(adsService);
-        AdsOverlayBuild.Build(runtime, adsService);
-    }
+    public static void RegisterAds(Runtime runtime, ISettingsStore store, AdsAvailability ads) => GameSession.RegisterAds(runtime, store, ads);
 
     /// <summary>For <see cref="ReplayPlayer"/>: the recorded ads availability, read back from its name.</summary>
     public static void Register(Runtime runtime, ISettingsStore store, string ads) =>

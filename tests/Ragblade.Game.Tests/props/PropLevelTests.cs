@@ -66,7 +66,8 @@ public class PropLevelTests
     [Fact]
     public void A_barrel_that_blows_just_before_the_next_level_slows_nothing_there()
     {
-        var level = PropLevels.Select(l => l.Data).First(l => Shipped[l - 1].Props.Any(p => p.Kind == PropKind.Barrel));
+        // Every third level offers the bonus level first, so the next level would not come at once.
+        var level = PropLevels.Select(l => l.Data).First(l => l % 3 != 0 && Shipped[l - 1].Props.Any(p => p.Kind == PropKind.Barrel));
         using var session = new GameSession(new Engine.Storage.InMemorySettingsStore(), new Engine.Diagnostics.Log(), seed: 1, level: level);
         session.Frame(GameSession.HeadlessFrameTime);
         var runtime = session.Runtime;

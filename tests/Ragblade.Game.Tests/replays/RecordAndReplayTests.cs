@@ -51,10 +51,10 @@ public class RecordAndReplayTests
         Assert.Equal(recording.Hashes.Keys.Where(f => f >= 70).Min(), replay.DivergedAt);
     }
 
-    // Seed 4 passes through a bonus level begun from a paid video (its card still on screen),
-    // levels begun in slow motion, and an explosion just before a level change.
+    // Seed 6 passes through a bonus level begun from a paid video (its card still on screen),
+    // levels begun in slow motion, and result screens shown again after their first time.
     [Theory]
-    [InlineData(4)]
+    [InlineData(6)]
     public void Every_level_of_a_long_run_plays_back_to_its_hash_whatever_came_before_it(int seed)
     {
         var store = new InMemorySettingsStore();
@@ -63,7 +63,7 @@ public class RecordAndReplayTests
         {
             ReplayServices.Register(session.Runtime, store, "Ready");
             session.StartAutoplay(seed);
-            for (var i = 0; i < 4000; i++)
+            for (var i = 0; i < 5200; i++)
             {
                 session.Frame(GameSession.HeadlessFrameTime);
                 if (session.Recorder!.Last is { } file && (recordings.Count == 0 || recordings[^1] != file))
