@@ -10,6 +10,9 @@ namespace Ragblade.Desktop;
 /// <summary>The game in a resizable window until it is closed, stopped, or has run its frames.</summary>
 public static class WindowRunner
 {
+    private const string Caption = "REPLAY  ·  click or Esc to leave";
+    private const string SlowCaption = "REPLAY  ·  the last blow, slowed down";
+
     public static void Run(GameSession session, LaunchOptions options, CancellationToken stop)
     {
         using var window = new GameWindow(session.Runtime, options.WindowWidth, options.WindowHeight, options.Fullscreen)
@@ -47,8 +50,8 @@ public static class WindowRunner
         {
             if (watching is not null)
             {
+                window.ReplayCaption = watching.InSlowMotion ? SlowCaption : Caption;
                 window.Frame(_ => watching.Advance());
-                window.ReplayCaption = watching.InSlowMotion ? "REPLAY  ·  the last blow, slowed down" : "REPLAY  ·  Esc or click to go back";
                 if (watching.Over || window.TakeLeaveRequest())
                 {
                     window.Show(session.Runtime);
@@ -95,7 +98,7 @@ public static class WindowRunner
             var watch = new ReplayWatch(recorder.Snapshot(), new Engine.Diagnostics.Log());
             window.Show(watch.Player.Runtime);
             window.FeedsPointer = false;
-            window.ReplayCaption = "REPLAY";
+            window.ReplayCaption = Caption;
             return watch;
         }
         catch (RecordingException ex)
@@ -105,18 +108,21 @@ public static class WindowRunner
         }
     }
 
-    private static void SaveRecording(GameSession session, LevelRecorder recorder)
+    private static string? SaveRecording(GameSession session, LevelRecorder recorder)
     {
         if (recorder.Folder is not { } folder)
         {
-            return;
+            return null;
         }
 
         var path = folder.Save(recorder.Snapshot(), recorder.Current, session.Time.GetUtcNow());
-        if (path is not null)
+        if (path is null)
         {
-            session.Runtime.Log.Info($"replays: this level's recording is saved as {path}");
+            return "The recording could not be saved (see the log)";
         }
+
+        session.Runtime.Log.Info($"replays: this level's recording is saved as {path}");
+        return $"Recording saved: {Path.GetFileName(path)} in {Path.GetDirectoryName(path)}";
     }
 
     /// <summary>Takes the game's "Replay" taps; the window starts the replay between frames.</summary>

@@ -39,7 +39,8 @@ public sealed class ReplayWindowTests : IDisposable
             WindowRunner.Play(session, window, () =>
             {
                 guard++;
-                if (!tapped && ui.OpenPanel == UIManager.LevelCompletePanel)
+                // The result screen opens behind a short ad; REPLAY is there to tap once it is closed.
+                if (!tapped && ui.OpenPanel == UIManager.LevelCompletePanel && session.Runtime.Services.Get<Game.LocalServices.LocalAdsService>()?.Card is null)
                 {
                     // The player taps REPLAY, as a click that begins and ends between two frames.
                     var item = session.Runtime.ScreenLayer.Layout().Last(i => i.Element.Name == "replay" && i.Element.GetComponent<Button>() is not null);

@@ -63,14 +63,18 @@ public sealed class GameWindow : IDisposable
 
     public bool IsPaused { get; private set; }
 
+    private const double NoticeSeconds = 4.0;
+    private string? _notice;
+    private double _noticeUntil;
+
     /// <summary>While set, a replay is on screen: this line is shown, and Esc or a click asks to leave.</summary>
     public string? ReplayCaption { get; set; }
 
     /// <summary>Set when Esc or a click asked to leave the replay on screen; read once.</summary>
     public bool LeaveRequested { get; private set; }
 
-    /// <summary>Called when the player presses F5: keep the current level's recording.</summary>
-    public Action? SaveRecording { get; set; }
+    /// <summary>Called when the player presses F5: keep the current level's recording; returns the line to show.</summary>
+    public Func<string?>? SaveRecording { get; set; }
 
     /// <summary>False while the built-in player feeds the pointer instead of the mouse.</summary>
     public bool FeedsPointer { get; set; } = true;
@@ -195,7 +199,12 @@ public sealed class GameWindow : IDisposable
                     Raylib.ToggleBorderlessWindowed();
                     break;
                 case KeyboardKey.F5:
-                    SaveRecording?.Invoke();
+                    if (SaveRecording?.Invoke() is { } notice)
+                    {
+                        _notice = notice;
+                        _noticeUntil = Raylib.GetTime() + NoticeSeconds;
+                    }
+
                     break;
             }
 
@@ -270,7 +279,12 @@ public sealed class GameWindow : IDisposable
         _screen.Draw(_runtime.ScreenLayer.Layout(), height);
         if (ReplayCaption is { } caption)
         {
-            DrawReplayCaption(caption, width, height);
+            DrawBanner(caption, width, height, 0);
+        }
+
+        if (_notice is { } notice && Raylib.GetTime() < _noticeUntil)
+        {
+            DrawBanner(notice, width, height, ReplayCaption is null ? 0 : 1);
         }
 
         if (IsPaused)
@@ -293,14 +307,15 @@ public sealed class GameWindow : IDisposable
         return (Projection.View(position, Quaternion.Identity), Projection.Perspective(40f, _runtime.Display.Aspect, 0.3f, 500f));
     }
 
-    private void DrawReplayCaption(string caption, int width, int height)
+    /// <summary>A line in the bottom left corner, above the ad strip; higher rows stack upwards.</summary>
+    private void DrawBanner(string text, int width, int height, int row)
     {
         var scale = MathF.Min(width / (float)Display.DesignWidth, height / (float)Display.DesignHeight);
-        var size = 34f * scale;
-        var at = new Vector2(28f * scale, 24f * scale);
-        var measured = Raylib.MeasureTextEx(_font.Font, caption, size, 0f);
-        Raylib.DrawRectangleRounded(new Rectangle(at.X - (14f * scale), at.Y - (8f * scale), measured.X + (28f * scale), measured.Y + (16f * scale)), 0.4f, 8, new RlColor(16, 20, 40, 170));
-        Raylib.DrawTextEx(_font.Font, caption, at, size, 0f, RlColor.White);
+        var size = 26f * scale;
+        var measured = Raylib.MeasureTextEx(_font.Font, text, size, 0f);
+        var at = new Vector2(28f * scale, height - (96f * scale) - (row * 52f * scale) - measured.Y);
+        Raylib.DrawRectangleRounded(new Rectangle(at.X - (14f * scale), at.Y - (8f * scale), measured.X + (28f * scale), measured.Y + (16f * scale)), 0.4f, 8, new RlColor(16, 20, 40, 190));
+        Raylib.DrawTextEx(_font.Font, text, at, size, 0f, RlColor.White);
     }
 
     private void DrawPauseOverlay(int width, int height)

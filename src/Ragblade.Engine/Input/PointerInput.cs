@@ -30,6 +30,9 @@ public sealed class PointerInput
     /// <summary>Where this frame's press went down; the position when there was none.</summary>
     public Vector3 PressPosition { get; private set; }
 
+    /// <summary>Where this frame's release came up; the position when there was none.</summary>
+    public Vector3 ReleasePosition { get; private set; }
+
     /// <summary>Set when the screen layer took this frame's press (a button), so the game ignores it.</summary>
     public bool PressTakenByScreen { get; set; }
 
@@ -64,6 +67,7 @@ public sealed class PointerInput
         IsHeld = held;
         Position = new Vector3(position, 0f);
         PressPosition = Position;
+        ReleasePosition = Position;
         _fedDown = held;
         _fedPosition = position;
     }
@@ -75,6 +79,7 @@ public sealed class PointerInput
         WasReleasedThisFrame = false;
         PressTakenByScreen = false;
         var pressed = false;
+        var released = false;
         for (var i = 0; i < events.Count; i++)
         {
             var e = events[i];
@@ -92,8 +97,10 @@ public sealed class PointerInput
                     break;
                 case InputEventKind.PointerUp when IsHeld:
                     Position = new Vector3(e.Value, 0f);
+                    ReleasePosition = Position;
                     IsHeld = false;
                     WasReleasedThisFrame = true;
+                    released = true;
                     break;
                 default:
                     break;
@@ -103,6 +110,11 @@ public sealed class PointerInput
         if (!pressed)
         {
             PressPosition = Position;
+        }
+
+        if (!released)
+        {
+            ReleasePosition = Position;
         }
     }
 

@@ -155,7 +155,12 @@ public sealed class ScreenLayer(Display display)
             var button = _pressed;
             _pressed = null;
             button.IsPressed = false;
-            if (under == button && button.IsClickable)
+
+            // The click counts where the press came up, even if the pointer moved on in the same frame.
+            var releasedOver = input.ReleasePosition == input.Position
+                ? under
+                : ButtonOf(HitTest(Layout(), new Vector2(input.ReleasePosition.X, input.ReleasePosition.Y)));
+            if (releasedOver == button && button.IsClickable)
             {
                 button.Click();
             }

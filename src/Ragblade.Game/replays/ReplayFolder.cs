@@ -42,7 +42,7 @@ public sealed class ReplayFolder(string dataFolder, Log log)
             : [];
 
     private static string Describe(RecordingHeader header) =>
-        header.Scene == "Arena" ? "arena"
+        header.Scene == SceneNames.Arena ? "arena"
         : string.Create(CultureInfo.InvariantCulture, $"level-{header.Level:000}{(header.Bonus ? "-bonus" : "")}");
 
     private string? Write(string folder, string name, byte[] file)
