@@ -26,6 +26,8 @@ public sealed class GameWindow : IDisposable
     private readonly ScreenDrawer _screen;
     private readonly RaylibAudio? _audio;
     private readonly CameraShake _shake = new();
+    private readonly X11ButtonEvents? _buttonEvents;
+    private readonly PointerButton _button = new();
     private int _targetFps = -1;
     private bool _wasFocused;
     private bool _disposed;
@@ -52,6 +54,7 @@ public sealed class GameWindow : IDisposable
 
         _screen = new ScreenDrawer(_font, _sprites);
         _audio = RaylibAudio.Open(runtime.Log);
+        _buttonEvents = X11ButtonEvents.TryOpen(runtime.Log);
         if (_audio is not null)
         {
             runtime.Audio.Backend = _audio;
@@ -90,7 +93,13 @@ public sealed class GameWindow : IDisposable
     /// </summary>
     public void Frame(Action<float> step)
     {
+        var button = TakeButton();
         HandleKeys();
+        if (ReplayCaption is not null && _button.PressedThisFrame)
+        {
+            LeaveRequested = true;
+        }
+
         ReportFocus();
         UpdateDisplay();
         var dt = Raylib.GetFrameTime();
@@ -98,7 +107,7 @@ public sealed class GameWindow : IDisposable
         {
             if (FeedsPointer)
             {
-                FeedPointer();
+                FeedPointer(button);
             }
 
             step(dt);
@@ -166,6 +175,7 @@ public sealed class GameWindow : IDisposable
         }
 
         _disposed = true;
+        _buttonEvents?.Dispose();
         if (_audio is not null)
         {
             _runtime.Audio.Backend = new SilentAudioBackend();
@@ -214,11 +224,6 @@ public sealed class GameWindow : IDisposable
             }
         }
 
-        if (ReplayCaption is not null && Raylib.IsMouseButtonPressed(MouseButton.Left))
-        {
-            LeaveRequested = true;
-        }
-
         if (FeedsPointer)
         {
             foreach (var (key, gameKey) in WindowKeys.Mapped)
@@ -259,12 +264,22 @@ public sealed class GameWindow : IDisposable
         }
     }
 
-    private void FeedPointer()
+    /// <summary>The button's states since the last frame, taken every frame so none waits for a later one.</summary>
+    private (IReadOnlyList<bool> States, Vector2 At) TakeButton()
     {
         var touching = Raylib.GetTouchPointCount() > 0;
         var position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        var down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
-        _runtime.PointerInput.Feed(down, new Vector2(position.X, _runtime.Display.Height - position.Y));
+        var sampled = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
+        var states = _button.Next(_buttonEvents?.Take(), sampled, Raylib.IsCursorOnScreen() || touching);
+        return (states, new Vector2(position.X, _runtime.Display.Height - position.Y));
+    }
+
+    private void FeedPointer((IReadOnlyList<bool> States, Vector2 At) button)
+    {
+        foreach (var down in button.States)
+        {
+            _runtime.PointerInput.Feed(down, button.At);
+        }
     }
 
     private void Draw(Vector2 shake)
