@@ -105,4 +105,50 @@ public class WindowInputTests
         // F11 filled the (larger) screen for a while, and the second press gave the window back.
         Assert.Contains(sizes, size => size.Item1 > 640 && size.Item2 > 360);
     }
+
+    // At ten frames a second a click of a few milliseconds falls between two frames.
+    [Fact]
+    public void A_click_quicker_than_a_frame_presses_and_releases_the_button_under_it()
+    {
+        Assert.SkipUnless(VirtualDisplay.Available, "no X display and no Xvfb to start one");
+        Assert.SkipWhen(VirtualDisplay.FindOnPath("xdotool") is null, "xdotool is not installed");
+
+        var runtime = new Runtime(seed: 1);
+        runtime.Clock.TargetFrameRate = 10;
+        var log = runtime.CreateObject("log").AddComponent<PointerLog>();
+        var canvas = runtime.CreateObject("canvas");
+        canvas.AddComponent<Canvas>();
+        var buttonObject = runtime.CreateObject("ok", canvas.Transform);
+        buttonObject.AddComponent<ScreenRect>().AnchorTo(Anchors.BottomRight, new Vector2(200f, 100f), new Vector2(-20f, 20f));
+        buttonObject.AddComponent(new Image { Color = new Engine.Rendering.Color(0.2f, 0.6f, 1f), CornerRadius = 20f });
+        var clicks = 0;
+        buttonObject.AddComponent<Button>().AddListener(() => clicks++);
+
+        const string title = "ragblade-quick-click-test";
+        using (var window = new GameWindow(runtime, 640, 360, fullscreen: false, title))
+        {
+            var script = Task.Run(() =>
+            {
+                Xdotool($"search --sync --name ^{title}$ windowactivate --sync");
+                Xdotool($"search --name ^{title}$ mousemove --window %1 570 325");
+                Thread.Sleep(400);
+                Xdotool("click 1");
+                Thread.Sleep(400);
+                Xdotool("click 1");
+                Thread.Sleep(400);
+            }, TestContext.Current.CancellationToken);
+
+            var deadline = Stopwatch.StartNew();
+            while (!script.IsCompleted && deadline.Elapsed < TimeSpan.FromSeconds(20))
+            {
+                window.Frame(runtime.Frame);
+            }
+
+            window.Frame(runtime.Frame);
+            Assert.True(script.IsCompletedSuccessfully, "the input script did not finish");
+        }
+
+        Assert.Equal(2, clicks);
+        Assert.Equal(["press on screen", "release", "press on screen", "release"], log.Events.Select(e => e.Event));
+    }
 }
