@@ -53,7 +53,17 @@ public static class PhysicsRagdollScene
         new("shinR", ShapeKind.Capsule, new(0.06f, 0.40f, 0f), new(0f, 0.30f, 0f), 4f, 9, new(0f, 0.50f, 0f), -150f, 0f),
     ];
 
-    public static Vector3 Origin(int ragdoll) => new((ragdoll - (Ragdolls / 2)) * 1.2f, 0.2f + ((ragdoll % 3) * 0.8f), 0f);
+    /// <summary>Ragdolls side by side, at most this many in a row; further rows stand behind, in planes of their own.</summary>
+    public const int RowLength = 48;
+
+    public static Vector3 Origin(int ragdoll, int count = Ragdolls)
+    {
+        var inRow = Math.Min(count, RowLength);
+        return new(((ragdoll % RowLength) - (inRow / 2)) * 1.2f, 0.2f + ((ragdoll % 3) * 0.8f), (ragdoll / RowLength) * 1f);
+    }
+
+    /// <summary>The ground's depth: every row of ragdolls stands on it.</summary>
+    public static float GroundDepth(int count) => 10f + (2f * ((count - 1) / RowLength));
 
     /// <summary>The same seeded kicks for both builds, one per ragdoll per second: limb and impulse.</summary>
     public static void NextKicks(Random random, (int Limb, Vector3 Impulse)[] kicks)
@@ -75,13 +85,17 @@ public static class PhysicsRagdollScene
     public sealed class EngineBuild
     {
         private readonly Random _random = new(42);
-        private readonly (int Limb, Vector3 Impulse)[] _kicks = new (int, Vector3)[Ragdolls];
+        private readonly (int Limb, Vector3 Impulse)[] _kicks;
+        private readonly int _count;
         private int _step;
 
-        public EngineBuild()
+        public EngineBuild(int ragdolls = Ragdolls, int threads = 1)
         {
+            _count = ragdolls;
+            _kicks = new (int, Vector3)[ragdolls];
             Runtime = new Runtime();
             var physics = Runtime.Physics;
+            physics.Threads = threads;
             physics.SolverIterations = SolverIterations;
             physics.RelaxationIterations = RelaxationIterations;
             physics.MaxSubstepLength = StepLength / Substeps;
@@ -90,13 +104,13 @@ public static class PhysicsRagdollScene
             ground.Tag = "Ground";
             ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
             var groundBox = ground.AddComponent<BoxCollider>();
-            groundBox.Size = new Vector3(60f, 1f, 10f);
+            groundBox.Size = new Vector3(60f, 1f, GroundDepth(ragdolls));
             groundBox.Friction = 0.8f;
 
-            for (var r = 0; r < Ragdolls; r++)
+            for (var r = 0; r < ragdolls; r++)
             {
                 var root = Runtime.CreateObject($"ragdoll{r}");
-                root.Transform.Position = Origin(r);
+                root.Transform.Position = Origin(r, ragdolls);
                 var colliders = new List<Collider>();
                 var bodies = new List<Rigidbody>();
                 foreach (var limb in Limbs)
@@ -171,7 +185,7 @@ public static class PhysicsRagdollScene
             if (_step++ % StepsPerKick == 0)
             {
                 NextKicks(_random, _kicks);
-                for (var r = 0; r < Ragdolls; r++)
+                for (var r = 0; r < _count; r++)
                 {
                     Ragdoll[r][_kicks[r].Limb].AddForce(_kicks[r].Impulse, ForceMode.Impulse);
                 }
@@ -199,12 +213,17 @@ public static class PhysicsRagdollScene
     public sealed class RawBuild : IDisposable
     {
         private readonly Random _random = new(42);
-        private readonly (int Limb, Vector3 Impulse)[] _kicks = new (int, Vector3)[Ragdolls];
+        private readonly (int Limb, Vector3 Impulse)[] _kicks;
         private readonly List<RigidBody[]> _ragdolls = [];
+        private readonly int _count;
+        private readonly bool _multiThread;
         private int _step;
 
-        public RawBuild()
+        public RawBuild(int ragdolls = Ragdolls, int threads = 1)
         {
+            _count = ragdolls;
+            _kicks = new (int, Vector3)[ragdolls];
+            _multiThread = threads > 1;
             World = new World
             {
                 SolveMode = SolveMode.Deterministic,
@@ -217,14 +236,14 @@ public static class PhysicsRagdollScene
             World.NarrowPhaseFilter = filter;
 
             var ground = World.CreateRigidBody();
-            ground.AddShape(new BoxShape(60f, 1f, 10f));
+            ground.AddShape(new BoxShape(60f, 1f, GroundDepth(ragdolls)));
             ground.Position = new JVector(0f, -0.5f, 0f);
             ground.MotionType = MotionType.Static;
             ground.Friction = 0.8f;
 
-            for (var r = 0; r < Ragdolls; r++)
+            for (var r = 0; r < ragdolls; r++)
             {
-                var origin = Origin(r);
+                var origin = Origin(r, ragdolls);
                 var bodies = new RigidBody[Limbs.Length];
                 for (var i = 0; i < Limbs.Length; i++)
                 {
@@ -274,13 +293,13 @@ public static class PhysicsRagdollScene
             if (_step++ % StepsPerKick == 0)
             {
                 NextKicks(_random, _kicks);
-                for (var r = 0; r < Ragdolls; r++)
+                for (var r = 0; r < _count; r++)
                 {
                     _ragdolls[r][_kicks[r].Limb].ApplyImpulse(Convert(_kicks[r].Impulse));
                 }
             }
 
-            World.Step(StepLength, multiThread: false);
+            World.Step(StepLength, multiThread: _multiThread);
         }
 
         public void Dispose() => World.Dispose();

@@ -4,7 +4,19 @@ using Ragblade.Bench;
 if (args is ["physics-quick"])
 {
     PhysicsQuick.Run(Console.Out);
-    return;
+    return 0;
+}
+
+if (args is ["physics-scaling"])
+{
+    PhysicsScaling.Run(Console.Out);
+    return 0;
+}
+
+if (args is ["perf-report", .. var rest])
+{
+    return PerfReport.Run(rest, Console.Out);
 }
 
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+return 0;

@@ -9,33 +9,35 @@ using Ragblade.Game.Levels;
 
 namespace Ragblade.Desktop;
 
-/// <summary>Opens the stored settings, starts the session and runs it headless or in the window.</summary>
+/// <summary>Takes the data folder, opens the stored settings, starts the session and runs it headless or in the window.</summary>
 public static class Launcher
 {
-    public static int Play(LaunchOptions options, TextWriter output, TextWriter errors, CancellationToken stop = default)
+    /// <summary>The exit code of a run whose progress could not all be saved.</summary>
+    public const int ProgressNotSaved = 3;
+
+    public const string LogFileName = "ragblade.log";
+
+    /// <summary>About a week of ordinary play per file.</summary>
+    public const long LogCapBytes = 2 * 1024 * 1024;
+
+    public static int Play(LaunchOptions options, TextWriter output, TextWriter errors, CancellationToken stop = default) =>
+        Play(options, output, errors, store => store, stop);
+
+    /// <summary>As the public <c>Play</c>; <paramref name="wrapStore"/> lets a test put a failing disk under the game.</summary>
+    internal static int Play(LaunchOptions options, TextWriter output, TextWriter errors, Func<ISettingsStore, ISettingsStore> wrapStore, CancellationToken stop)
     {
         var wall = Stopwatch.StartNew();
-        var log = new Log();
-        log.AddSink(new TextWriterLogSink(errors));
-
-        var levels = LevelSet.Load(options.LevelsDir ?? LevelSet.DefaultFolder);
         if (options.CheckLevels)
         {
-            return LevelCheck.Run(levels, options.Autoplay, options.Seed ?? 1, output);
-        }
-
-        if (levels.Regular.Count == 0)
-        {
-            levels.Report(log);
-            errors.WriteLine($"ragblade: no valid level in {levels.Folder}; run with --check-levels to see what is wrong.");
-            return CommandLine.UsageError;
+            // Checking the maps touches no save, so it needs neither the data folder nor its lock.
+            return LevelCheck.Run(LevelSet.Load(options.LevelsDir ?? LevelSet.DefaultFolder), options.Autoplay, options.Seed ?? 1, output);
         }
 
         var folder = SettingsLocation.ResolveFolder(options.DataDir, GameSession.DataFolderName, Environment.GetEnvironmentVariable);
-        SqliteSettingsStore store;
+        DataFolderLock folderLock;
         try
         {
-            store = SqliteSettingsStore.Open(folder, log);
+            folderLock = DataFolderLock.Acquire(folder);
         }
         catch (SettingsStoreException ex)
         {
@@ -43,22 +45,55 @@ public static class Launcher
             return CommandLine.UsageError;
         }
 
-        using (store)
+        using (folderLock)
         {
-            if (!options.Headless && !DisplayCheck.HasDisplay())
+            var log = new Log();
+            var logFile = new FileLogSink(new RotatingFile(Path.Combine(folder, LogFileName), LogCapBytes), errors);
+            log.AddSink(logFile);
+            log.AddSink(new TextWriterLogSink(errors, errorsOnly: !options.Verbose));
+            return Run(options, folder, log, output, errors, wall, wrapStore, stop);
+        }
+    }
+
+    private static int Run(LaunchOptions options, string folder, Log log, TextWriter output, TextWriter errors, Stopwatch wall, Func<ISettingsStore, ISettingsStore> wrapStore, CancellationToken stop)
+    {
+        if (!options.Headless && !DisplayCheck.HasDisplay())
+        {
+            errors.WriteLine("no display: run under a desktop, or use --headless");
+            return CommandLine.UsageError;
+        }
+
+        if (options.Replay is not null)
+        {
+            // A replay reads its settings from the recording and writes nothing to the data folder.
+            return ReplayLauncher.Play(options, LevelSet.Load(options.LevelsDir ?? LevelSet.DefaultFolder), log, output, errors, stop);
+        }
+
+        SqliteSettingsStore? store = null;
+        GameSession Start()
+        {
+            var levels = LevelSet.Load(options.LevelsDir ?? LevelSet.DefaultFolder);
+            if (levels.Regular.Count == 0)
             {
-                errors.WriteLine("no display: run under a desktop, or use --headless");
-                return CommandLine.UsageError;
+                levels.Report(log);
+                throw new StartFailure($"no valid level in {levels.Folder}; run with --check-levels to see what is wrong.");
             }
 
-            if (options.Replay is not null)
+            try
             {
-                return ReplayLauncher.Play(options, levels, log, output, errors, stop);
+                store = SqliteSettingsStore.Open(folder, log);
+            }
+            catch (SettingsStoreException ex)
+            {
+                // Into the log file too, so a player's report of "it would not start" has the reason beside it.
+                log.Error(ex.Message);
+                throw new StartFailure(null);
             }
 
-            using var session = new GameSession(store, log, options.Seed, options.Scene, options.Level, levels);
-            LocalServices.Register(session.Runtime, store, folder, options.Ads, Environment.GetEnvironmentVariable);
-            if (session.Recorder is { } recorder)
+            var started = new GameSession(wrapStore(store), log, options.Seed, options.Scene, options.Level, levels);
+            started.UsePhysicsThreads(options.PhysicsThreads);
+            LocalServices.Register(started.Runtime, started.Runtime.Settings, folder, options.Ads, Environment.GetEnvironmentVariable);
+            if (started.Recorder is { } recorder)
             {
                 recorder.Folder = new Game.Replays.ReplayFolder(folder, log);
                 recorder.Ads = options.Ads.ToString();
@@ -66,9 +101,33 @@ public static class Launcher
 
             if (options.Autoplay)
             {
-                session.StartAutoplay(options.Seed ?? 1);
+                started.StartAutoplay(options.Seed ?? 1);
             }
 
+            return started;
+        }
+
+        // With a window, the levels, the stored settings and the session are read and built on a
+        // worker while the window opens.
+        var playsInWindow = !options.Headless && options.ScreenshotLevels is null;
+        Task<GameSession>? starting = null;
+        try
+        {
+            starting = playsInWindow ? Task.Run(Start) : Task.FromResult(Start());
+            if (playsInWindow)
+            {
+                try
+                {
+                    WindowRunner.Run(starting, options, stop);
+                }
+                catch (Exception ex) when (ex is not StartFailure && starting.IsCompletedSuccessfully)
+                {
+                    starting.Result.Dispose();
+                    throw;
+                }
+            }
+
+            using var session = starting.GetAwaiter().GetResult();
             if (options.ScreenshotLevels is { } pictures)
             {
                 WindowRunner.PhotographLevels(session, options, pictures, stop);
@@ -77,17 +136,39 @@ public static class Launcher
             {
                 HeadlessRunner.Run(session, options.Frames, stop);
             }
-            else
-            {
-                WindowRunner.Run(session, options, stop);
-            }
 
+            var saved = session.FinishSaving();
             if (options.Report)
             {
                 output.WriteLine(session.Summarize(wall.Elapsed.TotalSeconds).ToJson());
             }
-        }
 
-        return 0;
+            return saved ? 0 : ProgressNotSaved;
+        }
+        catch (StartFailure ex)
+        {
+            if (ex.Reason is { } reason)
+            {
+                errors.WriteLine($"ragblade: {reason}");
+            }
+
+            return CommandLine.UsageError;
+        }
+        finally
+        {
+            // A window that failed to open must not leave the worker holding the store open.
+            if (starting is { IsCompleted: false })
+            {
+                ((IAsyncResult)starting).AsyncWaitHandle.WaitOne();
+            }
+
+            store?.Dispose();
+        }
+    }
+
+    /// <summary>A start that cannot go on; the reason for the player, or null when the log has told it.</summary>
+    private sealed class StartFailure(string? reason) : Exception(reason)
+    {
+        public string? Reason { get; } = reason;
     }
 }

@@ -13,9 +13,43 @@ public static class WindowRunner
     private const string Caption = "REPLAY  ·  click or Esc to leave";
     private const string SlowCaption = "REPLAY  ·  the last blow, slowed down";
 
-    public static void Run(GameSession session, LaunchOptions options, CancellationToken stop)
+    public static void Run(GameSession session, LaunchOptions options, CancellationToken stop) =>
+        Run(Task.FromResult(session), options, stop);
+
+    /// <summary>
+    /// Opens the window and rasterises the font while <paramref name="starting"/> builds the
+    /// session on another thread: the three took most of the time to the first frame one after another.
+    /// </summary>
+    public static void Run(Task<GameSession> starting, LaunchOptions options, CancellationToken stop)
     {
-        using var window = new GameWindow(session.Runtime, options.WindowWidth, options.WindowHeight, options.Fullscreen)
+        var font = Task.Run(ScreenFont.Prepare);
+
+        // Set up before the window opens, so that it runs on the worker that builds the session.
+        // The screen layer's sprites are painted in code, each on its own: paint them on workers too.
+        var painted = starting.ContinueWith(
+            static started =>
+            {
+                var sprites = started.Result.Runtime.ScreenLayer.Sprites;
+                Parallel.ForEach(sprites.Names.ToArray(), name => _ = sprites.Get(name)?.Image);
+                return started.Result;
+            },
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously | TaskContinuationOptions.OnlyOnRanToCompletion,
+            TaskScheduler.Default);
+        GameWindow.OpenNative(options.WindowWidth, options.WindowHeight, options.Fullscreen);
+        GameSession session;
+        try
+        {
+            session = starting.GetAwaiter().GetResult();
+            painted.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            Raylib_cs.Raylib.CloseWindow();
+            throw;
+        }
+
+        using var window = new GameWindow(session.Runtime, options.WindowWidth, options.WindowHeight, options.Fullscreen, "Ragblade", font)
         {
             FeedsPointer = session.Autoplayer is null,
         };
@@ -45,13 +79,16 @@ public static class WindowRunner
         }
 
         // Window frames are counted in whole microseconds, so a recording stores each in a byte or two.
+        // One delegate each for the whole run: a lambda made each frame is a new object each frame.
         ReplayWatch? watching = null;
+        Action<float> play = dt => session.Frame(RecordedTime.Whole(dt));
+        Action<float> watch = _ => watching?.Advance();
         while (keepGoing())
         {
             if (watching is not null)
             {
                 window.ReplayCaption = watching.InSlowMotion ? SlowCaption : Caption;
-                window.Frame(_ => watching.Advance());
+                window.Frame(watch);
                 if (watching.Over || window.TakeLeaveRequest())
                 {
                     window.Show(session.Runtime);
@@ -70,7 +107,7 @@ public static class WindowRunner
                 continue;
             }
 
-            window.Frame(dt => session.Frame(RecordedTime.Whole(dt)));
+            window.Frame(play);
         }
 
         watching?.Dispose();
@@ -88,55 +125,6 @@ public static class WindowRunner
         if (options.Screenshot is { } file)
         {
             window.SaveScreenshot(file);
-        }
-    }
-
-    private static ReplayWatch? Watch(GameSession session, LevelRecorder recorder, GameWindow window)
-    {
-        try
-        {
-            var watch = new ReplayWatch(recorder.Snapshot(), new Engine.Diagnostics.Log());
-            window.Show(watch.Player.Runtime);
-            window.FeedsPointer = false;
-            window.ReplayCaption = Caption;
-            return watch;
-        }
-        catch (RecordingException ex)
-        {
-            session.Runtime.Log.Error($"replays: this level cannot be shown again: {ex.Message}");
-            return null;
-        }
-    }
-
-    private static string? SaveRecording(GameSession session, LevelRecorder recorder)
-    {
-        if (recorder.Folder is not { } folder)
-        {
-            return null;
-        }
-
-        var path = folder.Save(recorder.Snapshot(), recorder.Current, session.Time.GetUtcNow());
-        if (path is null)
-        {
-            return "The recording could not be saved (see the log)";
-        }
-
-        session.Runtime.Log.Info($"replays: this level's recording is saved as {path}");
-        return $"Recording saved: {Path.GetFileName(path)} in {Path.GetDirectoryName(path)}";
-    }
-
-    /// <summary>Takes the game's "Replay" taps; the window starts the replay between frames.</summary>
-    private sealed class Viewer : IReplayViewer
-    {
-        private bool _requested;
-
-        public void Watch() => _requested = true;
-
-        public bool TakeRequest()
-        {
-            var requested = _requested;
-            _requested = false;
-            return requested;
         }
     }
 
@@ -198,6 +186,55 @@ public static class WindowRunner
         {
             runtime.PointerInput.Feed(down, start.ToScreen(start.LocalRect.Center));
             window.Frame(session.Frame);
+        }
+    }
+
+    private static ReplayWatch? Watch(GameSession session, LevelRecorder recorder, GameWindow window)
+    {
+        try
+        {
+            var watch = new ReplayWatch(recorder.Snapshot(), new Engine.Diagnostics.Log());
+            window.Show(watch.Player.Runtime);
+            window.FeedsPointer = false;
+            window.ReplayCaption = Caption;
+            return watch;
+        }
+        catch (RecordingException ex)
+        {
+            session.Runtime.Log.Error($"replays: this level cannot be shown again: {ex.Message}");
+            return null;
+        }
+    }
+
+    private static string? SaveRecording(GameSession session, LevelRecorder recorder)
+    {
+        if (recorder.Folder is not { } folder)
+        {
+            return null;
+        }
+
+        var path = folder.Save(recorder.Snapshot(), recorder.Current, session.Time.GetUtcNow());
+        if (path is null)
+        {
+            return "The recording could not be saved (see the log)";
+        }
+
+        session.Runtime.Log.Info($"replays: this level's recording is saved as {path}");
+        return $"Recording saved: {Path.GetFileName(path)} in {Path.GetDirectoryName(path)}";
+    }
+
+    /// <summary>Takes the game's "Replay" taps; the window starts the replay between frames.</summary>
+    private sealed class Viewer : IReplayViewer
+    {
+        private bool _requested;
+
+        public void Watch() => _requested = true;
+
+        public bool TakeRequest()
+        {
+            var requested = _requested;
+            _requested = false;
+            return requested;
         }
     }
 }

@@ -202,8 +202,19 @@ public sealed class Runtime
         return null;
     }
 
-    public List<SceneObject> FindAllWithTag(string tag) =>
-        _objects.Where(o => o.Tag == tag && o.ActiveInHierarchy && !o.IsDestroyed).ToList();
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var found = new List<SceneObject>();
+        foreach (var obj in _objects)
+        {
+            if (obj.Tag == tag && obj.ActiveInHierarchy && !obj.IsDestroyed)
+            {
+                found.Add(obj);
+            }
+        }
+
+        return found;
+    }
 
     public T? FindObjectOfType<T>()
         where T : class
@@ -223,15 +234,27 @@ public sealed class Runtime
         where T : class
     {
         var found = new List<T>();
+        FindObjectsOfType(found);
+        return found;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with the components of that type on every
+    /// active object, in creation order, and returns the count: for queries run every frame.
+    /// </summary>
+    public int FindObjectsOfType<T>(List<T> results)
+        where T : class
+    {
+        results.Clear();
         foreach (var obj in _objects)
         {
             if (obj.ActiveInHierarchy && !obj.IsDestroyed)
             {
-                found.AddRange(obj.GetComponents<T>());
+                obj.AddComponentsTo(results);
             }
         }
 
-        return found;
+        return results.Count;
     }
 
     /// <summary>The host reports focus changes here; only real changes are passed on.</summary>

@@ -1,5 +1,6 @@
 using Ragblade.Engine;
 using Ragblade.Engine.Diagnostics;
+using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Storage;
 using Ragblade.Game.Levels;
 using Ragblade.Game.Replays;
@@ -18,10 +19,25 @@ public sealed class GameSession : IDisposable
     /// <summary>The game's folder under the user's data folder.</summary>
     public const string DataFolderName = "ragblade";
 
+    /// <summary>Stored setting: threads the physics steps on (missing or 0: the default).</summary>
+    public const string PhysicsThreadsKey = "physicsThreads";
+
+    /// <summary>
+    /// Threads the physics steps on unless told otherwise. Measured at the game's three to eight
+    /// ragdolls, one thread is the fastest: handing a step to workers costs more than it saves.
+    /// </summary>
+    public const int DefaultPhysicsThreads = 1;
+
+    public const int MaxPhysicsThreads = 64;
+
     private readonly RunReport _report = new();
     private double _simSeconds;
+    private bool _toldUnsaved;
 
-    public GameSession(ISettingsStore settings, Log log, int? seed = null, string scene = SceneNames.Main, int? level = null, LevelSet? levels = null, bool record = true)
+    /// <param name="levels">The level files to play; the shipped ones when null.</param>
+    /// <param name="record">Whether each level played is recorded (a replay's own session is not).</param>
+    /// <param name="saveClock">The clock that times retries of failed writes; the system clock unless a test drives it.</param>
+    public GameSession(ISettingsStore settings, Log log, int? seed = null, string scene = SceneNames.Main, int? level = null, LevelSet? levels = null, TimeProvider? saveClock = null, bool record = true)
     {
         Levels = levels ?? LevelSet.Load(LevelSet.DefaultFolder);
         if (Levels.Regular.Count == 0)
@@ -29,7 +45,13 @@ public sealed class GameSession : IDisposable
             throw new ArgumentException($"No valid level in {Levels.Folder}.", nameof(levels));
         }
 
-        Runtime = new Runtime(settings, seed, log);
+        // A failing store must neither stop play nor lose a change; a bad stored value must not be trusted.
+        Saving = new ResilientSettingsStore(settings, log, saveClock);
+        var checkedSettings = new CheckedSettingsStore(Saving, log);
+        checkedSettings.CheckAll();
+        Runtime = new Runtime(checkedSettings, seed, log);
+        Runtime.Services.Set<ISaveHealth>(Saving);
+        Runtime.Services.Set<IPictureModels>(new ItemPictures());
         Time = new SessionTime(Runtime);
 
         // First in line at every frame's end, so a recording and its replay look at the same moment.
@@ -37,6 +59,7 @@ public sealed class GameSession : IDisposable
         Runtime.Services.Set<TimeProvider>(Time);
         Levels.Report(log);
         GameScenes.Register(Runtime, Levels);
+        SaveNoticeBuild.Build(Runtime, Saving);
         if (!Runtime.HasScene(scene))
         {
             throw new ArgumentException($"No scene is named '{scene}'.", nameof(scene));
@@ -45,12 +68,12 @@ public sealed class GameSession : IDisposable
         if (level is { } start)
         {
             // The loader resumes at the stored level, so starting elsewhere is a stored level too.
-            settings.SetInt(SaveManager.DefaultCurrentLevelKey, start);
+            Runtime.Settings.SetInt(SaveManager.DefaultCurrentLevelKey, start);
         }
 
         if (record)
         {
-            Recorder = new LevelRecorder(Runtime, settings, Time, scene, settings.GetInt(new SaveManager().saveNameCurrentLevel));
+            Recorder = new LevelRecorder(Runtime, Runtime.Settings, Time, scene, Runtime.Settings.GetInt(new SaveManager().saveNameCurrentLevel));
         }
 
         Runtime.LoadScene(scene);
@@ -70,6 +93,9 @@ public sealed class GameSession : IDisposable
     /// <summary>The level files this session plays.</summary>
     public LevelSet Levels { get; }
 
+    /// <summary>The store as the game writes it: whether it saves, and what waits in memory when it does not.</summary>
+    public ResilientSettingsStore Saving { get; }
+
     public long Frames => Runtime.Clock.FrameCount;
 
     /// <summary>The built-in player, when it plays this session instead of a person.</summary>
@@ -85,6 +111,26 @@ public sealed class GameSession : IDisposable
         AdsOverlayBuild.Build(runtime, adsService);
     }
 
+    /// <summary>
+    /// Steps the physics on <paramref name="fromCommandLine"/> threads, else on the stored
+    /// setting's, else on the default; a stored value out of range is reported and ignored.
+    /// </summary>
+    public void UsePhysicsThreads(int? fromCommandLine = null)
+    {
+        var threads = DefaultPhysicsThreads;
+        var stored = Runtime.Settings.GetInt(PhysicsThreadsKey);
+        if (stored is >= 1 and <= MaxPhysicsThreads)
+        {
+            threads = stored;
+        }
+        else if (stored != 0)
+        {
+            Runtime.Log.Error($"The stored {PhysicsThreadsKey} setting {stored} is not 1 to {MaxPhysicsThreads}; the physics steps on {DefaultPhysicsThreads} thread.");
+        }
+
+        Runtime.Physics.Threads = fromCommandLine ?? threads;
+    }
+
     public void StartAutoplay(int seed) => Autoplayer = new Autoplayer(Runtime, seed);
 
     public void Frame(float unscaledDeltaTime)
@@ -92,6 +138,7 @@ public sealed class GameSession : IDisposable
         Recorder?.BeforeFrame();
         Autoplayer?.Feed();
         Runtime.Frame(unscaledDeltaTime);
+        Saving.Tick();
         _simSeconds += unscaledDeltaTime;
     }
 
@@ -107,7 +154,28 @@ public sealed class GameSession : IDisposable
         Runtime.Log.ErrorCount)
     {
         StateHash = Replays.StateHash.Text(Replays.StateHash.Of(Runtime)),
+        UnsavedWrites = Saving.UnsavedWrites,
+        ArenaMatches = _report.ArenaMatches,
+        ArenaWins = _report.ArenaWins,
+        LevelsLostAndWon = _report.LevelsLostAndWon,
     };
+
+    /// <summary>Writes what waits in memory one last time; false, with an error line, when some of it stays unsaved.</summary>
+    public bool FinishSaving()
+    {
+        if (Saving.Flush())
+        {
+            return true;
+        }
+
+        if (!_toldUnsaved)
+        {
+            _toldUnsaved = true;
+            Runtime.Log.Error($"Progress was not saved: {Saving.UnsavedWrites} change{(Saving.UnsavedWrites == 1 ? "" : "s")} could not be written before the game closed.");
+        }
+
+        return false;
+    }
 
     private void OnFrameFinished(float step)
     {
@@ -119,6 +187,8 @@ public sealed class GameSession : IDisposable
     {
         Recorder?.Dispose();
         Runtime.Shutdown();
+        FinishSaving();
+
         _report.Dispose();
     }
 }

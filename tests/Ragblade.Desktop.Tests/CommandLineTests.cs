@@ -21,7 +21,8 @@ public class CommandLineTests
     public void Every_flag_reaches_the_launch_options()
     {
         var (code, options, _, err) = Parse("--headless", "--frames", "600", "--autoplay", "--seed", "-7", "--data-dir", "/tmp/x",
-            "--scene", "Arena", "--level", "4", "--screenshot", "a.png", "--report", "--windowed", "800x600", "--levels", "/tmp/maps", "--check-levels");
+            "--scene", "Arena", "--level", "4", "--screenshot", "a.png", "--report", "--windowed", "800x600", "--physics-threads", "4",
+            "--levels", "/tmp/maps", "--check-levels", "--verbose");
         Assert.Equal(0, code);
         Assert.Equal("", err);
         Assert.Equal(
@@ -38,6 +39,8 @@ public class CommandLineTests
                 Report = true,
                 WindowWidth = 800,
                 WindowHeight = 600,
+                PhysicsThreads = 4,
+                Verbose = true,
                 LevelsDir = "/tmp/maps",
                 CheckLevels = true,
             },
@@ -56,16 +59,24 @@ public class CommandLineTests
     [Theory]
     [InlineData("--frames nope", "--frames takes a whole number, 0 or more, not 'nope'.")]
     [InlineData("--frames -1", "--frames takes a whole number, 0 or more, not '-1'.")]
-    [InlineData("--level 0", "--level takes a whole number, 1 or more, not '0'.")]
+    [InlineData("--level 0", "--level takes a whole number, from 1 to 1000000, not '0'.")]
+    [InlineData("--level 1000001", "--level takes a whole number, from 1 to 1000000, not '1000001'.")]
+    [InlineData("--level 2147483647", "not '2147483647'")]
+    [InlineData("--data-dir ''", "--data-dir takes a folder, not an empty name.")]
+    [InlineData("--data-dir BLANKS", "--data-dir takes a folder")]
     [InlineData("--seed 1.5", "--seed takes a whole number, not '1.5'.")]
     [InlineData("--scene Moon", "'Moon'")]
     [InlineData("--windowed 12x12", "--windowed takes a size such as 1280x720")]
     [InlineData("--windowed 800x600 --fullscreen", "exclude each other")]
     [InlineData("--frobnicate", "'--frobnicate'")]
+    [InlineData("--physics-threads 0", "--physics-threads takes a whole number, from 1 to 64, not '0'.")]
+    [InlineData("--physics-threads 65", "--physics-threads takes a whole number, from 1 to 64, not '65'.")]
+    [InlineData("--physics-threads two", "--physics-threads takes a whole number, from 1 to 64, not 'two'.")]
     [InlineData("--headless --screenshot-levels shots", "--screenshot-levels draws each level in the window")]
     public void A_bad_flag_gets_a_clear_message_and_exit_code_2(string args, string message)
     {
-        var (code, options, _, err) = Parse(args.Split(' '));
+        // '' stands for an empty argument and BLANKS for one of spaces, as a shell would pass them.
+        var (code, options, _, err) = Parse([.. args.Split(' ').Select(a => a switch { "''" => "", "BLANKS" => "   ", _ => a })]);
         Assert.Equal(CommandLine.UsageError, code);
         Assert.Null(options);
         Assert.Contains(message, err);

@@ -38,6 +38,23 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [Fact]
+    public void A_window_start_that_finds_no_level_closes_the_window_and_says_why()
+    {
+        Assert.SkipUnless(VirtualDisplay.Available, "no X display and no Xvfb to start one");
+        var empty = Directory.CreateDirectory(Path.Combine(_folder, "no-levels")).FullName;
+        var errors = new StringWriter();
+        var code = Launcher.Play(
+            new LaunchOptions { Frames = 5, DataDir = Path.Combine(_folder, "data"), LevelsDir = empty },
+            TextWriter.Null,
+            errors,
+            TestContext.Current.CancellationToken);
+
+        Assert.Equal(CommandLine.UsageError, code);
+        Assert.Contains($"ragblade: no valid level in {empty}", errors.ToString());
+        Assert.False(Raylib_cs.Raylib.IsWindowReady());
+    }
+
+    [Fact]
     public void The_main_scene_shows_its_sky_gradient_lit_shapes_where_the_camera_maps_them_and_its_labels()
     {
         Assert.SkipUnless(VirtualDisplay.Available, "no X display and no Xvfb to start one");

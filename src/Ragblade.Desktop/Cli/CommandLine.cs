@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Ragblade.Game;
 using Ragblade.Game.LocalServices;
 
 namespace Ragblade.Desktop.Cli;
@@ -28,13 +29,21 @@ public static class CommandLine
             CustomParser = r => (int?)WholeNumber(r, int.MinValue, int.MaxValue),
         };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder of the stored settings.", HelpName = "DIR" };
+        dataDir.Validators.Add(r =>
+        {
+            // An empty value would quietly mean the real user folder, the opposite of what was asked.
+            if (r.Tokens.Count > 0 && string.IsNullOrWhiteSpace(r.GetValueOrDefault<string?>()))
+            {
+                r.AddError("--data-dir takes a folder, not an empty name.");
+            }
+        });
         var scene = new Option<string>("--scene") { Description = "Scene to start in.", DefaultValueFactory = _ => "Main" };
         scene.AcceptOnlyFromAmong("Main", "Arena");
         var level = new Option<int?>("--level")
         {
-            Description = "Level number to start at (1 or more).",
+            Description = $"Level number to start at (1 to {Game.LevelLoader.MaxLevel}).",
             HelpName = "N",
-            CustomParser = r => (int?)WholeNumber(r, 1, int.MaxValue),
+            CustomParser = r => (int?)WholeNumber(r, 1, Game.LevelLoader.MaxLevel),
         };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as PNG (window mode).", HelpName = "FILE" };
         var report = new Option<bool>("--report") { Description = "Print one JSON line with the run's figures at exit." };
@@ -47,12 +56,20 @@ public static class CommandLine
             }
         });
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen." };
+        var verbose = new Option<bool>("--verbose") { Description = "Show every log line on the terminal, not only errors." };
         var ads = new Option<AdsAvailability>("--ads")
         {
             Description = "Whether ads are ready to show: ready or none.",
             HelpName = "ready|none",
             DefaultValueFactory = _ => AdsAvailability.Ready,
             CustomParser = ParseAds,
+        };
+
+        var physicsThreads = new Option<int?>("--physics-threads")
+        {
+            Description = "Step the physics on N threads, with the same results (default: the stored setting, else 1).",
+            HelpName = "N",
+            CustomParser = r => (int?)WholeNumber(r, 1, GameSession.MaxPhysicsThreads),
         };
 
         var levels = new Option<string?>("--levels") { Description = "Folder of the level maps (default: beside the executable).", HelpName = "DIR" };
@@ -63,8 +80,10 @@ public static class CommandLine
         var root = new RootCommand("Ragblade: steer a ragdoll swordsman with one gesture.")
         {
             headless, frames, autoplay, seed, dataDir, scene, level, screenshot, report, windowed, fullscreen, ads,
+            physicsThreads,
             levels, checkLevels, screenshotLevels, replay,
         };
+        root.Options.Add(verbose);
         root.Validators.Add(r =>
         {
             if (r.GetValue(windowed) is not null && r.GetValue(fullscreen))
@@ -109,6 +128,8 @@ public static class CommandLine
                 WindowHeight = size.Height,
                 Fullscreen = result.GetValue(fullscreen),
                 Ads = result.GetValue(ads),
+                PhysicsThreads = result.GetValue(physicsThreads),
+                Verbose = result.GetValue(verbose),
                 LevelsDir = result.GetValue(levels),
                 CheckLevels = result.GetValue(checkLevels),
                 ScreenshotLevels = result.GetValue(screenshotLevels),

@@ -32,6 +32,12 @@ public sealed record LaunchOptions
     /// <summary>Whether the local ads service has ads to show.</summary>
     public AdsAvailability Ads { get; init; } = AdsAvailability.Ready;
 
+    /// <summary>Threads the physics steps on; null takes the stored setting.</summary>
+    public int? PhysicsThreads { get; init; }
+
+    /// <summary>Every log line on the terminal; otherwise plain lines go only to the log file.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Folder of the level maps; null for the shipped ones beside the executable.</summary>
     public string? LevelsDir { get; init; }
 

@@ -24,6 +24,7 @@ public sealed class GameWindow : IDisposable
     private readonly ScreenFont _font;
     private readonly SceneDrawer _scene;
     private readonly ScreenDrawer _screen;
+    private readonly ItemPictureStudio _pictures;
     private readonly RaylibAudio? _audio;
     private readonly CameraShake _shake = new();
     private readonly X11ButtonEvents? _buttonEvents;
@@ -33,26 +34,30 @@ public sealed class GameWindow : IDisposable
     private bool _disposed;
 
     public GameWindow(Runtime runtime, int width, int height, bool fullscreen, string title = "Ragblade")
+        : this(runtime, width, height, fullscreen, title, null)
+    {
+    }
+
+    /// <summary>Around a window already opened by <see cref="OpenNative"/>, with a font prepared meanwhile.</summary>
+    internal GameWindow(Runtime runtime, int width, int height, bool fullscreen, string title, Task<FontAtlas?>? font)
     {
         _runtime = runtime;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, title);
-        Raylib.SetExitKey(KeyboardKey.Null);
-        if (fullscreen)
+        if (!Raylib.IsWindowReady())
         {
-            Raylib.ToggleBorderlessWindowed();
+            OpenNative(width, height, fullscreen, title);
         }
 
         _sprites = new SpriteTextures();
-        _font = new ScreenFont(runtime.Log);
+        _font = font is null ? new ScreenFont(runtime.Log) : new ScreenFont(runtime.Log, font.GetAwaiter().GetResult());
         _scene = new SceneDrawer(_sprites.For(runtime.ScreenLayer.Sprites.Get(SpriteSet.Dot)!));
         if (!_scene.HasLitShader)
         {
             runtime.Log.Error("window: the lit shader did not compile; shapes are drawn flat");
         }
 
-        _screen = new ScreenDrawer(_font, _sprites);
+        _pictures = new ItemPictureStudio(_scene, runtime.Log, runtime.Services.Get<IPictureModels>());
+        _scene.Pictures = _pictures.ForMaterial;
+        _screen = new ScreenDrawer(_font, _sprites, _pictures);
         _audio = RaylibAudio.Open(runtime.Log);
         _buttonEvents = X11ButtonEvents.TryOpen(runtime.Log);
         if (_audio is not null)
@@ -78,6 +83,19 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>Called when the player presses F5: keep the current level's recording; returns the line to show.</summary>
     public Func<string?>? SaveRecording { get; set; }
+
+    /// <summary>Opens the bare window: the part of a start that needs no game yet.</summary>
+    public static void OpenNative(int width, int height, bool fullscreen, string title = "Ragblade")
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, title);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
 
     /// <summary>False while the built-in player feeds the pointer instead of the mouse.</summary>
     public bool FeedsPointer { get; set; } = true;
@@ -183,6 +201,7 @@ public sealed class GameWindow : IDisposable
         }
 
         // GPU resources go before the window: unloading after it crashes the process at exit.
+        _pictures.Dispose();
         _scene.Dispose();
         _font.Dispose();
         _sprites.Dispose();
@@ -286,6 +305,9 @@ public sealed class GameWindow : IDisposable
     {
         var width = _runtime.Display.Width;
         var height = _runtime.Display.Height;
+
+        // Pictures asked for by the last frame are rendered outside this one's drawing.
+        _pictures.MakeWanted();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RlColor.Black);
         SceneDrawer.DrawSky(_runtime.RenderSettings, width, height);

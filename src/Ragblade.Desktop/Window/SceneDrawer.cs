@@ -17,10 +17,17 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     private readonly MeshLibrary _meshes = new();
     private readonly SceneShader _shader = new();
+    private readonly Texture2D _plainTexture;
     private readonly Texture2D _dot;
     private readonly List<DrawCall> _opaque = [];
     private readonly List<DrawCall> _transparent = [];
+
+    // Filled every frame and kept, so that drawing a frame allocates nothing.
+    private readonly List<RendererBase> _renderers = [];
+    private readonly List<ParticleSystem> _systems = [];
+    private readonly List<ParticleSystem> _particles = [];
     private Raylib_cs.Material _material;
+    private System.Numerics.Plane[] _frustum = [];
 
     public SceneDrawer(Texture2D dot)
     {
@@ -30,7 +37,12 @@ internal sealed unsafe class SceneDrawer : IDisposable
         {
             _material.Shader = _shader.Shader;
         }
+
+        _plainTexture = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
+
+    /// <summary>Where a material that names a picture (an arena screen showing a skin) finds it; none draws it plain.</summary>
+    public Func<Engine.Rendering.Material, Texture2D?>? Pictures { get; set; }
 
     public bool HasLitShader => _shader.IsValid;
 
@@ -53,6 +65,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     public void Draw(Runtime runtime, Matrix4x4 view, Matrix4x4 projection)
     {
+        _frustum = FrustumPlanes.FromMatrix(view * projection);
         Collect(runtime, view);
 
         Rlgl.DrawRenderBatchActive();
@@ -73,10 +86,20 @@ internal sealed unsafe class SceneDrawer : IDisposable
             Submit(call);
         }
 
-        var particles = runtime.FindObjectsOfType<ParticleSystem>().Where(static s => s.Particles.Count > 0).ToList();
+        var particles = _particles;
+        particles.Clear();
+        runtime.FindObjectsOfType(_systems);
+        foreach (var system in _systems)
+        {
+            if (system.Particles.Count > 0)
+            {
+                particles.Add(system);
+            }
+        }
+
         DrawCubeParticles(particles);
 
-        _transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+        _transparent.Sort(FarFirst);
         Rlgl.DisableDepthMask();
         foreach (var call in _transparent)
         {
@@ -92,39 +115,69 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.SetMatrixModelView(screenModelView);
         _opaque.Clear();
         _transparent.Clear();
+        _renderers.Clear();
+        _systems.Clear();
+        particles.Clear();
     }
 
     public void Dispose()
     {
-        // Unloading a material unloads its shader unless it is the library's default one.
+        // Unloading a material unloads its shader unless it is the library's default one, and its
+        // maps' textures unless they are the default one: a picture belongs to its own owner.
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _plainTexture;
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(_material);
         _shader.Dispose();
         _meshes.Dispose();
     }
 
+    /// <summary>The look of a material that names a picture draws the picture instead.</summary>
+    private Look WithPicture(Look look, Engine.Rendering.Material? material) =>
+        material is not null && Pictures?.Invoke(material) is { } picture
+            ? look with { Mode = SceneShader.ModePicture, Picture = picture }
+            : look;
+
     private void Collect(Runtime runtime, Matrix4x4 view)
     {
-        foreach (var renderer in runtime.FindObjectsOfType<RendererBase>())
+        runtime.FindObjectsOfType(_renderers);
+        foreach (var renderer in _renderers)
         {
             if (!renderer.IsDrawn)
             {
                 continue;
             }
 
-            var look = Look.Of(renderer);
+            var look = WithPicture(Look.Of(renderer), renderer.EffectiveMaterial);
             switch (renderer)
             {
                 case Renderer mesh:
                     Add(mesh.Shape, mesh.Size, mesh.MeshToWorld, look, view);
+                    AddSubMeshes(mesh, view);
                     break;
                 case SkinnedBodyRenderer body:
-                    foreach (var limb in body.DrawnLimbs())
+                    var limbs = body.Limbs;
+                    for (var i = 0; i < limbs.Count; i++)
                     {
-                        Add(limb.Shape, limb.Size, limb.MeshToWorld, look, view);
+                        if (SkinnedBodyRenderer.IsLimbDrawn(limbs[i]))
+                        {
+                            Add(limbs[i].Shape, limbs[i].Size, limbs[i].MeshToWorld, look, view);
+                        }
                     }
 
                     break;
+            }
+        }
+    }
+
+    /// <summary>Sub-mesh k of a renderer in material k; the property overrides paint only sub-mesh 0.</summary>
+    private void AddSubMeshes(Renderer renderer, Matrix4x4 view)
+    {
+        for (var i = 0; i < renderer.SubMeshes.Count; i++)
+        {
+            if (renderer.MaterialAt(i + 1) is { } material)
+            {
+                var part = renderer.SubMeshes[i];
+                Add(part.Shape, part.Size, part.MeshToWorld(renderer.Transform), Look.Of(material), view);
             }
         }
     }
@@ -133,9 +186,26 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         var (mesh, scale) = _meshes.For(shape, size);
         var world = Matrix4x4.CreateScale(scale) * meshToWorld;
+
+        // Shapes wholly outside the view cost the software rasteriser their vertices all the same.
+        if (!_frustum.ReachesInto(meshToWorld.Translation, BoundingRadius(shape, size, meshToWorld)))
+        {
+            return;
+        }
+
         var depth = Vector3.Transform(world.Translation, view).Z;
         var call = new DrawCall(mesh, world, look, depth);
         (look.Color.A < 0.999f || (look.Mode == SceneShader.ModeFill && look.Empty.A < 0.999f) ? _transparent : _opaque).Add(call);
+    }
+
+    /// <summary>A sphere around a shape of <paramref name="size"/> centred on the mesh origin, stretched by the transform's largest scale.</summary>
+    private static float BoundingRadius(MeshShape shape, Vector3 size, Matrix4x4 meshToWorld)
+    {
+        var half = shape == MeshShape.Sphere ? 0.5f * MathF.Abs(size.X) : 0.5f * size.Length();
+        var x = new Vector3(meshToWorld.M11, meshToWorld.M12, meshToWorld.M13).LengthSquared();
+        var y = new Vector3(meshToWorld.M21, meshToWorld.M22, meshToWorld.M23).LengthSquared();
+        var z = new Vector3(meshToWorld.M31, meshToWorld.M32, meshToWorld.M33).LengthSquared();
+        return half * MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
     private void Submit(in DrawCall call)
@@ -147,16 +217,24 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
 
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = call.Look.Color.ToRaylib();
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = call.Look.Picture ?? _plainTexture;
         Raylib.DrawMesh(call.Mesh, _material, call.World.ToRaylib());
     }
 
     /// <summary>Cube particles: lit, solid, drawn with the opaque shapes so they hide each other properly.</summary>
     private void DrawCubeParticles(List<ParticleSystem> systems)
     {
-        foreach (var system in systems.Where(static s => s.Effect.Look == ParticleLook.Cube))
+        foreach (var system in systems)
         {
-            foreach (var particle in system.Particles)
+            if (system.Effect.Look != ParticleLook.Cube)
             {
+                continue;
+            }
+
+            var drawn = system.Particles;
+            for (var i = 0; i < drawn.Count; i++)
+            {
+                var particle = drawn[i];
                 var (size, color) = system.Appearance(particle);
                 var turn = Matrix4x4.CreateFromYawPitchRoll(
                     particle.Spin.Y * particle.Age * MathF.PI / 180f,
@@ -175,14 +253,21 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var right = Vector3.Normalize(new Vector3(cameraToWorld.M11, cameraToWorld.M12, cameraToWorld.M13));
         var up = Vector3.Normalize(new Vector3(cameraToWorld.M21, cameraToWorld.M22, cameraToWorld.M23));
         Rlgl.DisableBackfaceCulling();
-        foreach (var system in systems.Where(static s => s.Effect.Look == ParticleLook.Billboard))
+        foreach (var system in systems)
         {
+            if (system.Effect.Look != ParticleLook.Billboard)
+            {
+                continue;
+            }
+
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetBlendMode(system.Effect.Additive ? BlendMode.Additive : BlendMode.Alpha);
             Rlgl.SetTexture(_dot.Id);
             Rlgl.Begin(DrawMode.Quads);
-            foreach (var particle in system.Particles)
+            var drawn = system.Particles;
+            for (var i = 0; i < drawn.Count; i++)
             {
+                var particle = drawn[i];
                 var (size, color) = system.Appearance(particle);
                 var c = color.ToRaylib();
                 var r = right * (size * 0.5f);
@@ -203,31 +288,36 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
+    private static int FarFirst(DrawCall a, DrawCall b) => b.Depth.CompareTo(a.Depth);
+
     private static void Vertex(Vector3 p, float u, float v)
     {
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    private readonly record struct Look(int Mode, EngineColor Color, float Fill, EngineColor Empty)
+    private readonly record struct Look(int Mode, EngineColor Color, float Fill, EngineColor Empty, Texture2D? Picture = null)
     {
         private static readonly EngineColor EmptyBar = new(0.12f, 0.1f, 0.14f, 0.75f);
 
-        public static Look Of(RendererBase renderer)
+        public static Look Of(RendererBase renderer) => Of(
+            renderer.EffectiveMaterial!,
+            renderer.ResolveColor(Engine.Rendering.Material.BaseColor),
+            renderer.ResolveFloat(Engine.Rendering.Material.Fill),
+            renderer.ResolveColor(Engine.Rendering.Material.EmptyColor, EmptyBar));
+
+        public static Look Of(Engine.Rendering.Material material) => Of(
+            material,
+            material.GetColor(Engine.Rendering.Material.BaseColor),
+            material.GetFloat(Engine.Rendering.Material.Fill),
+            material.HasColor(Engine.Rendering.Material.EmptyColor) ? material.GetColor(Engine.Rendering.Material.EmptyColor) : EmptyBar);
+
+        private static Look Of(Engine.Rendering.Material material, EngineColor color, float fill, EngineColor empty) => material.Shader switch
         {
-            var material = renderer.EffectiveMaterial!;
-            var color = renderer.ResolveColor(Engine.Rendering.Material.BaseColor);
-            return material.Shader switch
-            {
-                ShaderKind.FillBar => new Look(
-                    SceneShader.ModeFill,
-                    color,
-                    Math.Clamp(renderer.ResolveFloat(Engine.Rendering.Material.Fill), 0f, 1f),
-                    renderer.ResolveColor(Engine.Rendering.Material.EmptyColor, EmptyBar)),
-                ShaderKind.Unlit => new Look(SceneShader.ModeUnlit, color, 0f, EngineColor.Clear),
-                _ => new Look(SceneShader.ModeLit, color, 0f, EngineColor.Clear),
-            };
-        }
+            ShaderKind.FillBar => new Look(SceneShader.ModeFill, color, Math.Clamp(fill, 0f, 1f), empty),
+            ShaderKind.Unlit => new Look(SceneShader.ModeUnlit, color, 0f, EngineColor.Clear),
+            _ => new Look(SceneShader.ModeLit, color, 0f, EngineColor.Clear),
+        };
     }
 
     private readonly record struct DrawCall(Mesh Mesh, Matrix4x4 World, Look Look, float Depth);

@@ -15,17 +15,23 @@ internal sealed class SceneShader : IDisposable
     public const int ModeUnlit = 1;
     public const int ModeFill = 2;
 
+    /// <summary>A picture on the shape's faces, shown unlit (a screen glows) over the shape's colour where the picture is clear.</summary>
+    public const int ModePicture = 3;
+
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
         uniform mat4 mvp;
         uniform mat4 matNormal;
         out vec3 fragNormal;
         out vec3 fragLocal;
+        out vec2 fragTexCoord;
         void main()
         {
             fragLocal = vertexPosition;
+            fragTexCoord = vertexTexCoord;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -35,6 +41,8 @@ internal sealed class SceneShader : IDisposable
         #version 330
         in vec3 fragNormal;
         in vec3 fragLocal;
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -53,6 +61,13 @@ internal sealed class SceneShader : IDisposable
             if (mode == 1)
             {
                 finalColor = colDiffuse;
+                return;
+            }
+            if (mode == 3)
+            {
+                // A screen glows: the picture is shown at full strength over the shape's colour.
+                vec4 picture = texture(texture0, vec2(1.0 - fragTexCoord.x, fragTexCoord.y));
+                finalColor = vec4(mix(colDiffuse.rgb, picture.rgb, picture.a), colDiffuse.a);
                 return;
             }
             vec3 n = normalize(fragNormal);

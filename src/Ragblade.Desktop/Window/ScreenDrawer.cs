@@ -12,14 +12,18 @@ namespace Ragblade.Desktop.Window;
 /// Draws the screen layer's items over the 3D picture: images (sprites or rounded panels, with
 /// fill, shadow and outline) and text, each placed by the layer's own layout.
 /// </summary>
-internal sealed class ScreenDrawer(ScreenFont font, SpriteTextures sprites)
+internal sealed class ScreenDrawer(ScreenFont font, SpriteTextures sprites, ItemPictureStudio? pictures = null)
 {
     private const float Spacing = 0f;
 
+    private readonly TextLines _lines = new();
+    private readonly List<float> _widths = [];
+
     public void Draw(IReadOnlyList<ScreenItem> items, int screenHeight)
     {
-        foreach (var item in items)
+        for (var index = 0; index < items.Count; index++)
         {
+            var item = items[index];
             if (item.Graphic is null || item.Alpha <= 0f)
             {
                 continue;
@@ -43,6 +47,13 @@ internal sealed class ScreenDrawer(ScreenFont font, SpriteTextures sprites)
 
     private void DrawImage(Image image, ScreenItem item, Placement at)
     {
+        // An image that names an item's picture shows the picture instead, once it exists.
+        if (image.PictureKey is { } key && pictures?.For(key) is { } picture)
+        {
+            DrawPicture(picture, item, at);
+            return;
+        }
+
         var fill = image.FillMethod == FillMethod.None ? 1f : Math.Clamp(image.FillAmount, 0f, 1f);
         if (fill <= 0f)
         {
@@ -62,6 +73,15 @@ internal sealed class ScreenDrawer(ScreenFont font, SpriteTextures sprites)
             var radius = Roundness(image.CornerRadius * at.Scale, rect);
             Raylib.DrawRectangleRoundedLinesEx(rect, radius, 8, image.OutlineWidth * at.Scale, Final(image.OutlineColor, item));
         }
+    }
+
+    /// <summary>A rendered picture, square, fitted in the rectangle; render targets are stored upside down.</summary>
+    private static void DrawPicture(Texture2D picture, ScreenItem item, Placement at)
+    {
+        var side = MathF.Min(at.Size.X, at.Size.Y);
+        var source = new Rectangle(0f, 0f, picture.Width, -picture.Height);
+        var white = new EngineColor(1f, 1f, 1f).WithAlpha(item.Tint.A * item.Alpha).ToRaylib();
+        Raylib.DrawTexturePro(picture, source, new Rectangle(at.Center, new Vector2(side)), new Vector2(side * 0.5f), at.Rotation, white);
     }
 
     private void DrawShape(Image image, Placement at, float fill, RlColor color)
@@ -146,15 +166,23 @@ internal sealed class ScreenDrawer(ScreenFont font, SpriteTextures sprites)
             return;
         }
 
-        var lines = label.Text.Split('\n');
+        var lines = _lines.Of(label.Text);
         var size = label.FontSize * at.Scale;
-        var widths = lines.Select(l => Raylib.MeasureTextEx(font.Font, l, size, Spacing).X).ToArray();
-        var widest = widths.Max();
+        var widths = _widths;
+        widths.Clear();
+        var widest = 0f;
+        foreach (var line in lines)
+        {
+            var width = Raylib.MeasureTextEx(font.Font, line, size, Spacing).X;
+            widths.Add(width);
+            widest = MathF.Max(widest, width);
+        }
+
         if (label.ShrinkToFit && widest > at.Size.X && widest > 0f)
         {
             var shrink = at.Size.X / widest;
             size *= shrink;
-            for (var i = 0; i < widths.Length; i++)
+            for (var i = 0; i < widths.Count; i++)
             {
                 widths[i] *= shrink;
             }

@@ -17,15 +17,23 @@ internal sealed class ScreenFont : IDisposable
     private readonly bool _owned;
 
     public ScreenFont(Log log)
+        : this(log, Prepare())
     {
-        var path = Find();
-        if (path is not null)
+    }
+
+    /// <summary>Takes over an atlas made by <see cref="Prepare"/>, on the window's thread.</summary>
+    public ScreenFont(Log log, FontAtlas? atlas)
+    {
+        if (atlas is not null)
         {
-            int[] codepoints = [.. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96), 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715];
-            var font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
+            var font = atlas.ToFont();
             if (Raylib.IsFontValid(font))
             {
-                Raylib.GenTextureMipmaps(ref font.Texture);
+                if (font.Texture.Mipmaps <= 1)
+                {
+                    Raylib.GenTextureMipmaps(ref font.Texture);
+                }
+
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                 Font = font;
                 _owned = true;
@@ -38,6 +46,19 @@ internal sealed class ScreenFont : IDisposable
     }
 
     public Font Font { get; }
+
+    /// <summary>Finds and rasterises the font; needs no window, so it may run on any thread.</summary>
+    public static FontAtlas? Prepare()
+    {
+        var path = Find();
+        if (path is null)
+        {
+            return null;
+        }
+
+        int[] codepoints = [.. Enumerable.Range(32, 95), .. Enumerable.Range(160, 96), 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x2715];
+        return FontAtlas.Load(path, AtlasSize, codepoints);
+    }
 
     /// <summary>Folders searched, in order: the user's, then the system's.</summary>
     public static IEnumerable<string> FontFolders()

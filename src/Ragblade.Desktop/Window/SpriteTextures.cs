@@ -34,9 +34,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
     {
         var image = Raylib.GenImageColor(pixels.Width, pixels.Height, Color.Blank);
         Marshal.Copy(pixels.Rgba, 0, (IntPtr)image.Data, pixels.Rgba.Length);
+        Raylib.ImageMipmaps(&image);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
     }

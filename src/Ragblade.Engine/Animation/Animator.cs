@@ -1,3 +1,4 @@
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 using Ragblade.Engine.Rendering;
@@ -15,7 +16,9 @@ namespace Ragblade.Engine.Animation;
 [RunOrder(1000)]
 public sealed class Animator : Component
 {
-    private readonly Dictionary<(Type, string), MethodInfo?> _operations = [];
+    private readonly Dictionary<(Type, string), (Action<Component, object?>? Call, Type? Parameter)> _operations = [];
+    private readonly List<Component> _receivers = [];
+    private bool _sending;
     private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
     private AnimatorState? _state;
     private float _time;
@@ -139,8 +142,10 @@ public sealed class Animator : Component
             return;
         }
 
-        foreach (var transition in Controller!.Transitions)
+        var transitions = Controller!.Transitions;
+        for (var i = 0; i < transitions.Count; i++)
         {
+            var transition = transitions[i];
             if (_triggers.Contains(transition.Trigger)
                 && (transition.From is null || transition.From == _state?.Name)
                 && Controller.GetState(transition.To) is { } target)
@@ -169,8 +174,10 @@ public sealed class Animator : Component
     private void FireEvents(AnimationClip clip, float from, float to)
     {
         var state = _state;
-        foreach (var animationEvent in clip.Events)
+        var events = clip.Events;
+        for (var i = 0; i < events.Count; i++)
         {
+            var animationEvent = events[i];
             if (animationEvent.Time > from && animationEvent.Time <= to)
             {
                 Send(animationEvent);
@@ -185,29 +192,27 @@ public sealed class Animator : Component
     private void Send(AnimationEvent animationEvent)
     {
         var received = false;
-        foreach (var component in SceneObject.Components.ToArray())
+
+        // A receiver may add or remove components: walk a copy, reused unless events nest.
+        var components = _sending ? [.. SceneObject.Components] : _receivers;
+        var outermost = !_sending;
+        if (outermost)
         {
-            var key = (component.GetType(), animationEvent.Operation);
-            if (!_operations.TryGetValue(key, out var method))
-            {
-                method = FindOperation(key.Item1, key.Item2);
-                _operations[key] = method;
-            }
+            _receivers.Clear();
+            _receivers.AddRange(SceneObject.Components);
+            _sending = true;
+        }
 
-            if (method is null || component.IsDestroyed)
+        try
+        {
+            SendTo(components, animationEvent, ref received);
+        }
+        finally
+        {
+            if (outermost)
             {
-                continue;
-            }
-
-            received = true;
-            try
-            {
-                var parameters = method.GetParameters();
-                method.Invoke(component, parameters.Length == 0 ? [] : [Convert(animationEvent.Argument, parameters[0].ParameterType)]);
-            }
-            catch (Exception ex)
-            {
-                Log.Error($"Animation event '{animationEvent.Operation}' on '{Name}' failed: {(ex as TargetInvocationException)?.InnerException ?? ex}");
+                _sending = false;
+                _receivers.Clear();
             }
         }
 
@@ -215,6 +220,53 @@ public sealed class Animator : Component
         {
             Log.Error($"Animation event '{animationEvent.Operation}' on '{Name}' has no receiver.");
         }
+    }
+
+    private void SendTo(List<Component> components, AnimationEvent animationEvent, ref bool received)
+    {
+        foreach (var component in components)
+        {
+            var key = (component.GetType(), animationEvent.Operation);
+            if (!_operations.TryGetValue(key, out var operation))
+            {
+                var found = FindOperation(key.Item1, key.Item2);
+                var parameterType = found?.GetParameters() is [var only] ? only.ParameterType : null;
+                operation = (found is null ? null : Compile(key.Item1, found, parameterType), parameterType);
+                _operations[key] = operation;
+            }
+
+            var (call, parameter) = operation;
+
+            if (call is null || component.IsDestroyed)
+            {
+                continue;
+            }
+
+            received = true;
+            try
+            {
+                call(component, parameter is null ? null : Convert(animationEvent.Argument, parameter));
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Animation event '{animationEvent.Operation}' on '{Name}' failed: {(ex as TargetInvocationException)?.InnerException ?? ex}");
+            }
+        }
+    }
+
+    /// <summary>
+    /// A direct call of the operation: a reflected call makes garbage every time, and events fire
+    /// on every step of a walk or a swing.
+    /// </summary>
+    private static Action<Component, object?> Compile(Type type, MethodInfo method, Type? parameter)
+    {
+        var component = Expression.Parameter(typeof(Component), "component");
+        var argument = Expression.Parameter(typeof(object), "argument");
+        var target = Expression.Convert(component, type);
+        Expression call = parameter is null
+            ? Expression.Call(target, method)
+            : Expression.Call(target, method, Expression.Convert(argument, parameter));
+        return Expression.Lambda<Action<Component, object?>>(call, component, argument).Compile();
     }
 
     private static MethodInfo? FindOperation(Type type, string name) =>
@@ -230,8 +282,10 @@ public sealed class Animator : Component
 
     private void Apply(AnimationClip clip, float time)
     {
-        foreach (var track in clip.Tracks)
+        var tracks = clip.Tracks;
+        for (var i = 0; i < tracks.Count; i++)
         {
+            var track = tracks[i];
             var target = track.Path.Length == 0 ? Transform : Find(track.Path);
             if (target is null)
             {
@@ -244,14 +298,19 @@ public sealed class Animator : Component
 
     private Transform? Find(string path)
     {
-        var current = Transform;
-        foreach (var part in path.Split('/'))
+        // Walked segment by segment without splitting, as every track resolves its path each frame.
+        Transform? current = Transform;
+        var rest = path.AsSpan();
+        while (current is not null)
         {
-            current = current.Find(part);
-            if (current is null)
+            var slash = rest.IndexOf('/');
+            current = current.Find(slash < 0 ? rest : rest[..slash]);
+            if (slash < 0)
             {
-                return null;
+                break;
             }
+
+            rest = rest[(slash + 1)..];
         }
 
         return current;

@@ -88,7 +88,13 @@ internal sealed class BodyMotion(Log log)
             var jitter = body.Jitter;
             if (body.IsDynamic)
             {
-                jitter.Velocity = ClampLength(jitter.Velocity.ToNumerics(), MaxLinearSpeed).ToJitter();
+                // Only a body over the limit is written: the setter costs more than the check.
+                var speedSquared = jitter.Data.Velocity.LengthSquared();
+                if (speedSquared > MaxLinearSpeed * MaxLinearSpeed)
+                {
+                    jitter.Velocity = ClampLength(jitter.Velocity.ToNumerics(), MaxLinearSpeed).ToJitter();
+                }
+
                 body.WriteTransform();
             }
             else if (!jitter.Velocity.Equals(JVector.Zero) || !jitter.AngularVelocity.Equals(JVector.Zero))

@@ -49,6 +49,9 @@ public abstract class Collider : Component
 
     internal int Id { get; set; }
 
+    /// <summary>Ids of the colliders this one ignores (kept by the pair filter).</summary>
+    internal List<int> IgnoredIds { get; } = [];
+
     internal PhysicsBody? Body { get; set; }
 
     internal bool Registered { get; set; }

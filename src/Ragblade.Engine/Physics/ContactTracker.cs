@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -10,11 +11,9 @@ namespace Ragblade.Engine.Physics;
 /// </summary>
 internal sealed class ContactTracker
 {
-    private readonly List<Arbiter> _began = [];
-    private readonly List<(ArbiterKey Key, RigidBody Body1)> _pairs = [];
-    private readonly List<JVector> _impulses = [];
-    private readonly List<(Vector3 Point, Vector3 Normal)> _geometry = [];
-    private readonly List<int> _order = [];
+    private readonly List<Begun> _began = [];
+    private readonly HashSet<Arbiter> _seen = [];
+    private readonly Lock _gate = new();
 
     public ContactTracker() => OnBeginCollide = Began;
 
@@ -22,50 +21,49 @@ internal sealed class ContactTracker
 
     public int Count => _began.Count;
 
-    /// <summary>
-    /// The step's contacts in the order of their shape pairs, the order they were made in: the
-    /// solver finds them in an order that depends on what the world held before, and a contact
-    /// that starts slow motion changes how the ones after it are weighed.
-    /// </summary>
-    public IReadOnlyList<int> DeliveryOrder()
-    {
-        _order.Clear();
-        for (var i = 0; i < _pairs.Count; i++)
-        {
-            var at = _order.Count;
-            while (at > 0 && Before(_pairs[i].Key, _pairs[_order[at - 1]].Key))
-            {
-                at--;
-            }
-
-            _order.Insert(at, i);
-        }
-
-        return _order;
-    }
-
     public void BeginStep()
     {
         _began.Clear();
-        _pairs.Clear();
-        _impulses.Clear();
-        _geometry.Clear();
+        _seen.Clear();
     }
 
     public void AccumulateSubstep()
     {
-        for (var i = 0; i < _began.Count; i++)
+        var began = CollectionsMarshal.AsSpan(_began);
+        for (var i = 0; i < began.Length; i++)
         {
-            ref var data = ref _began[i].Handle.Data;
-            _impulses[i] += SubstepImpulse(ref data);
+            ref var contact = ref began[i];
+            ref var data = ref contact.Arbiter.Handle.Data;
+            contact.Impulse += SubstepImpulse(ref data);
             if ((data.UsageMask & ContactData.MaskContact0) != 0)
             {
                 var c = data.Contact0;
-                var point = data.Body1.Data.Position + c.RelativePosition1;
-                _geometry[i] = (point.ToNumerics(), c.Normal.ToNumerics());
+                contact.Point = (data.Body1.Data.Position + c.RelativePosition1).ToNumerics();
+                contact.Normal = c.Normal.ToNumerics();
             }
         }
     }
+
+    /// <summary>
+    /// Puts the step's contacts in shape-pair order, lower shape first: the solver's worker threads
+    /// report them in any order, and which shape of a pair it names first depends on what the
+    /// world held before (a replay starts with less), so the game must hear of them the same way
+    /// whatever came before and on any number of threads.
+    /// </summary>
+    public void EndStep()
+    {
+        if (_began.Count > 1)
+        {
+            _began.Sort(static (a, b) =>
+            {
+                var (a1, a2) = Ordered(a.Key);
+                var (b1, b2) = Ordered(b.Key);
+                return a1 != b1 ? a1.CompareTo(b1) : a2.CompareTo(b2);
+            });
+        }
+    }
+
+    private static (ulong Low, ulong High) Ordered(ArbiterKey key) => (Math.Min(key.Key1, key.Key2), Math.Max(key.Key1, key.Key2));
 
     /// <summary>
     /// The contact's shape pair and first body, as they were when it began; the impulse it gave
@@ -73,30 +71,20 @@ internal sealed class ContactTracker
     /// </summary>
     public (ArbiterKey Key, RigidBody Body1, Vector3 ImpulseOnBody2, Vector3 Point, Vector3 Normal) Get(int index)
     {
-        var (point, normal) = _geometry[index];
-        var (key, body1) = _pairs[index];
-        return (key, body1, _impulses[index].ToNumerics(), point, normal);
+        var contact = _began[index];
+        return (contact.Key, contact.Body1, contact.Impulse.ToNumerics(), contact.Point, contact.Normal);
     }
 
     private void Began(Arbiter arbiter)
     {
-        // Both bodies of a pair raise the event.
-        if (_began.Contains(arbiter))
+        // Both bodies of a pair raise the event, and worker threads may raise it at once.
+        lock (_gate)
         {
-            return;
+            if (_seen.Add(arbiter))
+            {
+                _began.Add(new Begun(arbiter, arbiter.Handle.Data.Key, arbiter.Body1));
+            }
         }
-
-        _began.Add(arbiter);
-        _pairs.Add((arbiter.Handle.Data.Key, arbiter.Body1));
-        _impulses.Add(JVector.Zero);
-        _geometry.Add((Vector3.Zero, Vector3.Zero));
-    }
-
-    private static bool Before(ArbiterKey a, ArbiterKey b)
-    {
-        var (a1, a2) = (Math.Min(a.Key1, a.Key2), Math.Max(a.Key1, a.Key2));
-        var (b1, b2) = (Math.Min(b.Key1, b.Key2), Math.Max(b.Key1, b.Key2));
-        return a1 < b1 || (a1 == b1 && a2 < b2);
     }
 
     private static JVector SubstepImpulse(ref ContactData data)
@@ -128,4 +116,14 @@ internal sealed class ContactTracker
 
     private static JVector Impulse(ref ContactData.Contact c) =>
         (c.Normal * c.Impulse) + (c.Tangent1 * c.TangentImpulse1) + (c.Tangent2 * c.TangentImpulse2);
+
+    private struct Begun(Arbiter arbiter, ArbiterKey key, RigidBody body1)
+    {
+        public readonly Arbiter Arbiter = arbiter;
+        public readonly ArbiterKey Key = key;
+        public readonly RigidBody Body1 = body1;
+        public JVector Impulse;
+        public Vector3 Point;
+        public Vector3 Normal;
+    }
 }

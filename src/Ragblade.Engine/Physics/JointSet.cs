@@ -7,7 +7,7 @@ namespace Ragblade.Engine.Physics;
 /// The joints of the world: waiting ones take hold once both bodies exist, holding ones keep
 /// their drives matched to the step length, breakable ones have their load measured.
 /// </summary>
-internal sealed class JointSet(World world, PairFilter filter, ContactCleaner contacts, Log log)
+internal sealed class JointSet(World world, ContactCleaner contacts, Log log)
 {
     private readonly List<ConfigurableJoint> _pending = [];
     private readonly List<JointLink> _links = [];
@@ -171,7 +171,7 @@ internal sealed class JointSet(World world, PairFilter filter, ContactCleaner co
             connected.Joints.Add(joint);
             if (!joint.EnableCollision)
             {
-                filter.IgnoreBodies(body, connected);
+                PairFilter.IgnoreBodies(body, connected);
                 contacts.Remove(body, connected);
             }
         }
@@ -196,7 +196,7 @@ internal sealed class JointSet(World world, PairFilter filter, ContactCleaner co
             connected.Joints.Remove(joint);
             if (!joint.EnableCollision)
             {
-                filter.UnignoreBodies(link.Body, connected);
+                PairFilter.UnignoreBodies(link.Body, connected);
             }
         }
     }

@@ -11,9 +11,6 @@ namespace Ragblade.Engine.Physics;
 internal sealed class PairFilter(TriggerTracker triggers) : IBroadPhaseFilter, INarrowPhaseFilter
 {
     private readonly uint[] _layerMasks = Enumerable.Repeat(uint.MaxValue, 32).ToArray();
-    private readonly HashSet<(int, int)> _ignoredColliders = [];
-    private readonly Dictionary<(ulong, ulong), int> _ignoredBodies = [];
-
     public bool LayersCollide(int a, int b) => (_layerMasks[a] & (1u << b)) != 0;
 
     public void SetLayersCollide(int a, int b, bool collide)
@@ -30,45 +27,44 @@ internal sealed class PairFilter(TriggerTracker triggers) : IBroadPhaseFilter, I
         }
     }
 
-    public bool IsIgnored(Collider a, Collider b) => _ignoredColliders.Contains(Key(a.Id, b.Id));
+    // Each side keeps the ids it ignores in a short list: the broad phase asks thousands of
+    // times a step, and a scan of a limb's few entries beats hashing a pair.
+    public static bool IsIgnored(Collider a, Collider b) => Shorter(a.IgnoredIds, b.IgnoredIds, a.Id, b.Id);
 
-    public void SetIgnored(Collider a, Collider b, bool ignore)
+    public static void SetIgnored(Collider a, Collider b, bool ignore)
     {
         if (ignore)
         {
-            _ignoredColliders.Add(Key(a.Id, b.Id));
+            if (!IsIgnored(a, b))
+            {
+                a.IgnoredIds.Add(b.Id);
+                b.IgnoredIds.Add(a.Id);
+            }
         }
         else
         {
-            _ignoredColliders.Remove(Key(a.Id, b.Id));
+            a.IgnoredIds.Remove(b.Id);
+            b.IgnoredIds.Remove(a.Id);
         }
     }
 
     /// <summary>Counted, since two joints may join the same pair of bodies.</summary>
-    public void IgnoreBodies(PhysicsBody a, PhysicsBody b)
+    public static void IgnoreBodies(PhysicsBody a, PhysicsBody b)
     {
-        var key = Key(a.Jitter.RigidBodyId, b.Jitter.RigidBodyId);
-        _ignoredBodies[key] = _ignoredBodies.GetValueOrDefault(key) + 1;
+        a.JointedWith.Add(b);
+        b.JointedWith.Add(a);
     }
 
-    public void UnignoreBodies(PhysicsBody a, PhysicsBody b)
+    public static void UnignoreBodies(PhysicsBody a, PhysicsBody b)
     {
-        var key = Key(a.Jitter.RigidBodyId, b.Jitter.RigidBodyId);
-        if (_ignoredBodies.TryGetValue(key, out var count))
+        if (a.JointedWith.Remove(b))
         {
-            if (count <= 1)
-            {
-                _ignoredBodies.Remove(key);
-            }
-            else
-            {
-                _ignoredBodies[key] = count - 1;
-            }
+            b.JointedWith.Remove(a);
         }
     }
 
-    public bool AreBodiesIgnored(PhysicsBody a, PhysicsBody b) =>
-        _ignoredBodies.ContainsKey(Key(a.Jitter.RigidBodyId, b.Jitter.RigidBodyId));
+    public static bool AreBodiesIgnored(PhysicsBody a, PhysicsBody b) =>
+        a.JointedWith.Count <= b.JointedWith.Count ? a.JointedWith.Contains(b) : b.JointedWith.Contains(a);
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
@@ -82,12 +78,12 @@ internal sealed class PairFilter(TriggerTracker triggers) : IBroadPhaseFilter, I
             return false;
         }
 
-        if (_ignoredColliders.Count > 0 && _ignoredColliders.Contains(Key(a.Id, b.Id)))
+        if (a.IgnoredIds.Count > 0 && b.IgnoredIds.Count > 0 && IsIgnored(a, b))
         {
             return false;
         }
 
-        return _ignoredBodies.Count == 0 || a.Body is not { } bodyA || b.Body is not { } bodyB || !AreBodiesIgnored(bodyA, bodyB);
+        return a.Body is not { } bodyA || b.Body is not { } bodyB || bodyA.JointedWith.Count == 0 || !AreBodiesIgnored(bodyA, bodyB);
     }
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
@@ -124,7 +120,6 @@ internal sealed class PairFilter(TriggerTracker triggers) : IBroadPhaseFilter, I
         return true;
     }
 
-    private static (int, int) Key(int a, int b) => a < b ? (a, b) : (b, a);
-
-    private static (ulong, ulong) Key(ulong a, ulong b) => a < b ? (a, b) : (b, a);
+    private static bool Shorter(List<int> a, List<int> b, int aId, int bId) =>
+        a.Count <= b.Count ? a.Contains(bId) : b.Contains(aId);
 }

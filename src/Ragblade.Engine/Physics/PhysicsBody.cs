@@ -39,6 +39,9 @@ internal sealed class PhysicsBody
 
     public List<ConfigurableJoint> Joints { get; } = [];
 
+    /// <summary>Bodies a joint holds to this one, once per joint: jointed bodies never collide.</summary>
+    public List<PhysicsBody> JointedWith { get; } = [];
+
     /// <summary>Offset of the centre of mass from the object's origin, in the object's axes.</summary>
     public Vector3 CenterOfMass { get; private set; }
 

@@ -61,14 +61,17 @@ public readonly record struct JointDrive(float PositionSpring, float PositionDam
 
 /// <summary>
 /// One new contact between two colliders, as seen from one side. <see cref="Impulse"/> is the
-/// impulse the contact gave this side's body during the whole step it began in (every substep).
+/// impulse the contact gave this side's body during the whole step it began in (every substep),
+/// and <see cref="StepLength"/> the length of that step: a listener may change the clock's step
+/// (slow motion) before the step's later contacts are delivered.
 /// </summary>
 public readonly record struct Collision(
     Collider Collider,
     Collider OtherCollider,
     Vector3 Impulse,
     Vector3 Point,
-    Vector3 Normal)
+    Vector3 Normal,
+    float StepLength = Timing.GameClock.DefaultFixedDeltaTime)
 {
     /// <summary>The scene object of the other collider.</summary>
     public SceneObject Other => OtherCollider.SceneObject;
@@ -78,9 +81,9 @@ public readonly record struct Collision(
 
     public Rigidbody? Body => Collider.AttachedRigidbody;
 
-    /// <summary>|Ix/s| + |Iy/s| + |Iz/s| for a step of <paramref name="stepLength"/> seconds.</summary>
-    public float ContactForce(float stepLength) =>
-        (MathF.Abs(Impulse.X) + MathF.Abs(Impulse.Y) + MathF.Abs(Impulse.Z)) / stepLength;
+    /// <summary>|Ix/s| + |Iy/s| + |Iz/s|, s the length of the step the impulse was computed over.</summary>
+    public float ContactForce() =>
+        (MathF.Abs(Impulse.X) + MathF.Abs(Impulse.Y) + MathF.Abs(Impulse.Z)) / StepLength;
 }
 
 /// <summary>The first collider a ray met.</summary>

@@ -7,8 +7,9 @@ namespace Ragblade.Engine.Physics;
 /// <summary>
 /// The runtime's rigid-body simulation. Advanced once per fixed step by exactly the step length,
 /// in substeps of at most <see cref="MaxSubstepLength"/>; contact, trigger and joint-break
-/// callbacks are delivered from inside <see cref="Step"/>, after the bodies have moved. Runs on
-/// one thread and gives the same results for the same inputs.
+/// callbacks are delivered from inside <see cref="Step"/>, after the bodies have moved, in an
+/// order that does not depend on <see cref="Threads"/>. Gives the same results for the same
+/// inputs on any number of threads.
 /// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
@@ -28,6 +29,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly ListenerCalls _listeners;
     private int _solverIterations = 6;
     private int _relaxationIterations = 4;
+    private int _threads = 1;
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -43,7 +45,7 @@ public sealed class PhysicsWorld : IDisposable
         _world.NarrowPhaseFilter = _filter;
         _world.PostSubStep += _ => AccumulateSubstep();
         _cleaner = new ContactCleaner(_world, _shapes);
-        _joints = new JointSet(_world, _filter, _cleaner, runtime.Log);
+        _joints = new JointSet(_world, _cleaner, runtime.Log);
         _bodies = new BodySet(_world, _shapes, _contacts, _joints);
         _motion = new BodyMotion(runtime.Log);
         _queries = new PhysicsQueries(_world);
@@ -98,6 +100,16 @@ public sealed class PhysicsWorld : IDisposable
         set => _motion.BoundsHalfExtent = value;
     }
 
+    /// <summary>
+    /// Threads a step runs on: 1 steps on the game's own thread; more spread the solver over
+    /// workers, with the same results. Clamped to 1 to <see cref="SolverThreads.Max"/>.
+    /// </summary>
+    public int Threads
+    {
+        get => _threads;
+        set => _threads = Math.Clamp(value, 1, SolverThreads.Max);
+    }
+
     /// <summary>Substeps of the last step.</summary>
     public int SubstepCount => _world.SubstepCount;
 
@@ -128,14 +140,16 @@ public sealed class PhysicsWorld : IDisposable
     {
         _bodies.EnsureId(a);
         _bodies.EnsureId(b);
-        _filter.SetIgnored(a, b, ignore);
+        PairFilter.SetIgnored(a, b, ignore);
         if (ignore && a.Body is { } bodyA && b.Body is { } bodyB)
         {
             _cleaner.Remove(bodyA, bodyB, a, b);
         }
     }
 
-    public bool GetIgnoreCollision(Collider a, Collider b) => a.Id != 0 && b.Id != 0 && _filter.IsIgnored(a, b);
+    // The pair's state sits on the colliders, but the question belongs to the world, beside its setter.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Part of the world's API, beside SetIgnoreCollision.")]
+    public bool GetIgnoreCollision(Collider a, Collider b) => a.Id != 0 && b.Id != 0 && PairFilter.IsIgnored(a, b);
 
     /// <summary>
     /// The first collider on the layers of <paramref name="layerMask"/> that a ray from
@@ -179,11 +193,14 @@ public sealed class PhysicsWorld : IDisposable
         _triggers.BeginStep();
         _joints.BeginStep();
 
-        _world.Step(deltaTime, multiThread: false);
+        SolverThreads.Step(_world, deltaTime, _threads);
+
+        _contacts.EndStep();
+        _triggers.EndStep();
 
         _motion.AfterStep(_bodies.Bodies);
         DeliverTriggers();
-        DeliverContacts();
+        DeliverContacts(deltaTime);
         DeliverJointBreaks(deltaTime);
     }
 
@@ -239,12 +256,11 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    private void DeliverContacts()
+    private void DeliverContacts(float stepLength)
     {
-        var order = _contacts.DeliveryOrder();
-        for (var n = 0; n < order.Count; n++)
+        for (var i = 0; i < _contacts.Count; i++)
         {
-            var (key, body1, impulseOnBody2, point, normal) = _contacts.Get(order[n]);
+            var (key, body1, impulseOnBody2, point, normal) = _contacts.Get(i);
             if (_shapes.Find(key.Key1) is not { Registered: true } first || _shapes.Find(key.Key2) is not { Registered: true } second)
             {
                 continue;
@@ -256,9 +272,9 @@ public sealed class PhysicsWorld : IDisposable
             }
 
             _listeners.OnObjectAndBody<ICollisionListener, Collision>(
-                first, new Collision(first, second, -impulseOnBody2, point, normal), static (l, c) => l.OnCollisionEnter(c));
+                first, new Collision(first, second, -impulseOnBody2, point, normal, stepLength), static (l, c) => l.OnCollisionEnter(c));
             _listeners.OnObjectAndBody<ICollisionListener, Collision>(
-                second, new Collision(second, first, impulseOnBody2, point, -normal), static (l, c) => l.OnCollisionEnter(c));
+                second, new Collision(second, first, impulseOnBody2, point, -normal, stepLength), static (l, c) => l.OnCollisionEnter(c));
         }
     }
 

@@ -9,6 +9,7 @@ internal sealed class TriggerTracker
     private HashSet<(int, int)> _previous = [];
     private HashSet<(int, int)> _current = [];
     private readonly List<(Collider Trigger, Collider Other)> _entered = [];
+    private readonly Lock _gate = new();
 
     public IReadOnlyList<(Collider Trigger, Collider Other)> Entered => _entered;
 
@@ -19,13 +20,26 @@ internal sealed class TriggerTracker
         _entered.Clear();
     }
 
+    /// <summary>Called from the narrow phase, which may run on the solver's worker threads.</summary>
     public void Record(Collider a, Collider b)
     {
         var (trigger, other) = a.IsTriggerShape ? (a, b) : (b, a);
         var key = a.Id < b.Id ? (a.Id, b.Id) : (b.Id, a.Id);
-        if (_current.Add(key) && !_previous.Contains(key))
+        lock (_gate)
         {
-            _entered.Add((trigger, other));
+            if (_current.Add(key) && !_previous.Contains(key))
+            {
+                _entered.Add((trigger, other));
+            }
+        }
+    }
+
+    /// <summary>Puts the step's entries in collider-id order, the same on any number of threads.</summary>
+    public void EndStep()
+    {
+        if (_entered.Count > 1)
+        {
+            _entered.Sort(static (a, b) => a.Trigger.Id != b.Trigger.Id ? a.Trigger.Id.CompareTo(b.Trigger.Id) : a.Other.Id.CompareTo(b.Other.Id));
         }
     }
 

@@ -73,9 +73,11 @@ public sealed class Camera : Component
     /// <summary>The first enabled, active camera tagged "MainCamera", else null.</summary>
     public static Camera? FindMain(Runtime runtime)
     {
-        foreach (var camera in runtime.FindObjectsOfType<Camera>())
+        var objects = runtime.Objects;
+        for (var i = 0; i < objects.Count; i++)
         {
-            if (camera.Enabled && camera.SceneObject.CompareTag(MainCameraTag))
+            var obj = objects[i];
+            if (obj.ActiveInHierarchy && !obj.IsDestroyed && obj.CompareTag(MainCameraTag) && obj.GetEnabledComponent<Camera>() is { } camera)
             {
                 return camera;
             }
@@ -138,4 +140,7 @@ public sealed class Camera : Component
     /// normals pointing into the view: a point inside has a positive distance to all six.
     /// </summary>
     public Plane[] CalculateFrustumPlanes() => FrustumPlanes.FromMatrix(ViewProjectionMatrix);
+
+    /// <summary>The same planes written into <paramref name="planes"/> (six long), allocating nothing.</summary>
+    public void CalculateFrustumPlanes(Span<Plane> planes) => FrustumPlanes.FromMatrix(ViewProjectionMatrix, planes);
 }

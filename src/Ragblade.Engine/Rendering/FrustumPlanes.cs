@@ -8,20 +8,39 @@ public static class FrustumPlanes
     /// <summary>Left, right, bottom, top, near, far of a view-projection matrix; normals inward, unit length.</summary>
     public static Plane[] FromMatrix(Matrix4x4 m)
     {
+        var planes = new Plane[6];
+        FromMatrix(m, planes);
+        return planes;
+    }
+
+    /// <summary>The same six planes written into <paramref name="planes"/> (at least six long).</summary>
+    public static void FromMatrix(Matrix4x4 m, Span<Plane> planes)
+    {
         // Clip-space tests -w <= x <= w (and so on) become plane equations on the matrix columns.
         var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
         var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        return
-        [
-            Normalized(c4 + c1),
-            Normalized(c4 - c1),
-            Normalized(c4 + c2),
-            Normalized(c4 - c2),
-            Normalized(c4 + c3),
-            Normalized(c4 - c3),
-        ];
+        planes[0] = Normalized(c4 + c1);
+        planes[1] = Normalized(c4 - c1);
+        planes[2] = Normalized(c4 + c2);
+        planes[3] = Normalized(c4 - c2);
+        planes[4] = Normalized(c4 + c3);
+        planes[5] = Normalized(c4 - c3);
+    }
+
+    /// <summary>Whether a sphere reaches into the volume of <paramref name="planes"/> (inward normals): false only when it lies wholly outside one plane.</summary>
+    public static bool ReachesInto(this Plane[] planes, Vector3 center, float radius)
+    {
+        foreach (var plane in planes)
+        {
+            if (Vector3.Dot(plane.Normal, center) + plane.D < -radius)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>

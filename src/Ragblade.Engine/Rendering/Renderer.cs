@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ragblade.Engine.Scenes;
 
 namespace Ragblade.Engine.Rendering;
 
@@ -20,9 +21,21 @@ public enum MeshShape
     Plane,
 }
 
-/// <summary>Draws a primitive mesh at its object's transform.</summary>
+/// <summary>A further piece of a renderer's mesh, painted by the material at its own list position.</summary>
+public readonly record struct SubMesh(MeshShape Shape, Vector3 Size, Vector3 Center)
+{
+    public Matrix4x4 MeshToWorld(Transform transform) => Matrix4x4.CreateTranslation(Center) * transform.LocalToWorld;
+}
+
+/// <summary>
+/// Draws a primitive mesh at its object's transform: sub-mesh 0 is <see cref="Shape"/> with the
+/// first material; sub-mesh k (from <see cref="SubMeshes"/>) is painted by material k.
+/// </summary>
 public sealed class Renderer : RendererBase
 {
+    /// <summary>Sub-meshes 1, 2, …; one without a material at its position is not drawn.</summary>
+    public List<SubMesh> SubMeshes { get; } = [];
+
     public MeshShape Shape { get; set; } = MeshShape.Box;
 
     /// <summary>Extent of the mesh in the object's local space, before the transform's scale.</summary>

@@ -39,6 +39,8 @@ public sealed class SkinnedBodyRenderer : RendererBase
     public void ClearLimbs() => _limbs.Clear();
 
     /// <summary>The limbs to draw this frame.</summary>
-    public IEnumerable<Limb> DrawnLimbs() =>
-        _limbs.Where(static l => l.Bone.SceneObject.ActiveInHierarchy && !l.Bone.SceneObject.IsDestroyed);
+    public IEnumerable<Limb> DrawnLimbs() => _limbs.Where(IsLimbDrawn);
+
+    /// <summary>True while the limb's bone is there to draw; a drawer walks <see cref="Limbs"/> with it to allocate nothing.</summary>
+    public static bool IsLimbDrawn(Limb limb) => limb.Bone.SceneObject.ActiveInHierarchy && !limb.Bone.SceneObject.IsDestroyed;
 }

@@ -8,6 +8,8 @@ internal sealed class Lifecycle(Runtime runtime)
     private readonly UpdateList _fixedUpdates = new();
     private readonly UpdateList _updates = new();
     private readonly UpdateList _lateUpdates = new();
+    private readonly Stack<List<SceneObject>> _objectLists = new();
+    private readonly Stack<List<Component>> _componentLists = new();
     private int _constructionDepth;
     private long _nextCreationIndex;
 
@@ -45,7 +47,46 @@ internal sealed class Lifecycle(Runtime runtime)
 
     public void OnActiveChanged(SceneObject obj, bool active)
     {
-        foreach (var component in obj.Components.ToArray())
+        var components = RentComponents();
+        try
+        {
+            components.AddRange(obj.Components);
+            ChangeActive(components, active);
+        }
+        finally
+        {
+            Return(components);
+        }
+
+        if (!active)
+        {
+            runtime.Routines.StopAllOn(obj);
+        }
+    }
+
+    /// <summary>
+    /// A list to walk while callbacks run, from a pool kept for this runtime: switching objects on
+    /// and off happens all through play, and callbacks may switch others, so lists nest.
+    /// </summary>
+    public List<SceneObject> RentObjects() => _objectLists.Count > 0 ? _objectLists.Pop() : [];
+
+    public void Return(List<SceneObject> list)
+    {
+        list.Clear();
+        _objectLists.Push(list);
+    }
+
+    private List<Component> RentComponents() => _componentLists.Count > 0 ? _componentLists.Pop() : [];
+
+    private void Return(List<Component> list)
+    {
+        list.Clear();
+        _componentLists.Push(list);
+    }
+
+    private void ChangeActive(List<Component> components, bool active)
+    {
+        foreach (var component in components)
         {
             if (active)
             {
@@ -58,11 +99,6 @@ internal sealed class Lifecycle(Runtime runtime)
             {
                 Disable(component);
             }
-        }
-
-        if (!active)
-        {
-            runtime.Routines.StopAllOn(obj);
         }
     }
 

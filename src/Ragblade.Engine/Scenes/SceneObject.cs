@@ -76,9 +76,24 @@ public sealed class SceneObject
     public T? GetComponent<T>()
         where T : class
     {
-        foreach (var component in _components)
+        for (var i = 0; i < _components.Count; i++)
         {
-            if (component is T match && !component.IsDestroyed)
+            if (_components[i] is T match && !_components[i].IsDestroyed)
+            {
+                return match;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first enabled component of that type, or null.</summary>
+    public T? GetEnabledComponent<T>()
+        where T : Component
+    {
+        for (var i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is T { IsDestroyed: false, Enabled: true } match)
             {
                 return match;
             }
@@ -98,15 +113,17 @@ public sealed class SceneObject
         where T : class
     {
         var found = new List<T>();
-        foreach (var component in _components)
-        {
-            if (component is T match && !component.IsDestroyed)
-            {
-                found.Add(match);
-            }
-        }
-
+        GetComponents(found);
         return found;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) and returns the count: nothing is allocated once the list has grown.</summary>
+    public int GetComponents<T>(List<T> results)
+        where T : class
+    {
+        results.Clear();
+        AddComponentsTo(results);
+        return results.Count;
     }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false)
@@ -122,9 +139,10 @@ public sealed class SceneObject
             return own;
         }
 
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (child.SceneObject.GetComponentInChildren<T>(includeInactive) is { } found)
+            if (children[i].SceneObject.GetComponentInChildren<T>(includeInactive) is { } found)
             {
                 return found;
             }
@@ -139,6 +157,15 @@ public sealed class SceneObject
         var found = new List<T>();
         CollectInChildren(found, includeInactive);
         return found;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) and returns the count: nothing is allocated once the list has grown.</summary>
+    public int GetComponentsInChildren<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
+        return results.Count;
     }
 
     public T? GetComponentInParent<T>()
@@ -173,11 +200,19 @@ public sealed class SceneObject
     private void RefreshActiveInHierarchy()
     {
         // Flags of the whole subtree change first, so callbacks see a consistent hierarchy.
-        var changed = new List<SceneObject>();
-        CollectActiveChanges(changed);
-        foreach (var obj in changed)
+        var lifecycle = Runtime.Lifecycle;
+        var changed = lifecycle.RentObjects();
+        try
         {
-            Runtime.Lifecycle.OnActiveChanged(obj, obj._activeInHierarchy);
+            CollectActiveChanges(changed);
+            foreach (var obj in changed)
+            {
+                lifecycle.OnActiveChanged(obj, obj._activeInHierarchy);
+            }
+        }
+        finally
+        {
+            lifecycle.Return(changed);
         }
     }
 
@@ -191,9 +226,10 @@ public sealed class SceneObject
 
         _activeInHierarchy = now;
         changed.Add(this);
-        foreach (var child in Transform.Children)
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            child.SceneObject.CollectActiveChanges(changed);
+            children[i].SceneObject.CollectActiveChanges(changed);
         }
     }
 
@@ -205,17 +241,23 @@ public sealed class SceneObject
             return;
         }
 
-        foreach (var component in _components)
+        AddComponentsTo(found);
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (component is T match && !component.IsDestroyed)
+            children[i].SceneObject.CollectInChildren(found, includeInactive);
+        }
+    }
+
+    internal void AddComponentsTo<T>(List<T> found)
+        where T : class
+    {
+        for (var i = 0; i < _components.Count; i++)
+        {
+            if (_components[i] is T match && !_components[i].IsDestroyed)
             {
                 found.Add(match);
             }
-        }
-
-        foreach (var child in Transform.Children)
-        {
-            child.SceneObject.CollectInChildren(found, includeInactive);
         }
     }
 

@@ -15,6 +15,14 @@ public sealed class Transform
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _worldDirty = true;
 
+    // World rotation and world-to-local matrix, kept until the pose or an ancestor's changes:
+    // physics writes every moving body back each step through both.
+    private Quaternion _worldRotation;
+    private bool _hasWorldRotation;
+    private Matrix4x4 _worldToLocal;
+    private bool _hasWorldToLocal;
+    private bool _invertible;
+
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
@@ -79,7 +87,22 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            if (Parent is null)
+            {
+                return _localRotation;
+            }
+
+            if (!_hasWorldRotation)
+            {
+                _worldRotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+                _hasWorldRotation = true;
+            }
+
+            return _worldRotation;
+        }
+
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -117,8 +140,16 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 localPoint) => Vector3.Transform(localPoint, LocalToWorld);
 
-    public Vector3 InverseTransformPoint(Vector3 worldPoint) =>
-        Matrix4x4.Invert(LocalToWorld, out var inverse) ? Vector3.Transform(worldPoint, inverse) : worldPoint;
+    public Vector3 InverseTransformPoint(Vector3 worldPoint)
+    {
+        if (!_hasWorldToLocal)
+        {
+            _invertible = Matrix4x4.Invert(LocalToWorld, out _worldToLocal);
+            _hasWorldToLocal = true;
+        }
+
+        return _invertible ? Vector3.Transform(worldPoint, _worldToLocal) : worldPoint;
+    }
 
     public Vector3 TransformDirection(Vector3 localDirection) => Vector3.Transform(localDirection, Rotation);
 
@@ -177,6 +208,7 @@ public sealed class Transform
         var worldScale = LossyScale;
         Parent?._children.Remove(this);
         Parent = parent;
+        ForgetWorldPose();
         parent?._children.Add(this);
         if (keepWorldPose)
         {
@@ -190,11 +222,14 @@ public sealed class Transform
         SceneObject.OnParentChanged();
     }
 
-    public Transform? Find(string name)
+    public Transform? Find(string name) => Find(name.AsSpan());
+
+    /// <summary>The first direct child of that name, for a name cut out of a longer path.</summary>
+    public Transform? Find(ReadOnlySpan<char> name)
     {
         foreach (var child in _children)
         {
-            if (child.SceneObject.Name == name)
+            if (name.SequenceEqual(child.SceneObject.Name))
             {
                 return child;
             }
@@ -227,9 +262,16 @@ public sealed class Transform
         b.Y == 0 ? a.Y : a.Y / b.Y,
         b.Z == 0 ? a.Z : a.Z / b.Z);
 
+    private void ForgetWorldPose()
+    {
+        _hasWorldRotation = false;
+        _hasWorldToLocal = false;
+    }
+
     private void MarkDirty()
     {
         PoseVersion++;
+        ForgetWorldPose();
         if (_worldDirty && _children.Count == 0)
         {
             return;

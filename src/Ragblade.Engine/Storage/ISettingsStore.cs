@@ -17,4 +17,16 @@ public interface ISettingsStore
     bool HasKey(string key);
 
     void DeleteKey(string key);
+
+    /// <summary>What the key holds, kind included. Stores that keep kinds apart override this.</summary>
+    StoredValue Inspect(string key)
+    {
+        if (!HasKey(key))
+        {
+            return StoredValue.Missing;
+        }
+
+        var text = GetString(key);
+        return text.Length > 0 ? StoredValue.OfText(text) : StoredValue.OfInt(GetInt(key));
+    }
 }

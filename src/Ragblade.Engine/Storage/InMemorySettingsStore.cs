@@ -30,6 +30,11 @@ public sealed class InMemorySettingsStore : ISettingsStore, ISettingsListing
 
     public bool HasKey(string key) => _ints.ContainsKey(key) || _texts.ContainsKey(key);
 
+    public StoredValue Inspect(string key) =>
+        _ints.TryGetValue(key, out var number) ? StoredValue.OfInt(number)
+        : _texts.TryGetValue(key, out var text) ? StoredValue.OfText(text)
+        : StoredValue.Missing;
+
     public void DeleteKey(string key)
     {
         _ints.Remove(key);

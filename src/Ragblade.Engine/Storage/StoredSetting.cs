@@ -1,7 +1,16 @@
 namespace Ragblade.Engine.Storage;
 
 /// <summary>One stored key with its number or its text.</summary>
-public readonly record struct StoredSetting(string Key, int? Number, string? Text);
+public readonly record struct StoredSetting(string Key, int? Number, string? Text)
+{
+    /// <summary>The entry for a stored value; null for one that is neither a whole number in range nor a text.</summary>
+    public static StoredSetting? Of(string key, StoredValue value) => value.Kind switch
+    {
+        StoredKind.Whole when value.Number is >= int.MinValue and <= int.MaxValue => new StoredSetting(key, (int)value.Number, null),
+        StoredKind.Text => new StoredSetting(key, null, value.Text),
+        _ => null,
+    };
+}
 
 /// <summary>A store that can list everything it holds, for a copy taken at one moment.</summary>
 public interface ISettingsListing

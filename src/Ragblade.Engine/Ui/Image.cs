@@ -16,6 +16,13 @@ public sealed class Image : Graphic
 
     /// <summary>A sprite keeps its proportions, centred in the rectangle.</summary>
     public bool PreserveAspect { get; set; } = true;
+
+    /// <summary>
+    /// Names a picture the window renders (a small render of a model, made once) to draw here
+    /// in place of the sprite or plain rectangle. Without a window, or until the picture exists,
+    /// the image draws as it would without it.
+    /// </summary>
+    public string? PictureKey { get; set; }
 }
 
 public enum FillMethod

@@ -8,29 +8,52 @@ namespace Ragblade.Engine.Ui;
 /// <summary>
 /// One laid-out screen element: where its rectangle lands on the screen and how it is drawn.
 /// <see cref="LocalToScreen"/> maps the element's own space (around its pivot, canvas units)
-/// to screen pixels from the bottom-left corner.
+/// to screen pixels from the bottom-left corner. The layer reuses items from one layout to the
+/// next, so an item describes the element as of the layout that returned it.
 /// </summary>
-public sealed record ScreenItem(
-    SceneObject Element,
-    Graphic? Graphic,
-    Rect LocalRect,
-    Matrix3x2 LocalToScreen,
-    float Alpha,
-    Color Tint,
-    bool TakesPointer,
-    float CanvasScale)
+public sealed class ScreenItem
 {
+    private Matrix3x2 _toLocal;
+    private bool _invertible;
+
+    internal ScreenItem()
+    {
+        Element = null!;
+    }
+
+    public SceneObject Element { get; private set; }
+
+    public Graphic? Graphic { get; private set; }
+
+    public Rect LocalRect { get; private set; }
+
+    public Matrix3x2 LocalToScreen { get; private set; }
+
+    public float Alpha { get; private set; }
+
+    public Color Tint { get; private set; }
+
+    public bool TakesPointer { get; private set; }
+
+    public float CanvasScale { get; private set; }
+
     /// <summary>The screen position of a point in the element's own space.</summary>
     public Vector2 ToScreen(Vector2 local) => Vector2.Transform(local, LocalToScreen);
 
-    public bool Contains(Vector2 screenPoint)
-    {
-        if (!Matrix3x2.Invert(LocalToScreen, out var toLocal))
-        {
-            return false;
-        }
+    public bool Contains(Vector2 screenPoint) =>
+        _invertible && LocalRect.Contains(Vector2.Transform(screenPoint, _toLocal));
 
-        return LocalRect.Contains(Vector2.Transform(screenPoint, toLocal));
+    internal void Set(SceneObject obj, Graphic? graphic, Rect localRect, Matrix3x2 localToScreen, float alpha, Color tint, bool takesPointer, float canvasScale)
+    {
+        Element = obj;
+        Graphic = graphic;
+        LocalRect = localRect;
+        LocalToScreen = localToScreen;
+        Alpha = alpha;
+        Tint = tint;
+        TakesPointer = takesPointer;
+        CanvasScale = canvasScale;
+        _invertible = Matrix3x2.Invert(localToScreen, out _toLocal);
     }
 }
 
@@ -42,6 +65,9 @@ public sealed record ScreenItem(
 public sealed class ScreenLayer(Display display)
 {
     private readonly List<Canvas> _canvases = [];
+    private readonly List<Canvas> _roots = [];
+    private readonly LayoutBuffer _picture = new();
+    private readonly LayoutBuffer _routing = new();
     private Button? _pressed;
     private Button? _hovered;
 
@@ -83,27 +109,34 @@ public sealed class ScreenLayer(Display display)
         }
     }
 
-    /// <summary>Every visible element in drawing order: canvases by sort order, then depth first.</summary>
-    public List<ScreenItem> Layout()
-    {
-        var items = new List<ScreenItem>();
-        foreach (var canvas in _canvases.Where(IsRootCanvas).OrderBy(c => c.SortOrder))
-        {
-            var scale = canvas.ScaleFor(display.Width, display.Height);
-            var size = canvas.SizeFor(display.Width, display.Height);
-            var root = new Rect(0f, 0f, size.X, size.Y);
-            var state = new LayoutState(Matrix3x2.CreateScale(scale), 1f, Color.White, true, scale);
-            VisitChildren(canvas.SceneObject, root, state, items);
-        }
-
-        return items;
-    }
+    /// <summary>
+    /// Every visible element in drawing order: canvases by sort order, then depth first. The list
+    /// and its items are reused by the next call, so read them before laying out again.
+    /// </summary>
+    public IReadOnlyList<ScreenItem> Layout() => Fill(_picture);
 
     /// <summary>The topmost element that takes presses at a screen point, or null.</summary>
-    public ScreenItem? HitTest(Vector2 screenPoint) => HitTest(Layout(), screenPoint);
+    public ScreenItem? HitTest(Vector2 screenPoint) => HitTest(Fill(_routing), screenPoint);
+
+    /// <summary>The topmost element of a layout that takes presses at a screen point, or null.</summary>
+    public static ScreenItem? HitTest(IReadOnlyList<ScreenItem> items, Vector2 point)
+    {
+        for (var i = items.Count - 1; i >= 0; i--)
+        {
+            if (items[i].TakesPointer && items[i].Contains(point))
+            {
+                return items[i];
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>The button that a press at this point would go to, or null.</summary>
     public Button? ButtonAt(Vector2 screenPoint) => ButtonOf(HitTest(screenPoint));
+
+    /// <summary>The button of a layout that a press at this point would go to, or null.</summary>
+    public static Button? ButtonAt(IReadOnlyList<ScreenItem> items, Vector2 screenPoint) => ButtonOf(HitTest(items, screenPoint));
 
     /// <summary>
     /// Runs once a frame after the pointer is fed and before the game's updates: updates hover and
@@ -113,7 +146,7 @@ public sealed class ScreenLayer(Display display)
     public void ProcessPointer(PointerInput input)
     {
         var position = new Vector2(input.Position.X, input.Position.Y);
-        var hit = HitTest(Layout(), position);
+        var hit = HitTest(Fill(_routing), position);
         IsPointerOverElement = hit is not null;
         var under = ButtonOf(hit);
         if (_hovered != under)
@@ -167,19 +200,6 @@ public sealed class ScreenLayer(Display display)
         }
     }
 
-    private static ScreenItem? HitTest(List<ScreenItem> items, Vector2 point)
-    {
-        for (var i = items.Count - 1; i >= 0; i--)
-        {
-            if (items[i].TakesPointer && items[i].Contains(point))
-            {
-                return items[i];
-            }
-        }
-
-        return null;
-    }
-
     private static Button? ButtonOf(ScreenItem? item)
     {
         // A press bubbles up to the nearest button; a locked button stops it there.
@@ -202,15 +222,53 @@ public sealed class ScreenLayer(Display display)
     private static bool IsRootCanvas(Canvas canvas) =>
         canvas.IsActiveAndEnabled && canvas.Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is null;
 
-    private static void VisitChildren(SceneObject parent, Rect parentRect, LayoutState state, List<ScreenItem> items)
+    private IReadOnlyList<ScreenItem> Fill(LayoutBuffer buffer)
     {
-        foreach (var child in parent.Transform.Children)
+        buffer.Clear();
+        _roots.Clear();
+        foreach (var canvas in _canvases)
         {
-            Visit(child.SceneObject, parentRect, state, items);
+            if (IsRootCanvas(canvas))
+            {
+                _roots.Add(canvas);
+            }
+        }
+
+        // Stable by sort order, as canvases registered earlier draw first among equals.
+        for (var i = 1; i < _roots.Count; i++)
+        {
+            var canvas = _roots[i];
+            var j = i - 1;
+            for (; j >= 0 && _roots[j].SortOrder > canvas.SortOrder; j--)
+            {
+                _roots[j + 1] = _roots[j];
+            }
+
+            _roots[j + 1] = canvas;
+        }
+
+        foreach (var canvas in _roots)
+        {
+            var scale = canvas.ScaleFor(display.Width, display.Height);
+            var size = canvas.SizeFor(display.Width, display.Height);
+            var root = new Rect(0f, 0f, size.X, size.Y);
+            var state = new LayoutState(Matrix3x2.CreateScale(scale), 1f, Color.White, true, scale);
+            VisitChildren(canvas.SceneObject, root, state, buffer);
+        }
+
+        return buffer.Items;
+    }
+
+    private static void VisitChildren(SceneObject parent, Rect parentRect, LayoutState state, LayoutBuffer buffer)
+    {
+        var children = parent.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Visit(children[i].SceneObject, parentRect, state, buffer);
         }
     }
 
-    private static void Visit(SceneObject obj, Rect parentRect, LayoutState state, List<ScreenItem> items)
+    private static void Visit(SceneObject obj, Rect parentRect, LayoutState state, LayoutBuffer buffer)
     {
         if (!obj.ActiveInHierarchy || obj.IsDestroyed)
         {
@@ -240,7 +298,8 @@ public sealed class ScreenLayer(Display display)
         }
 
         var tint = state.Tint;
-        if (obj.GetComponent<Button>() is { } button)
+        var button = obj.GetComponent<Button>();
+        if (button is not null)
         {
             var look = button.CurrentTint;
             tint = new Color(tint.R * look.R, tint.G * look.G, tint.B * look.B, tint.A * look.A);
@@ -252,15 +311,47 @@ public sealed class ScreenLayer(Display display)
             }
         }
 
-        var graphic = obj.GetComponents<Graphic>().FirstOrDefault(g => g.Enabled);
-        if (graphic is not null || obj.GetComponent<Button>() is not null)
+        var graphic = obj.GetEnabledComponent<Graphic>();
+        if (graphic is not null || button is not null)
         {
             var hittable = takesPointer && (graphic?.RaycastTarget ?? false) && alpha > 0f;
-            items.Add(new ScreenItem(obj, graphic, rect, matrix, alpha, tint, hittable, state.CanvasScale));
+            buffer.Add(obj, graphic, rect, matrix, alpha, tint, hittable, state.CanvasScale);
         }
 
-        VisitChildren(obj, rect, new LayoutState(matrix, alpha, tint, takesPointer, state.CanvasScale), items);
+        VisitChildren(obj, rect, new LayoutState(matrix, alpha, tint, takesPointer, state.CanvasScale), buffer);
     }
 
     private readonly record struct LayoutState(Matrix3x2 Matrix, float Alpha, Color Tint, bool BlocksRaycasts, float CanvasScale);
+
+    /// <summary>A layout's items, kept from one layout to the next so that laying out allocates nothing once warm.</summary>
+    private sealed class LayoutBuffer
+    {
+        private readonly List<ScreenItem> _items = [];
+        private readonly List<ScreenItem> _spare = [];
+
+        public IReadOnlyList<ScreenItem> Items => _items;
+
+        public void Clear()
+        {
+            _spare.AddRange(_items);
+            _items.Clear();
+        }
+
+        public void Add(SceneObject obj, Graphic? graphic, Rect rect, Matrix3x2 matrix, float alpha, Color tint, bool takesPointer, float canvasScale)
+        {
+            ScreenItem item;
+            if (_spare.Count > 0)
+            {
+                item = _spare[^1];
+                _spare.RemoveAt(_spare.Count - 1);
+            }
+            else
+            {
+                item = new ScreenItem();
+            }
+
+            item.Set(obj, graphic, rect, matrix, alpha, tint, takesPointer, canvasScale);
+            _items.Add(item);
+        }
+    }
 }

@@ -60,6 +60,10 @@ public sealed class Sprite(string name, int width, int height, Action<SpritePain
 
     public int Height { get; } = height;
 
+    /// <summary>
+    /// Painted on first use. The window paints the library on a worker while it opens, so two
+    /// threads may paint one sprite at once: both paint the same pixels and the first one is kept.
+    /// </summary>
     public SpriteImage Image
     {
         get
@@ -68,7 +72,7 @@ public sealed class Sprite(string name, int width, int height, Action<SpritePain
             {
                 var painter = new SpritePainter(Width, Height);
                 paint(painter);
-                _image = painter.Image;
+                Interlocked.CompareExchange(ref _image, painter.Image, null);
             }
 
             return _image;

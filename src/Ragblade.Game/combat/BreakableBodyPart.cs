@@ -63,10 +63,9 @@ public class BreakableBodyPart : Component, ICollisionListener, IJointBreakListe
             return;
         }
 
-        var step = Clock.FixedDeltaTime;
         if (_currenHealth > 0f && !other.CompareTag(FightNames.PlayerWeapon) && !other.CompareTag(FightNames.Player))
         {
-            var force = collision.ContactForce(step);
+            var force = collision.ContactForce();
             if (other.CompareTag(FightNames.Ground))
             {
                 force *= GroundFactor;

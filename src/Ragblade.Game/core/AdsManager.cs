@@ -72,6 +72,9 @@ public class AdsManager : Component
         ShowBanner(BannerSize.AdaptiveFullWidth);
     }
 
+    /// <summary>Whether a rewarded video can be shown now: screens say so instead of taking an offer unpaid.</summary>
+    public bool IsRewardedReady => isInited && manager is not null && manager.IsReady(AdKind.Rewarded);
+
     /// <summary>Calls <paramref name="rewardedCallback"/> once a rewarded video is watched to the end.</summary>
     public void ShowRewarded(Action? rewardedCallback, Action? notRewardedCallback)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ragblade.Engine;
 using Ragblade.Engine.Rendering;
+using Ragblade.Engine.Ui;
 using Ragblade.Game.LocalServices;
 
 namespace Ragblade.Game;
@@ -8,8 +9,8 @@ namespace Ragblade.Game;
 /// <summary>
 /// A built-in player for soak runs, benchmarks and end-to-end tests. It plays as a person would,
 /// through the pointer only: taps to start and through waiting screens, then presses, drags the
-/// weapon toward the nearest living enemy's head or limbs, releases, rests and presses again.
-/// It reads where the enemies and its own fighter are, as a person sees them, and nothing else.
+/// weapon toward the nearest living enemy's head or limbs (in the arena, the nearest bot's chest),
+/// releases, rests and presses again. Every tenth level it opens the arena from the main screen. It reads where the enemies and its own fighter are, as a person sees them.
 /// </summary>
 public sealed class Autoplayer(Runtime runtime, int seed = 1)
 {
@@ -25,11 +26,23 @@ public sealed class Autoplayer(Runtime runtime, int seed = 1)
     /// <summary>How often an offer on screen is taken instead of declined.</summary>
     public const double OfferChance = 0.4;
 
+    /// <summary>The main screen's arena control, pressed once <see cref="ArenaEvery"/> levels after the last visit.</summary>
+    public const string ArenaButton = "arena";
+
+    public const int ArenaEvery = 10;
+
     private readonly Random _random = new(seed);
+
+    // Reused every frame, so that playing allocates nothing.
+    private readonly List<Enemy> _enemies = [];
+    private readonly List<BreakableBodyPart> _parts = [];
+    private readonly List<(string Name, Vector2 At)> _shown = [];
     private Phase _phase = Phase.Resting;
     private int _framesLeft = 30;
     private Vector2 _pressPoint;
     private Vector2 _aimOffset;
+    private int _arenaVisitedAt;
+    private bool _backFromArena;
 
     private enum Phase
     {
@@ -116,7 +129,8 @@ public sealed class Autoplayer(Runtime runtime, int seed = 1)
         var from = fighter.body.Transform.Position;
         Vector3? best = null;
         var bestDistance = float.MaxValue;
-        foreach (var enemy in runtime.FindObjectsOfType<Enemy>())
+        runtime.FindObjectsOfType(_enemies);
+        foreach (var enemy in _enemies)
         {
             if (!enemy.IsAlive || enemy.SceneObject.IsDestroyRequested)
             {
@@ -132,16 +146,70 @@ public sealed class Autoplayer(Runtime runtime, int seed = 1)
             }
         }
 
+        // In the arena the bots still standing are the targets; their chests are the aim.
+        if (runtime.FindObjectOfType<ArenaManager>() is { } arena)
+        {
+            var bots = arena.EnemiesList;
+            for (var i = 0; i < bots.Count; i++)
+            {
+                if (!bots[i].IsAlive())
+                {
+                    continue;
+                }
+
+                var aim = bots[i].spine.Transform.Position;
+                var distance = Vector3.Distance(from, aim);
+                if (distance < bestDistance)
+                {
+                    bestDistance = distance;
+                    best = aim;
+                }
+            }
+        }
+
         return best;
     }
 
-    /// <summary>The head while it is on, else the trunk or any limb still attached.</summary>
-    private static Vector3 AimPoint(Enemy enemy)
+    /// <summary>Due once <see cref="ArenaEvery"/> levels have passed since the last visit (or the start).</summary>
+    private bool WantsArena()
     {
-        var parts = enemy.SceneObject.GetComponentsInChildren<BreakableBodyPart>();
-        var head = parts.FirstOrDefault(p => p.Name == FightNames.Head && p.IsAttached);
-        var trunk = parts.FirstOrDefault(p => p.Name == FightNames.Spine);
-        return (head ?? trunk ?? parts.FirstOrDefault())?.Transform.Position ?? enemy.Transform.Position;
+        if (runtime.ActiveSceneName == SceneNames.Arena)
+        {
+            _backFromArena = true;
+            return false;
+        }
+
+        var level = runtime.FindObjectOfType<LevelLoader>()?.currentLevel ?? 0;
+        if (_backFromArena)
+        {
+            _backFromArena = false;
+            _arenaVisitedAt = level;
+        }
+
+        return level - _arenaVisitedAt >= ArenaEvery;
+    }
+
+    /// <summary>The head while it is on, else the trunk or any limb still attached.</summary>
+    private Vector3 AimPoint(Enemy enemy)
+    {
+        enemy.SceneObject.GetComponentsInChildren(_parts);
+        BreakableBodyPart? head = null;
+        BreakableBodyPart? trunk = null;
+        foreach (var part in _parts)
+        {
+            if (head is null && part.Name == FightNames.Head && part.IsAttached)
+            {
+                head = part;
+            }
+
+            if (trunk is null && part.Name == FightNames.Spine)
+            {
+                trunk = part;
+            }
+        }
+
+        var aim = head ?? trunk ?? (_parts.Count > 0 ? _parts[0] : null);
+        return aim?.Transform.Position ?? enemy.Transform.Position;
     }
 
     /// <summary>Screen direction from the weapon toward the target, lifted a little so the blade comes down on it.</summary>
@@ -183,20 +251,35 @@ public sealed class Autoplayer(Runtime runtime, int seed = 1)
 
     private Vector2? WaitingButton()
     {
-        var shown = new List<(string Name, Vector2 At)>();
-        foreach (var item in runtime.ScreenLayer.Layout())
+        // Each control is hit-tested against the same layout: one layout per look, not one per control.
+        var shown = _shown;
+        shown.Clear();
+        var items = runtime.ScreenLayer.Layout();
+        for (var i = 0; i < items.Count; i++)
         {
+            var item = items[i];
             var middle = item.ToScreen(item.LocalRect.Center);
-            if (runtime.ScreenLayer.ButtonAt(middle) is { IsClickable: true } button && button.SceneObject == item.Element)
+            if (ScreenLayer.ButtonAt(items, middle) is { IsClickable: true } button && button.SceneObject == item.Element)
             {
                 shown.Add((button.SceneObject.Name, middle));
             }
         }
 
-        if (shown.FirstOrDefault(b => RewardedOffers.Any(o => b.Name.Equals(o, StringComparison.OrdinalIgnoreCase))) is { Name: not null } offer
-            && _random.NextDouble() < OfferChance)
+        if (WantsArena())
         {
-            return offer.At;
+            foreach (var (name, at) in shown)
+            {
+                if (name == ArenaButton)
+                {
+                    _arenaVisitedAt = runtime.FindObjectOfType<LevelLoader>()!.currentLevel;
+                    return at;
+                }
+            }
+        }
+
+        if (FirstOffer(shown) is { } offer && _random.NextDouble() < OfferChance)
+        {
+            return offer;
         }
 
         foreach (var word in WaitingButtons)
@@ -204,6 +287,22 @@ public sealed class Autoplayer(Runtime runtime, int seed = 1)
             foreach (var (name, at) in shown)
             {
                 if (name.Contains(word, StringComparison.OrdinalIgnoreCase))
+                {
+                    return at;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static Vector2? FirstOffer(List<(string Name, Vector2 At)> shown)
+    {
+        foreach (var (name, at) in shown)
+        {
+            foreach (var offer in RewardedOffers)
+            {
+                if (name.Equals(offer, StringComparison.OrdinalIgnoreCase))
                 {
                     return at;
                 }

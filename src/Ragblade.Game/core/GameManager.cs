@@ -14,6 +14,7 @@ public sealed class GameManager : Component
     public const float NormalStep = 0.02f;
     public const float SlowTimeScale = 0.18f;
     public const int MaxKeys = 3;
+    public const string ArenaCheckKey = "arenaCheck";
 
     public static Action<bool>? OnGameStart;
     public static Action? OnTutorialStart;
@@ -37,6 +38,7 @@ public sealed class GameManager : Component
     private double? _slowMotionEndsAt;
     private int[]? _skins;
     private bool _isGameOver;
+    private bool _isLost;
     private int _coinsAmount;
     private int _crystalsAmount;
     private int _hammersAmount;
@@ -51,6 +53,9 @@ public sealed class GameManager : Component
 
     /// <summary>True from the level's completion until the next level change.</summary>
     public bool IsLevelComplete => _isGameOver;
+
+    /// <summary>True from the fighter's death until the next level change: the level can no longer be won.</summary>
+    public bool IsLevelLost => _isLost;
 
     protected override void Start()
     {
@@ -67,9 +72,10 @@ public sealed class GameManager : Component
         OnKeyPickingUp += AddKey;
         OnBonusEnemyDying += GetCoins;
         LevelLoader.OnLevelChange += ResetParameters;
+        OnGameOver += MarkLevelLost;
 
         AnnounceCurrency();
-        Settings.SetInt("arenaCheck", Runtime.ActiveSceneName == "Arena" ? 1 : 0);
+        Settings.SetInt(ArenaCheckKey, Runtime.ActiveSceneName == "Arena" ? 1 : 0);
     }
 
     protected override void OnDestroy()
@@ -82,6 +88,7 @@ public sealed class GameManager : Component
         OnKeyPickingUp -= AddKey;
         OnBonusEnemyDying -= GetCoins;
         LevelLoader.OnLevelChange -= ResetParameters;
+        OnGameOver -= MarkLevelLost;
     }
 
     public bool SpendCoins(int amount)
@@ -111,14 +118,14 @@ public sealed class GameManager : Component
     /// <summary>Receives coins.</summary>
     public void GetCoins(int amount)
     {
-        _coinsAmount += amount;
+        _coinsAmount = Saturating.Add(_coinsAmount, amount);
         SaveAndAnnounce();
     }
 
     /// <summary>Receives crystals.</summary>
     public void GetCrystals(int amount)
     {
-        _crystalsAmount += amount;
+        _crystalsAmount = Saturating.Add(_crystalsAmount, amount);
         SaveAndAnnounce();
     }
 
@@ -201,7 +208,10 @@ public sealed class GameManager : Component
     public void UpdateEnemyList(SceneObject enemy)
     {
         _enemiesOnLevel.Remove(enemy);
-        if (_enemiesOnLevel.Count > 0 || _isGameOver)
+
+        // One outcome per level: an enemy that falls after the fighter died (a bleed, a barrel)
+        // does not win a level that is already lost.
+        if (_enemiesOnLevel.Count > 0 || _isGameOver || _isLost)
         {
             return;
         }
@@ -232,6 +242,13 @@ public sealed class GameManager : Component
     {
         _ = (level, mode);
         _isGameOver = false;
+        _isLost = false;
+    }
+
+    private void MarkLevelLost(bool isStart)
+    {
+        _ = isStart;
+        _isLost = true;
     }
 
     public void InitializePlayer(Player _player)
@@ -255,7 +272,12 @@ public sealed class GameManager : Component
         }
     }
 
-    private void Initialize() => Clock.TimeScale = 1f;
+    /// <summary>A scene left in slow motion (a last hit, then continue) must not hand the slow step to the next scene.</summary>
+    private void Initialize()
+    {
+        Clock.TimeScale = 1f;
+        Clock.FixedDeltaTime = NormalStep;
+    }
 
     private IEnumerator EndSlowMotion(double endsAt)
     {

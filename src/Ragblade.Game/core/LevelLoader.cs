@@ -10,6 +10,9 @@ namespace Ragblade.Game;
 [RunOrder(-50)]
 public sealed class LevelLoader : Component
 {
+    /// <summary>The highest level number: far beyond any real play, low enough that no sum with it overflows.</summary>
+    public const int MaxLevel = 1_000_000;
+
     public static Action? OnLevelReload;
     public static Action<LevelMode>? OnLevelLoad;
 
@@ -115,7 +118,7 @@ public sealed class LevelLoader : Component
     {
         if (levelMode == LevelMode.bonus)
         {
-            currentLevel += 1;
+            currentLevel = NextLevelNumber(currentLevel);
             LoadLevel(currentLevel, true);
             return;
         }
@@ -133,13 +136,16 @@ public sealed class LevelLoader : Component
                 LoadLevel(currentLevel, false);
                 break;
             case LevelMode.next:
-                currentLevel += 1;
+                currentLevel = NextLevelNumber(currentLevel);
                 LoadLevel(currentLevel, false);
                 break;
             default:
                 break;
         }
     }
+
+    /// <summary>The level after <paramref name="level"/>; play stays on the last level number rather than wrapping.</summary>
+    public static int NextLevelNumber(int level) => Math.Min(level + 1, MaxLevel);
 
     private Level CreateLevel(Template template)
     {

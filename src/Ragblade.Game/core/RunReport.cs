@@ -20,18 +20,47 @@ public sealed record RunSummary(
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public string? StateHash { get; init; }
 
+    /// <summary>Changes that were only in memory when the run ended, because the store would not take them.</summary>
+    [JsonPropertyName("unsavedWrites")]
+    public int UnsavedWrites { get; init; }
+
+    /// <summary>Arena matches begun (a fighter created in the arena).</summary>
+    [JsonPropertyName("arenaMatches")]
+    public int ArenaMatches { get; init; }
+
+    /// <summary>Arena matches won (the win screen shown).</summary>
+    [JsonPropertyName("arenaWins")]
+    public int ArenaWins { get; init; }
+
     public string ToJson() => JsonSerializer.Serialize(this);
+
+    /// <summary>Levels that ended both in a game over and in a completion: 0 in a sound run.</summary>
+    [JsonPropertyName("levelsLostAndWon")]
+    public int LevelsLostAndWon { get; init; }
 }
 
-/// <summary>Counts completed levels, defeated enemies and deaths from the game's events while it lives.</summary>
+/// <summary>Counts completed levels, defeated enemies, deaths and levels with two outcomes from the game's events while it lives.</summary>
 public sealed class RunReport : IDisposable
 {
+    private bool _lost;
+    private bool _won;
+    private bool _counted;
+
     public RunReport()
     {
+        LevelLoader.OnLevelChange += StartLevel;
+        GameManager.OnLevelComplete += MarkWon;
+        GameManager.OnGameOver += MarkLost;
         GameManager.OnLevelComplete += CountLevel;
         GameManager.OnEnemyDefeat += CountEnemy;
         GameManager.OnGameOver += CountDeath;
+        ArenaManager.OnPlayerCreated += CountArenaMatch;
+        Quests.OnWinArenaLevel += CountArenaWin;
     }
+
+    public int ArenaMatches { get; private set; }
+
+    public int ArenaWins { get; private set; }
 
     public int LevelsCompleted { get; private set; }
 
@@ -39,11 +68,42 @@ public sealed class RunReport : IDisposable
 
     public int Deaths { get; private set; }
 
+    /// <summary>Levels that ended both in a game over and in a completion: each should have one outcome.</summary>
+    public int LevelsLostAndWon { get; private set; }
+
     public void Dispose()
     {
+        LevelLoader.OnLevelChange -= StartLevel;
+        GameManager.OnLevelComplete -= MarkWon;
+        GameManager.OnGameOver -= MarkLost;
         GameManager.OnLevelComplete -= CountLevel;
         GameManager.OnEnemyDefeat -= CountEnemy;
         GameManager.OnGameOver -= CountDeath;
+        ArenaManager.OnPlayerCreated -= CountArenaMatch;
+        Quests.OnWinArenaLevel -= CountArenaWin;
+    }
+
+    private void StartLevel(Level level, bool isBonus) => (_lost, _won, _counted) = (false, false, false);
+
+    private void MarkWon(bool isBonus)
+    {
+        _won = true;
+        CountBothOutcomes();
+    }
+
+    private void MarkLost(bool isStart)
+    {
+        _lost = true;
+        CountBothOutcomes();
+    }
+
+    private void CountBothOutcomes()
+    {
+        if (_lost && _won && !_counted)
+        {
+            _counted = true;
+            LevelsLostAndWon++;
+        }
     }
 
     private void CountLevel(bool _) => LevelsCompleted++;
@@ -51,4 +111,8 @@ public sealed class RunReport : IDisposable
     private void CountEnemy(Engine.Scenes.SceneObject _) => EnemiesKilled++;
 
     private void CountDeath(bool _) => Deaths++;
+
+    private void CountArenaMatch(Player _) => ArenaMatches++;
+
+    private void CountArenaWin(int _) => ArenaWins++;
 }

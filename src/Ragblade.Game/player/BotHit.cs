@@ -1,16 +1,17 @@
 using System.Numerics;
 using Ragblade.Engine.Physics;
-using Ragblade.Engine.Scenes;
 
 namespace Ragblade.Game;
 
 /// <summary>What a player weapon piece does to an arena bot it touches.</summary>
 internal static class BotHit
 {
-    public static void Strike(Component striker, Collision collision, float damage, Vector3 bloodAt)
+    /// <summary>A fallen fighter's frozen weapon hurts no bot, so bots that walk into it after the defeat stay standing.</summary>
+    public static void Strike(DamagingEntity owner, Collision collision, float damage, Vector3 bloodAt)
     {
         var other = collision.OtherBody?.SceneObject ?? collision.Other;
-        if (!other.CompareTag(FightNames.Bot)
+        if (owner is Player { IsGameOver: true }
+            || !other.CompareTag(FightNames.Bot)
             || other.GetComponent<UnbreakableBodyPart>() is not { } part
             || part._target.GetComponent<Bot>() is not { } bot)
         {
@@ -19,7 +20,6 @@ internal static class BotHit
 
         bot.TakeDamage(damage);
         GameManager.ActivateSlowMotion?.Invoke(Enemy.SlowMotionPower);
-        _ = striker;
         bot.ShowBlood(bloodAt);
     }
 }

@@ -234,7 +234,7 @@ public class Player : DamagingEntity
         spine.TargetRotation = Quaternion.Identity;
     }
 
-    private static float Normalize360(float degrees)
+    internal static float Normalize360(float degrees)
     {
         var d = degrees % 360f;
         return d < 0f ? d + 360f : d;

@@ -55,5 +55,5 @@ public class PlayerWeapon : Component, ICollisionListener
         return _damage;
     }
 
-    public void OnCollisionEnter(Collision collision) => BotHit.Strike(this, collision, _damage, Transform.Position);
+    public void OnCollisionEnter(Collision collision) => BotHit.Strike(owner, collision, _damage, Transform.Position);
 }

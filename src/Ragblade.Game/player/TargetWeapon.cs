@@ -13,5 +13,5 @@ public class TargetWeapon : Component, ICollisionListener
 
     protected override void Start() => _damage = weapon.owner._damage;
 
-    public void OnCollisionEnter(Collision collision) => BotHit.Strike(this, collision, _damage, Transform.Position);
+    public void OnCollisionEnter(Collision collision) => BotHit.Strike(weapon.owner, collision, _damage, Transform.Position);
 }

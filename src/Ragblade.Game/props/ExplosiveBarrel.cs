@@ -28,7 +28,7 @@ public class ExplosiveBarrel : Obstacle, ICollisionListener
     public void OnCollisionEnter(Collision collision)
     {
         var other = collision.OtherBody?.SceneObject ?? collision.Other;
-        if (other.CompareTag(FightNames.PlayerWeapon) || collision.ContactForce(Clock.FixedDeltaTime) >= _forceToDestroy)
+        if (other.CompareTag(FightNames.PlayerWeapon) || collision.ContactForce() >= _forceToDestroy)
         {
             BlowUp();
         }

@@ -44,9 +44,9 @@ public class WoodenBox : Obstacle, ICollisionListener
         }
 
         var other = collision.OtherBody?.SceneObject ?? collision.Other;
-        if (collision.ContactForce(Clock.FixedDeltaTime) > _forceToDestroy || other.CompareTag(FightNames.PlayerWeapon))
+        if (collision.ContactForce() > _forceToDestroy || other.CompareTag(FightNames.PlayerWeapon))
         {
-            DestroyBox(collision.ContactForce(Clock.FixedDeltaTime), other.Transform.Position);
+            DestroyBox(collision.ContactForce(), other.Transform.Position);
         }
     }
 

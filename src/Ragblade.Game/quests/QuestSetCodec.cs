@@ -14,10 +14,17 @@ public static class QuestSetCodec
     public static DateTimeOffset? ParseDate(string text) =>
         DateTimeOffset.TryParseExact(text, "o", CultureInfo.InvariantCulture, DateTimeStyles.None, out var date) ? date : null;
 
-    /// <summary>The stored draw time; null for none, and with <paramref name="error"/> set when it cannot be trusted.</summary>
-    public static DateTimeOffset? DecodeDrawDate(string text, DateTimeOffset now, out string? error)
+    /// <summary>How far in the future a stored draw time may lie and still be a clock correction, not a bad save.</summary>
+    public static readonly TimeSpan ClockStepTolerance = TimeSpan.FromMinutes(10);
+
+    /// <summary>
+    /// The stored draw time; null for none, and with <paramref name="error"/> set when it cannot be
+    /// trusted. A time a few minutes ahead reads as now, with <paramref name="notice"/> saying so.
+    /// </summary>
+    public static DateTimeOffset? DecodeDrawDate(string text, DateTimeOffset now, out string? error, out string? notice)
     {
         error = null;
+        notice = null;
         if (text.Length == 0)
         {
             return null;
@@ -29,11 +36,18 @@ public static class QuestSetCodec
             return null;
         }
 
-        // A draw "in the future" (a clock set back, a hand edit) would keep its set for ever.
-        if (date > now)
+        // A draw far "in the future" (a clock set back by hours, a hand edit) would keep its set
+        // for ever; a few minutes are a clock correction, and the set keeps its progress.
+        if (date > now + ClockStepTolerance)
         {
             error = $"Stored quest date {text} lies in the future; new quests are drawn.";
             return null;
+        }
+
+        if (date > now)
+        {
+            notice = $"Stored quest date {text} lies {(date - now).TotalSeconds.ToString("F0", CultureInfo.InvariantCulture)} s in the future, a clock correction; the set is kept and counted from now.";
+            return now;
         }
 
         return date;

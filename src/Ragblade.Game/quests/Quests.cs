@@ -214,7 +214,8 @@ public sealed class Quests : Component
             return;
         }
 
-        _currentQuests[GetQuestIndex(questNumber)].progress += 1;
+        var quest = _currentQuests[GetQuestIndex(questNumber)];
+        quest.progress = Saturating.Add(quest.progress, 1);
         UpdateUI();
         SaveProgression();
     }
@@ -227,7 +228,7 @@ public sealed class Quests : Component
     /// <summary>Marks the quests that just completed with their drawn reward, then shows every slot.</summary>
     public void UpdateUI()
     {
-        var drewReward = false;
+        var drawn = false;
         foreach (var quest in _currentQuests)
         {
             if (quest.IsComplete)
@@ -236,7 +237,7 @@ public sealed class Quests : Component
                 if (quest.reward == Quest.Open)
                 {
                     quest.reward = Random.Range(Quest.CoinsWaiting, Quest.CrystalsWaiting + 1);
-                    drewReward = true;
+                    drawn = true;
                 }
             }
         }
@@ -247,8 +248,8 @@ public sealed class Quests : Component
             ShowCheckBox(slot);
         }
 
-        // A drawn reward is kept at once, so a restart (or a replay) shows the same one.
-        if (drewReward)
+        // A reward kind drawn while a set is restored (progress stored elsewhere) must not change at the next start.
+        if (drawn)
         {
             SaveProgression();
         }
@@ -302,28 +303,60 @@ public sealed class Quests : Component
         Settings.SetInt(RewardGettingKey, 1);
     }
 
-    /// <summary>Writes the time left once a second of game time, until the set has run out.</summary>
+    // The timer waits a second at a time, every second: one wait serves them all.
+    private readonly WaitForSeconds _oneSecond = new(1f);
+    private TimeSpan _remaining;
+    private bool _timeUnwritten;
+
+    /// <summary>
+    /// Writes the time left once a second of game time, until the set has run out. A hidden
+    /// timer is written when it shows: a new text every second is new garbage every second.
+    /// </summary>
     public IEnumerator StartTimer()
     {
         while (true)
         {
-            yield return new WaitForSeconds(1f);
+            yield return _oneSecond;
             var remaining = QuestTimer.Remaining(_prevDate, Now);
             if (remaining < TimeSpan.Zero)
             {
                 yield break;
             }
 
-            QuestsDraw.Time(_timeText, remaining);
+            _remaining = remaining;
+            _timeUnwritten = true;
+            WriteTimeIfShown();
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_timeUnwritten)
+        {
+            WriteTimeIfShown();
+        }
+    }
+
+    private void WriteTimeIfShown()
+    {
+        if (_timeText is { SceneObject.ActiveInHierarchy: true })
+        {
+            QuestsDraw.Time(_timeText, _remaining);
+            _timeUnwritten = false;
         }
     }
 
     private DateTimeOffset? ReadDrawDate(DateTimeOffset now)
     {
-        var date = QuestSetCodec.DecodeDrawDate(saveManager.GetQuestDate(), now, out var error);
+        var date = QuestSetCodec.DecodeDrawDate(saveManager.GetQuestDate(), now, out var error, out var notice);
         if (error is not null)
         {
             Log.Error(error);
+        }
+
+        if (notice is not null)
+        {
+            Log.Info(notice);
         }
 
         return date;

@@ -45,22 +45,7 @@ public static class GameScenes
         BackdropBuild.Build(rt);
     }
 
-    private static void BuildArena(Runtime rt)
-    {
-        var palette = new Palette();
-        var saveManager = CreateServices(rt);
-        var gameManager = rt.CreateObject("GameManager").AddComponent<GameManager>();
-        gameManager.saveManager = saveManager;
-        gameManager.uiManager = rt.CreateObject("UI").AddComponent<UIManager>();
-        gameManager.pointerController = gameManager.uiManager.SceneObject.AddComponent<PointerController>();
-        rt.RenderSettings.Sky = palette.ArenaSky;
-        var floor = rt.CreateObject("ground");
-        floor.Tag = "Ground";
-        floor.Transform.Position = new System.Numerics.Vector3(0f, -0.5f, 0f);
-        var renderer = floor.AddComponent<Engine.Rendering.Renderer>();
-        renderer.Size = new System.Numerics.Vector3(30f, 1f, 3f);
-        renderer.SharedMaterial = palette.Dirt;
-    }
+    private static void BuildArena(Runtime rt) => ArenaBuild.Build(rt, CreateServices(rt));
 
     /// <summary>A ragdoll's own limbs pass through each other; the fighter and the enemies meet, and both meet the ground.</summary>
     public static void SetUpFight(Runtime rt)
@@ -70,7 +55,7 @@ public static class GameScenes
     }
 
     /// <summary>The store, options and the outside-service wrappers every scene has; returns the store's key keeper.</summary>
-    private static SaveManager CreateServices(Runtime rt)
+    internal static SaveManager CreateServices(Runtime rt)
     {
         var saveObject = rt.CreateObject("SaveManager");
         saveObject.Tag = SaveManager.SaveManagerTag;

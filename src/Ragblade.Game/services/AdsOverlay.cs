@@ -21,6 +21,9 @@ public sealed class AdsOverlay : Component
     public Image countdownBar = null!;
     public TextLabel closeCaption = null!;
 
+    private int _shownSeconds = -1;
+    private string _countdownText = "";
+
     public void Accept() => ads.ConsentDialog?.Accept();
 
     public void Decline() => ads.ConsentDialog?.Decline();
@@ -49,13 +52,23 @@ public sealed class AdsOverlay : Component
         SetShown(countdownBar.SceneObject, rewarded);
         if (rewarded)
         {
-            countdown.Text = card.RewardEarned
-                ? "Reward earned!"
-                : $"Reward in {Math.Ceiling(card.SecondsLeft).ToString(CultureInfo.InvariantCulture)}";
+            countdown.Text = card.RewardEarned ? "Reward earned!" : CountdownText((int)Math.Ceiling(card.SecondsLeft));
             countdownBar.FillAmount = card.Duration > 0f ? 1f - (card.SecondsLeft / card.Duration) : 1f;
         }
 
         closeCaption.Text = rewarded && !card.RewardEarned ? "SKIP" : "CLOSE";
+    }
+
+    /// <summary>The caption changes once a second, so it is built once a second.</summary>
+    private string CountdownText(int seconds)
+    {
+        if (seconds != _shownSeconds)
+        {
+            _shownSeconds = seconds;
+            _countdownText = $"Reward in {seconds.ToString(CultureInfo.InvariantCulture)}";
+        }
+
+        return _countdownText;
     }
 
     private static void SetShown(SceneObject obj, bool shown)

@@ -6,18 +6,24 @@ namespace Ragblade.Game.LocalServices;
 
 /// <summary>
 /// The analytics service of this machine: one JSON object per line in <c>analytics.jsonl</c>.
-/// Events sent before it starts wait and go out when it does.
+/// Events sent before it starts wait and go out when it does. At <see cref="DefaultCapBytes"/> the
+/// file becomes <c>analytics.jsonl.1</c> (one previous file is kept) and a new one starts.
 /// </summary>
-public sealed class JsonLinesAnalytics(string folder, Log log, Func<DateTimeOffset>? clock = null) : IAnalyticsService
+public sealed class JsonLinesAnalytics(string folder, Log log, Func<DateTimeOffset>? clock = null, long capBytes = JsonLinesAnalytics.DefaultCapBytes) : IAnalyticsService
 {
     public const string FileName = "analytics.jsonl";
+
+    /// <summary>About twelve hours of play per file.</summary>
+    public const long DefaultCapBytes = 1024 * 1024;
 
     private readonly Func<DateTimeOffset> _clock = clock ?? (() => DateTimeOffset.UtcNow);
     private readonly List<string> _waiting = [];
     private bool _initialized;
     private bool _failed;
 
-    public string FilePath { get; } = Path.Combine(folder, FileName);
+    private readonly RotatingFile _file = new(Path.Combine(folder, FileName), capBytes);
+
+    public string FilePath => _file.FilePath;
 
     public void Initialize()
     {
@@ -74,8 +80,7 @@ public sealed class JsonLinesAnalytics(string folder, Log log, Func<DateTimeOffs
 
         try
         {
-            Directory.CreateDirectory(folder);
-            File.AppendAllText(FilePath, line + "\n");
+            _file.AppendLine(line);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

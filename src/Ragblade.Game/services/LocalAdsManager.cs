@@ -25,7 +25,22 @@ public sealed class LocalAdsManager : IAdsMediation
 
     public bool IsInitialized { get; private set; }
 
-    internal IBannerView? VisibleBanner => _banners.Values.FirstOrDefault(b => b.Visible);
+    internal IBannerView? VisibleBanner
+    {
+        get
+        {
+            // Asked every frame by the overlay: a plain loop, so asking allocates nothing.
+            foreach (var banner in _banners.Values)
+            {
+                if (banner.Visible)
+                {
+                    return banner;
+                }
+            }
+
+            return null;
+        }
+    }
 
     public void Initialize() => IsInitialized = true;
 

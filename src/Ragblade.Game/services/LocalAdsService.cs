@@ -57,7 +57,21 @@ public sealed class LocalAdsService : IAdsService
     public AdCard? Card { get; private set; }
 
     /// <summary>The banner strip to draw along the bottom edge, if one is visible.</summary>
-    public IBannerView? VisibleBanner => _managers.Select(m => m.VisibleBanner).FirstOrDefault(b => b is not null);
+    public IBannerView? VisibleBanner
+    {
+        get
+        {
+            foreach (var manager in _managers)
+            {
+                if (manager.VisibleBanner is { } banner)
+                {
+                    return banner;
+                }
+            }
+
+            return null;
+        }
+    }
 
     /// <summary>While true, presses belong to the dialog or the card, not to the game beneath.</summary>
     public bool BlocksInput => ConsentDialog is not null || Card is not null;

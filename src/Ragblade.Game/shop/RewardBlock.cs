@@ -27,7 +27,7 @@ public sealed class RewardBlock : Component
 
     public void SetSkin(Sprite? sprite, RewardType type, int skinNumber)
     {
-        SetIcon(sprite);
+        SetIcon(sprite, ItemPictureKeys.Key(type, skinNumber));
         _rewardType = type;
         _skinNumber = skinNumber;
         SetText("");
@@ -36,7 +36,7 @@ public sealed class RewardBlock : Component
     public void SetReward(RewardType type, int amount)
     {
         var index = type == RewardType.crystals ? 1 : 0;
-        SetIcon(index < _icons.Length ? _icons[index] : null);
+        SetIcon(index < _icons.Length ? _icons[index] : null, null);
         _rewardType = type;
         SetText(amount.ToString(CultureInfo.InvariantCulture));
     }
@@ -44,11 +44,13 @@ public sealed class RewardBlock : Component
     /// <summary>Bound to the chest's button with the chest's place in the grid.</summary>
     public void OpenChest(int index) => _rewardScreen?.OpenChest(index);
 
-    private void SetIcon(Sprite? sprite)
+    /// <summary>The icon, and the picture of the item the window draws over it (none for coins and crystals).</summary>
+    private void SetIcon(Sprite? sprite, string? pictureKey)
     {
         if (_rewardIcon is not null)
         {
             _rewardIcon.Sprite = sprite;
+            _rewardIcon.PictureKey = pictureKey;
         }
     }
 

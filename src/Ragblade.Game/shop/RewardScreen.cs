@@ -42,6 +42,10 @@ public sealed class RewardScreen : Component
     public bool _isFreeKeysUsed;
 
     private CanvasGroup? _keysCanvas;
+    private int _openingChests;
+
+    /// <summary>Chests whose key is spent and whose content is not yet paid.</summary>
+    public int OpeningChests => _openingChests;
 
     protected override void Awake() => _keysCanvas = keysButton?.SceneObject.GetComponent<CanvasGroup>();
 
@@ -75,6 +79,7 @@ public sealed class RewardScreen : Component
     public void CreateRandomRewards()
     {
         Log.Info("create");
+        _openingChests = 0;
         _rewardBlocks = CreateChests();
         _skins = ReadAvailability(SkinType.skin);
         _weapons = ReadAvailability(SkinType.weapon);
@@ -85,6 +90,7 @@ public sealed class RewardScreen : Component
             if (_skinIcon is not null)
             {
                 _skinIcon.Sprite = SpriteOf(draw.BestType, draw.BestNumber);
+                _skinIcon.PictureKey = ItemPictureKeys.Key(draw.BestType, draw.BestNumber);
             }
         }
 
@@ -152,13 +158,21 @@ public sealed class RewardScreen : Component
         var chest = _rewardBlocks[index];
         chest.SceneObject.GetComponentInChildren<Animator>()?.SetTrigger(OpenTrigger);
         chest.isOpened = true;
+        _openingChests++;
         DeactivateAllButtons();
     }
 
     public void GetRewardFromChest(RewardBlock rewardBlock)
     {
         ArgumentNullException.ThrowIfNull(rewardBlock);
-        ActivateAllButtons();
+
+        // Another chest may still be opening: the way out comes back only when every opened chest has paid.
+        _openingChests = Math.Max(0, _openingChests - 1);
+        if (_openingChests == 0)
+        {
+            ActivateAllButtons();
+        }
+
         if (int.TryParse(rewardBlock.ValueText, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var amount))
         {
             if (rewardBlock.Type == RewardType.coins)
@@ -214,6 +228,12 @@ public sealed class RewardScreen : Component
 
     public void NoThanks()
     {
+        // Leaving would stop a chest's opening with its key spent and nothing paid.
+        if (_openingChests > 0)
+        {
+            return;
+        }
+
         _isFreeKeysUsed = false;
         if (uiManager is not null)
         {
@@ -272,7 +292,7 @@ public sealed class RewardScreen : Component
         return number >= 0 && number < sprites.Length ? sprites[number] : null;
     }
 
-    /// <summary>The stored ownership of one list, fitted to the catalogue.</summary>
+    /// <summary>The stored ownership of one list, fitted to the catalogue; nothing stored is the shop's first run.</summary>
     private int[] ReadAvailability(SkinType type)
     {
         var owned = Ownership.Fit(saveManager.GetAvailableSkins(type), CatalogueSize, out var error);

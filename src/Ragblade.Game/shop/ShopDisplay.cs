@@ -84,16 +84,27 @@ public sealed class ShopDisplay : Component
     {
         Log.Info("ActivateButtons");
         SetButtons(true, 1f);
+
+        // The page arrows are among the buttons; at the first or last page one of them stays off.
+        foreach (var listing in tabs)
+        {
+            listing.RefreshArrows();
+        }
     }
 
     public void DeactivateButtons() => SetButtons(false, _canvasFadingAlpha);
 
-    public int GetEquipedSkin(SkinType type) => type switch
+    /// <summary>Read from the store each time: the chest screen may have equipped a prize since the shop last showed.</summary>
+    public int GetEquipedSkin(SkinType type)
     {
-        SkinType.weapon => _equipedSkins[1],
-        SkinType.skin => _equipedSkins[0],
-        _ => 0,
-    };
+        _equipedSkins = StoredEquipedSkins();
+        return type switch
+        {
+            SkinType.weapon => _equipedSkins[1],
+            SkinType.skin => _equipedSkins[0],
+            _ => 0,
+        };
+    }
 
     public void SetEquipedSkin(SkinType type, int skinNumber)
     {
@@ -133,7 +144,9 @@ public sealed class ShopDisplay : Component
     {
         var tab = GetCurrentTab();
         var page = tabs[tab].GetCurrentPage();
-        if (_skinBuying[tab].GetCurrentCountSkinsInPage(page) >= _skinBuying[tab].GetTotalSkinsOnPage())
+
+        // One purchase per card, whatever the tap rate: a won card still opening is not yet counted owned.
+        if (_skinBuying[tab].IsBusy || _skinBuying[tab].GetCurrentCountSkinsInPage(page) >= _skinBuying[tab].GetTotalSkinsOnPage())
         {
             return;
         }

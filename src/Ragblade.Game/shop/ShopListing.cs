@@ -29,7 +29,7 @@ public sealed class ShopListing : Component
 
     protected override void Start()
     {
-        _arrowCanvases = [.. _arrowButtons.Select(button => button.SceneObject.GetComponent<CanvasGroup>() ?? button.SceneObject.AddComponent<CanvasGroup>())];
+        BuildArrowCanvases();
         _currentPage = _pages.Length > 0 ? _pages[0] : null;
         _fadeOuts = [];
     }
@@ -51,6 +51,20 @@ public sealed class ShopListing : Component
         {
             _arrowCanvases[buttonNumber].Alpha = isActive ? 1f : _canvasFadingAlpha;
         }
+    }
+
+    /// <summary>Each arrow live only where it leads somewhere: off at the first page (previous) and the last (next).</summary>
+    public void RefreshArrows()
+    {
+        // The shop may ask before this tab has ever been shown.
+        if (_arrowCanvases.Length == 0)
+        {
+            BuildArrowCanvases();
+        }
+
+        var page = GetCurrentPage();
+        ToggleArrowButton(0, page > 0);
+        ToggleArrowButton(1, page < _pages.Length - 1);
     }
 
     public IEnumerator FadeOut(CanvasGroup page)
@@ -93,6 +107,9 @@ public sealed class ShopListing : Component
             }
         }
     }
+
+    private void BuildArrowCanvases() =>
+        _arrowCanvases = [.. _arrowButtons.Select(button => button.SceneObject.GetComponent<CanvasGroup>() ?? button.SceneObject.AddComponent<CanvasGroup>())];
 
     private void TurnTo(int target)
     {

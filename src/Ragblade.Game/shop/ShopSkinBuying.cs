@@ -40,6 +40,9 @@ public sealed class ShopSkinBuying : Component
 
     public bool IsRolling => _rolling;
 
+    /// <summary>A roll runs, or a won card is still opening: the tab sells nothing until it is shown owned.</summary>
+    public bool IsBusy => _rolling || _currentRollCard is not null;
+
     public ShopCard? SelectedCard => _selectedCard;
 
     protected override void Start()
@@ -75,37 +78,19 @@ public sealed class ShopSkinBuying : Component
     public void InitializePages()
     {
         var total = _skinsOnPage * _totalPages;
-        var stored = saveManager.GetAvailableSkins(skinType);
-        if (stored is not null && stored.Length != total)
+        // A short or hand-edited array must not lose what it does say, nor index past the cards;
+        // the starting item always looks owned, or the first purchase could roll it again.
+        _availableSkins = Ownership.Fit(saveManager.GetAvailableSkins(skinType), total, out var error);
+        if (error is not null)
         {
-            // A short or hand-edited array must not lose what it does say, nor index past the cards.
-            Log.Error($"Stored {skinType} availability has {stored.Length} entries, not {total}; missing entries count as not owned.");
-            var fixedUp = new int[total];
-            Array.Copy(stored, fixedUp, Math.Min(stored.Length, total));
-            fixedUp[0] = 1;
-            stored = fixedUp;
+            Log.Error($"Stored {skinType} availability {error}");
         }
 
-        if (stored is not null)
+        for (var i = 0; i < _availableSkins.Length; i++)
         {
-            _availableSkins = stored;
-            for (var i = 0; i < _availableSkins.Length; i++)
+            if (_availableSkins[i] == 1 && CardAt(i) is { } card)
             {
-                if (_availableSkins[i] == 1 && CardAt(i) is { } card)
-                {
-                    ActivateCard(card);
-                }
-            }
-        }
-        else
-        {
-            _availableSkins = new int[total];
-            _availableSkins[0] = 1;
-
-            // The starting item must look owned too, or the first purchase could roll it again.
-            if (CardAt(0) is { } first)
-            {
-                ActivateCard(first);
+                ActivateCard(card);
             }
         }
 
@@ -157,6 +142,8 @@ public sealed class ShopSkinBuying : Component
         }
         else if (_rollableSkins.Count == 1)
         {
+            // Won at once, shown owned only when its opening ends: the buttons wait for that.
+            _shopDisplay.DeactivateButtons();
             _currentRollCard = _rollableSkins[0];
             SetNewSkin(_currentRollCard, _currentRollCard._cardNumber, _currentRollCard._skinsManager.skinType);
         }
@@ -227,7 +214,7 @@ public sealed class ShopSkinBuying : Component
 
     public void SelectSkin(ShopCard card, int number, SkinType type)
     {
-        if (!_rolling && IsOwned(card) && card != _selectedCard)
+        if (!IsBusy && IsOwned(card) && card != _selectedCard)
         {
             SetNewSkin(card, number, type);
         }

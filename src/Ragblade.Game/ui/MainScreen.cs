@@ -13,6 +13,10 @@ public sealed class MainScreen : Component
     public const int DamageCard = 1;
     public const float MissingKeyAlpha = 0.45f;
 
+    /// <summary>The last level of an upgrade; its card then shows "MAX" instead of a price.</summary>
+    public const int MaxUpgradeLevel = 10_000;
+    public const string MaxedPrice = "MAX";
+
     private static readonly string[] Suffixes = ["K", "M", "B", "T"];
 
     public SaveManager saveManager = null!;
@@ -75,7 +79,7 @@ public sealed class MainScreen : Component
 
         if (priceText is not null)
         {
-            priceText.Text = GetPrice(level).ToString(System.Globalization.CultureInfo.CurrentCulture);
+            priceText.Text = level >= MaxUpgradeLevel ? MaxedPrice : GetPrice(level).ToString(System.Globalization.CultureInfo.CurrentCulture);
         }
     }
 
@@ -111,6 +115,17 @@ public sealed class MainScreen : Component
     /// <summary>The short number format of currency labels: 1500 reads 1.5K.</summary>
     public static string ToUiFormat(float value)
     {
+        // Not a number has no short form, and infinity would divide by 1000 for ever.
+        if (float.IsNaN(value))
+        {
+            throw new ArgumentOutOfRangeException(nameof(value), value, "Not a number has no short form.");
+        }
+
+        if (float.IsPositiveInfinity(value))
+        {
+            throw new NotImplementedException("No short form for infinity.");
+        }
+
         if (value < 1000f)
         {
             return string.Format(System.Globalization.CultureInfo.CurrentCulture, "{0:F0}", value);
@@ -133,8 +148,8 @@ public sealed class MainScreen : Component
 
     private void Upgrade(int card, TextLabel? priceText)
     {
-        // The price charged is the one the card shows.
-        if (priceText is null || !int.TryParse(priceText.Text, System.Globalization.CultureInfo.CurrentCulture, out var price))
+        // The price charged is the one the card shows; a maxed card shows none.
+        if (_upgrades[card] >= MaxUpgradeLevel || priceText is null || !int.TryParse(priceText.Text, System.Globalization.CultureInfo.CurrentCulture, out var price))
         {
             return;
         }

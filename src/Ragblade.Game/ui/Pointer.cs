@@ -56,7 +56,8 @@ public sealed class Pointer : Component
         var length = toTarget.Length();
         var direction = length > 0f ? toTarget / length : Vector3.Zero;
         var sight = new Ray(from, direction);
-        var planes = camera.CalculateFrustumPlanes();
+        Span<Plane> planes = stackalloc Plane[6];
+        camera.CalculateFrustumPlanes(planes);
         var nearest = float.PositiveInfinity;
         var index = 0;
         for (var i = 0; i < 4; i++)

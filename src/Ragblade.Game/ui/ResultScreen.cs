@@ -24,6 +24,9 @@ public sealed class ResultScreen : Component
     public SceneObject? _adsContainer;
     public SceneObject? _basicContainer;
 
+    /// <summary>Said on the panel when the offer is tapped and no video can be shown.</summary>
+    public TextLabel? _noVideoText;
+
     private readonly Color _activeColor = Color.FromBytes(255, 255, 255, 255);
     private readonly Color _inactiveColor = Color.FromBytes(255, 255, 255, 180);
     private int _earnedCoins;
@@ -32,6 +35,8 @@ public sealed class ResultScreen : Component
     private bool _arrowToRight = true;
     private int _currentActiveBonus;
     private Vector3 _initialArrowPosition;
+    private bool _offerTaken;
+    private bool _bonusPaid;
 
     /// <summary>The arrow moved from one slot (first) to another (second).</summary>
     public event Action<int, int>? OnBonusChanging;
@@ -45,6 +50,9 @@ public sealed class ResultScreen : Component
     public int CurrentActiveBonus => _currentActiveBonus;
 
     public bool ArrowToRight => _arrowToRight;
+
+    /// <summary>The offer was tapped with a video to show: the arrow stays on the slot to be paid.</summary>
+    public bool OfferTaken => _offerTaken;
 
     protected override void Start()
     {
@@ -68,6 +76,10 @@ public sealed class ResultScreen : Component
 
         arrow.LocalPosition = arrow.LocalPosition with { X = _initialArrowPosition.X };
         _arrowToRight = true;
+        _offerTaken = false;
+        _bonusPaid = false;
+        HoldArrow(false);
+        _noVideoText?.SceneObject.SetActive(false);
 
         _initialCoinsValue = Random.Range(1, 11) * 10;
         _earnedCoins = _initialCoinsValue;
@@ -88,7 +100,7 @@ public sealed class ResultScreen : Component
 
     protected override void FixedUpdate()
     {
-        if (_bonuses.Length == 0)
+        if (_bonuses.Length == 0 || _offerTaken)
         {
             return;
         }
@@ -119,15 +131,29 @@ public sealed class ResultScreen : Component
     }
 
     /// <summary>
-    /// The offer control. The extra coins come only with a completed ad, so the label keeps the
-    /// real total until <see cref="AdvertisementSuccessful"/> pays them.
+    /// The offer control. With no video to show it says so and the offer stays open. With one,
+    /// the arrow stops on its slot and the panel waits: the multiplied total and the continue
+    /// control come only when <see cref="AdvertisementSuccessful"/> pays; a video closed early
+    /// leaves the offer as it was, to be taken again or declined.
     /// </summary>
     public void GetBonus()
     {
+        if (_bonusPaid)
+        {
+            return;
+        }
+
+        if (!NoVideoNotice.VideoAvailable || AdsManager.Instance is not { } ads)
+        {
+            ShowNoVideo();
+            return;
+        }
+
+        _offerTaken = true;
+        HoldArrow(true);
+        _noVideoText?.SceneObject.SetActive(false);
         _earnedCoins = (_initialCoinsValue * _bonusModifier) - _initialCoinsValue;
-        AdsManager.Instance?.ShowRewarded(AdvertisementSuccessful, null);
-        _adsContainer?.SetActive(false);
-        _basicContainer?.SetActive(true);
+        ads.ShowRewarded(AdvertisementSuccessful, ShowNoVideo);
     }
 
     public void Continue()
@@ -136,10 +162,19 @@ public sealed class ResultScreen : Component
         gameManager.NextLevel(false);
     }
 
+    /// <summary>The video was watched: the extra coins of the slot the arrow stopped on, once per visit.</summary>
     public void AdvertisementSuccessful()
     {
+        if (_bonusPaid || !_offerTaken)
+        {
+            return;
+        }
+
+        _bonusPaid = true;
         gameManager.GetCoins(_earnedCoins);
         ShowEarned(_earnedCoins + _initialCoinsValue);
+        _adsContainer?.SetActive(false);
+        _basicContainer?.SetActive(true);
     }
 
     public void ChangeArrowDirection(bool direction) => _arrowToRight = direction;
@@ -174,6 +209,22 @@ public sealed class ResultScreen : Component
         var peak = MathF.Ceiling(_carouselContainer.ChildCount / 2f) + 1f;
         var multiplier = slot + 2;
         return multiplier > peak ? (int)((2f * peak) - multiplier) : multiplier;
+    }
+
+    /// <summary>No video could be shown: say so, and let the arrow sweep on with the offer open.</summary>
+    private void ShowNoVideo()
+    {
+        _offerTaken = false;
+        HoldArrow(false);
+        _noVideoText?.SceneObject.SetActive(true);
+    }
+
+    private void HoldArrow(bool hold)
+    {
+        if (_carouselArrow.SceneObject.GetComponent<Engine.Animation.Animator>() is { } sweep)
+        {
+            sweep.Enabled = !hold;
+        }
     }
 
     private void ShowEarned(int coins)

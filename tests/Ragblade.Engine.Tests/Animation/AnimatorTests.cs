@@ -21,6 +21,8 @@ public class AnimatorTests
         public void ShowTab(int index) => Calls.Add($"tab {index}");
 
         public void Hide() => SceneObject.SetActive(false);
+
+        public void Jam() => throw new InvalidOperationException("the lid is stuck");
     }
 
     private static (Runtime Runtime, SceneObject Obj, Animator Animator, Chest Chest) Make(AnimatorController controller, Log? log = null)
@@ -128,6 +130,25 @@ public class AnimatorTests
         Assert.False(obj.ActiveSelf);
         Assert.True(obj.Transform.LocalPosition.X < 3f);
         Assert.Contains(lines.Errors, e => e.Contains("NoSuchOperation"));
+    }
+
+    [Fact]
+    public void An_operation_that_throws_is_logged_with_its_own_error_and_the_clip_plays_on()
+    {
+        var log = new Log();
+        var lines = new MemoryLogSink();
+        log.AddSink(lines);
+        var clip = new AnimationClip("jam")
+            .AddEvent(0.1f, nameof(Chest.Jam))
+            .AddEvent(0.3f, nameof(Chest.AnimationTriggerOpened))
+            .Animate("", AnimatedProperty.LocalPosition, Keyframe.At(0f, Vector3.Zero), Keyframe.At(1f, new Vector3(10f, 0f, 0f)));
+        var (runtime, _, _, chest) = Make(new AnimatorController().AddState("jam", clip), log);
+
+        Run(runtime, 5);
+
+        var error = Assert.Single(lines.Errors);
+        Assert.Contains("'Jam' on 'chest' failed: System.InvalidOperationException: the lid is stuck", error);
+        Assert.Single(chest.Calls, c => c.StartsWith("opened@", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -39,7 +39,7 @@ public class ContactTests
         Assert.Null(landing.OtherBody);
         var expected = 2f * impactSpeed * (1f + bounciness);
         Assert.InRange(landing.Impulse.Y, expected * 0.9f, expected * 1.1f);
-        Assert.Equal(expected / 0.02f, landing.ContactForce(0.02f), expected / 0.02f * 0.1f);
+        Assert.Equal(expected / 0.02f, landing.ContactForce(), expected / 0.02f * 0.1f);
 
         // The ground hears of the same contact, with the impulse it received.
         var seenByGround = Assert.Single(groundRecorder.Collisions);

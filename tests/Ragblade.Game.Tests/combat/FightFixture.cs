@@ -164,12 +164,15 @@ internal sealed class FightFixture : IDisposable
     /// <summary>A spot far from everything else, so that only the contacts a test delivers happen.</summary>
     private System.Numerics.Vector3 Apart() => new(_nextX += 10f, 0f, 0f);
 
-    /// <summary>Delivers a contact start to the limb, with the impulse that gives <paramref name="force"/> at the current step.</summary>
-    public void Touch(BreakableBodyPart part, Collider other, float force = 0f)
+    /// <summary>
+    /// Delivers a contact start to the limb, with the impulse that gives <paramref name="force"/>
+    /// over a step of <paramref name="step"/> seconds (the clock's current step when not given).
+    /// </summary>
+    public void Touch(BreakableBodyPart part, Collider other, float force = 0f, float? step = null)
     {
-        var step = Runtime.Clock.FixedDeltaTime;
-        var impulse = new Vector3(force * step * 0.75f, -force * step * 0.25f, 0f);
-        part.OnCollisionEnter(new Collision(part.GetComponent<Collider>()!, other, impulse, part.Transform.Position, Vector3.UnitY));
+        var length = step ?? Runtime.Clock.FixedDeltaTime;
+        var impulse = new Vector3(force * length * 0.75f, -force * length * 0.25f, 0f);
+        part.OnCollisionEnter(new Collision(part.GetComponent<Collider>()!, other, impulse, part.Transform.Position, Vector3.UnitY, length));
     }
 
     public void Frame(int count = 1) => _scene.Frame(count);

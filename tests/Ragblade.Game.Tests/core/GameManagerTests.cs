@@ -44,6 +44,8 @@ public class GameManagerTests
         { "receive coins", [10, 0, 7, 0], g => { g.GetCoins(20); return null; }, [30, 0, 7, 0], true },
         { "receive crystals", [0, 1, 0, 0], g => { g.GetCrystals(3); return null; }, [0, 4, 0, 0], true },
         { "keys clamp at three", [0, 0, 0, 2], g => { g.AddKey(3); return null; }, [0, 0, 0, 3], true },
+        { "coins stop at the top instead of wrapping", [int.MaxValue - 10, 0, 0, 0], g => { g.GetCoins(100); return null; }, [int.MaxValue, 0, 0, 0], true },
+        { "crystals stop at the top instead of wrapping", [0, int.MaxValue, 0, 0], g => { g.GetCrystals(3); return null; }, [0, int.MaxValue, 0, 0], true },
         { "spend a key", [0, 0, 0, 1], g => g.SpendKey(), [0, 0, 0, 0], true },
         { "no key to spend", [0, 0, 0, 0], g => g.SpendKey(), [0, 0, 0, 0], false },
     };

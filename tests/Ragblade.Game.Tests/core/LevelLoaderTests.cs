@@ -38,6 +38,17 @@ public class LevelLoaderTests
     }
 
     [Fact]
+    public void The_last_level_number_is_replayed_instead_of_wrapping_to_a_negative_one()
+    {
+        using var h = new LevelFlowHarness(before: s => s.SetInt("currentLevel", LevelLoader.MaxLevel));
+        h.FinishLevel();
+        Assert.Equal(LevelLoader.MaxLevel, h.Store.GetInt("currentLevel"));
+        h.FinishLevel();
+        Assert.Equal(LevelLoader.MaxLevel, h.Loader.currentLevel);
+        Assert.Equal(LevelLoader.MaxLevel, h.Store.GetInt("currentLevel"));
+    }
+
+    [Fact]
     public void The_bonus_offer_comes_at_3_and_6_once_each_and_a_bonus_level_keeps_the_number()
     {
         using var h = new LevelFlowHarness(before: s => s.SetInt("currentLevel", 2));

@@ -57,11 +57,15 @@ internal sealed class PropScene : IDisposable
         return box;
     }
 
-    /// <summary>A contact start as <paramref name="listener"/> hears it, with the impulse that gives <paramref name="force"/>.</summary>
-    public void Touch(ICollisionListener listener, Collider own, Collider other, float force)
+    /// <summary>
+    /// A contact start as <paramref name="listener"/> hears it, with the impulse that gives
+    /// <paramref name="force"/> over a step of <paramref name="stepLength"/> (the clock's current step when not given).
+    /// </summary>
+    public void Touch(ICollisionListener listener, Collider own, Collider other, float force, float? stepLength = null)
     {
-        var impulse = new Vector3(0f, force * Runtime.Clock.FixedDeltaTime, 0f);
-        listener.OnCollisionEnter(new Collision(own, other, impulse, own.Transform.Position, Vector3.UnitY));
+        var step = stepLength ?? Runtime.Clock.FixedDeltaTime;
+        var impulse = new Vector3(0f, force * step, 0f);
+        listener.OnCollisionEnter(new Collision(own, other, impulse, own.Transform.Position, Vector3.UnitY, step));
     }
 
     public void Frame(int count = 1) => _scene.Frame(count);

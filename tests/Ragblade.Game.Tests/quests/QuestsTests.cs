@@ -1,4 +1,5 @@
 using Ragblade.Engine;
+using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Scenes;
 using Ragblade.Engine.Storage;
 using Ragblade.Engine.Ui;
@@ -43,7 +44,10 @@ public class QuestsTests
         Assert.All(scene.Quests._bars, bar => Assert.Equal(0f, bar.FillAmount));
         Assert.All(Enumerable.Range(0, 3), slot => Assert.Equal(GameIcons.Lock, scene.BoxIcon(slot)));
 
+        // A hidden countdown is written when its panel shows, with the time of the last second.
         scene.Second();
+        Assert.NotEqual("01:59:59", scene.Countdown);
+        scene.OpenPanel();
         Assert.Equal("01:59:59", scene.Countdown);
         scene.Second();
         scene.Second();
@@ -115,12 +119,60 @@ public class QuestsTests
         Assert.Empty(scene.Log.Errors);
     }
 
+    // A stored draw time a little ahead of the clock is a clock correction: the set and its
+    // progress stay, counted from now. Far ahead it is a bad save (an error and a new set).
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(9 * 60, true)]
+    [InlineData(11 * 60, false)]
+    public void A_draw_time_slightly_in_the_future_keeps_the_set(int secondsAhead, bool kept)
+    {
+        var time = Clock();
+        using var scene = new QuestScene(time, store => Write(store, Start.AddSeconds(secondsAhead), [7, 0, 4], [2, 9, 0], [3, 10, 1], [0, 0, 0]));
+        if (kept)
+        {
+            Assert.Equal([2, 9, 0], Progress(scene.Store));
+            Assert.Equal(["2/3", "9/10", "0/1"], scene.ProgressTexts);
+            Assert.Empty(scene.Log.Errors);
+            Assert.Contains(scene.Log.Lines, l => l.Level == LogLevel.Plain && l.Message.Contains("clock correction", StringComparison.Ordinal));
+            scene.OpenPanel();
+            scene.Second();
+            Assert.Equal("01:59:59", scene.Countdown);
+        }
+        else
+        {
+            Assert.Equal([0, 0, 0], Progress(scene.Store));
+            Assert.Contains(scene.Log.Errors, e => e.Contains("future", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void A_reward_kind_drawn_while_a_set_is_restored_is_stored_and_kept_at_every_restart()
+    {
+        var time = Clock();
+
+        // The arena's win screen added to the stored progress: the first quest is complete, its reward not yet drawn.
+        using var scene = new QuestScene(time, store => Write(store, Start, [8, 1, 3], [4, 0, 0], [2, 4, 1], [0, 0, 0]));
+        var drawn = scene.Quests.CurrentQuests[0].reward;
+        Assert.Contains(drawn, (int[])[Quest.CoinsWaiting, Quest.CrystalsWaiting]);
+        Assert.Equal([drawn, 0, 0], Rewards(scene.Store));
+
+        for (var restart = 0; restart < 6; restart++)
+        {
+            time.Advance(TimeSpan.FromMinutes(5));
+            scene.Restart();
+            Assert.Equal(drawn, scene.Quests.CurrentQuests[0].reward);
+            Assert.Equal([drawn, 0, 0], Rewards(scene.Store));
+        }
+    }
+
     [Fact]
     public void The_countdown_stops_once_the_set_has_run_out_and_keeps_its_last_text()
     {
         var time = Clock();
         time.Advance(TimeSpan.FromMinutes(119) + TimeSpan.FromSeconds(58));
         using var scene = new QuestScene(time, store => Write(store, Start, [0, 1, 2], [0, 0, 0], [5, 3, 1], [0, 0, 0]));
+        scene.OpenPanel();
         scene.Second();
         Assert.Equal("00:00:01", scene.Countdown);
         scene.Second();

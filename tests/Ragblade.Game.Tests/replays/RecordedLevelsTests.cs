@@ -59,9 +59,10 @@ public class RecordedLevelsTests
                 return session.Recorder.Last!;
             }
 
-            if (kind == "arena" && session.Recorder.CurrentFrames >= 1500)
+            // An arena match ends by going back to the levels, which ends its recording.
+            if (kind == "arena" && (done is not null || session.Recorder.CurrentFrames >= 1500))
             {
-                return session.Recorder.Snapshot();
+                return session.Recorder.Last ?? session.Recorder.Snapshot();
             }
         }
 

@@ -19,6 +19,24 @@ public sealed class AnalyticsTests : IDisposable
         $"{{\"time\":\"2026-12-23T12:00:00.000Z\",\"event\":\"progression\",\"status\":\"{status}\",\"name\":\"{name}\"}}";
 
     [Fact]
+    public void The_file_rotates_at_its_cap_and_keeps_one_previous_file()
+    {
+        var line = JsonLinesAnalytics.Line(ProgressionStatus.Start, "Level_0", Noon).Length + 1;
+        var analytics = new JsonLinesAnalytics(_folder, new Log(), () => Noon, capBytes: line * 10);
+        analytics.Initialize();
+        for (var i = 0; i < 25; i++)
+        {
+            analytics.SendProgression(ProgressionStatus.Start, "Level_0");
+        }
+
+        var previous = Path.Combine(_folder, JsonLinesAnalytics.FileName + ".1");
+        Assert.Equal(5, Lines().Length);
+        Assert.Equal(10, File.ReadAllLines(previous).Length);
+        Assert.Equal([JsonLinesAnalytics.FileName, JsonLinesAnalytics.FileName + ".1"], Directory.GetFiles(_folder).Select(Path.GetFileName).Order());
+        Assert.All(Directory.GetFiles(_folder), f => Assert.True(new FileInfo(f).Length <= line * 10));
+    }
+
+    [Fact]
     public void The_three_level_events_are_named_by_the_template_index_and_appended_as_json_lines()
     {
         var analytics = new JsonLinesAnalytics(_folder, new Log(), () => Noon);

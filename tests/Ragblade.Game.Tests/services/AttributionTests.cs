@@ -50,6 +50,45 @@ public sealed class AttributionTests : IDisposable
         Assert.All(sink.Lines, l => Assert.DoesNotContain(Key, l.Message, StringComparison.OrdinalIgnoreCase));
     }
 
+    public static TheoryData<string> OddKeyFiles => ["a named pipe", "a folder", "a file over 4 KB", "an empty file"];
+
+    [Theory]
+    [MemberData(nameof(OddKeyFiles))]
+    public async Task A_key_file_is_read_only_when_it_is_a_small_regular_file(string kind)
+    {
+        var path = Path.Combine(_folder, AttributionKeySource.KeyFileName);
+        switch (kind)
+        {
+            case "a named pipe":
+                // Opening a pipe for reading would wait for a writer for ever.
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path))
+                {
+                    mkfifo.WaitForExit();
+                }
+
+                break;
+            case "a folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "a file over 4 KB":
+                File.WriteAllText(path, Key + new string(' ', AttributionKeySource.MaxKeyFileBytes));
+                break;
+            default:
+                File.WriteAllText(path, "");
+                break;
+        }
+
+        var log = new Log();
+        var sink = new MemoryLogSink();
+        log.AddSink(sink);
+        var resolve = Task.Run(() => AttributionKeySource.Resolve(Environment(null), _folder, log), TestContext.Current.CancellationToken);
+
+        // A hang shows as a timeout here rather than as a test run that never ends.
+        Assert.Null(await resolve.WaitAsync(TimeSpan.FromSeconds(20), TestContext.Current.CancellationToken));
+        Assert.Single(sink.Lines);
+        Assert.Equal(kind != "a folder", sink.Errors.Any());
+    }
+
     [Fact]
     public void A_key_prints_masked()
     {

@@ -50,14 +50,16 @@ public class ChestDrawTests
     }
 
     [Theory]
-    [InlineData(null, 0, false)]
+    [InlineData(null, 1, false)]
     [InlineData(new[] { 1, 0, 1 }, 2, true)]
+    [InlineData(new[] { 0, 0, 1 }, 2, true)]
     [InlineData(new[] { 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1, 1 }, 18, true)]
-    public void Stored_ownership_is_fitted_to_the_catalogue_keeping_what_is_owned(int[]? stored, int ownedAfter, bool reported)
+    public void Stored_ownership_is_fitted_to_the_catalogue_keeping_what_is_owned_and_the_starting_item(int[]? stored, int ownedAfter, bool reported)
     {
         var fitted = Ownership.Fit(stored, RewardScreen.CatalogueSize, out var error);
         Assert.Equal(RewardScreen.CatalogueSize, fitted.Length);
         Assert.Equal(ownedAfter, fitted.Sum());
+        Assert.Equal(1, fitted[0]);
         Assert.Equal(reported, error is not null);
     }
 }

@@ -98,7 +98,7 @@ public class RewardScreenTests
 
     [Theory]
     [InlineData(RewardType.skin, 5)]
-    [InlineData(RewardType.weapon, 0)]
+    [InlineData(RewardType.weapon, 1)]
     [InlineData(RewardType.weapon, 17)]
     public void The_one_item_left_to_win_is_always_in_exactly_one_chest_at_a_drawn_place(RewardType type, int number)
     {
@@ -138,7 +138,7 @@ public class RewardScreenTests
         Open(h, Array.IndexOf(screen._rewardBlocks, prize));
 
         var key = type == RewardType.skin ? "availableSkins" : "availableWeapons";
-        var expected = othersOwned ? AllOwned : [.. Enumerable.Range(0, CatalogueSize).Select(i => i == number ? 1 : 0)];
+        var expected = othersOwned ? AllOwned : [.. Enumerable.Range(0, CatalogueSize).Select(i => i == number || i == 0 ? 1 : 0)];
         Assert.Equal(expected, SaveManager.DecompressString(h.Store.GetString(key)));
         var equipped = SaveManager.DecompressString(h.Store.GetString("equipedSkins"))!;
         var fighter = h.Runtime.FindObjectOfType<SkinManager>()!;

@@ -93,7 +93,7 @@ internal sealed class LevelSceneHarness : IDisposable
     public string[] ShownPanels => [.. new[]
     {
         Ui._mainScreen, Ui._shopScreen, Ui._gameOverScreen, Ui._questsScreen, Ui._levelCompleteScreen,
-        Ui._bonusLevelScreen, Ui._rewardScreen, Ui._arenaWin, Tutorial,
+        Ui._bonusLevelScreen, Ui._rewardScreen, Tutorial,
     }.Where(p => p!.ActiveSelf).Select(p => p!.Name)];
 
     public void Frame(int count = 1)

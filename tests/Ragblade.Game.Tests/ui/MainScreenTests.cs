@@ -22,6 +22,15 @@ public class MainScreenTests
     {
         Assert.Throws<NotImplementedException>(() => MainScreen.ToUiFormat(1e15f));
         Assert.Throws<NotImplementedException>(() => MainScreen.ToUiFormat(float.MaxValue));
+        Assert.Throws<NotImplementedException>(() => MainScreen.ToUiFormat(float.PositiveInfinity));
+    }
+
+    [Fact]
+    public void Not_a_number_is_refused_with_a_clear_error_and_minus_infinity_takes_the_plain_branch()
+    {
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => MainScreen.ToUiFormat(float.NaN));
+        Assert.Contains("Not a number", error.Message);
+        Assert.Equal(float.NegativeInfinity.ToString("F0", System.Globalization.CultureInfo.CurrentCulture), MainScreen.ToUiFormat(float.NegativeInfinity));
     }
 
     [Fact]
@@ -71,6 +80,22 @@ public class MainScreenTests
         h.Game.GetCoins(500);
         h.Press("health");
         Assert.Equal(500, h.Coins);
+    }
+
+    [Fact]
+    public void A_card_at_the_last_level_shows_max_and_sells_nothing()
+    {
+        using var h = new LevelSceneHarness(s => s.SetString("playerUpgrades", SaveManager.CompressString([MainScreen.MaxUpgradeLevel - 1, MainScreen.MaxUpgradeLevel])));
+        Assert.Equal(MainScreen.MaxedPrice, CardTexts(h.Main)[3]);
+
+        h.Game.GetCoins(1_000_000);
+        h.Press("damage");
+        h.Press("health");
+        Assert.Equal(1_000_000 - h.Main.GetPrice(MainScreen.MaxUpgradeLevel - 1), h.Coins);
+        Assert.Equal([$"LVL {MainScreen.MaxUpgradeLevel}", MainScreen.MaxedPrice, $"LVL {MainScreen.MaxUpgradeLevel}", MainScreen.MaxedPrice], CardTexts(h.Main));
+
+        h.Press("health");
+        Assert.Equal(SaveManager.CompressString([MainScreen.MaxUpgradeLevel, MainScreen.MaxUpgradeLevel]), h.Store.GetString("playerUpgrades"));
     }
 
     [Theory]

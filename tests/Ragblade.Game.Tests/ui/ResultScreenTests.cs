@@ -142,42 +142,73 @@ public class ResultScreenTests
     }
 
     [Fact]
-    public void Taking_the_offer_shows_the_multiplied_total_only_when_the_ad_pays_it()
+    public void With_no_video_the_offer_says_so_and_stays_open_with_the_arrow_sweeping()
     {
-        using var h = new LevelSceneHarness();
-        var result = h.OpenResultWithStillArrow();
+        using var h = new LevelSceneHarness(ads: LocalServices.AdsAvailability.None);
+        h.WinLevel();
+        var result = h.Result;
         var reward = result.InitialCoinsValue;
 
         h.Press("claim");
-
-        // No ad was ready: only the base reward was earned, and that is what the panel shows.
         Assert.Equal(reward, h.Coins);
         Assert.Equal(reward.ToString(), result._earnCoins!.Text);
-        Assert.False(result._adsContainer!.ActiveSelf);
-        Assert.True(result._basicContainer!.ActiveSelf);
-        Assert.Equal(reward, result.EarnedCoins);
+        Assert.True(result._noVideoText!.SceneObject.ActiveInHierarchy);
+        Assert.True(result._adsContainer!.ActiveSelf);
+        Assert.False(result._basicContainer!.ActiveSelf);
+        Assert.False(result.OfferTaken);
 
-        // A completed ad pays the extra coins of slot 0 (x2) and the label follows.
-        result.AdvertisementSuccessful();
-        Assert.Equal(2 * reward, h.Coins);
-        Assert.Equal((2 * reward).ToString(), result._earnCoins.Text);
+        // The arrow goes on sweeping over the slots, and the offer can still be declined.
+        var slots = new HashSet<int>();
+        for (var i = 0; i < 120; i++)
+        {
+            h.Frame();
+            slots.Add(result.CurrentActiveBonus);
+        }
 
-        h.Press("continue");
+        Assert.True(slots.Count > 2, $"the arrow visited {slots.Count} slots");
+        h.Press("no thanks");
         Assert.Equal(["MainScreen"], h.ShownPanels);
         Assert.Equal("Level 2", h.LevelName);
+        Assert.Equal(reward, h.Coins);
     }
 
     [Fact]
-    public void An_offer_taken_over_the_middle_slot_pays_four_times_the_base()
+    public void The_arrow_stops_on_the_slot_taken_and_the_watched_video_pays_that_slot()
     {
-        using var h = new LevelSceneHarness();
-        var result = h.OpenResultWithStillArrow();
+        using var h = new LevelSceneHarness(ads: LocalServices.AdsAvailability.Ready);
+        h.WinLevel();
+        h.CloseInterstitial();
+        var result = h.Result;
         var reward = result.InitialCoinsValue;
-        result.ChangeBonusColor(0, 2);
 
-        result.GetBonus();
+        // Take the offer once the arrow has left slot 0.
+        for (var i = 0; i < 200 && result.CurrentActiveBonus < 2; i++)
+        {
+            h.Frame();
+        }
+
+        h.Press("claim");
+        Assert.True(result.OfferTaken);
+        var arrowX = result._carouselArrow.Transform.LocalPosition.X;
+        var slot = result.CurrentActiveBonus;
+        Assert.InRange(slot, 1, result._bonuses.Length - 1);
+        var multiplier = result.GetMultiplier(slot);
+
+        h.WatchRewarded();
+        Assert.Equal(slot, result.CurrentActiveBonus);
+        Assert.Equal(arrowX, result._carouselArrow.Transform.LocalPosition.X);
+        Assert.Equal(multiplier * reward, h.Coins);
+        Assert.Equal((multiplier * reward).ToString(), result._earnCoins!.Text);
+        Assert.False(result._adsContainer!.ActiveSelf);
+        Assert.True(result._basicContainer!.ActiveSelf);
+
+        // Paid once: a stray second success pays nothing more.
         result.AdvertisementSuccessful();
-        Assert.Equal(4 * reward, h.Coins);
-        Assert.Equal((4 * reward).ToString(), result._earnCoins!.Text);
+        Assert.Equal(multiplier * reward, h.Coins);
+        h.Frame(60);
+        Assert.Equal(arrowX, result._carouselArrow.Transform.LocalPosition.X);
+
+        h.Press("continue");
+        Assert.Equal("Level 2", h.LevelName);
     }
 }

@@ -127,7 +127,7 @@ public class ScreenFlowTests
     }
 
     [Fact]
-    public void A_rewarded_video_closed_early_pays_nothing_and_changes_no_label()
+    public void A_rewarded_video_closed_early_pays_nothing_changes_no_label_and_leaves_the_offer_open()
     {
         using var h = new LevelSceneHarness(ads: AdsAvailability.Ready);
         h.WinLevel();
@@ -139,7 +139,15 @@ public class ScreenFlowTests
         h.Frame(70);
         Assert.Equal(reward, h.Coins);
         Assert.Equal(reward.ToString(), h.Result._earnCoins!.Text);
-        Assert.True(h.Result._basicContainer!.ActiveSelf);
+        Assert.True(h.Result._adsContainer!.ActiveSelf);
+        Assert.False(h.Result._basicContainer!.ActiveSelf);
+
+        // Taken again and watched, it pays the slot the arrow stopped on.
+        var multiplier = h.Result.BonusModifier;
+        h.Press("claim");
+        h.WatchRewarded();
+        Assert.Equal(multiplier * reward, h.Coins);
+        Assert.True(h.Result._basicContainer.ActiveSelf);
     }
 
     [Fact]

@@ -125,7 +125,7 @@ internal static class FighterBuild
     }
 
     /// <summary>The limbs of a standing fighter with its feet at the root.</summary>
-    private sealed class FighterLimbs
+    internal sealed class FighterLimbs
     {
         public FighterLimbs(Ragdoll rig)
         {

@@ -47,9 +47,7 @@ internal static class MainScreenBuild
         SideButton(kit, panel, "shop", "SHOP", GameIcons.Shop, Anchors.Left, new Vector2(28f, 120f), UiStyle.Gold, ui.Gui_OpenShop);
         SideButton(kit, panel, "quests", "QUESTS", GameIcons.Scroll, Anchors.Left, new Vector2(28f, -15f), UiStyle.Green, ui.Gui_OpenQuests);
 
-        // The arena control waits for the arena scene's own screens.
-        var arena = SideButton(kit, panel, "arena", "ARENA", GameIcons.Trophy, Anchors.Right, new Vector2(-28f, 120f), UiStyle.Red, ui.Gui_OpenArena);
-        arena.SceneObject.SetActive(false);
+        SideButton(kit, panel, "arena", "ARENA", GameIcons.Trophy, Anchors.Right, new Vector2(-28f, -15f), UiStyle.Red, ui.Gui_OpenArena);
 
         var gear = kit.IconButton(panel, "options", GameIcons.Gear, Anchors.Left, 92f, new Vector2(28f, -150f), UiStyle.Slot, () => Options.Instance?.ToggleOptions());
         var sound = kit.IconButton(panel, "sound", GameIcons.Sound, Anchors.Left, 76f, new Vector2(140f, -150f), UiStyle.Slot, () => Options.Instance?.ToggleMusic());

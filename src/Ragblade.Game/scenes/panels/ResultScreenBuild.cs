@@ -73,7 +73,7 @@ internal static class ResultScreenBuild
         arrow.SceneObject.AddComponent<RestartAnimationOnEnable>().state = ScreenAnimations.Sweep;
         result._carouselArrow = arrow.SceneObject.GetComponent<ScreenRect>()!;
 
-        var offer = kit.Element(card, "offer", Anchors.Bottom, new Vector2(700f, 150f), new Vector2(0f, 18f));
+        var offer = kit.Element(card, "offer", Anchors.Bottom, new Vector2(700f, 164f), new Vector2(0f, 6f));
         result._adsContainer = offer;
         var claim = kit.Button(offer, "claim", Anchors.Top, new Vector2(420f, 92f), Vector2.Zero, UiStyle.Gold, result.GetBonus);
         claim.SceneObject.AddComponent<Animator>().Controller = ScreenAnimations.Pulse(0.04f, 0.9f);
@@ -81,9 +81,13 @@ internal static class ResultScreenBuild
         kit.Label(claim.SceneObject, "caption", "CLAIM", Anchors.Left, new Vector2(150f, 60f), new Vector2(78f, 0f), 38f, TextAnchor.Left);
         kit.Icon(claim.SceneObject, GameIcons.Coin, Anchors.Right, 46f, new Vector2(-130f, 0f));
         result._bonusTextValue = kit.Label(claim.SceneObject, "value", "0", Anchors.Right, new Vector2(112f, 60f), new Vector2(-12f, 0f), 40f, TextAnchor.Left);
-        var skip = kit.Label(offer, "no thanks", "No, thanks", Anchors.Bottom, new Vector2(220f, 40f), new Vector2(0f, 4f), 26f, color: UiStyle.TextSoft);
+        var skip = kit.Label(offer, "no thanks", "No, thanks", Anchors.Bottom, new Vector2(220f, 36f), new Vector2(0f, 4f), 26f, color: UiStyle.TextSoft);
         skip.RaycastTarget = true;
         skip.SceneObject.AddComponent<Button>().AddListener(result.Continue);
+
+        // Said between the offer and the way out when no video can be shown; the offer stays.
+        result._noVideoText = kit.Label(offer, "no video", NoVideoNotice.Text, Anchors.Bottom, new Vector2(700f, 24f), new Vector2(0f, 44f), 22f, color: UiStyle.Gold);
+        result._noVideoText.SceneObject.SetActive(false);
 
         var basic = kit.Element(card, "continue", Anchors.Bottom, new Vector2(700f, 150f), new Vector2(0f, 18f));
         result._basicContainer = basic;

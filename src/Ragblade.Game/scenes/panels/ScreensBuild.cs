@@ -42,9 +42,8 @@ public static class ScreensBuild
         (uiManager._shopScreen, _) = ShopScreenBuild.Build(kit, panels, uiManager, gameManager, saveManager);
         (uiManager._questsScreen, _) = QuestsScreenBuild.Build(rt, kit, panels, uiManager, gameManager, saveManager);
         uiManager._rewardScreen = RewardScreenBuild.Build(kit, panels, uiManager, gameManager, saveManager);
-        uiManager._arenaWin = ArenaWinBuild.Build(kit, panels, uiManager);
 
-        foreach (var panel in new[] { uiManager._gameOverScreen, uiManager._levelCompleteScreen, uiManager._bonusLevelScreen, uiManager._shopScreen, uiManager._questsScreen, uiManager._rewardScreen, uiManager._arenaWin })
+        foreach (var panel in new[] { uiManager._gameOverScreen, uiManager._levelCompleteScreen, uiManager._bonusLevelScreen, uiManager._shopScreen, uiManager._questsScreen, uiManager._rewardScreen })
         {
             panel.SetActive(false);
         }

@@ -146,8 +146,11 @@ public static class ShopScreenBuild
         var button = kit.Button(page, $"card {number}", Anchors.Center, CardSize, place, Locked, () => shopCard!.SelectSkin());
 
         var owned = kit.Element(button.SceneObject, "owned", Anchors.Center, CardSize, Vector2.Zero);
-        kit.Box(owned, "swatch", Anchors.Top, new Vector2(64f, 64f), new Vector2(0f, -12f), color, 35f).RaycastTarget = false;
-        kit.Label(owned, "name", name, Anchors.Bottom, new Vector2(CardSize.X - 16f, 40f), new Vector2(0f, 12f), 24f);
+        // The window draws the item itself here; the colour disc is what shows without it.
+        var picture = kit.Box(owned, "picture", Anchors.Top, new Vector2(98f, 98f), new Vector2(0f, -2f), color, 49f);
+        picture.RaycastTarget = false;
+        picture.PictureKey = ItemPictureKeys.Key(buying.skinType, number);
+        kit.Label(owned, "name", name, Anchors.Bottom, new Vector2(CardSize.X - 16f, 28f), new Vector2(0f, 4f), 22f);
         owned.SetActive(false);
 
         var highlight = kit.Box(button.SceneObject, "highlight", Anchors.Center, CardSize, Vector2.Zero, UiStyle.Gold.WithAlpha(0.55f), 22f);

@@ -1,0 +1,93 @@
+using Ragblade.Engine.Diagnostics;
+using Ragblade.Engine.Storage;
+using Ragblade.Game;
+
+namespace Ragblade.Bench;
+
+/// <summary>
+/// Bytes the game allocates per frame, headless with its screen layer: a level's opening screens
+/// standing still, and a long autoplayed run whose "quiet" frames are the steady state that must
+/// allocate nothing: no object made or destroyed and no scene loaded in the frame or the one
+/// before (new objects start, build their shapes and take hold of joints in the frame after).
+/// </summary>
+public static class FrameAllocation
+{
+    public sealed record Still(string Where, long Frames, double BytesPerFrame, long QuietFrames, double QuietBytesPerFrame);
+
+    public sealed record Played(long Frames, long BytesPerFrame, long QuietFrames, long QuietFramesAllocating, long QuietBytesPerFrame);
+
+    /// <summary>Each level's first screen, warmed up and then measured for <paramref name="frames"/> frames.</summary>
+    public static IReadOnlyList<Still> Levels(IReadOnlyList<int> levels, int frames = 300)
+    {
+        var rows = new List<Still>();
+        foreach (var level in levels)
+        {
+            rows.Add(Measure($"level {level}", "Main", level, frames));
+        }
+
+        rows.Add(Measure("arena", "Arena", null, frames));
+        return rows;
+    }
+
+    /// <summary>The seeded built-in player, from the first level on.</summary>
+    public static Played Autoplay(int warmUpFrames, int frames)
+    {
+        using var session = new GameSession(new InMemorySettingsStore(), new Log(), seed: 1);
+        session.StartAutoplay(1);
+        for (var i = 0; i < warmUpFrames; i++)
+        {
+            session.Frame(GameSession.HeadlessFrameTime);
+        }
+
+        var run = Sample(session, frames);
+        return new Played(frames, run.Total / frames, run.Quiet, run.QuietAllocating, run.Quiet > 0 ? run.QuietBytes / run.Quiet : 0);
+    }
+
+    private static Still Measure(string where, string scene, int? level, int frames)
+    {
+        using var session = new GameSession(new InMemorySettingsStore(), new Log(), seed: 1, scene, level);
+        for (var i = 0; i < 240; i++)
+        {
+            session.Frame(GameSession.HeadlessFrameTime);
+        }
+
+        // A screen may not stand still: the arena's bots fight from its first screen on.
+        var run = Sample(session, frames);
+        return new Still(where, frames, (double)run.Total / frames, run.Quiet, run.Quiet > 0 ? (double)run.QuietBytes / run.Quiet : 0);
+    }
+
+    /// <summary>Bytes over every frame, and over the quiet ones alone.</summary>
+    private static (long Total, long Quiet, long QuietAllocating, long QuietBytes) Sample(GameSession session, int frames)
+    {
+        long total = 0;
+        long quiet = 0;
+        long quietAllocating = 0;
+        long quietBytes = 0;
+        var objects = session.Runtime.Objects;
+        var previousUnchanged = false;
+        for (var i = 0; i < frames; i++)
+        {
+            var count = objects.Count;
+            var last = count > 0 ? objects[count - 1] : null;
+            var scene = session.Runtime.ActiveSceneName;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            session.Frame(GameSession.HeadlessFrameTime);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            total += bytes;
+            var unchanged = objects.Count == count && (count == 0 || objects[count - 1] == last) && session.Runtime.ActiveSceneName == scene;
+            var steady = unchanged && previousUnchanged;
+            previousUnchanged = unchanged;
+            if (steady)
+            {
+                quiet++;
+                quietBytes += bytes;
+                if (bytes > 0)
+                {
+                    quietAllocating++;
+                }
+            }
+        }
+
+        return (total, quiet, quietAllocating, quietBytes);
+    }
+}

@@ -1,0 +1,11 @@
+namespace Ragblade.Engine.Storage;
+
+/// <summary>Whether the stored settings are reaching the disk, for the notice that tells the player.</summary>
+public interface ISaveHealth
+{
+    /// <summary>False while writes fail and changes are only kept in memory.</summary>
+    bool IsSaving { get; }
+
+    /// <summary>Changed keys waiting in memory for the store to work again.</summary>
+    int UnsavedWrites { get; }
+}

@@ -1,0 +1,213 @@
+using System.Data.Common;
+using Ragblade.Engine.Diagnostics;
+
+namespace Ragblade.Engine.Storage;
+
+/// <summary>
+/// Puts a store that can fail (a full disk, a lock held by another program, a file made read-only)
+/// behind the game without letting one failure stop play or lose a change. A failed write is tried
+/// once more; if it still fails the change is kept in memory, reads see it, and the whole backlog is
+/// written again, oldest first, at growing intervals until the store takes it. While anything waits,
+/// <see cref="IsSaving"/> is false so the game can say so.
+/// </summary>
+public sealed class ResilientSettingsStore(ISettingsStore inner, Log log, TimeProvider? clock = null) : ISettingsStore, ISaveHealth, ISettingsListing
+{
+    public static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(1);
+    public static readonly TimeSpan LongestRetry = TimeSpan.FromSeconds(10);
+
+    private readonly TimeProvider _clock = clock ?? TimeProvider.System;
+
+    // Waiting changes in the order they were made; a later change to a key replaces its entry.
+    private readonly List<string> _order = [];
+    private readonly Dictionary<string, StoredValue> _waiting = [];
+
+    // The last value seen or written per key, so a store that stops reading does not turn progress into zeros.
+    private readonly Dictionary<string, StoredValue> _known = [];
+
+    private TimeSpan _retryEvery = FirstRetry;
+    private DateTimeOffset _nextRetry;
+    private bool _readFailing;
+
+    public ISettingsStore Inner => inner;
+
+    public bool IsSaving => _waiting.Count == 0;
+
+    public int UnsavedWrites => _waiting.Count;
+
+    /// <summary>Writes that failed during the run, each counted once however often it was retried.</summary>
+    public int FailedWrites { get; private set; }
+
+    public int GetInt(string key) => Inspect(key).AsInt;
+
+    public string GetString(string key) => Inspect(key).AsText;
+
+    public bool HasKey(string key) => Inspect(key).Kind != StoredKind.Missing;
+
+    public StoredValue Inspect(string key)
+    {
+        if (_waiting.TryGetValue(key, out var waiting))
+        {
+            return waiting;
+        }
+
+        try
+        {
+            var value = inner.Inspect(key);
+            _known[key] = value;
+            _readFailing = false;
+            return value;
+        }
+        catch (Exception ex) when (IsStoreFailure(ex))
+        {
+            if (!_readFailing)
+            {
+                _readFailing = true;
+                log.Error($"The settings cannot be read ({ex.Message}); the game goes on with the values it last saw.");
+            }
+
+            return _known.GetValueOrDefault(key, StoredValue.Missing);
+        }
+    }
+
+    /// <summary>What the inner store lists, with the changes still waiting in memory laid over it.</summary>
+    public IReadOnlyList<StoredSetting> Entries()
+    {
+        var entries = new SortedDictionary<string, StoredSetting>(StringComparer.Ordinal);
+        try
+        {
+            foreach (var entry in SettingsCopy.Take(inner))
+            {
+                entries[entry.Key] = entry;
+            }
+        }
+        catch (Exception ex) when (IsStoreFailure(ex))
+        {
+            foreach (var (key, value) in _known)
+            {
+                Lay(entries, key, value);
+            }
+        }
+
+        foreach (var key in _order)
+        {
+            Lay(entries, key, _waiting[key]);
+        }
+
+        return [.. entries.Values];
+    }
+
+    public void SetInt(string key, int value) => Write(key, StoredValue.OfInt(value));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Write(key, StoredValue.OfText(value));
+    }
+
+    public void DeleteKey(string key) => Write(key, StoredValue.Missing);
+
+    /// <summary>Call once a frame: writes the backlog again when its next try is due.</summary>
+    public void Tick()
+    {
+        if (_waiting.Count > 0 && _clock.GetUtcNow() >= _nextRetry)
+        {
+            Flush();
+        }
+    }
+
+    /// <summary>Tries to write every waiting change now; true when nothing is left waiting.</summary>
+    public bool Flush()
+    {
+        if (_waiting.Count == 0)
+        {
+            return true;
+        }
+
+        var backlog = _waiting.Count;
+        while (_order.Count > 0)
+        {
+            var key = _order[0];
+            if (TryWrite(key, _waiting[key]) is not null)
+            {
+                // Each failed round waits longer, so a store locked for minutes costs play one short stall now and then.
+                _nextRetry = _clock.GetUtcNow() + _retryEvery;
+                _retryEvery = TimeSpan.FromTicks(Math.Min(_retryEvery.Ticks * 2, LongestRetry.Ticks));
+                return false;
+            }
+
+            _order.RemoveAt(0);
+            _waiting.Remove(key);
+        }
+
+        _retryEvery = FirstRetry;
+        log.Info($"Saving again: {backlog} waiting change{(backlog == 1 ? "" : "s")} written.");
+        return true;
+    }
+
+    private static void Lay(SortedDictionary<string, StoredSetting> entries, string key, StoredValue value)
+    {
+        if (StoredSetting.Of(key, value) is { } entry)
+        {
+            entries[key] = entry;
+        }
+        else
+        {
+            entries.Remove(key);
+        }
+    }
+
+    private void Write(string key, StoredValue value)
+    {
+        _known[key] = value;
+        if (_waiting.Count > 0)
+        {
+            // Already failing: queue behind the backlog, which the next due retry writes in order.
+            Queue(key, value);
+            Tick();
+            return;
+        }
+
+        // One immediate second try covers a passing hiccup; anything longer waits in memory.
+        var failure = TryWrite(key, value) is null ? null : TryWrite(key, value);
+        if (failure is null)
+        {
+            return;
+        }
+
+        Queue(key, value);
+        _nextRetry = _clock.GetUtcNow() + _retryEvery;
+        log.Error($"Progress is not being saved: the settings cannot be written ({failure.Message}). "
+            + "Changes are kept in memory and written as soon as the store works again.");
+    }
+
+    private void Queue(string key, StoredValue value)
+    {
+        if (_waiting.ContainsKey(key))
+        {
+            _order.Remove(key);
+        }
+        else
+        {
+            FailedWrites++;
+        }
+
+        _waiting[key] = value;
+        _order.Add(key);
+    }
+
+    private Exception? TryWrite(string key, StoredValue value)
+    {
+        try
+        {
+            inner.Put(key, value);
+            return null;
+        }
+        catch (Exception ex) when (IsStoreFailure(ex))
+        {
+            return ex;
+        }
+    }
+
+    private static bool IsStoreFailure(Exception ex) =>
+        ex is DbException or IOException or UnauthorizedAccessException or SettingsStoreException or InvalidOperationException;
+}

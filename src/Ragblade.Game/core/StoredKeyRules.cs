@@ -1,0 +1,150 @@
+using Ragblade.Engine.Storage;
+
+namespace Ragblade.Game;
+
+/// <summary>The range of one stored key, and what a value outside it is repaired to.</summary>
+public abstract record KeyRule
+{
+    /// <summary>Null when <paramref name="value"/> is fine; otherwise why not, and the repaired value (Missing: delete the key).</summary>
+    public abstract (string Problem, StoredValue Repair)? Check(StoredValue value);
+}
+
+/// <summary>An int from <see cref="Min"/> to <see cref="Max"/>; anything else becomes <see cref="Fresh"/>.</summary>
+public sealed record IntRule(long Min, long Max, int Fresh = 0) : KeyRule
+{
+    public override (string Problem, StoredValue Repair)? Check(StoredValue value) => value.Kind switch
+    {
+        StoredKind.Missing => null,
+        StoredKind.Whole when value.Number >= Min && value.Number <= Max => null,
+        StoredKind.Whole => ($"{value.Describe()}, outside {Min} to {Max}", StoredValue.OfInt(Fresh)),
+        _ => ($"{value.Describe()} where a number belongs", StoredValue.OfInt(Fresh)),
+    };
+}
+
+/// <summary>A text of at most <see cref="MaxLength"/> characters; anything else is removed (read as "").</summary>
+public sealed record TextRule(int MaxLength) : KeyRule
+{
+    public override (string Problem, StoredValue Repair)? Check(StoredValue value) => value.Kind switch
+    {
+        StoredKind.Missing => null,
+        StoredKind.Text when value.Text.Length <= MaxLength => null,
+        StoredKind.Text => ($"{value.Describe()}, longer than {MaxLength}", StoredValue.Missing),
+        _ => ($"{value.Describe()} where a text belongs", StoredValue.Missing),
+    };
+}
+
+/// <summary>
+/// An int array in its text form, of <see cref="MinLength"/> to <see cref="MaxLength"/> entries,
+/// each from <see cref="Min"/> to <see cref="Max"/>. A bad entry becomes <see cref="EntryFresh"/>
+/// when there is one (the rest is kept); otherwise, and for a text that is no array at all, the key
+/// is removed so its reader starts from its own first-run default.
+/// </summary>
+public sealed record ArrayRule(int MinLength, int MaxLength, long Min, long Max, int? EntryFresh = null) : KeyRule
+{
+    /// <summary>No array the game writes comes near this; a longer text is not decoded at all.</summary>
+    public const int MaxTextLength = 4096;
+
+    public override (string Problem, StoredValue Repair)? Check(StoredValue value)
+    {
+        if (value.Kind == StoredKind.Missing)
+        {
+            return null;
+        }
+
+        if (value.Kind != StoredKind.Text)
+        {
+            return ($"{value.Describe()} where a list belongs", StoredValue.Missing);
+        }
+
+        if (value.Text.Length > MaxTextLength)
+        {
+            return ($"{value.Describe()}, too long for a list", StoredValue.Missing);
+        }
+
+        int[]? entries;
+        try
+        {
+            entries = SaveManager.DecompressString(value.Text);
+        }
+        catch (FormatException ex)
+        {
+            return ($"{value.Describe()}, which is not a list ({ex.Message})", StoredValue.Missing);
+        }
+
+        if (entries is null)
+        {
+            return null;
+        }
+
+        if (entries.Length < MinLength || entries.Length > MaxLength)
+        {
+            var wanted = MinLength == MaxLength ? $"{MinLength}" : $"{MinLength} to {MaxLength}";
+            return ($"{value.Describe()}: {entries.Length} entries instead of {wanted}", StoredValue.Missing);
+        }
+
+        var bad = Enumerable.Range(0, entries.Length).Where(i => entries[i] < Min || entries[i] > Max).ToArray();
+        if (bad.Length == 0)
+        {
+            return null;
+        }
+
+        var problem = $"{value.Describe()}: entry {bad[0]} is {entries[bad[0]]}, outside {Min} to {Max}";
+        if (EntryFresh is not { } fresh)
+        {
+            return (problem, StoredValue.Missing);
+        }
+
+        foreach (var i in bad)
+        {
+            entries[i] = fresh;
+        }
+
+        return (problem, StoredValue.OfText(SaveManager.CompressString(entries)));
+    }
+}
+
+/// <summary>
+/// Every stored key of the game with its range: the one place that decides whether a stored value
+/// can be trusted. Writers keep inside these ranges (counters saturate, levels stop at the cap), so a
+/// value outside them comes only from a damaged or hand-edited save.
+/// </summary>
+public static class StoredKeyRules
+{
+    public const int MaxItem = RewardScreen.CatalogueSize - 1;
+    public const int MaxListLength = 64;
+    public const int MaxRatingPlace = 997;
+    public const int MaxQuestDateLength = 64;
+
+    public static IReadOnlyDictionary<string, KeyRule> ForGame()
+    {
+        var keys = new SaveManager();
+        var flag = new IntRule(0, 1);
+        var counter = new IntRule(0, int.MaxValue);
+        var owned = new ArrayRule(1, MaxListLength, 0, 1, EntryFresh: 0);
+        return new Dictionary<string, KeyRule>
+        {
+            [keys.saveNameCoins] = counter,
+            [keys.saveNameCrystals] = counter,
+            [keys.saveNameHammers] = counter,
+            [keys.saveNameKeys] = new IntRule(0, GameManager.MaxKeys),
+            [keys.saveNameCurrentLevel] = new IntRule(0, LevelLoader.MaxLevel),
+            [keys.saveNameLastBonusLevel] = new IntRule(0, LevelLoader.MaxLevel),
+            [keys.saveNamePlayerUpgrades] = new ArrayRule(2, 2, 1, MainScreen.MaxUpgradeLevel, EntryFresh: 1),
+            [keys.saveNameEquipedSkins] = new ArrayRule(2, 2, 0, MaxItem, EntryFresh: 0),
+            [keys.saveNameAvailableSkins] = owned,
+            [keys.saveNameAvailableWeapons] = owned,
+            [keys.saveNameRaitingPosition] = new IntRule(0, MaxRatingPlace),
+            [keys.saveNameQuestDate] = new TextRule(MaxQuestDateLength),
+            [keys.saveNameQuestNumbers] = new ArrayRule(0, MaxListLength, 0, Quests.WinArenaLevel),
+            [keys.saveNameQuestsProgress] = new ArrayRule(0, MaxListLength, 0, int.MaxValue),
+            [keys.saveNameQuestGoals] = new ArrayRule(0, MaxListLength, 1, int.MaxValue),
+            [keys.saveNameQuestsRewardType] = new ArrayRule(0, MaxListLength, Quest.Open, Quest.CrystalsWaiting),
+            [Quests.RewardGettingKey] = flag,
+            [Options.MusicKey] = flag,
+            [Options.VibrationKey] = flag,
+            [GameManager.ArenaCheckKey] = flag,
+            [LocalServices.LocalAdsService.ConsentKey] = new IntRule(0, (int)Engine.Services.ConsentStatus.Declined),
+            [LocalServices.LocalAttribution.InstalledKey] = flag,
+        };
+    }
+}

@@ -1,0 +1,176 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Ragblade.Desktop.Cli;
+using Ragblade.Engine.Storage;
+
+namespace Ragblade.Desktop.Tests;
+
+public sealed class SaveSafetyTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), $"ragblade-safety-{Guid.NewGuid():N}");
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    private (int Code, string Out, string Err) Play(LaunchOptions options, Func<ISettingsStore, ISettingsStore>? wrap = null)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var code = Launcher.Play(options with { DataDir = _folder }, output, errors, wrap ?? (s => s), TestContext.Current.CancellationToken);
+        return (code, output.ToString(), errors.ToString());
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_folder_is_refused_and_a_killed_game_leaves_no_lock()
+    {
+        var game = Process.Start(new ProcessStartInfo("dotnet", [Path.Combine(AppContext.BaseDirectory, "Ragblade.dll"), "--headless", "--autoplay", "--data-dir", _folder])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        })!;
+        try
+        {
+            WaitUntilHeld(game);
+            var (code, _, errors) = Play(new LaunchOptions { Headless = true, Frames = 5 });
+            Assert.Equal(CommandLine.UsageError, code);
+            Assert.Contains("Another copy of the game is already playing with the data folder", errors);
+        }
+        finally
+        {
+            game.Kill();
+            game.WaitForExit();
+        }
+
+        var (after, _, afterErrors) = Play(new LaunchOptions { Headless = true, Frames = 5, Report = true });
+        Assert.Equal(0, after);
+        Assert.DoesNotContain("[error]", afterErrors);
+    }
+
+    [Fact]
+    public void Plain_lines_go_to_the_log_file_errors_also_to_the_terminal_and_verbose_shows_everything()
+    {
+        var (code, _, quiet) = Play(new LaunchOptions { Headless = true, Frames = 400, Autoplay = true, Seed = 2 });
+        Assert.Equal(0, code);
+        Assert.Equal("", quiet);
+        var logged = File.ReadAllLines(Path.Combine(_folder, Launcher.LogFileName));
+        Assert.NotEmpty(logged);
+        Assert.All(logged, l => Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z ", l));
+
+        var (_, _, loud) = Play(new LaunchOptions { Headless = true, Frames = 400, Autoplay = true, Seed = 2, Verbose = true });
+        Assert.NotEqual("", loud);
+        Assert.DoesNotContain("[error]", loud);
+
+        // A bad stored value is an error: on the terminal and in the file alike.
+        using (var store = SqliteSettingsStore.Open(_folder, new Engine.Diagnostics.Log()))
+        {
+            store.SetInt("keys", 99);
+        }
+
+        var (_, _, warned) = Play(new LaunchOptions { Headless = true, Frames = 1 });
+        Assert.Contains("[error] Stored \"keys\"", warned);
+        Assert.Contains(File.ReadAllLines(Path.Combine(_folder, Launcher.LogFileName)), l => l.Contains("[error] Stored \"keys\""));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_disk_that_stops_taking_writes_is_reported_and_what_it_missed_is_written_when_it_comes_back(bool comesBack)
+    {
+        FailingDisk? disk = null;
+        var (code, output, errors) = Play(
+            new LaunchOptions { Headless = true, Frames = 900, Autoplay = true, Seed = 1, Report = true },
+            // Writes 4 and 5 (a write and its immediate second try) fail, so changes wait in memory;
+            // the disk is back for the first later try, whenever in the run that comes.
+            store => disk = new FailingDisk(store, failFrom: 3, failUntil: comesBack ? 5 : int.MaxValue));
+
+        Assert.Contains("[error] Progress is not being saved", errors);
+        Assert.DoesNotContain("   at ", errors);
+        using var report = JsonDocument.Parse(output.Trim());
+        var unsaved = report.RootElement.GetProperty("unsavedWrites").GetInt32();
+        Assert.True(disk!.Refused.Count > 0);
+        if (!comesBack)
+        {
+            Assert.Equal(Launcher.ProgressNotSaved, code);
+            Assert.Contains("[error] Progress was not saved", errors);
+            Assert.True(unsaved >= disk.Refused.Count, $"{unsaved} unsaved, {disk.Refused.Count} keys refused");
+            return;
+        }
+
+        Assert.True(code == 0, errors);
+        Assert.Equal(0, unsaved);
+        using var store = SqliteSettingsStore.Open(_folder, new Engine.Diagnostics.Log());
+        Assert.Equal(report.RootElement.GetProperty("level").GetInt32(), store.GetInt("currentLevel"));
+        Assert.True(store.GetInt("currentLevel") > 1);
+    }
+
+    [Fact]
+    public void A_folder_where_the_settings_file_belongs_ends_with_code_2_and_is_left_alone()
+    {
+        var inside = Path.Combine(_folder, SettingsLocation.FileName, "keep-me");
+        Directory.CreateDirectory(inside);
+        var (code, _, errors) = Play(new LaunchOptions { Headless = true, Frames = 1 });
+        Assert.Equal(CommandLine.UsageError, code);
+        Assert.Contains("is a folder, not a file", errors);
+        Assert.True(Directory.Exists(inside));
+        Assert.Empty(Directory.GetFileSystemEntries(_folder, "*.corrupt-*"));
+    }
+
+    private void WaitUntilHeld(Process game)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < deadline && !game.HasExited)
+        {
+            try
+            {
+                DataFolderLock.Acquire(_folder).Dispose();
+            }
+            catch (SettingsStoreException ex) when (ex.Failure == StoreFailure.InUse)
+            {
+                return;
+            }
+
+            Thread.Sleep(50);
+        }
+
+        Assert.Fail($"the game never took its folder: {(game.HasExited ? game.StandardError.ReadToEnd() : "still starting")}");
+    }
+
+    /// <summary>A disk that refuses the writes numbered <paramref name="failFrom"/> up to <paramref name="failUntil"/>, as a disk that fills and is then cleared.</summary>
+    private sealed class FailingDisk(ISettingsStore inner, int failFrom, int failUntil) : ISettingsStore
+    {
+        private int _writes;
+
+        public HashSet<string> Refused { get; } = [];
+
+        public int GetInt(string key) => inner.GetInt(key);
+
+        public string GetString(string key) => inner.GetString(key);
+
+        public bool HasKey(string key) => inner.HasKey(key);
+
+        public StoredValue Inspect(string key) => inner.Inspect(key);
+
+        public void SetInt(string key, int value) => Write(key, () => inner.SetInt(key, value));
+
+        public void SetString(string key, string value) => Write(key, () => inner.SetString(key, value));
+
+        public void DeleteKey(string key) => Write(key, () => inner.DeleteKey(key));
+
+        private void Write(string key, Action write)
+        {
+            if (++_writes > failFrom && _writes <= failUntil)
+            {
+                Refused.Add(key);
+                throw new Microsoft.Data.Sqlite.SqliteException("database or disk is full", SqliteCodes.Full);
+            }
+
+            write();
+        }
+    }
+}
