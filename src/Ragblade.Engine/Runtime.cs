@@ -289,9 +289,13 @@ public sealed class Runtime
     /// Starts the components of an object now, shown or not, as if it had been shown before: a
     /// run that begins where another left off needs the objects that one had already shown.
     /// </summary>
-    public void StartComponents(SceneObject obj)
+    public void StartComponents(IEnumerable<SceneObject> objects)
     {
-        foreach (var component in obj.Components.ToArray())
+        var components = objects.SelectMany(o => o.Components).ToArray();
+
+        // In the order a frame's starts run: by run order, then by creation.
+        Array.Sort(components, static (a, b) => a.RunOrder != b.RunOrder ? a.RunOrder.CompareTo(b.RunOrder) : a.CreationIndex.CompareTo(b.CreationIndex));
+        foreach (var component in components)
         {
             Lifecycle.StartNow(component);
         }

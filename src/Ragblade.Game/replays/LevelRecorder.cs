@@ -116,12 +116,12 @@ public sealed class LevelRecorder : IDisposable
         {
             _cut = null;
             Close();
-            Begin(cut.Level, cut.Bonus, cut.Name);
+            Begin(RecordingStart.LevelChange, cut.Level, cut.Bonus, cut.Name);
         }
         else if (_frames.Frames > 0 && _runtime.ActiveSceneName != _header.Scene)
         {
             Close();
-            Begin(0, false, _runtime.ActiveSceneName);
+            Begin(RecordingStart.SceneChange, 0, false, "");
         }
     }
 
@@ -132,21 +132,21 @@ public sealed class LevelRecorder : IDisposable
         LastPath = Folder?.Add(Last, _header, _time.GetUtcNow());
     }
 
-    private void Begin(int level, bool bonus, string name)
+    private void Begin(RecordingStart start, int level, bool bonus, string name)
     {
         _frames = new FrameEncoder();
         _lastKill = -1;
         _time.Anchor(_time.GetUtcNow(), _time.Offset);
         var ads = _header.Ads;
-        _header = Header(RecordingStart.LevelChange, _runtime.ActiveSceneName, level, bonus);
+        _header = Header(start, _runtime.ActiveSceneName, level, bonus);
         _header.Ads = ads;
         _header.LevelName = name;
     }
 
-    private List<string> ShownBefore() =>
+    private List<string> StartedBefore() =>
     [
         .. _runtime.Objects
-            .Where(o => !o.IsDestroyed && !o.ActiveInHierarchy && o.Components.Any(c => c.HasStarted))
+            .Where(o => !o.IsDestroyed && !o.IsDestroyRequested && o.Components.Any(c => c.HasStarted))
             .Select(ObjectPath.Of)
             .Distinct(StringComparer.Ordinal),
     ];
@@ -165,7 +165,7 @@ public sealed class LevelRecorder : IDisposable
         PointerHeld = _runtime.PointerInput.IsHeld,
         PointerAt = new System.Numerics.Vector2(_runtime.PointerInput.Position.X, _runtime.PointerInput.Position.Y),
         PressedControl = _runtime.ScreenLayer.PressedButton is { } pressed ? ObjectPath.Of(pressed.SceneObject) : "",
-        ShownBefore = start == RecordingStart.Fresh ? [] : ShownBefore(),
+        StartedBefore = start == RecordingStart.Fresh ? [] : StartedBefore(),
         Ad = start == RecordingStart.Fresh || _runtime.Services.Get<LocalServices.LocalAdsService>()?.Card is not { IsOpen: true } card
             ? null
             : new AdOnScreen(card.Kind.ToString(), card.Duration, card.SecondsLeft, card.RewardEarned),

@@ -13,6 +13,9 @@ public enum RecordingStart
 
     /// <summary>A level that began inside a run: the clock and random source go on from where they were.</summary>
     LevelChange = 1,
+
+    /// <summary>A scene loaded inside a run at the end of its last frame: it starts up in the first recorded frame.</summary>
+    SceneChange = 2,
 }
 
 /// <summary>What a recording needs to start the level again exactly as it started then.</summary>
@@ -47,10 +50,10 @@ public sealed record RecordingHeader
     public string PressedControl { get; init; } = "";
 
     /// <summary>
-    /// The hidden objects the run had already shown (their components started); a replay starts
-    /// them too, or their first frame back on screen would come one frame late.
+    /// The objects whose start-up the run had already run (screens shown before, a level built as
+    /// its scene started); a replay starts them too, or their next frames would come one late.
     /// </summary>
-    public IReadOnlyList<string> ShownBefore { get; init; } = [];
+    public IReadOnlyList<string> StartedBefore { get; init; } = [];
 
     /// <summary>The ad on screen at the start, if one was.</summary>
     public AdOnScreen? Ad { get; init; }

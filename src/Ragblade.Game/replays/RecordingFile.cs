@@ -19,7 +19,7 @@ public sealed class RecordingException(string message) : Exception(message);
 /// </summary>
 public static class RecordingFile
 {
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
     public const string Extension = ".rgr";
 
     private static readonly byte[] Magic = "RGRP"u8.ToArray();
@@ -290,8 +290,8 @@ public static class RecordingFile
             json.WriteNumber("pointerX", header.PointerAt.X);
             json.WriteNumber("pointerY", header.PointerAt.Y);
             json.WriteString("pressedControl", header.PressedControl);
-            json.WriteStartArray("shownBefore");
-            foreach (var path in header.ShownBefore)
+            json.WriteStartArray("startedBefore");
+            foreach (var path in header.StartedBefore)
             {
                 json.WriteStringValue(path);
             }
@@ -375,7 +375,7 @@ public static class RecordingFile
             PointerHeld = root.GetProperty("pointerHeld").GetBoolean(),
             PointerAt = new Vector2(root.GetProperty("pointerX").GetSingle(), root.GetProperty("pointerY").GetSingle()),
             PressedControl = root.GetProperty("pressedControl").GetString() ?? "",
-            ShownBefore = [.. root.GetProperty("shownBefore").EnumerateArray().Select(p => p.GetString() ?? "")],
+            StartedBefore = [.. root.GetProperty("startedBefore").EnumerateArray().Select(p => p.GetString() ?? "")],
             Ad = root.TryGetProperty("ad", out var ad)
                 ? new AdOnScreen(ad.GetProperty("kind").GetString() ?? "", ad.GetProperty("duration").GetSingle(), ad.GetProperty("secondsLeft").GetSingle(), ad.GetProperty("rewardEarned").GetBoolean())
                 : null,

@@ -28,7 +28,7 @@ public sealed class ReplayPlayer : IDisposable
         services?.Invoke(Session.Runtime, store, header.Ads);
         Session.Runtime.Random.Restore(header.Random);
         Session.Time.Anchor(header.WallClock, header.ZoneOffset);
-        if (header.Start == RecordingStart.LevelChange)
+        if (header.Start != RecordingStart.Fresh)
         {
             Continue(header);
         }
@@ -116,8 +116,14 @@ public sealed class ReplayPlayer : IDisposable
     /// <summary>A level that began inside a run: build it the way the run did, then take the run's clock and random source.</summary>
     private void Continue(RecordingHeader header)
     {
-        Session.Frame(0f);
-        if (header.Scene == SceneNames.Main && Session.Runtime.FindObjectOfType<LevelLoader>() is { } loader)
+        // A scene loaded at the end of the run's last frame starts up in the recording's first
+        // frame; for a new level, the scene starts up first, then builds the level.
+        if (header.Start == RecordingStart.LevelChange)
+        {
+            Session.Frame(0f);
+        }
+
+        if (header.Start == RecordingStart.LevelChange && header.Scene == SceneNames.Main && Session.Runtime.FindObjectOfType<LevelLoader>() is { } loader)
         {
             if (header.Bonus)
             {
@@ -129,7 +135,7 @@ public sealed class ReplayPlayer : IDisposable
         }
 
         CheckLevel();
-        StartShownBefore(header.ShownBefore);
+        StartStartedBefore(header.StartedBefore);
         if (header.Clock is { } clock)
         {
             Session.Runtime.Clock.Restore(clock);
@@ -157,16 +163,10 @@ public sealed class ReplayPlayer : IDisposable
         Session.Time.Anchor(header.WallClock, header.ZoneOffset);
     }
 
-    private void StartShownBefore(IReadOnlyList<string> paths)
+    private void StartStartedBefore(IReadOnlyList<string> paths)
     {
         var wanted = paths.ToHashSet(StringComparer.Ordinal);
-        foreach (var obj in Session.Runtime.Objects.ToArray())
-        {
-            if (!obj.IsDestroyed && !obj.ActiveInHierarchy && wanted.Contains(ObjectPath.Of(obj)))
-            {
-                Session.Runtime.StartComponents(obj);
-            }
-        }
+        Session.Runtime.StartComponents(Session.Runtime.Objects.Where(o => !o.IsDestroyed && !o.IsDestroyRequested && wanted.Contains(ObjectPath.Of(o))).ToArray());
     }
 
     /// <summary>At the end of a played frame, at the moment the recorder took its hash.</summary>

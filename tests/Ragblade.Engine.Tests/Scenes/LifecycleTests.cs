@@ -272,7 +272,7 @@ public class LifecycleTests
             runtime.Frame(1f / 60f);
             panel.SetActive(false);
         });
-        var startedHidden = ShownDuringAFrame((runtime, panel) => runtime.StartComponents(panel));
+        var startedHidden = ShownDuringAFrame((runtime, panel) => runtime.StartComponents([panel]));
         var neverShown = ShownDuringAFrame((_, _) => { });
 
         Assert.Equal(["r.OnEnable", "r.Update", "r.LateUpdate"], shownBefore);

@@ -52,7 +52,8 @@ public class RecordAndReplayTests
     }
 
     // Seed 6 passes through a bonus level begun from a paid video (its card still on screen),
-    // levels begun in slow motion, and result screens shown again after their first time.
+    // levels begun in slow motion, result screens shown again after their first time, and an
+    // arena match and back, whose level is built as its scene starts.
     [Theory]
     [InlineData(6)]
     public void Every_level_of_a_long_run_plays_back_to_its_hash_whatever_came_before_it(int seed)
@@ -63,7 +64,7 @@ public class RecordAndReplayTests
         {
             ReplayServices.Register(session.Runtime, store, "Ready");
             session.StartAutoplay(seed);
-            for (var i = 0; i < 5200; i++)
+            for (var i = 0; i < 5600; i++)
             {
                 session.Frame(GameSession.HeadlessFrameTime);
                 if (session.Recorder!.Last is { } file && (recordings.Count == 0 || recordings[^1] != file))
@@ -77,6 +78,8 @@ public class RecordAndReplayTests
         var headers = recordings.Select(f => RecordingFile.Decode(f).Header).ToList();
         Assert.Contains(headers, h => h.Bonus && h.Ad is not null);
         Assert.Contains(headers, h => h.SlowMotionUntil is not null);
+        Assert.Contains(headers, h => h.Scene == SceneNames.Arena && h.Start == RecordingStart.SceneChange);
+        Assert.Contains(headers.SkipWhile(h => h.Scene != SceneNames.Arena), h => h.Scene == SceneNames.Main && h.Start == RecordingStart.LevelChange);
         foreach (var file in recordings)
         {
             var recording = RecordingFile.Decode(file);

@@ -27,7 +27,7 @@ public sealed class RecordingFileTests : IDisposable
         Random = new RandomState(7, 42),
         WallClock = new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero),
         Settings = [new StoredSetting("coins", 120, null), new StoredSetting("skins", null, "[0:1]")],
-        ShownBefore = ["UI/LevelComplete", "UI/LevelComplete/card/carousel/track/arrow"],
+        StartedBefore = ["UI/LevelComplete", "UI/LevelComplete/card/carousel/track/arrow"],
     };
 
     private static byte[] Sample(string version = "", int lastKill = 2)
@@ -57,9 +57,9 @@ public sealed class RecordingFileTests : IDisposable
         Assert.Equal(0xabcdefUL, recording.FinalHash);
         Assert.Equal(2, recording.LastKillFrame);
         var expected = Header();
-        Assert.Equal(expected, recording.Header with { Settings = expected.Settings, ShownBefore = expected.ShownBefore });
+        Assert.Equal(expected, recording.Header with { Settings = expected.Settings, StartedBefore = expected.StartedBefore });
         Assert.Equal(expected.Settings, recording.Header.Settings);
-        Assert.Equal(expected.ShownBefore, recording.Header.ShownBefore);
+        Assert.Equal(expected.StartedBefore, recording.Header.StartedBefore);
     }
 
     [Fact]
