@@ -29,6 +29,7 @@ public sealed class GameWindow : IDisposable
     private readonly CameraShake _shake = new();
     private readonly X11ButtonEvents? _buttonEvents;
     private readonly PointerButton _button = new();
+    private readonly WindowGamepad _gamepad = new();
     private int _targetFps = -1;
     private bool _wasFocused;
     private bool _disposed;
@@ -126,6 +127,7 @@ public sealed class GameWindow : IDisposable
             if (FeedsPointer)
             {
                 FeedPointer(button);
+                _gamepad.Feed(_runtime.Input);
             }
 
             step(dt);
