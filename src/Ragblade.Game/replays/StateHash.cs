@@ -10,16 +10,42 @@ namespace Ragblade.Game.Replays;
 public static class StateHash
 {
     private const ulong Offset = 14695981039346656037UL;
-    private const ulong Prime = 1099511628211UL;
+    private const ulong Prime = 0x9E3779B97F4A7C15UL;
 
     public static ulong Of(Runtime runtime)
     {
         var hash = Offset;
+        GameManager? game = null;
+        LevelLoader? loader = null;
         var objects = runtime.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
             var obj = objects[i];
-            if (obj.IsDestroyed || obj.GetComponent<Rigidbody>() is not { } body)
+            if (obj.IsDestroyed)
+            {
+                continue;
+            }
+
+            // One look at each object's components: this runs every few frames over every object.
+            Rigidbody? body = null;
+            var components = obj.Components;
+            for (var c = 0; c < components.Count; c++)
+            {
+                switch (components[c])
+                {
+                    case Rigidbody rigidbody:
+                        body ??= rigidbody;
+                        break;
+                    case GameManager manager when game is null && obj.ActiveInHierarchy:
+                        game = manager;
+                        break;
+                    case LevelLoader levels when loader is null && obj.ActiveInHierarchy:
+                        loader = levels;
+                        break;
+                }
+            }
+
+            if (body is null)
             {
                 continue;
             }
@@ -34,7 +60,7 @@ public static class StateHash
             hash = Mix(Mix(Mix(hash, w.X), w.Y), w.Z);
         }
 
-        if (runtime.FindObjectOfType<GameManager>() is { } game)
+        if (game is not null)
         {
             foreach (var amount in game.GetCurrency())
             {
@@ -45,7 +71,7 @@ public static class StateHash
             hash = Mix(hash, game.IsLevelComplete ? 1 : 0);
         }
 
-        if (runtime.FindObjectOfType<LevelLoader>() is { } loader)
+        if (loader is not null)
         {
             hash = Mix(hash, loader.currentLevel);
         }
@@ -58,13 +84,10 @@ public static class StateHash
 
     private static ulong Mix(ulong hash, float value) => Mix(hash, BitConverter.SingleToInt32Bits(value));
 
+    // One multiply and shift a value: hashing every body every few frames must stay cheap.
     private static ulong Mix(ulong hash, long value)
     {
-        for (var i = 0; i < 8; i++)
-        {
-            hash = (hash ^ (byte)(value >> (i * 8))) * Prime;
-        }
-
-        return hash;
+        hash = (hash ^ (ulong)value) * Prime;
+        return hash ^ (hash >> 29);
     }
 }
