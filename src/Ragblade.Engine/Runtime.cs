@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ragblade.Engine.Animation;
 using Ragblade.Engine.Audio;
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Input;
@@ -93,6 +94,8 @@ public sealed class Runtime
     public IReadOnlyList<SceneObject> Objects => _objects;
 
     internal Lifecycle Lifecycle { get; }
+
+    internal AnimationOperations AnimationOperations { get; } = new();
 
     internal bool InFrame => _inFrame;
 

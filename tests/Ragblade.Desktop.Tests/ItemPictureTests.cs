@@ -27,48 +27,52 @@ public sealed class ItemPictureTests : IDisposable
     [Fact]
     public void The_best_prize_shows_the_prize_fighter_drawn_from_its_model()
     {
-        Assert.SkipUnless(VirtualDisplay.Available, "no X display and no Xvfb to start one");
-        var store = new InMemorySettingsStore();
-        var owned = Enumerable.Repeat(1, RewardScreen.CatalogueSize).ToArray();
-        owned[PrizeSkin] = 0;
-        store.SetString("availableSkins", SaveManager.CompressString(owned));
-        store.SetString("availableWeapons", SaveManager.CompressString([.. Enumerable.Repeat(1, RewardScreen.CatalogueSize)]));
-        Shoot(store, "prize.png", runtime => runtime.FindObjectOfType<UIManager>()!.Gui_OpenRewardScreen(), (runtime, image) =>
+        WindowTest.Run(() =>
         {
-            var reward = runtime.FindObjectOfType<RewardScreen>()!;
-            Assert.Equal(ItemPictureKeys.Key(SkinType.skin, PrizeSkin), reward._skinIcon!.PictureKey);
-            var icon = runtime.ScreenLayer.Layout().Single(i => i.Graphic == reward._skinIcon);
-            var (min, max) = (icon.ToScreen(icon.LocalRect.Min), icon.ToScreen(icon.LocalRect.Max));
-            Assert.True(CountNear(image, Catalogues.Skins[PrizeSkin].Body, min, max) > 40, "the best prize does not show the prize fighter");
+            var store = new InMemorySettingsStore();
+            var owned = Enumerable.Repeat(1, RewardScreen.CatalogueSize).ToArray();
+            owned[PrizeSkin] = 0;
+            store.SetString("availableSkins", SaveManager.CompressString(owned));
+            store.SetString("availableWeapons", SaveManager.CompressString([.. Enumerable.Repeat(1, RewardScreen.CatalogueSize)]));
+            Shoot(store, "prize.png", runtime => runtime.FindObjectOfType<UIManager>()!.Gui_OpenRewardScreen(), (runtime, image) =>
+            {
+                var reward = runtime.FindObjectOfType<RewardScreen>()!;
+                Assert.Equal(ItemPictureKeys.Key(SkinType.skin, PrizeSkin), reward._skinIcon!.PictureKey);
+                var icon = runtime.ScreenLayer.Layout().Single(i => i.Graphic == reward._skinIcon);
+                var (min, max) = (icon.ToScreen(icon.LocalRect.Min), icon.ToScreen(icon.LocalRect.Max));
+                Assert.True(CountNear(image, Catalogues.Skins[PrizeSkin].Body, min, max) > 40, "the best prize does not show the prize fighter");
+            });
         });
     }
 
     [Fact]
     public void A_material_naming_a_skin_is_drawn_with_that_skins_picture()
     {
-        Assert.SkipUnless(VirtualDisplay.Available, "no X display and no Xvfb to start one");
-        SceneObject? screen = null;
-        Shoot(new InMemorySettingsStore(), "screen.png", runtime =>
+        WindowTest.Run(() =>
         {
-            // An arena screen: a flat box facing the camera, its material naming a skin.
-            var camera = Camera.FindMain(runtime)!;
-            screen = runtime.CreateObject("screen");
-            screen.Transform.Position = camera.Transform.Position + new Vector3(3.2f, 0.6f, 8f);
-            var tv = screen.AddComponent<Renderer>();
-            tv.Shape = MeshShape.Box;
-            tv.Size = new Vector3(1.6f, 1.6f, 0.05f);
-            tv.SharedMaterial = new Material("tv screen") { Shader = ShaderKind.Unlit, Color = new Color(0.05f, 0.05f, 0.08f) };
-            tv.SharedMaterial.SetFloat(ItemPictureKeys.PreviewSkinProperty, PrizeSkin);
-        }, (runtime, image) =>
-        {
-            var camera = Camera.FindMain(runtime)!;
-            var centre = camera.WorldToScreenPoint(screen!.Transform.Position).AsVector2();
-            var corner = camera.WorldToScreenPoint(screen.Transform.Position + new Vector3(0.8f, 0.8f, 0f)).AsVector2();
-            Assert.True(CountNear(image, Catalogues.Skins[PrizeSkin].Body, centre - (corner - centre), corner) > 40, "the screen does not show the skin's picture");
+            SceneObject? screen = null;
+            Shoot(new InMemorySettingsStore(), "screen.png", runtime =>
+            {
+                // An arena screen: a flat box facing the camera, its material naming a skin.
+                var camera = Camera.FindMain(runtime)!;
+                screen = runtime.CreateObject("screen");
+                screen.Transform.Position = camera.Transform.Position + new Vector3(3.2f, 0.6f, 8f);
+                var tv = screen.AddComponent<Renderer>();
+                tv.Shape = MeshShape.Box;
+                tv.Size = new Vector3(1.6f, 1.6f, 0.05f);
+                tv.SharedMaterial = new Material("tv screen") { Shader = ShaderKind.Unlit, Color = new Color(0.05f, 0.05f, 0.08f) };
+                tv.SharedMaterial.SetFloat(ItemPictureKeys.PreviewSkinProperty, PrizeSkin);
+            }, (runtime, image) =>
+            {
+                var camera = Camera.FindMain(runtime)!;
+                var centre = camera.WorldToScreenPoint(screen!.Transform.Position).AsVector2();
+                var corner = camera.WorldToScreenPoint(screen.Transform.Position + new Vector3(0.8f, 0.8f, 0f)).AsVector2();
+                Assert.True(CountNear(image, Catalogues.Skins[PrizeSkin].Body, centre - (corner - centre), corner) > 40, "the screen does not show the skin's picture");
 
-            // Its own colour shows where the picture is clear.
-            var dark = image.At(centre.X - ((corner.X - centre.X) * 0.9f), centre.Y - ((corner.Y - centre.Y) * 0.9f));
-            Assert.True(ShotReader.Brightness(dark) < 0.15f, $"the screen's own colour: {dark}");
+                // Its own colour shows where the picture is clear.
+                var dark = image.At(centre.X - ((corner.X - centre.X) * 0.9f), centre.Y - ((corner.Y - centre.Y) * 0.9f));
+                Assert.True(ShotReader.Brightness(dark) < 0.15f, $"the screen's own colour: {dark}");
+            });
         });
     }
 

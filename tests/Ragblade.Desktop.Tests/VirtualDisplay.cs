@@ -7,13 +7,14 @@ using Ragblade.Desktop.Window;
 namespace Ragblade.Desktop.Tests;
 
 /// <summary>
-/// Makes sure the window tests have an X display: the one already set, or an Xvfb server
-/// started here (and stopped at the end) when Xvfb is installed. Without either, window tests
-/// report themselves skipped.
+/// Makes sure the window tests have an X display: the one already set, or one Xvfb server
+/// started here for the whole run (and stopped at its end) when Xvfb is installed. Each window
+/// test's own process inherits the display. Without either, window tests report themselves skipped.
 /// </summary>
 public sealed partial class VirtualDisplay : IDisposable
 {
     private readonly Process? _server;
+    private readonly IntPtr _keepAlive;
 
     public VirtualDisplay()
     {
@@ -22,7 +23,7 @@ public sealed partial class VirtualDisplay : IDisposable
             return;
         }
 
-        var start = new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1920x1080x24 -nolisten tcp")
+        var start = new ProcessStartInfo(xvfb, "-displayfd 1 -terminate -screen 0 1920x1080x24 -nolisten tcp")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -46,6 +47,17 @@ public sealed partial class VirtualDisplay : IDisposable
         }
 
         var display = $":{read.Result.Trim()}";
+
+        // With -terminate the server quits when its last client goes. This connection is held
+        // for the run, so the server outlives every window test's process and still goes with
+        // this one, however it ends: a crashed run leaves no server behind.
+        _keepAlive = XOpenDisplay(display);
+        if (_keepAlive == IntPtr.Zero)
+        {
+            Stop();
+            return;
+        }
+
         Environment.SetEnvironmentVariable("DISPLAY", display);
 
         // The native libraries read the process environment, not .NET's copy of it.
@@ -55,8 +67,6 @@ public sealed partial class VirtualDisplay : IDisposable
 
     /// <summary>The display this fixture started, or null when it used the one present (or none).</summary>
     public string? Started { get; }
-
-    public static bool Available => DisplayCheck.HasDisplay();
 
     public static string? FindOnPath(string program) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "")
@@ -68,6 +78,11 @@ public sealed partial class VirtualDisplay : IDisposable
 
     private void Stop()
     {
+        if (_keepAlive != IntPtr.Zero)
+        {
+            _ = XCloseDisplay(_keepAlive);
+        }
+
         if (_server is { HasExited: false })
         {
             _server.Kill();
@@ -79,4 +94,10 @@ public sealed partial class VirtualDisplay : IDisposable
 
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnv(string name, string value, int overwrite);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
 }

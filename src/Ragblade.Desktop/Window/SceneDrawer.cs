@@ -177,7 +177,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             if (renderer.MaterialAt(i + 1) is { } material)
             {
                 var part = renderer.SubMeshes[i];
-                Add(part.Shape, part.Size, part.MeshToWorld(renderer.Transform), Look.Of(material), view);
+                Add(part.Shape, part.Size, part.MeshToWorld(renderer.Transform), WithPicture(Look.Of(material), material), view);
             }
         }
     }

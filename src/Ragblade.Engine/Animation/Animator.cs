@@ -1,6 +1,4 @@
-using System.Linq.Expressions;
 using System.Numerics;
-using System.Reflection;
 using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Scenes;
 using Ragblade.Engine.Ui;
@@ -16,7 +14,6 @@ namespace Ragblade.Engine.Animation;
 [RunOrder(1000)]
 public sealed class Animator : Component
 {
-    private readonly Dictionary<(Type, string), (Action<Component, object?>? Call, Type? Parameter)> _operations = [];
     private readonly List<Component> _receivers = [];
     private bool _sending;
     private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
@@ -226,16 +223,7 @@ public sealed class Animator : Component
     {
         foreach (var component in components)
         {
-            var key = (component.GetType(), animationEvent.Operation);
-            if (!_operations.TryGetValue(key, out var operation))
-            {
-                var found = FindOperation(key.Item1, key.Item2);
-                var parameterType = found?.GetParameters() is [var only] ? only.ParameterType : null;
-                operation = (found is null ? null : Compile(key.Item1, found, parameterType), parameterType);
-                _operations[key] = operation;
-            }
-
-            var (call, parameter) = operation;
+            var (call, parameter) = Runtime.AnimationOperations.Get(component.GetType(), animationEvent.Operation);
 
             if (call is null || component.IsDestroyed)
             {
@@ -249,31 +237,10 @@ public sealed class Animator : Component
             }
             catch (Exception ex)
             {
-                Log.Error($"Animation event '{animationEvent.Operation}' on '{Name}' failed: {(ex as TargetInvocationException)?.InnerException ?? ex}");
+                Log.Error($"Animation event '{animationEvent.Operation}' on '{Name}' failed: {ex}");
             }
         }
     }
-
-    /// <summary>
-    /// A direct call of the operation: a reflected call makes garbage every time, and events fire
-    /// on every step of a walk or a swing.
-    /// </summary>
-    private static Action<Component, object?> Compile(Type type, MethodInfo method, Type? parameter)
-    {
-        var component = Expression.Parameter(typeof(Component), "component");
-        var argument = Expression.Parameter(typeof(object), "argument");
-        var target = Expression.Convert(component, type);
-        Expression call = parameter is null
-            ? Expression.Call(target, method)
-            : Expression.Call(target, method, Expression.Convert(argument, parameter));
-        return Expression.Lambda<Action<Component, object?>>(call, component, argument).Compile();
-    }
-
-    private static MethodInfo? FindOperation(Type type, string name) =>
-        type.GetMethods(BindingFlags.Instance | BindingFlags.Public)
-            .Where(m => m.Name == name && m.GetParameters().Length <= 1)
-            .OrderBy(m => m.GetParameters().Length)
-            .FirstOrDefault();
 
     private static object? Convert(object? argument, Type type) =>
         argument is null ? (type.IsValueType ? Activator.CreateInstance(type) : null)

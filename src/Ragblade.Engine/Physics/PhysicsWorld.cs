@@ -258,6 +258,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private void DeliverContacts(float stepLength)
     {
+        // The tracker has put them in shape-pair order at the step's end.
         for (var i = 0; i < _contacts.Count; i++)
         {
             var (key, body1, impulseOnBody2, point, normal) = _contacts.Get(i);

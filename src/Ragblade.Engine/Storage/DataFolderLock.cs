@@ -21,16 +21,15 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             Directory.CreateDirectory(folder);
-            var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // Unbuffered: a number the disk would not take must not come back as an error on closing.
+            var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 1);
             try
             {
                 // The holder's process number, for whoever looks at the file while it plays.
                 file.SetLength(0);
-                var text = System.Text.Encoding.ASCII.GetBytes($"{Environment.ProcessId}\n");
-                file.Write(text);
-                file.Flush();
+                file.Write(System.Text.Encoding.ASCII.GetBytes($"{Environment.ProcessId}\n"));
             }
-            catch (IOException)
+            catch (Exception ex) when (ex is IOException or NotSupportedException)
             {
                 // The number is a courtesy; the lock is what counts.
             }
@@ -50,7 +49,17 @@ public sealed class DataFolderLock : IDisposable
         }
     }
 
-    public void Dispose() => _file.Dispose();
+    public void Dispose()
+    {
+        try
+        {
+            _file.Dispose();
+        }
+        catch (IOException)
+        {
+            // Closing only lets the lock go, and the system lets it go whatever closing reports.
+        }
+    }
 
     // The runtime reports a refused lock with the system's "would block" number (11 on Linux, 35 on
     // macOS); a read-only or full disk reports its own, and must not be called another game.

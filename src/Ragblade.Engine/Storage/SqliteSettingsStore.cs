@@ -19,6 +19,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, ISettingsListing, IDis
     // Seconds a single write waits for a lock during play; the smallest wait the driver takes.
     private const int PlayWaitSeconds = 1;
 
+    // Pages the write-ahead journal may gather before they are folded into the file.
+    private const int JournalPages = 32;
+
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _inspect;
     private readonly SqliteCommand _setInt;
@@ -68,6 +71,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, ISettingsListing, IDis
                 $"The settings file '{path}' is a folder, not a file. Nothing was changed; move that folder away and start again.");
         }
 
+        var present = Companions.Where(suffix => File.Exists(path + suffix)).ToArray();
         try
         {
             return OpenFile(path, afterConnect, waitSeconds);
@@ -78,11 +82,59 @@ public sealed class SqliteSettingsStore : ISettingsStore, ISettingsListing, IDis
         }
         catch (SqliteException ex)
         {
+            RemoveLeftovers(path, present);
             throw Refusal(path, ex);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            RemoveLeftovers(path, present);
             throw new SettingsStoreException($"The settings file '{path}' cannot be used: {ex.Message}. Nothing was changed.", ex);
+        }
+    }
+
+    /// <summary>
+    /// A refused open leaves the folder as it found it: an empty file, journal or index that the
+    /// failed attempt made itself is removed. Anything with content, or there before, stays.
+    /// </summary>
+    private static void RemoveLeftovers(string path, string[] present)
+    {
+        SqliteConnection.ClearAllPools();
+        var made = Companions.Where(suffix => !present.Contains(suffix)).ToArray();
+        var wal = path + "-wal";
+        var walGone = !File.Exists(wal) || (made.Contains("-wal") && TryDeleteEmpty(wal));
+        if (made.Contains("") && walGone)
+        {
+            TryDeleteEmpty(path);
+        }
+
+        // The index only describes the journal; without a journal a fresh one is always rebuilt.
+        if (made.Contains("-shm") && walGone && File.Exists(path + "-shm"))
+        {
+            try
+            {
+                File.Delete(path + "-shm");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Left for the next start, which reuses it.
+            }
+        }
+    }
+
+    private static bool TryDeleteEmpty(string file)
+    {
+        try
+        {
+            if (new FileInfo(file).Length == 0)
+            {
+                File.Delete(file);
+            }
+
+            return !File.Exists(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 
@@ -272,7 +324,10 @@ public sealed class SqliteSettingsStore : ISettingsStore, ISettingsListing, IDis
             using (var setup = connection.CreateCommand())
             {
                 // WAL with NORMAL sync survives a killed process; every statement commits on its own.
+                // The store is a few pages, so its journal is folded back often and kept small: a nearly
+                // full disk is not filled by a journal of thousands of one-key writes.
                 setup.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; "
+                    + $"PRAGMA wal_autocheckpoint={JournalPages}; PRAGMA journal_size_limit={JournalPages * 4096}; "
                     + "CREATE TABLE IF NOT EXISTS settings(key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT); "
                     + "SELECT COUNT(*) FROM settings;";
                 setup.ExecuteScalar();

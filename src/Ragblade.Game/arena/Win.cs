@@ -98,7 +98,7 @@ public sealed class Win : Component
             progress = padded;
         }
 
-        progress[slot] += 1;
+        progress[slot] = Saturating.Add(progress[slot], 1);
         saveManager.SaveArray(saveManager.saveNameQuestsProgress, progress);
     }
 

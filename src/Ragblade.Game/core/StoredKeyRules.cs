@@ -112,7 +112,7 @@ public static class StoredKeyRules
 {
     public const int MaxItem = RewardScreen.CatalogueSize - 1;
     public const int MaxListLength = 64;
-    public const int MaxRatingPlace = 997;
+    public const int MaxRatingPlace = Win.FirstPlace;
     public const int MaxQuestDateLength = 64;
 
     public static IReadOnlyDictionary<string, KeyRule> ForGame()

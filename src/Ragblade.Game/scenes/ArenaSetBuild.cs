@@ -19,8 +19,10 @@ public static class ArenaSetBuild
     public const float HalfWidth = 11f;
     public static readonly Vector3 SpawnPoint = new(-5f, 0.5f, 0f);
 
-    private const float SeatSpacing = 1.4f;
+    private const float SeatSpacing = 2f;
+    private const int TiersWithHeads = 2;
     private const float CeilingHeight = 5.5f;
+    private const float BoundThickness = 4f;
 
     /// <summary>How far the screens rise out of the picture when the intro hides them.</summary>
     public const float TvRise = 14f;
@@ -68,16 +70,17 @@ public static class ArenaSetBuild
             var wall = Shape(rt, root, side < 0f ? "leftWall" : "rightWall", MeshShape.Box, new Vector3(x, 1.2f, -1.5f), new Vector3(0.8f, 2.4f, 9f), Rgb(150, 36, 44));
             Shape(rt, wall, "pad", MeshShape.Box, new Vector3(x - (side * 0.41f), 1.2f, -1.5f), new Vector3(0.04f, 1.6f, 8f), Rgb(236, 196, 90));
 
-            // Unseen above the padding: nothing flies out of the arena.
+            // Unseen above the padding: nothing flies out of the arena. Thick, so a limb flung
+            // hard within one step still meets it rather than passing through.
             var bound = rt.CreateObject("bound", root.Transform);
-            bound.Transform.Position = new Vector3(x, CeilingHeight / 2f, 0f);
-            bound.AddComponent<BoxCollider>().Size = new Vector3(0.8f, CeilingHeight, 3f);
+            bound.Transform.Position = new Vector3(side * (HalfWidth + (BoundThickness / 2f)), CeilingHeight / 2f, 0f);
+            bound.AddComponent<BoxCollider>().Size = new Vector3(BoundThickness, CeilingHeight + BoundThickness, 3f);
         }
 
         // Low enough that a fighter flung upward stays in the picture with the bots.
         var ceiling = rt.CreateObject("ceiling", root.Transform);
-        ceiling.Transform.Position = new Vector3(0f, CeilingHeight + 0.5f, 0f);
-        ceiling.AddComponent<BoxCollider>().Size = new Vector3(2f * HalfWidth, 1f, 3f);
+        ceiling.Transform.Position = new Vector3(0f, CeilingHeight + (BoundThickness / 2f), 0f);
+        ceiling.AddComponent<BoxCollider>().Size = new Vector3(2f * (HalfWidth + BoundThickness), BoundThickness, 3f);
 
         // The barrier between the sand and the stands, with a gold rail.
         Shape(rt, root, "barrier", MeshShape.Box, new Vector3(0f, 1.1f, 3.3f), new Vector3(2f * (HalfWidth + 4f), 2.2f, 0.5f), Rgb(128, 30, 40));
@@ -99,7 +102,9 @@ public static class ArenaSetBuild
             var width = 2f * (HalfWidth + 6f + (tier * 2f));
             Shape(rt, root, "tier", MeshShape.Box, new Vector3(0f, y - 1.2f, z), new Vector3(width, 2.4f, 1.6f), tier % 2 == 0 ? Rgb(88, 84, 104) : Rgb(100, 96, 118));
 
-            // A spectator every 1.4 m, two boxes each: round ones cost the software rasteriser as much as the rest of the frame.
+            // A spectator every 2 m; heads only on the near tiers, where they are seen. Every box is a
+            // draw call of its own: at 1.4 m with heads all round the crowd cost the window half as
+            // much again per frame as a level.
             var seats = (int)(width / SeatSpacing);
             for (var seat = 0; seat < seats; seat++)
             {
@@ -112,7 +117,10 @@ public static class ArenaSetBuild
                 var x = (-width / 2f) + (SeatSpacing / 2f) + (seat * SeatSpacing) + (tier % 2 * 0.5f);
                 var lean = ((pattern % 5) - 2) * 0.04f;
                 Shape(rt, root, "fan", MeshShape.Box, new Vector3(x + lean, y + 0.35f, z), new Vector3(0.5f, 0.7f, 0.4f), shirts[pattern % shirts.Length]);
-                Shape(rt, root, "fan head", MeshShape.Box, new Vector3(x + lean, y + 0.9f, z), new Vector3(0.3f), faces[pattern % faces.Length]);
+                if (tier < TiersWithHeads)
+                {
+                    Shape(rt, root, "fan head", MeshShape.Box, new Vector3(x + lean, y + 0.9f, z), new Vector3(0.3f), faces[pattern % faces.Length]);
+                }
             }
         }
 
@@ -164,7 +172,7 @@ public static class ArenaSetBuild
     })];
 
     /// <summary>A screen material with this float shows that skin's preview picture in the window.</summary>
-    public const string PreviewSkin = "_PreviewSkin";
+    public const string PreviewSkin = ItemPictureKeys.PreviewSkinProperty;
 
     private static SceneObject[] Platform(Runtime rt, SceneObject root)
     {

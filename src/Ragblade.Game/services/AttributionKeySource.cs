@@ -47,14 +47,20 @@ public static class AttributionKeySource
 
     /// <summary>
     /// Null, with an error line saying why, unless the key file is one to read. Reads the key file only when it is a regular file of 1 to 4096 bytes. A pipe, a device or an
-    /// empty file all report no length, so none is opened — opening a pipe would wait for a writer for ever.
+    /// empty file all report no length (a link counts as what it leads to), so none is opened — opening a pipe would wait for a writer for ever.
     /// </summary>
     private static string? ReadKeyFile(string path, Log log)
     {
         try
         {
+            // A link is judged by what it finally leads to, which is what opening it reads.
             var info = new FileInfo(path);
-            if (info.Length is < 1 or > MaxKeyFileBytes)
+            if (info.LinkTarget is not null)
+            {
+                info = info.ResolveLinkTarget(returnFinalTarget: true) as FileInfo ?? info;
+            }
+
+            if (!info.Exists || info.Length is < 1 or > MaxKeyFileBytes)
             {
                 log.Error($"attribution: off, {path} is not a regular file of 1 to {MaxKeyFileBytes} bytes");
                 return null;

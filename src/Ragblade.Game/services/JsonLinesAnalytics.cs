@@ -19,7 +19,8 @@ public sealed class JsonLinesAnalytics(string folder, Log log, Func<DateTimeOffs
     private readonly Func<DateTimeOffset> _clock = clock ?? (() => DateTimeOffset.UtcNow);
     private readonly List<string> _waiting = [];
     private bool _initialized;
-    private bool _failed;
+    private DateTimeOffset? _pausedUntil;
+    private bool _told;
 
     private readonly RotatingFile _file = new(Path.Combine(folder, FileName), capBytes);
 
@@ -70,10 +71,14 @@ public sealed class JsonLinesAnalytics(string folder, Log log, Func<DateTimeOffs
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    // The game hears of no analytics failure; one plain line says why events stopped.
+    /// <summary>How long events are dropped after a failed write before the file is tried again.</summary>
+    public static readonly TimeSpan RetryAfter = TimeSpan.FromSeconds(30);
+
+    // The game hears of no analytics failure; one plain line says why events stopped, and a freed disk gets them back.
     private void Append(string line)
     {
-        if (_failed)
+        var now = _clock();
+        if (_pausedUntil is { } until && now < until)
         {
             return;
         }
@@ -81,11 +86,16 @@ public sealed class JsonLinesAnalytics(string folder, Log log, Func<DateTimeOffs
         try
         {
             _file.AppendLine(line);
+            _pausedUntil = null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _failed = true;
-            log.Info($"analytics: cannot write {FilePath} ({ex.Message}); events are dropped from now on");
+            _pausedUntil = now + RetryAfter;
+            if (!_told)
+            {
+                _told = true;
+                log.Info($"analytics: cannot write {FilePath} ({ex.Message}); events are dropped until it can be written");
+            }
         }
     }
 }

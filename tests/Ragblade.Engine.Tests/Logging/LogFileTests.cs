@@ -30,7 +30,7 @@ public sealed class LogFileTests : IDisposable
     }
 
     [Fact]
-    public void A_full_disk_stops_file_logging_with_one_line_on_the_terminal_and_never_throws()
+    public void A_full_disk_pauses_file_logging_with_one_line_on_the_terminal_and_never_throws()
     {
         var terminal = new StringWriter();
         var sink = new FileLogSink(new RotatingFile("/dev/full", capBytes: 1 << 20), terminal);
@@ -40,5 +40,46 @@ public sealed class LogFileTests : IDisposable
         }
 
         Assert.Contains("cannot be written", Assert.Single(terminal.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
+    [Fact]
+    public void A_line_torn_by_an_earlier_failure_does_not_run_into_the_next()
+    {
+        var path = Path.Combine(_folder, "analytics.jsonl");
+        File.WriteAllText(path, "{\"whole\":1}\n{\"torn");
+        new RotatingFile(path, capBytes: 1 << 20).AppendLine("{\"next\":2}");
+        Assert.Equal(["{\"whole\":1}", "{\"torn", "{\"next\":2}"], File.ReadAllLines(path));
+    }
+
+    [Fact]
+    public void Logging_comes_back_once_the_file_can_be_written_again()
+    {
+        // A file where the log's folder belongs makes every write fail until it is taken away.
+        var blocker = Path.Combine(_folder, "logs");
+        File.WriteAllText(blocker, "");
+        var path = Path.Combine(blocker, "game.log");
+        var clock = new ManualClock();
+        var terminal = new StringWriter();
+        var sink = new FileLogSink(new RotatingFile(path, capBytes: 1 << 20), terminal, clock);
+
+        sink.Write(LogLevel.Plain, "lost while blocked");
+        File.Delete(blocker);
+        clock.Advance(FileLogSink.RetryAfter / 2);
+        sink.Write(LogLevel.Plain, "dropped in the pause");
+        clock.Advance(FileLogSink.RetryAfter);
+        sink.Write(LogLevel.Error, "back");
+        sink.Write(LogLevel.Plain, "and on");
+
+        Assert.Single(terminal.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(["[error] back", "and on"], File.ReadAllLines(path).Select(l => l[25..]));
+    }
+
+    private sealed class ManualClock : TimeProvider
+    {
+        private DateTimeOffset _now = new(2026, 5, 1, 9, 0, 0, TimeSpan.Zero);
+
+        public override DateTimeOffset GetUtcNow() => _now;
+
+        public void Advance(TimeSpan by) => _now += by;
     }
 }

@@ -44,6 +44,7 @@ public sealed class StoreFailureTests : IDisposable
         { "locked: rollback journal under BEGIN EXCLUSIVE", Outcome.Locked },
         { "locked: WAL with locking_mode=EXCLUSIVE", Outcome.Locked },
         { "disk full", Outcome.Unavailable },
+        { "disk full before the first save", Outcome.Unavailable },
         { "I/O error", Outcome.Unavailable },
         { "read-only", Outcome.Unavailable },
         { "cannot open", Outcome.Unavailable },
@@ -174,6 +175,10 @@ public sealed class StoreFailureTests : IDisposable
                 return null;
             case "a link to nowhere":
                 File.CreateSymbolicLink(DbPath, Path.Combine(_folder, "missing", "folder", "settings.db"));
+                return null;
+            case "disk full before the first save":
+                // No save yet: the refused start must not leave an empty settings file behind.
+                inject = _ => throw new SqliteException(trouble, SqliteCodes.Full);
                 return null;
             default:
                 // Faults the machine cannot be made to show on demand: the driver's own error, raised at the first step.

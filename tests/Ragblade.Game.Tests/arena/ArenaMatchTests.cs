@@ -79,6 +79,21 @@ public class ArenaMatchTests
     }
 
     [Fact]
+    public void A_fighter_who_never_moves_falls_to_the_bots_before_they_bleed_out_on_its_blade()
+    {
+        using var h = new ArenaHarness();
+        h.SkipIntro();
+        for (var i = 0; i < 60 * 30 && !h.GameOverShown && !h.WinShown; i++)
+        {
+            h.Frame();
+        }
+
+        Assert.True(h.GameOverShown, $"fighter at {h.Fighter.CurrentHealth}, bots at {string.Join(", ", h.Bots.Select(b => b.CurrentHealth))}");
+        Assert.False(h.WinShown);
+        Assert.Contains(h.Bots, bot => bot.IsAlive());
+    }
+
+    [Fact]
     public void A_fallen_fighters_frozen_weapon_hurts_no_bot()
     {
         using var h = new ArenaHarness();

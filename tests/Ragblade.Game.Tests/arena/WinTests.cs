@@ -173,6 +173,7 @@ public class WinTests
     [InlineData(new[] { 0, 8, 3 }, new[] { 4, 0, 2 }, new[] { 4, 1, 2 })]
     [InlineData(new[] { 8, 1, 8 }, new[] { 0, 5, 2 }, new[] { 0, 5, 3 })]
     [InlineData(new[] { 0, 1, 7 }, new[] { 3, 2, 1 }, new[] { 3, 2, 1 })]
+    [InlineData(new[] { 8 }, new[] { int.MaxValue }, new[] { int.MaxValue })]
     public void A_win_counts_for_the_last_arena_quest_only(int[] numbers, int[] progress, int[] after)
     {
         using var w = new WinScreen(store =>

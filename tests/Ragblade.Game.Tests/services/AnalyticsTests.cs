@@ -74,14 +74,15 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
-    public void An_unwritable_folder_costs_one_plain_line_and_never_reaches_the_game()
+    public void An_unwritable_folder_costs_one_plain_line_never_reaches_the_game_and_events_come_back_when_it_clears()
     {
         var blocked = Path.Combine(_folder, "file-in-the-way");
         File.WriteAllText(blocked, "");
         var log = new Log();
         var sink = new MemoryLogSink();
         log.AddSink(sink);
-        var analytics = new JsonLinesAnalytics(Path.Combine(blocked, "sub"), log, () => Noon);
+        var now = Noon;
+        var analytics = new JsonLinesAnalytics(Path.Combine(blocked, "sub"), log, () => now);
 
         analytics.Initialize();
         analytics.SendProgression(ProgressionStatus.Start, "Level_0");
@@ -89,5 +90,11 @@ public sealed class AnalyticsTests : IDisposable
 
         Assert.Single(sink.Plain);
         Assert.Equal(0, log.ErrorCount);
+
+        File.Delete(blocked);
+        now += JsonLinesAnalytics.RetryAfter;
+        analytics.SendProgression(ProgressionStatus.Start, "Level_1");
+        Assert.Contains("Level_1", Assert.Single(File.ReadAllLines(analytics.FilePath)));
+        Assert.Single(sink.Plain);
     }
 }

@@ -50,7 +50,7 @@ public sealed class AttributionTests : IDisposable
         Assert.All(sink.Lines, l => Assert.DoesNotContain(Key, l.Message, StringComparison.OrdinalIgnoreCase));
     }
 
-    public static TheoryData<string> OddKeyFiles => ["a named pipe", "a folder", "a file over 4 KB", "an empty file"];
+    public static TheoryData<string> OddKeyFiles => ["a named pipe", "a link to a named pipe", "a link to a device", "a folder", "a file over 4 KB", "an empty file"];
 
     [Theory]
     [MemberData(nameof(OddKeyFiles))]
@@ -66,6 +66,18 @@ public sealed class AttributionTests : IDisposable
                     mkfifo.WaitForExit();
                 }
 
+                break;
+            case "a link to a named pipe":
+                // The link itself is small and regular-looking; what it leads to is what would be opened.
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path + ".pipe"))
+                {
+                    mkfifo.WaitForExit();
+                }
+
+                File.CreateSymbolicLink(path, path + ".pipe");
+                break;
+            case "a link to a device":
+                File.CreateSymbolicLink(path, "/dev/zero");
                 break;
             case "a folder":
                 Directory.CreateDirectory(path);

@@ -6,9 +6,31 @@ namespace Ragblade.Game.Tests.ui;
 /// <summary>Controls paid for with a video say so when none can be shown, and their panel stays.</summary>
 public class NoVideoTests
 {
-    /// <summary>Brings up the panel of the control: the bonus offer after level 3, or the game over.</summary>
+    /// <summary>Brings up the panel of the control: the bonus offer after level 3, the game over, the shop or the chests.</summary>
     private static void Reach(LevelSceneHarness h, string control)
     {
+        if (control is "free coins" or "free crystals")
+        {
+            h.Press("shop");
+            h.Frame(20);
+            return;
+        }
+
+        if (control == "free keys")
+        {
+            h.Game.AddKey(3);
+            h.WinLevel();
+            if (h.Ads?.Card is not null)
+            {
+                h.CloseInterstitial();
+            }
+
+            h.Press("no thanks");
+            h.Press("no thanks");
+            Assert.Contains("Reward chests", h.ShownPanels);
+            return;
+        }
+
         if (control == "start bonus")
         {
             h.WinLevel();
@@ -31,6 +53,9 @@ public class NoVideoTests
     [Theory]
     [InlineData("start bonus", "BonusLevel")]
     [InlineData("revive", "GameOver")]
+    [InlineData("free coins", "Shop")]
+    [InlineData("free crystals", "Shop")]
+    [InlineData("free keys", "Reward chests")]
     public void Without_a_video_the_control_says_so_and_its_panel_stays(string control, string panel)
     {
         using var h = new LevelSceneHarness(store => store.SetInt("currentLevel", 3), ads: AdsAvailability.None);
@@ -48,6 +73,8 @@ public class NoVideoTests
     [Theory]
     [InlineData("start bonus")]
     [InlineData("revive")]
+    [InlineData("free coins")]
+    [InlineData("free keys")]
     public void With_a_video_the_control_plays_it_and_says_nothing(string control)
     {
         using var h = new LevelSceneHarness(store => store.SetInt("currentLevel", 3), ads: AdsAvailability.Ready);

@@ -3,9 +3,9 @@ namespace Ragblade.Game.Scenes;
 /// <summary>
 /// The bots' strength, in one place. The construction defaults (pull 7500, weapon speed 800)
 /// are scaled by the factor the player's weapon needed on this physics engine (550 instead of
-/// 1000). Played through the window, a player dragging this way and that won two matches of
-/// three and lost one, and the built-in player wins most matches with hits taken: the bots are
-/// beatable at the first tries and still kill a player they pin against a wall.
+/// 1000). Every bot that closes in rubs against the fighter's blade, so health and damage are
+/// set so that a fighter who only stands there dies before the bots bleed out on its blade
+/// (at 300 and 12 an idle fighter won), while a player who swings wins at the first tries.
 /// </summary>
 public static class ArenaTuning
 {
@@ -22,11 +22,11 @@ public static class ArenaTuning
     /// </summary>
     public const float BotWeaponSpeed = 800f * EngineSpeedFactor * 0.85f;
 
-    /// <summary>Six hits of the starting weapon (50 each).</summary>
-    public const float BotHealth = 300f;
+    /// <summary>Nine hits of the starting weapon (50 each).</summary>
+    public const float BotHealth = 450f;
 
-    /// <summary>Per hit on the fighter (300 health, 0.2 s safe after each hit): 25 hits, five seconds pinned, kill it.</summary>
-    public const float BotDamage = 12f;
+    /// <summary>Per hit on the fighter (300 health, 0.2 s safe after each hit): 12 hits, under three seconds pinned, kill it.</summary>
+    public const float BotDamage = 25f;
 
     /// <summary>Slower than the fighter's swing, so the three bots do not beat in step.</summary>
     public const float BotSwingStroke = 0.7f;

@@ -40,7 +40,10 @@ public static class RewardScreenBuild
         screen._centre = centre.Transform;
         screen._container = Grid(kit);
 
-        var keysButton = kit.CaptionButton(card, "free keys", "+3", Anchors.Bottom, new Vector2(240f, 84f), new Vector2(SideX, 86f), UiStyle.Green, screen.GetFreeKeys, GameIcons.Key, 40f);
+        var video = panel.AddComponent<NoVideoNotice>();
+        var keysButton = kit.CaptionButton(card, "free keys", "+3", Anchors.Bottom, new Vector2(240f, 84f), new Vector2(SideX, 86f), UiStyle.Green, () => video.Offer(screen.GetFreeKeys), GameIcons.Key, 40f);
+        video.notice = kit.Label(card, "no video", NoVideoNotice.Text, Anchors.Bottom, new Vector2(320f, 22f), new Vector2(SideX, 176f), 20f, color: UiStyle.Gold).SceneObject;
+        video.Show(false);
 
         // The video mark: these keys are paid for by watching an advert.
         kit.Icon(keysButton.SceneObject, GameIcons.Play, Anchors.Right, 44f, new Vector2(-18f, 0f));

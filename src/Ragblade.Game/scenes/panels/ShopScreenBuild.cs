@@ -41,9 +41,13 @@ public static class ShopScreenBuild
         close.SceneObject.GetComponent<ScreenRect>()!.Pivot = Anchors.Center;
 
         display.coinsText = kit.Counter(card, "coins", GameIcons.Coin, Anchors.TopLeft, new Vector2(30f, -52f));
-        var freeCoins = kit.CaptionButton(card, "free coins", "+" + ShopDisplay.FreeCoins, Anchors.TopLeft, new Vector2(130f, 56f), new Vector2(230f, -52f), UiStyle.Green, display.GetFreeCoins, GameIcons.Play, 28f);
+        var video = panel.AddComponent<NoVideoNotice>();
+        var freeCoins = kit.CaptionButton(card, "free coins", "+" + ShopDisplay.FreeCoins, Anchors.TopLeft, new Vector2(130f, 56f), new Vector2(230f, -52f), UiStyle.Green, () => video.Offer(display.GetFreeCoins), GameIcons.Play, 28f);
         display.crystalsText = kit.Counter(card, "crystals", GameIcons.Crystal, Anchors.TopRight, new Vector2(-170f, -52f), 170f);
-        var freeCrystals = kit.CaptionButton(card, "free crystals", "+" + ShopDisplay.FreeCrystals, Anchors.TopRight, new Vector2(130f, 56f), new Vector2(-30f, -52f), UiStyle.Green, display.GetFreeCrystals, GameIcons.Play, 28f);
+        var freeCrystals = kit.CaptionButton(card, "free crystals", "+" + ShopDisplay.FreeCrystals, Anchors.TopRight, new Vector2(130f, 56f), new Vector2(-30f, -52f), UiStyle.Green, () => video.Offer(display.GetFreeCrystals), GameIcons.Play, 28f);
+        // Under the card: the counters and tabs leave no line free inside it.
+        video.notice = kit.Label(card, "no video", NoVideoNotice.Text, Anchors.Bottom, new Vector2(700f, 22f), new Vector2(0f, -28f), 20f, color: UiStyle.Gold).SceneObject;
+        video.Show(false);
 
         var skinsButton = TabButton(kit, card, "skins tab", "SKINS", -130f, () => switcher.OpenTab(0), open: true);
         var weaponsButton = TabButton(kit, card, "weapons tab", "WEAPONS", 130f, () => switcher.OpenTab(1), open: false);
