@@ -64,7 +64,7 @@ public class RecordAndReplayTests
         {
             ReplayServices.Register(session.Runtime, store, "Ready");
             session.StartAutoplay(seed);
-            for (var i = 0; i < 5600; i++)
+            for (var i = 0; i < 6400; i++)
             {
                 session.Frame(GameSession.HeadlessFrameTime);
                 if (session.Recorder!.Last is { } file && (recordings.Count == 0 || recordings[^1] != file))
