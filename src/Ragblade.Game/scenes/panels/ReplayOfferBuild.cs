@@ -11,7 +11,7 @@ internal static class ReplayOfferBuild
     public static void Build(UiKit kit, SceneObject panel)
     {
         var offer = panel.AddComponent<ReplayOffer>();
-        var control = kit.CaptionButton(panel, "replay", "REPLAY", Anchors.BottomRight, new Vector2(250f, 76f), new Vector2(-36f, 84f), UiStyle.Blue, offer.Watch, GameIcons.Play, 32f);
+        var control = kit.CaptionButton(panel, "replay", "REPLAY", Anchors.BottomRight, new Vector2(220f, 76f), new Vector2(-20f, 84f), UiStyle.Blue, offer.Watch, GameIcons.Play, 32f);
         offer.button = control.SceneObject;
     }
 }
