@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Ragblade.Desktop.Cli;
 using Ragblade.Desktop.Services;
 using Ragblade.Desktop.Window;
@@ -51,6 +52,7 @@ public static class Launcher
             var logFile = new FileLogSink(new RotatingFile(Path.Combine(folder, LogFileName), LogCapBytes), errors);
             log.AddSink(logFile);
             log.AddSink(new TextWriterLogSink(errors, errorsOnly: !options.Verbose));
+            log.Info($"{VersionAction.Line} on {RuntimeInformation.RuntimeIdentifier}");
             return Run(options, folder, log, output, errors, wall, wrapStore, stop);
         }
     }

@@ -1,6 +1,8 @@
 using Ragblade.Desktop;
 using Ragblade.Desktop.Cli;
 
+WindowsConsole.AttachToParent();
+
 using var stop = new CancellationTokenSource();
 Console.CancelKeyPress += (_, e) =>
 {

@@ -1,5 +1,6 @@
 using Ragblade.Desktop.Cli;
 using Ragblade.Desktop.Window;
+using Ragblade.Engine.Storage;
 using Ragblade.Engine.Ui;
 using Ragblade.Game;
 using Ragblade.Game.LocalServices;
@@ -36,7 +37,9 @@ public static class WindowRunner
             CancellationToken.None,
             TaskContinuationOptions.ExecuteSynchronously | TaskContinuationOptions.OnlyOnRanToCompletion,
             TaskScheduler.Default);
-        GameWindow.OpenNative(options.WindowWidth, options.WindowHeight, options.Fullscreen);
+        // The stored window is in the settings the worker is still opening: the window opens at the
+        // command line's size and takes the stored size, place and full screen once they are read.
+        GameWindow.OpenNative(options.WindowWidth, options.WindowHeight);
         GameSession session;
         try
         {
@@ -49,7 +52,9 @@ public static class WindowRunner
             throw;
         }
 
-        using var window = new GameWindow(session.Runtime, options.WindowWidth, options.WindowHeight, options.Fullscreen, "Ragblade", font)
+        var stored = new WindowSettings(session.Runtime.Settings);
+        var start = WindowStart.Choose(options, stored.LoadPlacement(), stored.LoadFullscreen());
+        using var window = new GameWindow(session.Runtime, start, "Ragblade", font)
         {
             FeedsPointer = session.Autoplayer is null,
         };
@@ -137,7 +142,7 @@ public static class WindowRunner
     /// </summary>
     public static void PhotographLevels(GameSession session, LaunchOptions options, string folder, CancellationToken stop)
     {
-        using var window = new GameWindow(session.Runtime, options.WindowWidth, options.WindowHeight, options.Fullscreen) { FeedsPointer = false };
+        using var window = new GameWindow(session.Runtime, options.WindowWidth, options.WindowHeight, options.Fullscreen) { FeedsPointer = false, KeepsPlacement = false };
         window.Frame(session.Frame);
         window.Frame(session.Frame);
 

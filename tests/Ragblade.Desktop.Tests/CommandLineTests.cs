@@ -39,6 +39,7 @@ public class CommandLineTests
                 Report = true,
                 WindowWidth = 800,
                 WindowHeight = 600,
+                WindowSizeChosen = true,
                 PhysicsThreads = 4,
                 Verbose = true,
                 LevelsDir = "/tmp/maps",

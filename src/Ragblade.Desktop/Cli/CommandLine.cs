@@ -84,6 +84,8 @@ public static class CommandLine
             levels, checkLevels, screenshotLevels, replay,
         };
         root.Options.Add(verbose);
+        VersionAction.Install(root, output);
+        DesktopMenuAction.Install(root, output, errors);
         root.Validators.Add(r =>
         {
             if (r.GetValue(windowed) is not null && r.GetValue(fullscreen))
@@ -127,6 +129,7 @@ public static class CommandLine
                 WindowWidth = size.Width,
                 WindowHeight = size.Height,
                 Fullscreen = result.GetValue(fullscreen),
+                WindowSizeChosen = result.GetValue(windowed) is not null,
                 Ads = result.GetValue(ads),
                 PhysicsThreads = result.GetValue(physicsThreads),
                 Verbose = result.GetValue(verbose),

@@ -29,6 +29,9 @@ public sealed record LaunchOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>True when --windowed named the size; otherwise the stored window comes back.</summary>
+    public bool WindowSizeChosen { get; init; }
+
     /// <summary>Whether the local ads service has ads to show.</summary>
     public AdsAvailability Ads { get; init; } = AdsAvailability.Ready;
 

@@ -5,6 +5,7 @@ using Ragblade.Engine.Audio;
 using Ragblade.Engine.Input;
 using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Services;
+using Ragblade.Engine.Storage;
 using Ragblade.Engine.Ui;
 using Raylib_cs;
 using EngineColor = Ragblade.Engine.Rendering.Color;
@@ -30,23 +31,40 @@ public sealed class GameWindow : IDisposable
     private readonly X11ButtonEvents? _buttonEvents;
     private readonly PointerButton _button = new();
     private readonly WindowGamepad _gamepad = new();
+    private readonly WindowSettings _options;
+    private readonly WindowKeeper _keeper;
+    private readonly VolumeOverlay _volume;
     private int _targetFps = -1;
     private bool _wasFocused;
     private bool _disposed;
 
     public GameWindow(Runtime runtime, int width, int height, bool fullscreen, string title = "Ragblade")
-        : this(runtime, width, height, fullscreen, title, null)
+        : this(runtime, new WindowStart(new WindowPlacement(width, height), fullscreen), title, null)
     {
     }
 
-    /// <summary>Around a window already opened by <see cref="OpenNative"/>, with a font prepared meanwhile.</summary>
-    internal GameWindow(Runtime runtime, int width, int height, bool fullscreen, string title, Task<FontAtlas?>? font)
+    /// <summary>Opens the window as <paramref name="start"/> says; its size, place, full screen and volume are kept from then on.</summary>
+    public GameWindow(Runtime runtime, WindowStart start, string title = "Ragblade")
+        : this(runtime, start, title, null)
+    {
+    }
+
+    /// <summary>
+    /// Around a window already opened by <see cref="OpenNative"/> (or opened here), with a font
+    /// prepared meanwhile: the window takes the start's size, place and full screen.
+    /// </summary>
+    internal GameWindow(Runtime runtime, WindowStart start, string title, Task<FontAtlas?>? font)
     {
         _runtime = runtime;
+        _options = new WindowSettings(runtime.Settings);
+        _keeper = new WindowKeeper(_options);
         if (!Raylib.IsWindowReady())
         {
-            OpenNative(width, height, fullscreen, title);
+            OpenNative(start.Placement.Width, start.Placement.Height, title);
         }
+
+        _keeper.Open(start);
+        runtime.Audio.MasterVolume = _options.LoadVolume() / (float)WindowSettings.FullVolume;
 
         _sprites = new SpriteTextures();
         _font = font is null ? new ScreenFont(runtime.Log) : new ScreenFont(runtime.Log, font.GetAwaiter().GetResult());
@@ -59,6 +77,7 @@ public sealed class GameWindow : IDisposable
         _pictures = new ItemPictureStudio(_scene, runtime.Log, runtime.Services.Get<IPictureModels>());
         _scene.Pictures = _pictures.ForMaterial;
         _screen = new ScreenDrawer(_font, _sprites, _pictures);
+        _volume = new VolumeOverlay(_font);
         _audio = RaylibAudio.Open(runtime.Log);
         _buttonEvents = X11ButtonEvents.TryOpen(runtime.Log);
         if (_audio is not null)
@@ -85,21 +104,22 @@ public sealed class GameWindow : IDisposable
     /// <summary>Called when the player presses F5: keep the current level's recording; returns the line to show.</summary>
     public Func<string?>? SaveRecording { get; set; }
 
-    /// <summary>Opens the bare window: the part of a start that needs no game yet.</summary>
-    public static void OpenNative(int width, int height, bool fullscreen, string title = "Ragblade")
+    /// <summary>Opens the bare window, still hidden: the part of a start that needs no game yet.</summary>
+    public static void OpenNative(int width, int height, string title = "Ragblade")
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Hidden until it has the stored size and place, so the player never sees it jump.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(width, height, title);
+        WindowIcon.Apply();
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (fullscreen)
-        {
-            Raylib.ToggleBorderlessWindowed();
-        }
     }
 
     /// <summary>False while the built-in player feeds the pointer instead of the mouse.</summary>
     public bool FeedsPointer { get; set; } = true;
+
+    /// <summary>False for a window that only takes pictures: the player's stored window stays as it was.</summary>
+    public bool KeepsPlacement { get; init; } = true;
 
     public bool ShouldClose => _disposed || Raylib.WindowShouldClose();
 
@@ -122,6 +142,11 @@ public sealed class GameWindow : IDisposable
         ReportFocus();
         UpdateDisplay();
         var dt = Raylib.GetFrameTime();
+        if (KeepsPlacement)
+        {
+            _keeper.Observe(dt);
+        }
+
         if (!IsPaused)
         {
             if (FeedsPointer)
@@ -139,7 +164,7 @@ public sealed class GameWindow : IDisposable
             Raylib.SetTargetFPS(Math.Max(0, _targetFps));
         }
 
-        Draw(_shake.Advance(dt));
+        Draw(_shake.Advance(dt), dt);
         if (FirstFrameSeconds is null)
         {
             FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
@@ -196,6 +221,11 @@ public sealed class GameWindow : IDisposable
 
         _disposed = true;
         _buttonEvents?.Dispose();
+        if (KeepsPlacement)
+        {
+            _keeper.Close();
+        }
+
         if (_audio is not null)
         {
             _runtime.Audio.Backend = new SilentAudioBackend();
@@ -229,6 +259,12 @@ public sealed class GameWindow : IDisposable
                 case KeyboardKey.F11:
                     Raylib.ToggleBorderlessWindowed();
                     break;
+                case KeyboardKey.Minus or KeyboardKey.KpSubtract:
+                    StepVolume(-1);
+                    break;
+                case KeyboardKey.Equal or KeyboardKey.KpAdd:
+                    StepVolume(+1);
+                    break;
                 case KeyboardKey.F5:
                     if (SaveRecording?.Invoke() is { } notice)
                     {
@@ -255,6 +291,13 @@ public sealed class GameWindow : IDisposable
                 }
             }
         }
+    }
+
+    private void StepVolume(int direction)
+    {
+        var percent = _options.StepVolume(direction);
+        _runtime.Audio.MasterVolume = percent / (float)WindowSettings.FullVolume;
+        _volume.Show(percent);
     }
 
     /// <summary>
@@ -303,7 +346,7 @@ public sealed class GameWindow : IDisposable
         }
     }
 
-    private void Draw(Vector2 shake)
+    private void Draw(Vector2 shake, float seconds)
     {
         var width = _runtime.Display.Width;
         var height = _runtime.Display.Height;
@@ -331,6 +374,7 @@ public sealed class GameWindow : IDisposable
             DrawPauseOverlay(width, height);
         }
 
+        _volume.Draw(seconds, width, height);
         Raylib.EndDrawing();
     }
 

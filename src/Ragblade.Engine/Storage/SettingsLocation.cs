@@ -5,7 +5,15 @@ public static class SettingsLocation
 {
     public const string FileName = "settings.db";
 
-    public static string ResolveFolder(string? dataDir, string appFolder, Func<string, string?> environment)
+    public static string ResolveFolder(string? dataDir, string appFolder, Func<string, string?> environment) =>
+        ResolveFolder(dataDir, appFolder, environment, OperatingSystem.IsWindows());
+
+    /// <summary>
+    /// The flag's folder, else the app's folder in $XDG_DATA_HOME; on Windows without
+    /// XDG_DATA_HOME the user's local application data (where that system keeps a program's
+    /// saves), elsewhere ~/.local/share.
+    /// </summary>
+    public static string ResolveFolder(string? dataDir, string appFolder, Func<string, string?> environment, bool windows)
     {
         if (!string.IsNullOrWhiteSpace(dataDir))
         {
@@ -16,6 +24,11 @@ public static class SettingsLocation
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg))
         {
             return Path.Combine(xdg, appFolder);
+        }
+
+        if (windows && environment("LOCALAPPDATA") is { Length: > 0 } local && Path.IsPathRooted(local))
+        {
+            return Path.Combine(local, appFolder);
         }
 
         var home = environment("HOME");

@@ -20,6 +20,10 @@ public sealed record RunSummary(
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public string? StateHash { get; init; }
 
+    /// <summary>Which build played the run, so a report pasted into a bug names it.</summary>
+    [JsonPropertyName("version")]
+    public string Version { get; init; } = GameVersion.Current.Text;
+
     /// <summary>Changes that were only in memory when the run ended, because the store would not take them.</summary>
     [JsonPropertyName("unsavedWrites")]
     public int UnsavedWrites { get; init; }

@@ -92,4 +92,16 @@ public sealed class SettingsStoreTests : IDisposable
         var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
         Assert.Equal(expected, SettingsLocation.ResolveFolder(flag, "app", k => env.GetValueOrDefault(k)));
     }
+
+    [Theory]
+    [InlineData(null, "/Users/u/AppData/Local", true, "/Users/u/AppData/Local")]
+    [InlineData("/xdg", "/Users/u/AppData/Local", true, "/xdg")]
+    [InlineData(null, "relative", true, "/home/u/.local/share")]
+    [InlineData(null, null, true, "/home/u/.local/share")]
+    [InlineData(null, "/local", false, "/home/u/.local/share")]
+    public void Windows_keeps_saves_in_the_local_application_data(string? xdg, string? localAppData, bool windows, string parent)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = "/home/u", ["LOCALAPPDATA"] = localAppData };
+        Assert.Equal(Path.Combine(parent, "app"), SettingsLocation.ResolveFolder(null, "app", k => env.GetValueOrDefault(k), windows));
+    }
 }

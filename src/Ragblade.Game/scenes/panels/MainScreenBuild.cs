@@ -54,6 +54,11 @@ internal static class MainScreenBuild
         var vibration = kit.IconButton(panel, "vibration", GameIcons.Vibration, Anchors.Left, 76f, new Vector2(232f, -150f), UiStyle.Slot, () => Options.Instance?.ToggleVibration());
         sound.SceneObject.SetActive(false);
         vibration.SceneObject.SetActive(false);
+
+        // Small and out of the way, but there for a bug report or a screenshot; the top left
+        // corner is the one that the ad banner and the buttons never cover.
+        var version = kit.Label(panel, "version", $"v{GameVersion.Current.Text}", Anchors.TopLeft, new Vector2(300f, 26f), new Vector2(14f, -8f), 20f, TextAnchor.TopLeft, UiStyle.Pill);
+        version.OutlineWidth = 0f;
         return (panel, new OptionsControls(gear, sound, vibration));
     }
 
