@@ -48,7 +48,7 @@ public static class Launcher
 
         using (folderLock)
         {
-            var log = new Log();
+            var log = new Log { Verbose = options.Verbose };
             var logFile = new FileLogSink(new RotatingFile(Path.Combine(folder, LogFileName), LogCapBytes), errors);
             log.AddSink(logFile);
             log.AddSink(new TextWriterLogSink(errors, errorsOnly: !options.Verbose));
@@ -113,6 +113,7 @@ public static class Launcher
         // worker while the window opens.
         var playsInWindow = !options.Headless && options.ScreenshotLevels is null;
         Task<GameSession>? starting = null;
+        FrameTimes? frames = null;
         try
         {
             starting = playsInWindow ? Task.Run(Start) : Task.FromResult(Start());
@@ -120,7 +121,7 @@ public static class Launcher
             {
                 try
                 {
-                    WindowRunner.Run(starting, options, stop);
+                    frames = WindowRunner.Run(starting, options, stop);
                 }
                 catch (Exception ex) when (ex is not StartFailure && starting.IsCompletedSuccessfully)
                 {
@@ -142,7 +143,8 @@ public static class Launcher
             var saved = session.FinishSaving();
             if (options.Report)
             {
-                output.WriteLine(session.Summarize(wall.Elapsed.TotalSeconds).ToJson());
+                var summary = session.Summarize(wall.Elapsed.TotalSeconds);
+                output.WriteLine((frames is null ? summary : summary with { FrameMsP50 = frames.Percentile(50), FrameMsP99 = frames.Percentile(99) }).ToJson());
             }
 
             return saved ? 0 : ProgressNotSaved;

@@ -8,20 +8,20 @@ using Ragblade.Game.Replays;
 
 namespace Ragblade.Desktop;
 
-/// <summary>The game in a resizable window until it is closed, stopped, or has run its frames.</summary>
+/// <summary>The game in a resizable window until it is closed, stopped, or has run its frames; returns its frame times.</summary>
 public static class WindowRunner
 {
     private const string Caption = "REPLAY  ·  click or Esc to leave";
     private const string SlowCaption = "REPLAY  ·  the last blow, slowed down";
 
-    public static void Run(GameSession session, LaunchOptions options, CancellationToken stop) =>
+    public static FrameTimes Run(GameSession session, LaunchOptions options, CancellationToken stop) =>
         Run(Task.FromResult(session), options, stop);
 
     /// <summary>
     /// Opens the window and rasterises the font while <paramref name="starting"/> builds the
     /// session on another thread: the three took most of the time to the first frame one after another.
     /// </summary>
-    public static void Run(Task<GameSession> starting, LaunchOptions options, CancellationToken stop)
+    public static FrameTimes Run(Task<GameSession> starting, LaunchOptions options, CancellationToken stop)
     {
         var font = Task.Run(ScreenFont.Prepare);
 
@@ -69,6 +69,8 @@ public static class WindowRunner
         {
             window.SaveScreenshot(file);
         }
+
+        return window.FrameTimes;
     }
 
     /// <summary>
@@ -83,10 +85,9 @@ public static class WindowRunner
             session.Runtime.Services.Set<IReplayViewer>(viewer);
         }
 
-        // Window frames are counted in whole microseconds, so a recording stores each in a byte or two.
         // One delegate each for the whole run: a lambda made each frame is a new object each frame.
         ReplayWatch? watching = null;
-        Action<float> play = dt => session.Frame(RecordedTime.Whole(dt));
+        var play = WithEffects(session);
         Action<float> watch = _ => watching?.Advance();
         while (keepGoing())
         {
@@ -99,6 +100,7 @@ public static class WindowRunner
                     window.Show(session.Runtime);
                     window.ReplayCaption = null;
                     window.FeedsPointer = session.Autoplayer is null;
+                    window.FeedsKeys = true;
                     watching.Dispose();
                     watching = null;
                 }
@@ -121,7 +123,7 @@ public static class WindowRunner
     /// <summary>A recording in the window: each window frame plays one recorded frame, input comes only from the recording.</summary>
     public static void Replay(ReplayPlayer player, LaunchOptions options, CancellationToken stop)
     {
-        using var window = new GameWindow(player.Runtime, options.WindowWidth, options.WindowHeight, options.Fullscreen) { FeedsPointer = false };
+        using var window = new GameWindow(player.Runtime, options.WindowWidth, options.WindowHeight, options.Fullscreen) { FeedsPointer = false, FeedsKeys = false };
         while (!window.ShouldClose && !stop.IsCancellationRequested && !player.Finished && (options.Frames is null || player.Frame < options.Frames))
         {
             window.Frame(_ => player.Step());
@@ -133,6 +135,23 @@ public static class WindowRunner
         }
     }
 
+    /// <summary>
+    /// One window step of the game with the draw-only effects around it. The effects pace the
+    /// picture (a held moment plays slower, a hit-stop freezes it), and the step each frame gets is
+    /// what a recording keeps, counted in whole microseconds so it stores in a byte or two.
+    /// </summary>
+    private static Action<float> WithEffects(GameSession session)
+    {
+        var effects = session.StartEffects();
+        session.AutoplayWaitsForEffects = true;
+        var presentation = session.Runtime.Presentation;
+        return dt =>
+        {
+            session.Frame(RecordedTime.Whole(dt * presentation.FrameTimeScale));
+            effects.Advance(dt);
+        };
+    }
+
     /// <summary>Frames each level is shown before its picture: long enough for the camera to settle.</summary>
     public const int SettleFrames = 45;
 
@@ -142,9 +161,10 @@ public static class WindowRunner
     /// </summary>
     public static void PhotographLevels(GameSession session, LaunchOptions options, string folder, CancellationToken stop)
     {
-        using var window = new GameWindow(session.Runtime, options.WindowWidth, options.WindowHeight, options.Fullscreen) { FeedsPointer = false, KeepsPlacement = false };
-        window.Frame(session.Frame);
-        window.Frame(session.Frame);
+        using var window = new GameWindow(session.Runtime, options.WindowWidth, options.WindowHeight, options.Fullscreen) { FeedsPointer = false, FeedsKeys = false, KeepsPlacement = false };
+        var step = WithEffects(session);
+        window.Frame(step);
+        window.Frame(step);
 
         // The pictures show the levels, not the first run's question about ads.
         session.Runtime.Services.Get<LocalAdsService>()?.ConsentDialog?.Accept();
@@ -164,13 +184,13 @@ public static class WindowRunner
             loader.LoadLevel(number, bonus);
             for (var i = 0; i < SettleFrames; i++)
             {
-                window.Frame(session.Frame);
+                window.Frame(step);
             }
 
-            TapToStart(session, window);
+            TapToStart(session, window, step);
             for (var i = 0; i < SettleFrames; i++)
             {
-                window.Frame(session.Frame);
+                window.Frame(step);
             }
 
             var file = bonus ? files.First(f => f.IsBonus).File : regular[number - 1].File;
@@ -178,7 +198,7 @@ public static class WindowRunner
         }
     }
 
-    private static void TapToStart(GameSession session, GameWindow window)
+    private static void TapToStart(GameSession session, GameWindow window, Action<float> step)
     {
         var runtime = session.Runtime;
         var start = runtime.ScreenLayer.Layout().LastOrDefault(i => i.Element.Name == "tap to start" && i.Element.GetComponent<Button>() is { IsClickable: true });
@@ -190,7 +210,7 @@ public static class WindowRunner
         foreach (var down in new[] { true, false })
         {
             runtime.PointerInput.Feed(down, start.ToScreen(start.LocalRect.Center));
-            window.Frame(session.Frame);
+            window.Frame(step);
         }
     }
 
@@ -201,6 +221,7 @@ public static class WindowRunner
             var watch = new ReplayWatch(recorder.Snapshot(), new Engine.Diagnostics.Log());
             window.Show(watch.Player.Runtime);
             window.FeedsPointer = false;
+            window.FeedsKeys = false;
             window.ReplayCaption = Caption;
             return watch;
         }

@@ -27,6 +27,8 @@ public sealed class Runtime
     private readonly Dictionary<string, SceneDefinition> _scenes = new(StringComparer.Ordinal);
     private string? _pendingScene;
     private bool _inFrame;
+    private bool _pausedSinceRun;
+    private bool _heldAtLastRun;
 
     public Runtime(ISettingsStore? settings = null, int? seed = null, Log? log = null)
     {
@@ -84,6 +86,15 @@ public sealed class Runtime
 
     /// <summary>The screen layer: canvases, hit testing, buttons.</summary>
     public ScreenLayer ScreenLayer { get; }
+
+    /// <summary>Draw-only pacing and finish of the picture, for the window.</summary>
+    public Presentation Presentation { get; } = new();
+
+    /// <summary>The player's pause, toggled by Esc, P or a pad's Start; while on, frames only take presses.</summary>
+    public PlayPause Pause { get; } = new();
+
+    /// <summary>Play and menus from the keys and the pad, read from the frame's input events.</summary>
+    public KeysAndPad KeysAndPad { get; } = new();
 
     public AudioSystem Audio { get; }
 
@@ -304,50 +315,83 @@ public sealed class Runtime
         }
     }
 
-    /// <summary>Runs one frame of <paramref name="unscaledDeltaTime"/> real seconds.</summary>
+    /// <summary>
+    /// Runs one frame of <paramref name="unscaledDeltaTime"/> real seconds. While the player's
+    /// pause is on (after this frame's keys) no time passes and nothing updates, but the screen
+    /// layer takes the pointer and the walked focus, so a pause menu's buttons work; what they
+    /// destroy or load happens at its end, as in a full frame. Paused frames take their input
+    /// like any other, so a recording holds them too.
+    /// </summary>
     public void Frame(float unscaledDeltaTime)
     {
+        var ran = false;
         _inFrame = true;
         try
         {
-            Clock.BeginFrame(unscaledDeltaTime);
             TakeInput();
-            Lifecycle.RunPendingStarts();
-            for (var steps = 0; Clock.TryBeginFixedStep(steps); steps++)
+            ran = !Pause.IsPaused;
+            if (ran)
             {
-                try
-                {
-                    Lifecycle.RunFixedUpdates();
-                    Physics.Step(Clock.FixedDeltaTime);
-                }
-                finally
-                {
-                    Clock.EndFixedStep();
-                }
+                RunFrame(unscaledDeltaTime);
             }
-
-            // Presses reach buttons after the physics steps: what a click builds or destroys (a
-            // whole level) never shares a step with what it replaces.
-            ScreenLayer.ProcessPointer(PointerInput);
-            Lifecycle.RunUpdates();
-            Routines.Tick();
-            Lifecycle.RunLateUpdates();
+            else
+            {
+                _pausedSinceRun = true;
+                ScreenLayer.ProcessPointer(PointerInput);
+                KeysAndPad.ActivateFocus(ScreenLayer);
+            }
         }
         finally
         {
             _inFrame = false;
             EndFrame();
-            Clock.EndFrame();
+            if (ran)
+            {
+                Clock.EndFrame();
+            }
         }
 
-        FrameFinished?.Invoke(Clock.UnscaledDeltaTime);
+        FrameFinished?.Invoke(ran ? Clock.UnscaledDeltaTime : 0f);
+    }
+
+    private void RunFrame(float unscaledDeltaTime)
+    {
+        if (_pausedSinceRun)
+        {
+            // A release made during the pause still reaches the game.
+            _pausedSinceRun = false;
+            PointerInput.CatchUpRelease(_heldAtLastRun);
+        }
+
+        Clock.BeginFrame(unscaledDeltaTime);
+        Lifecycle.RunPendingStarts();
+        for (var steps = 0; Clock.TryBeginFixedStep(steps); steps++)
+        {
+            try
+            {
+                Lifecycle.RunFixedUpdates();
+                Physics.Step(Clock.FixedDeltaTime);
+            }
+            finally
+            {
+                Clock.EndFixedStep();
+            }
+        }
+
+        // Presses reach buttons after the physics steps: what a click builds or destroys (a
+        // whole level) never shares a step with what it replaces.
+        ScreenLayer.ProcessPointer(PointerInput);
+        KeysAndPad.ActivateFocus(ScreenLayer);
+        Lifecycle.RunUpdates();
+        Routines.Tick();
+        Lifecycle.RunLateUpdates();
+        _heldAtLastRun = PointerInput.IsHeld;
     }
 
     private void TakeInput()
     {
         Input.BeginFrame();
         var events = Input.ThisFrame;
-        PointerInput.BeginFrame(events);
         Keyboard.BeginFrame();
         Gamepad.Buttons.BeginFrame();
         for (var i = 0; i < events.Count; i++)
@@ -373,6 +417,16 @@ public sealed class Runtime
                 default:
                     break;
             }
+        }
+
+        // The keys' and pad's gesture stands in for the mouse while it is held.
+        if (KeysAndPad.BeginFrame(this, events) is { } steered)
+        {
+            PointerInput.Steer(steered.Down, steered.Position);
+        }
+        else
+        {
+            PointerInput.BeginFrame(events);
         }
     }
 

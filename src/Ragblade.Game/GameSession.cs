@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ragblade.Engine;
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Rendering;
@@ -133,10 +134,34 @@ public sealed class GameSession : IDisposable
 
     public void StartAutoplay(int seed) => Autoplayer = new Autoplayer(Runtime, seed);
 
+    /// <summary>The window's effects around the fight, once <see cref="StartEffects"/> has made them.</summary>
+    public FightPresentation? Effects { get; private set; }
+
+    /// <summary>Turns on the draw-only effects; advance them with <see cref="FightPresentation.Advance"/> after each frame.</summary>
+    public FightPresentation StartEffects() => Effects ??= new FightPresentation(Runtime, new FinisherLook(() => GameEffects.FinisherCoins, () => GameEffects.FinisherConfetti, GameIcons.Coin));
+
+    /// <summary>
+    /// Set by the window: the built-in player waits, as a person must, while the effects hold the
+    /// input. Headless runs leave it off, so their play never depends on the effects.
+    /// </summary>
+    public bool AutoplayWaitsForEffects { get; set; }
+
     public void Frame(float unscaledDeltaTime)
     {
         Recorder?.BeforeFrame();
-        Autoplayer?.Feed();
+        // The built-in player leaves the pause menu to the player.
+        if (Autoplayer is not null && !Runtime.Pause.IsPaused)
+        {
+            if (AutoplayWaitsForEffects && Runtime.Presentation.HoldsInput)
+            {
+                Runtime.PointerInput.Feed(false, Runtime.PointerInput.Position.AsVector2());
+            }
+            else
+            {
+                Autoplayer.Feed();
+            }
+        }
+
         Runtime.Frame(unscaledDeltaTime);
         Saving.Tick();
         _simSeconds += unscaledDeltaTime;
@@ -186,6 +211,7 @@ public sealed class GameSession : IDisposable
     public void Dispose()
     {
         Recorder?.Dispose();
+        Effects?.Dispose();
         Runtime.Shutdown();
         FinishSaving();
 

@@ -65,8 +65,8 @@ public sealed class ItemPictureTests : IDisposable
             }, (runtime, image) =>
             {
                 var camera = Camera.FindMain(runtime)!;
-                var centre = camera.WorldToScreenPoint(screen!.Transform.Position).AsVector2();
-                var corner = camera.WorldToScreenPoint(screen.Transform.Position + new Vector3(0.8f, 0.8f, 0f)).AsVector2();
+                var centre = camera.DrawnWorldToScreenPoint(screen!.Transform.Position).AsVector2();
+                var corner = camera.DrawnWorldToScreenPoint(screen.Transform.Position + new Vector3(0.8f, 0.8f, 0f)).AsVector2();
                 Assert.True(CountNear(image, Catalogues.Skins[PrizeSkin].Body, centre - (corner - centre), corner) > 40, "the screen does not show the skin's picture");
 
                 // Its own colour shows where the picture is clear.

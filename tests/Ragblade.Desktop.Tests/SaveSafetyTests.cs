@@ -62,8 +62,10 @@ public sealed class SaveSafetyTests : IDisposable
         Assert.NotEmpty(logged);
         Assert.All(logged, l => Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z ", l));
 
+        // Tracing lines, one per quest event, only in a verbose run.
+        Assert.DoesNotContain(logged, l => l.Contains("arena progress", StringComparison.Ordinal));
         var (_, _, loud) = Play(new LaunchOptions { Headless = true, Frames = 400, Autoplay = true, Seed = 2, Verbose = true });
-        Assert.NotEqual("", loud);
+        Assert.Contains("arena progress", loud);
         Assert.DoesNotContain("[error]", loud);
 
         // A bad stored value is an error: on the terminal and in the file alike.

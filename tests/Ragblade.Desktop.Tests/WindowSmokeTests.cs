@@ -85,22 +85,32 @@ public sealed class WindowSmokeTests : IDisposable
                 Assert.True(Distance(expected, seen) < 0.02f, $"sky at {y}: {seen} instead of {expected}");
             }
 
-            // Lit shapes: each plain enemy's trunk is drawn on the pixel the engine's camera gives its
-            // centre, in its material's hue, and its head sphere is brighter on top than underneath.
+            // Lit shapes: each plain enemy in the picture (the drawn view frames the fighter and its
+            // nearest enemy) has its trunk on the pixel the drawn view gives its centre, in its
+            // material's hue, and its head sphere brighter on top than underneath.
             var camera = Camera.FindMain(runtime)!;
-            var enemies = runtime.FindObjectsOfType<SkinnedBodyRenderer>().Where(r => r.IsDrawn && r.SharedMaterial?.Name == "enemy").ToList();
+            var enemies = runtime.FindObjectsOfType<SkinnedBodyRenderer>()
+                .Where(r => r.IsDrawn && r.SharedMaterial?.Name == "enemy")
+                .Where(r => camera.DrawnWorldToScreenPoint(LimbCentre(r, "spine")) is { X: > 0f and < 1280f, Y: > 0f and < 720f })
+                .ToList();
             Assert.NotEmpty(enemies);
             foreach (var body in enemies)
             {
-                var at = camera.WorldToScreenPoint(LimbCentre(body, "spine"));
+                var at = camera.DrawnWorldToScreenPoint(LimbCentre(body, "spine"));
                 var seen = image.At(at.X, at.Y);
                 var baseColor = body.EffectiveMaterial!.Color;
                 Assert.True(seen.R > seen.G * 1.5f && seen.R > seen.B * 1.5f, $"enemy body at {at}: {seen}");
                 Assert.InRange(seen.R / baseColor.R, 0.45f, 1.2f);
 
                 var head = LimbCentre(body, "Head");
-                var top = camera.WorldToScreenPoint(head + new Vector3(0f, 0.14f, 0f));
-                var bottom = camera.WorldToScreenPoint(head - new Vector3(0f, 0.14f, 0f));
+                var top = camera.DrawnWorldToScreenPoint(head + new Vector3(0f, 0.14f, 0f));
+                var bottom = camera.DrawnWorldToScreenPoint(head - new Vector3(0f, 0.14f, 0f));
+                if (runtime.ScreenLayer.HitTest(top.AsVector2()) is not null || runtime.ScreenLayer.HitTest(bottom.AsVector2()) is not null)
+                {
+                    // A main-screen button is drawn over this head.
+                    continue;
+                }
+
                 Assert.True(ShotReader.Brightness(image.At(top.X, top.Y)) > ShotReader.Brightness(image.At(bottom.X, bottom.Y)) + 0.05f, "head is not lit from above");
             }
 

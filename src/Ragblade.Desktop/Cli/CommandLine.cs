@@ -56,7 +56,7 @@ public static class CommandLine
             }
         });
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen." };
-        var verbose = new Option<bool>("--verbose") { Description = "Show every log line on the terminal, not only errors." };
+        var verbose = new Option<bool>("--verbose") { Description = "Show every log line on the terminal, not only errors, and add the tracing lines to the log." };
         var ads = new Option<AdsAvailability>("--ads")
         {
             Description = "Whether ads are ready to show: ready or none.",

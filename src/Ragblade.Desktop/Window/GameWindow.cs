@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using Ragblade.Engine;
 using Ragblade.Engine.Audio;
-using Ragblade.Engine.Input;
 using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Services;
 using Ragblade.Engine.Storage;
@@ -31,6 +30,8 @@ public sealed class GameWindow : IDisposable
     private readonly X11ButtonEvents? _buttonEvents;
     private readonly PointerButton _button = new();
     private readonly WindowGamepad _gamepad = new();
+    private readonly WindowKeys _keys = new();
+    private readonly List<KeyboardKey> _pressed = [];
     private readonly WindowSettings _options;
     private readonly WindowKeeper _keeper;
     private readonly VolumeOverlay _volume;
@@ -89,7 +90,13 @@ public sealed class GameWindow : IDisposable
         UpdateDisplay();
     }
 
-    public bool IsPaused { get; private set; }
+    /// <summary>True while the game's pause is on, or a replay on screen is held.</summary>
+    public bool IsPaused => _runtime.Pause.IsPaused || _replayHeld;
+
+    /// <summary>Time between drawn frames over the whole run, for the report.</summary>
+    public FrameTimes FrameTimes { get; } = new();
+
+    private bool _replayHeld;
 
     private const double NoticeSeconds = 4.0;
     private string? _notice;
@@ -118,17 +125,21 @@ public sealed class GameWindow : IDisposable
     /// <summary>False while the built-in player feeds the pointer instead of the mouse.</summary>
     public bool FeedsPointer { get; set; } = true;
 
+    /// <summary>False while the game's keys and pad must not reach the runtime on screen (a replay plays its own).</summary>
+    public bool FeedsKeys { get; set; } = true;
+
     /// <summary>False for a window that only takes pictures: the player's stored window stays as it was.</summary>
     public bool KeepsPlacement { get; init; } = true;
 
-    public bool ShouldClose => _disposed || Raylib.WindowShouldClose();
+    public bool ShouldClose => _disposed || _runtime.Pause.QuitRequested || Raylib.WindowShouldClose();
 
     /// <summary>Seconds from process start to the end of the first drawn frame; null before it.</summary>
     public double? FirstFrameSeconds { get; private set; }
 
     /// <summary>
-    /// One window frame: keys, then (unless paused) the pointer and one game frame of
-    /// <paramref name="step"/>, then the picture.
+    /// One window frame: the window's own keys, then the pointer, keys and pad as input events and
+    /// one game frame of <paramref name="step"/> (the game's pause is one of its frames too, so a
+    /// recording keeps it), then the picture. Only a replay held on screen skips the step.
     /// </summary>
     public void Frame(Action<float> step)
     {
@@ -147,12 +158,19 @@ public sealed class GameWindow : IDisposable
             _keeper.Observe(dt);
         }
 
-        if (!IsPaused)
+        if (!_replayHeld)
         {
+            // A beat the player watches keeps the pointer and the gesture's buttons up.
+            var holds = _runtime.Presentation.HoldsInput && !_runtime.Pause.IsPaused;
             if (FeedsPointer)
             {
-                FeedPointer(button);
-                _gamepad.Feed(_runtime.Input);
+                FeedPointer(button, holds);
+            }
+
+            if (FeedsKeys)
+            {
+                _keys.Feed(_runtime.Input, _pressed, holds);
+                _gamepad.Feed(_runtime.Input, holds);
             }
 
             step(dt);
@@ -165,6 +183,7 @@ public sealed class GameWindow : IDisposable
         }
 
         Draw(_shake.Advance(dt), dt);
+        FrameTimes.Mark();
         if (FirstFrameSeconds is null)
         {
             FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
@@ -184,6 +203,7 @@ public sealed class GameWindow : IDisposable
 
         runtime.Services.Set<IHapticsService>(_shake);
         LeaveRequested = false;
+        _replayHeld = false;
         UpdateDisplay();
         return before;
     }
@@ -242,20 +262,22 @@ public sealed class GameWindow : IDisposable
 
     private void HandleKeys()
     {
-        // Key presses queue up, so a tap shorter than a frame still counts.
+        // Key presses queue up, so a tap shorter than a frame still counts. The game's keys go on
+        // to it as input events; these are the window's own.
+        _pressed.Clear();
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            if (ReplayCaption is not null && key == KeyboardKey.Escape)
+            _pressed.Add(key);
+            if (ReplayCaption is not null && key is KeyboardKey.Escape or KeyboardKey.P)
             {
-                LeaveRequested = true;
+                // A replay on screen plays its own input: Esc leaves it, P holds it.
+                LeaveRequested |= key == KeyboardKey.Escape;
+                _replayHeld ^= key == KeyboardKey.P;
                 continue;
             }
 
             switch (key)
             {
-                case KeyboardKey.Escape or KeyboardKey.P:
-                    IsPaused = !IsPaused;
-                    break;
                 case KeyboardKey.F11:
                     Raylib.ToggleBorderlessWindowed();
                     break;
@@ -273,22 +295,6 @@ public sealed class GameWindow : IDisposable
                     }
 
                     break;
-            }
-
-            if (FeedsPointer && !IsPaused && WindowKeys.ToGame(key) is { } gameKey)
-            {
-                _runtime.Input.Enqueue(InputEvent.KeyDown(gameKey));
-            }
-        }
-
-        if (FeedsPointer)
-        {
-            foreach (var (key, gameKey) in WindowKeys.Mapped)
-            {
-                if (Raylib.IsKeyReleased(key))
-                {
-                    _runtime.Input.Enqueue(InputEvent.KeyUp(gameKey));
-                }
             }
         }
     }
@@ -338,11 +344,12 @@ public sealed class GameWindow : IDisposable
         return (states, new Vector2(position.X, _runtime.Display.Height - position.Y));
     }
 
-    private void FeedPointer((IReadOnlyList<bool> States, Vector2 At) button)
+    /// <summary>The mouse or first touch; <paramref name="holds"/> keeps the pointer up (a beat the player watches).</summary>
+    private void FeedPointer((IReadOnlyList<bool> States, Vector2 At) button, bool holds)
     {
         foreach (var down in button.States)
         {
-            _runtime.PointerInput.Feed(down, button.At);
+            _runtime.PointerInput.Feed(down && !holds, button.At);
         }
     }
 
@@ -358,7 +365,10 @@ public sealed class GameWindow : IDisposable
         SceneDrawer.DrawSky(_runtime.RenderSettings, width, height);
         var (view, projection) = View();
         _scene.Draw(_runtime, view * Matrix4x4.CreateTranslation(shake.X, shake.Y, 0f), projection);
-        _screen.Draw(_runtime.ScreenLayer.Layout(), height);
+        EdgeGlow.Draw(_runtime.Presentation.EdgeGlow, width, height);
+        var layout = _runtime.ScreenLayer.Layout();
+        _screen.Draw(layout, height);
+        ScreenDrawer.DrawFocus(_runtime.ScreenLayer.Focus.FocusedItem(layout), height, Raylib.GetTime());
         if (ReplayCaption is { } caption)
         {
             DrawBanner(caption, width, height, 0);
@@ -369,9 +379,9 @@ public sealed class GameWindow : IDisposable
             DrawBanner(notice, width, height, ReplayCaption is null ? 0 : 1);
         }
 
-        if (IsPaused)
+        if (_replayHeld || (_runtime.Pause.IsPaused && !_runtime.Pause.HasMenu))
         {
-            DrawPauseOverlay(width, height);
+            DrawPauseOverlay(width, height, _replayHeld ? "P to go on, Esc to leave" : "Esc or P to resume");
         }
 
         _volume.Draw(seconds, width, height);
@@ -382,7 +392,7 @@ public sealed class GameWindow : IDisposable
     {
         if ((Camera.FindMain(_runtime) ?? _runtime.FindObjectOfType<Camera>()) is { } camera)
         {
-            return (camera.ViewMatrix, camera.ProjectionMatrix);
+            return (camera.DrawnViewMatrix, camera.DrawnProjectionMatrix);
         }
 
         // A scene without a camera still gets a side view of the play area.
@@ -401,12 +411,12 @@ public sealed class GameWindow : IDisposable
         Raylib.DrawTextEx(_font.Font, text, at, size, 0f, RlColor.White);
     }
 
-    private void DrawPauseOverlay(int width, int height)
+    private void DrawPauseOverlay(int width, int height, string hint)
     {
         Raylib.DrawRectangle(0, 0, width, height, new RlColor(16, 20, 40, 150));
         var scale = MathF.Min(width / (float)Display.DesignWidth, height / (float)Display.DesignHeight);
         DrawCentered("Paused", height * 0.45f, 96f * scale, new EngineColor(1f, 1f, 1f));
-        DrawCentered("Esc or P to resume", height * 0.58f, 30f * scale, new EngineColor(1f, 1f, 1f, 0.8f));
+        DrawCentered(hint, height * 0.58f, 30f * scale, new EngineColor(1f, 1f, 1f, 0.8f));
 
         void DrawCentered(string text, float y, float size, EngineColor color)
         {

@@ -300,11 +300,21 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         private static readonly EngineColor EmptyBar = new(0.12f, 0.1f, 0.14f, 0.75f);
 
-        public static Look Of(RendererBase renderer) => Of(
-            renderer.EffectiveMaterial!,
-            renderer.ResolveColor(Engine.Rendering.Material.BaseColor),
-            renderer.ResolveFloat(Engine.Rendering.Material.Fill),
-            renderer.ResolveColor(Engine.Rendering.Material.EmptyColor, EmptyBar));
+        public static Look Of(RendererBase renderer)
+        {
+            var color = renderer.ResolveColor(Engine.Rendering.Material.BaseColor);
+            if (renderer.DrawnGlow.A > 0f)
+            {
+                // A draw-only glow (a hit flash) tints the surface toward its colour by its strength.
+                color = EngineColor.Lerp(color, renderer.DrawnGlow.WithAlpha(color.A), renderer.DrawnGlow.A);
+            }
+
+            return Of(
+                renderer.EffectiveMaterial!,
+                color,
+                renderer.ResolveFloat(Engine.Rendering.Material.Fill),
+                renderer.ResolveColor(Engine.Rendering.Material.EmptyColor, EmptyBar));
+        }
 
         public static Look Of(Engine.Rendering.Material material) => Of(
             material,

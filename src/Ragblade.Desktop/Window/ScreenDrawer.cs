@@ -19,17 +19,35 @@ internal sealed class ScreenDrawer(ScreenFont font, SpriteTextures sprites, Item
     private readonly TextLines _lines = new();
     private readonly List<float> _widths = [];
 
+    // The draw-only fade of the panel the item being drawn belongs to.
+    private float _fade = 1f;
+
     public void Draw(IReadOnlyList<ScreenItem> items, int screenHeight)
     {
         for (var index = 0; index < items.Count; index++)
         {
-            var item = items[index];
-            if (item.Graphic is null || item.Alpha <= 0f)
+            var listed = items[index];
+            if (listed.Graphic is null || listed.Alpha <= 0f)
             {
                 continue;
             }
 
+            // A draw-only fade of a panel: hit testing went by the layout, the picture by this.
+            var (fade, zoom) = DrawnFade.Of(listed.Element);
+            if (fade <= 0f)
+            {
+                continue;
+            }
+
+            var item = listed;
+            _fade = fade;
             var placement = Placement.Of(item, screenHeight);
+            if (zoom != 1f)
+            {
+                var middle = new Vector2(Raylib.GetScreenWidth(), screenHeight) * 0.5f;
+                placement = new Placement(middle + ((placement.Center - middle) * zoom), placement.Size * zoom, placement.Rotation, placement.Scale * zoom);
+            }
+
             switch (item.Graphic)
             {
                 case Image image:
@@ -42,8 +60,22 @@ internal sealed class ScreenDrawer(ScreenFont font, SpriteTextures sprites, Item
         }
     }
 
-    private static RlColor Final(EngineColor color, ScreenItem item) =>
-        color.Times(item.Tint).WithAlpha(color.A * item.Tint.A * item.Alpha).ToRaylib();
+    /// <summary>A bright ring around the button the keys or pad walked to, pulsing gently so it reads as "here".</summary>
+    public static void DrawFocus(ScreenItem? focused, int screenHeight, double time)
+    {
+        if (focused is null)
+        {
+            return;
+        }
+
+        var rect = Placement.Of(focused, screenHeight).AxisAligned;
+        var grow = 6f + (2f * MathF.Sin((float)time * 6f));
+        var ring = new Rectangle(rect.X - grow, rect.Y - grow, rect.Width + (2f * grow), rect.Height + (2f * grow));
+        Raylib.DrawRectangleRoundedLinesEx(ring, 0.35f, 8, 5f, new RlColor(255, 230, 90, 235));
+    }
+
+    private RlColor Final(EngineColor color, ScreenItem item) =>
+        color.Times(item.Tint).WithAlpha(color.A * item.Tint.A * item.Alpha * _fade).ToRaylib();
 
     private void DrawImage(Image image, ScreenItem item, Placement at)
     {
@@ -76,11 +108,11 @@ internal sealed class ScreenDrawer(ScreenFont font, SpriteTextures sprites, Item
     }
 
     /// <summary>A rendered picture, square, fitted in the rectangle; render targets are stored upside down.</summary>
-    private static void DrawPicture(Texture2D picture, ScreenItem item, Placement at)
+    private void DrawPicture(Texture2D picture, ScreenItem item, Placement at)
     {
         var side = MathF.Min(at.Size.X, at.Size.Y);
         var source = new Rectangle(0f, 0f, picture.Width, -picture.Height);
-        var white = new EngineColor(1f, 1f, 1f).WithAlpha(item.Tint.A * item.Alpha).ToRaylib();
+        var white = new EngineColor(1f, 1f, 1f).WithAlpha(item.Tint.A * item.Alpha * _fade).ToRaylib();
         Raylib.DrawTexturePro(picture, source, new Rectangle(at.Center, new Vector2(side)), new Vector2(side * 0.5f), at.Rotation, white);
     }
 

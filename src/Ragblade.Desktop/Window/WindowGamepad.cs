@@ -19,6 +19,7 @@ public sealed class WindowGamepad
         (GamepadButton.LeftFaceUp, PadButton.DPadUp), (GamepadButton.LeftFaceDown, PadButton.DPadDown),
         (GamepadButton.LeftFaceLeft, PadButton.DPadLeft), (GamepadButton.LeftFaceRight, PadButton.DPadRight),
         (GamepadButton.LeftTrigger1, PadButton.LeftShoulder), (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+        (GamepadButton.LeftTrigger2, PadButton.LeftTrigger), (GamepadButton.RightTrigger2, PadButton.RightTrigger),
     ];
 
     private static readonly (GamepadAxis Window, PadAxis Game)[] Axes =
@@ -29,26 +30,31 @@ public sealed class WindowGamepad
     ];
 
     private readonly float[] _axes = new float[Axes.Length];
+    private readonly HashSet<PadButton> _down = [];
 
-    /// <summary>Queues what changed on the pad since the last frame.</summary>
-    public void Feed(InputBuffer input)
+    /// <summary>
+    /// Queues what changed on the pad since the last frame; while <paramref name="holdGesture"/>
+    /// the gesture's buttons stay up. An unplugged pad lets go of everything.
+    /// </summary>
+    public void Feed(InputBuffer input, bool holdGesture)
     {
-        if (!Raylib.IsGamepadAvailable(Pad))
-        {
-            return;
-        }
-
+        var available = Raylib.IsGamepadAvailable(Pad);
         foreach (var (window, game) in Buttons)
         {
-            if (Raylib.IsGamepadButtonPressed(Pad, window))
+            var want = available && Raylib.IsGamepadButtonDown(Pad, window) && !(holdGesture && KeysAndPad.IsGestureButton(game));
+            if (want && _down.Add(game))
             {
                 input.Enqueue(InputEvent.PadButtonDown(game));
             }
-
-            if (Raylib.IsGamepadButtonReleased(Pad, window))
+            else if (!want && _down.Remove(game))
             {
                 input.Enqueue(InputEvent.PadButtonUp(game));
             }
+        }
+
+        if (!available)
+        {
+            return;
         }
 
         for (var i = 0; i < Axes.Length; i++)

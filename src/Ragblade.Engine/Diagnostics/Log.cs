@@ -18,11 +18,23 @@ public sealed class Log
 
     public int ErrorCount { get; private set; }
 
+    /// <summary>Whether <see cref="Debug"/> lines are written at all; off in ordinary play.</summary>
+    public bool Verbose { get; set; }
+
     public void AddSink(ILogSink sink) => _sinks.Add(sink);
 
     public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
 
     public void Info(string message) => Write(LogLevel.Plain, message);
+
+    /// <summary>A tracing line, written as a plain one only in a verbose run.</summary>
+    public void Debug(string message)
+    {
+        if (Verbose)
+        {
+            Write(LogLevel.Plain, message);
+        }
+    }
 
     public void Error(string message)
     {

@@ -56,6 +56,8 @@ public enum PadButton
     DPadRight,
     LeftShoulder,
     RightShoulder,
+    LeftTrigger,
+    RightTrigger,
 }
 
 public enum PadAxis

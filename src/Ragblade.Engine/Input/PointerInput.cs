@@ -10,6 +10,7 @@ namespace Ragblade.Engine.Input;
 public sealed class PointerInput
 {
     private readonly InputBuffer? _queue;
+    private readonly List<InputEvent> _steered = [];
     private bool _fedDown;
     private Vector2 _fedPosition;
 
@@ -70,6 +71,33 @@ public sealed class PointerInput
         ReleasePosition = Position;
         _fedDown = held;
         _fedPosition = position;
+    }
+
+    /// <summary>Starts a frame from the keys' or pad's gesture instead of the frame's pointer events: the mouse waits.</summary>
+    internal void Steer(bool down, Vector2 position)
+    {
+        _steered.Clear();
+        if (position != Position.AsVector2())
+        {
+            _steered.Add(InputEvent.PointerMove(position));
+        }
+
+        if (down != IsHeld)
+        {
+            _steered.Add(down ? InputEvent.PointerDown(position) : InputEvent.PointerUp(position));
+        }
+
+        BeginFrame(_steered);
+    }
+
+    /// <summary>The first frame after a pause: a pointer held before it and let go during it reads as released now.</summary>
+    internal void CatchUpRelease(bool heldBefore)
+    {
+        if (heldBefore && !IsHeld && !WasReleasedThisFrame)
+        {
+            WasReleasedThisFrame = true;
+            ReleasePosition = Position;
+        }
     }
 
     /// <summary>Starts a frame: clears the one-frame flags, then plays the frame's pointer events.</summary>

@@ -7,8 +7,9 @@ namespace Ragblade.Engine.Rendering;
 /// A view of the scene. It looks along its transform's forward axis (+z) with its up axis (+y)
 /// up on the screen and its right axis (+x) to the right. Screen points are pixels from the
 /// bottom-left corner; their z is the depth in front of the camera in world units. The window
-/// draws with <see cref="ProjectionMatrix"/> and <see cref="ViewMatrix"/>, so a point mapped
-/// here lands on the same pixel in the picture.
+/// draws through the drawn view (<see cref="DrawnViewMatrix"/>, <see cref="DrawnProjectionMatrix"/>),
+/// which is this view until presentation shifts or zooms it; <see cref="DrawnWorldToScreenPoint"/>
+/// maps a point onto the pixel where it is drawn.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -70,6 +71,31 @@ public sealed class Camera : Component
 
     public Matrix4x4 ViewProjectionMatrix => ViewMatrix * ProjectionMatrix;
 
+    /// <summary>Draw-only shift of the viewpoint in world units; rays, screen points and frustum ignore it.</summary>
+    public Vector3 DrawnOffset { get; set; }
+
+    /// <summary>Draw-only zoom: above 1 pushes in, below 1 eases out.</summary>
+    public float DrawnZoom { get; set; } = 1f;
+
+    /// <summary>The view the window draws through: <see cref="ViewMatrix"/> moved by <see cref="DrawnOffset"/>.</summary>
+    public Matrix4x4 DrawnViewMatrix => Projection.View(Transform.Position + DrawnOffset, Transform.Rotation);
+
+    /// <summary>The projection the window draws with: <see cref="ProjectionMatrix"/> narrowed by <see cref="DrawnZoom"/>.</summary>
+    public Matrix4x4 DrawnProjectionMatrix
+    {
+        get
+        {
+            var zoom = float.IsFinite(DrawnZoom) ? Math.Clamp(DrawnZoom, 0.2f, 5f) : 1f;
+            if (Orthographic)
+            {
+                return Projection.Orthographic(EffectiveOrthographicSize / zoom, Aspect, NearClipPlane, FarClipPlane);
+            }
+
+            var halfTan = MathF.Tan(EffectiveFieldOfView * MathF.PI / 360f) / zoom;
+            return Projection.Perspective(MathF.Min(170f, MathF.Atan(halfTan) * 360f / MathF.PI), Aspect, NearClipPlane, FarClipPlane);
+        }
+    }
+
     /// <summary>The first enabled, active camera tagged "MainCamera", else null.</summary>
     public static Camera? FindMain(Runtime runtime)
     {
@@ -87,10 +113,25 @@ public sealed class Camera : Component
     }
 
     /// <summary>Pixels from the bottom-left corner; z is the depth in front of the camera.</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world)
+    public Vector3 WorldToScreenPoint(Vector3 world) => ToScreen(world, ViewMatrix, ViewProjectionMatrix);
+
+    /// <summary>Where a world point lands in the drawn picture: as <see cref="WorldToScreenPoint"/> through the drawn view.</summary>
+    public Vector3 DrawnWorldToScreenPoint(Vector3 world)
     {
-        var clip = Vector4.Transform(new Vector4(world, 1f), ViewProjectionMatrix);
-        var depth = Vector3.Transform(world, ViewMatrix).Z;
+        var view = DrawnViewMatrix;
+        return ToScreen(world, view, view * DrawnProjectionMatrix);
+    }
+
+    /// <summary>The drawn picture's six planes, as <see cref="CalculateFrustumPlanes()"/> gives the camera's own.</summary>
+    public Plane[] CalculateDrawnFrustumPlanes() => FrustumPlanes.FromMatrix(DrawnViewMatrix * DrawnProjectionMatrix);
+
+    /// <summary>As <see cref="CalculateDrawnFrustumPlanes()"/>, into six planes the caller holds.</summary>
+    public void CalculateDrawnFrustumPlanes(Span<Plane> planes) => FrustumPlanes.FromMatrix(DrawnViewMatrix * DrawnProjectionMatrix, planes);
+
+    private Vector3 ToScreen(Vector3 world, Matrix4x4 view, Matrix4x4 viewProjection)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1f), viewProjection);
+        var depth = Vector3.Transform(world, view).Z;
 
         // A point on the camera's own plane has w = 0: keep the result finite.
         var w = MathF.Abs(clip.W) < 1e-7f ? 1e-7f : clip.W;

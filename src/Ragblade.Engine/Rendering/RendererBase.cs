@@ -15,6 +15,9 @@ public abstract class RendererBase : Component
 
     public bool Visible { get; set; } = true;
 
+    /// <summary>A draw-only flash: the window blends the drawn colour toward it by its alpha.</summary>
+    public Color DrawnGlow { get; set; } = Color.Clear;
+
     /// <summary>The shared material; writing through <see cref="Material"/> gives this renderer its own copy.</summary>
     public Material? SharedMaterial { get; set; }
 

@@ -32,9 +32,15 @@ public sealed class Canvas : Component
     /// <summary>Canvases draw in increasing order; the highest takes a press first.</summary>
     public int SortOrder { get; set; }
 
-    /// <summary>Screen pixels per canvas unit on a display of the given size.</summary>
+    /// <summary>
+    /// Screen pixels per canvas unit on a display of the given size. A tall display is matched
+    /// against the reference turned on its side, so the scale follows the screen's shorter side
+    /// and text stays readable on a phone held upright.
+    /// </summary>
     public float ScaleFor(int width, int height) => ScaleMode switch
     {
+        CanvasScaleMode.ScaleWithScreenSize when height > width && ReferenceResolution.X > ReferenceResolution.Y =>
+            MathF.Min(width / ReferenceResolution.Y, height / ReferenceResolution.X),
         CanvasScaleMode.ScaleWithScreenSize => MathF.Min(width / ReferenceResolution.X, height / ReferenceResolution.Y),
         _ => ScaleFactor,
     };

@@ -73,6 +73,9 @@ public sealed class ScreenLayer(Display display)
 
     public SpriteSet Sprites { get; } = new();
 
+    /// <summary>The button the arrow keys or a d-pad walked to; the host moves and activates it.</summary>
+    public ScreenFocus Focus { get; } = new();
+
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
     /// <summary>The button a press in progress began on, if any.</summary>

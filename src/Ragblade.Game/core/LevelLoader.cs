@@ -34,6 +34,9 @@ public sealed class LevelLoader : Component
 
     public Level? CurrentLevelInstance => _currentLevelInstance;
 
+    /// <summary>The name the loaded level's start, fail and complete events go under.</summary>
+    public string AnalyticsLevelName { get; private set; } = AnalyticsManager.LevelName(0);
+
     protected override void Start()
     {
         currentLevel = saveManager.GetCurrentLevel();
@@ -76,6 +79,10 @@ public sealed class LevelLoader : Component
             currentLevel -= 1;
             saveManager.SaveLastBonusLevel(_lastBonusLevel);
             instance = CreateLevel(bonusLevel);
+
+            // Its own name: under the template index it would count as a replay of the level before.
+            AnalyticsLevelName = AnalyticsManager.BonusLevelName(currentLevel);
+            AnalyticsManager.SendLevelStartedEvent(AnalyticsLevelName);
         }
         else
         {
@@ -90,7 +97,8 @@ public sealed class LevelLoader : Component
             var index = (levelNumber - 1) % Math.Max(1, levelList.Length - 1);
             realLevelNumber = index;
             instance = CreateLevel(levelList[index]);
-            AnalyticsManager.SendLevelStartedEvent(realLevelNumber);
+            AnalyticsLevelName = AnalyticsManager.LevelName(realLevelNumber);
+            AnalyticsManager.SendLevelStartedEvent(AnalyticsLevelName);
         }
 
         gameManager.RemovePlayer();

@@ -20,6 +20,16 @@ public sealed record RunSummary(
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public string? StateHash { get; init; }
 
+    /// <summary>Window runs only: the median time between drawn frames, in milliseconds.</summary>
+    [JsonPropertyName("frameMsP50")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public double? FrameMsP50 { get; init; }
+
+    /// <summary>Window runs only: the 99th-percentile time between drawn frames, in milliseconds.</summary>
+    [JsonPropertyName("frameMsP99")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public double? FrameMsP99 { get; init; }
+
     /// <summary>Which build played the run, so a report pasted into a bug names it.</summary>
     [JsonPropertyName("version")]
     public string Version { get; init; } = GameVersion.Current.Text;

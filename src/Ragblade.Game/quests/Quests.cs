@@ -73,6 +73,7 @@ public sealed class Quests : Component
 
     /// <summary>Indexed by a quest's reward value: open, taken, coins waiting, crystals waiting.</summary>
     public Sprite?[] _checkBoxIcons = [];
+    public RewardGlow?[] _rewardGlows = [];
     public SceneObject? _mainPrize;
 
     private int[][] _questLimitsList = [];
@@ -208,7 +209,9 @@ public sealed class Quests : Component
     /// <summary>Handler of all nine quest events.</summary>
     public void TriggerTarget(int questNumber)
     {
-        Log.Info($"{questNumber} arena progress");
+        // Every quest event passes here: a tracing line, kept out of the log in ordinary play.
+        Log.Debug($"{questNumber} arena progress");
+
         if (!_currentQuestNumbers.Contains(questNumber))
         {
             return;
@@ -276,9 +279,11 @@ public sealed class Quests : Component
         {
             case Quest.CoinsWaiting:
                 gameManager.GetCoins(QuestCoins);
+                Glow(slot)?.Claimed(QuestCoins);
                 break;
             case Quest.CrystalsWaiting:
                 gameManager.GetCrystals(QuestCrystals);
+                Glow(slot)?.Claimed(QuestCrystals);
                 break;
             default:
                 return;
@@ -382,5 +387,11 @@ public sealed class Quests : Component
 
     private bool AllComplete() => _currentQuests.Length > 0 && _currentQuests.All(q => q is not null && q.IsComplete);
 
-    private void ShowCheckBox(int slot) => QuestsDraw.CheckBox(_checkBoxes, _checkBoxIcons, _currentQuests[slot], slot);
+    private void ShowCheckBox(int slot)
+    {
+        QuestsDraw.CheckBox(_checkBoxes, _checkBoxIcons, _currentQuests[slot], slot);
+        Glow(slot)?.Show(_currentQuests[slot].reward);
+    }
+
+    private RewardGlow? Glow(int slot) => slot >= 0 && slot < _rewardGlows.Length ? _rewardGlows[slot] : null;
 }

@@ -25,6 +25,7 @@ public static class LevelBuild
         }
 
         AddBounds(rt, ground, layout);
+        (level.left, level.right, level.top) = (layout.Left, layout.Right, layout.Top);
 
         var spawn = rt.CreateObject("playerPosition", root.Transform);
         spawn.Transform.LocalPosition = new Vector3(layout.Spawn, 0f);

@@ -78,6 +78,17 @@ public sealed class UiKit(Runtime rt)
         return button;
     }
 
+    /// <summary>Makes <paramref name="area"/> one big press-anywhere button that neither grows nor darkens under the pointer.</summary>
+    public static Button PressAnywhere(SceneObject area, Action onClick)
+    {
+        var button = area.AddComponent<Button>();
+        button.HoverScale = 1f;
+        button.PressedScale = 1f;
+        button.PressedTint = Color.White;
+        button.AddListener(onClick);
+        return button;
+    }
+
     /// <summary>A button with a caption centred on it, and an icon to the caption's left when given.</summary>
     public Button CaptionButton(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 size, Vector2 position, Color color, Action onClick, string? icon = null, float fontSize = 34f)
     {
@@ -117,6 +128,7 @@ public sealed class UiKit(Runtime rt)
         card.OutlineWidth = 4f;
         card.ShadowOffset = new Vector2(0f, -10f);
         card.ShadowColor = new Color(0f, 0f, 0f, 0.4f);
+        card.SceneObject.AddComponent<FitWidth>().Width = size.X;
         return card.SceneObject;
     }
 

@@ -90,6 +90,19 @@ public sealed class ShopDisplay : Component
         {
             listing.RefreshArrows();
         }
+
+        // A full page has nothing left to roll: its purchase looks and acts off like any idle button.
+        if (_skinBuying.Length > 0 && tabs.Length > 0 && IsPageFull(GetCurrentTab()))
+        {
+            foreach (var group in _bottomButtons)
+            {
+                if (group.GetComponent<Button>() is { } purchase)
+                {
+                    purchase.Interactable = false;
+                    SetAlpha(group, _canvasFadingAlpha);
+                }
+            }
+        }
     }
 
     public void DeactivateButtons() => SetButtons(false, _canvasFadingAlpha);
@@ -146,7 +159,7 @@ public sealed class ShopDisplay : Component
         var page = tabs[tab].GetCurrentPage();
 
         // One purchase per card, whatever the tap rate: a won card still opening is not yet counted owned.
-        if (_skinBuying[tab].IsBusy || _skinBuying[tab].GetCurrentCountSkinsInPage(page) >= _skinBuying[tab].GetTotalSkinsOnPage())
+        if (_skinBuying[tab].IsBusy || IsPageFull(tab))
         {
             return;
         }
@@ -157,6 +170,17 @@ public sealed class ShopDisplay : Component
         }
 
         _skinBuying[tab].StartRollRandomSkin(page);
+    }
+
+    private bool IsPageFull(int tab) =>
+        _skinBuying[tab].GetCurrentCountSkinsInPage(tabs[tab].GetCurrentPage()) >= _skinBuying[tab].GetTotalSkinsOnPage();
+
+    private static void SetAlpha(SceneObject item, float alpha)
+    {
+        if (item.GetComponent<CanvasGroup>() is { } canvas)
+        {
+            canvas.Alpha = alpha;
+        }
     }
 
     private int[] StoredEquipedSkins() => saveManager.GetEquipedSkins() ?? [0, 0];

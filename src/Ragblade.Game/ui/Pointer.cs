@@ -57,7 +57,7 @@ public sealed class Pointer : Component
         var direction = length > 0f ? toTarget / length : Vector3.Zero;
         var sight = new Ray(from, direction);
         Span<Plane> planes = stackalloc Plane[6];
-        camera.CalculateFrustumPlanes(planes);
+        camera.CalculateDrawnFrustumPlanes(planes);
         var nearest = float.PositiveInfinity;
         var index = 0;
         for (var i = 0; i < 4; i++)
@@ -71,7 +71,7 @@ public sealed class Pointer : Component
 
         var along = Math.Clamp(nearest, 0f, length);
         var exit = from + (direction * along);
-        return new IconPlacement(camera.WorldToScreenPoint(exit), index, length > along);
+        return new IconPlacement(camera.DrawnWorldToScreenPoint(exit), index, length > along);
     }
 
     /// <summary>The arrow, drawn pointing up, turned towards the edge of the plane it crosses.</summary>

@@ -23,6 +23,9 @@ public sealed class ResultScreen : Component
     public TextLabel? _earnCoins;
     public SceneObject? _adsContainer;
     public SceneObject? _basicContainer;
+    public LevelWatch? watch;
+    public Image[] _stars = [];
+    public TextLabel[] _starReasons = [];
 
     /// <summary>Said on the panel when the offer is tapped and no video can be shown.</summary>
     public TextLabel? _noVideoText;
@@ -42,6 +45,9 @@ public sealed class ResultScreen : Component
     public event Action<int, int>? OnBonusChanging;
 
     public int EarnedCoins => _earnedCoins;
+
+    /// <summary>The stars of the fight this panel shows.</summary>
+    public LevelStars Stars { get; private set; }
 
     public int InitialCoinsValue => _initialCoinsValue;
 
@@ -81,6 +87,9 @@ public sealed class ResultScreen : Component
         HoldArrow(false);
         _noVideoText?.SceneObject.SetActive(false);
 
+        Stars = watch?.Rate() ?? LevelStars.Rate(false, 0f, 0);
+        ShowStars();
+
         _initialCoinsValue = Random.Range(1, 11) * 10;
         _earnedCoins = _initialCoinsValue;
         ShowEarned(_initialCoinsValue);
@@ -94,7 +103,7 @@ public sealed class ResultScreen : Component
         Quests.OnCompleteLevel?.Invoke(Quests.CompleteLevel);
         _adsContainer?.SetActive(true);
         _basicContainer?.SetActive(false);
-        AnalyticsManager.SendLevelCompletedEvent(levelLoader.realLevelNumber);
+        AnalyticsManager.SendLevelCompletedEvent(levelLoader.AnalyticsLevelName);
         AdsManager.Instance?.ShowInterstitial();
     }
 
@@ -154,6 +163,20 @@ public sealed class ResultScreen : Component
         _noVideoText?.SceneObject.SetActive(false);
         _earnedCoins = (_initialCoinsValue * _bonusModifier) - _initialCoinsValue;
         ads.ShowRewarded(AdvertisementSuccessful, ShowNoVideo);
+    }
+
+    private void ShowStars()
+    {
+        for (var i = 0; i < _stars.Length; i++)
+        {
+            var earned = Stars.Earned(i);
+            _stars[i].Color = earned ? Color.White : new Color(0.2f, 0.22f, 0.35f, 0.9f);
+            if (i < _starReasons.Length)
+            {
+                _starReasons[i].Text = Stars.Reason(i);
+                _starReasons[i].Color = earned ? new Color(1f, 0.86f, 0.35f) : new Color(0.75f, 0.78f, 0.9f, 0.6f);
+            }
+        }
     }
 
     public void Continue()

@@ -87,7 +87,7 @@ public class UIManager : Component
         Opened(GameOverPanel);
         if (Runtime.ActiveSceneName != SceneNames.Arena)
         {
-            AnalyticsManager.SendLevelFailedEvent(levelLoader?.realLevelNumber ?? 0);
+            AnalyticsManager.SendLevelFailedEvent(levelLoader?.AnalyticsLevelName ?? AnalyticsManager.LevelName(0));
         }
     }
 

@@ -55,7 +55,9 @@ public class ScreenLayerTests
     [Theory]
     [InlineData(1280, 720, 1f)]
     [InlineData(2560, 1440, 2f)]
-    [InlineData(720, 1280, 0.5625f)]
+    // Held upright, the scale follows the shorter side.
+    [InlineData(720, 1280, 1f)]
+    [InlineData(405, 720, 0.5625f)]
     public void Anchored_elements_hold_to_their_screen_edges_and_scale_with_the_window(int width, int height, float scale)
     {
         var runtime = new Runtime();

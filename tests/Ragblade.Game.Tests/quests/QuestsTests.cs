@@ -207,9 +207,16 @@ public class QuestsTests
         Assert.Equal(reward == Quest.CoinsWaiting ? GameIcons.Coin : GameIcons.Crystal, scene.BoxIcon(0));
         Assert.Equal(9f / 15f, scene.Quests._mainBar!.FillAmount, 4);
 
-        // A type outside the set only leaves its log line.
+        // Ordinary play writes no line per event; a type outside the set changes nothing at all.
+        Assert.DoesNotContain(scene.Log.Lines, l => l.Message.Contains("arena progress", StringComparison.Ordinal));
         scene.Log.Clear();
         scene.Store.WrittenKeys.Clear();
+        Quests.OnAcquireSkin?.Invoke(Quests.AcquireSkin);
+        Assert.Empty(scene.Log.Lines);
+        Assert.Empty(scene.Store.WrittenKeys);
+
+        // A verbose run traces every event.
+        scene.Scene.Runtime.Log.Verbose = true;
         Quests.OnAcquireSkin?.Invoke(Quests.AcquireSkin);
         Assert.Equal(["4 arena progress"], scene.Log.Plain);
         Assert.Empty(scene.Store.WrittenKeys);
@@ -247,14 +254,20 @@ public class QuestsTests
     }
 
     [Theory]
-    [InlineData(Quest.CoinsWaiting, 25, 0)]
-    [InlineData(Quest.CrystalsWaiting, 0, 3)]
-    [InlineData(Quest.Taken, 0, 0)]
-    public void A_reward_box_pays_its_waiting_reward_once(int waiting, int coins, int crystals)
+    [InlineData(Quest.CoinsWaiting, 25, 0, "+25")]
+    [InlineData(Quest.CrystalsWaiting, 0, 3, "+3")]
+    [InlineData(Quest.Taken, 0, 0, null)]
+    public void A_reward_box_pays_its_waiting_reward_once(int waiting, int coins, int crystals, string? popped)
     {
         using var scene = new QuestScene(Clock(), store => Write(store, Start, [7, 0, 2], [3, 5, 0], [3, 10, 2], [waiting, 0, 0]));
         scene.OpenPanel();
+
+        // A waiting reward glows, unlike one in progress; taking it shows what it paid, once.
+        var glows = scene.Quests._rewardGlows;
+        Assert.Equal([popped is not null, false, false], glows.Select(g => g!.IsGlowing));
         scene.Press("reward 0");
+        Assert.Equal(popped, glows[0]!.Popped);
+        Assert.False(glows[0]!.IsGlowing);
         scene.Press("reward 0");
         scene.Press("reward 1");
         Assert.Equal((coins, crystals), (scene.Coins, scene.Crystals));

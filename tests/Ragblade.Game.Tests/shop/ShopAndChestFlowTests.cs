@@ -68,13 +68,15 @@ public class ShopAndChestFlowTests
         shop.Display.BuyRandomWeapon();
         Assert.Equal([coins, crystals], shop.Scene.Game.GetCurrency()[..2]);
 
-        // Once the card has opened it shows owned and equipped, and the buttons come back.
+        // Once the card has opened it shows owned and equipped, and the buttons come back but for
+        // the purchase of the page now full.
         shop.Scene.Frame(60);
         var won = firstOnPage + 5;
         Assert.True(CardOwned(shop.Skins, won));
         Assert.Same(shop.Skins.shopProducts[page].products[5], shop.Skins.SelectedCard);
         Assert.Equal(1, shop.Stored("availableSkins")[won]);
-        Assert.True(shop.Display._buttons.Single(b => b.Name == purchase).Interactable);
+        Assert.True(shop.Display._buttons.Single(b => b.Name == "close").Interactable);
+        Assert.False(shop.Display._buttons.Single(b => b.Name == purchase).Interactable);
         Assert.Equal([coins, crystals], shop.Scene.Game.GetCurrency()[..2]);
     }
 

@@ -30,6 +30,15 @@ internal sealed class ShopScene : IDisposable
 
     public string CoinPrice => Display.coinsButtonText!.Text;
 
+    /// <summary>The button a tap at the centre of the control would reach.</summary>
+    public Engine.Ui.Button? ButtonUnder(string control)
+    {
+        var item = Scene.Runtime.ScreenLayer.Layout().Last(i => i.Element.Name == control);
+        return Scene.Runtime.ScreenLayer.ButtonAt(item.ToScreen(item.LocalRect.Center));
+    }
+
+    public Engine.Ui.Button BuyForCoins => Display._bottomButtons[0].GetComponent<Engine.Ui.Button>()!;
+
     public int[] Stored(string key) => SaveManager.DecompressString(Scene.Store.GetString(key))!;
 
     public void Buy()
@@ -149,10 +158,35 @@ public class ShopTests
         Assert.Equal(1, shop.Stored("availableSkins")[5]);
         Assert.Equal(20000 - 1100, shop.Scene.Coins);
 
-        // The page is full now: the next purchase spends nothing.
-        shop.Scene.Press("buy for coins");
+        // The page is full now: the purchase looks off, and even a call past the button spends nothing.
+        Assert.False(shop.BuyForCoins.Interactable);
+        shop.Display.BuyRandomSkin();
         shop.Scene.Frame(60);
         Assert.Equal(20000 - 1100, shop.Scene.Coins);
+    }
+
+    [Fact]
+    public void A_full_page_shows_its_purchase_off_and_the_next_page_brings_it_back()
+    {
+        using var shop = new ShopScene(store => ShopScene.Own(store, "availableSkins", 0, 1, 2, 3, 4, 5));
+        var buy = shop.BuyForCoins;
+        Assert.False(buy.Interactable);
+        Assert.Equal(shop.Display._canvasFadingAlpha, buy.SceneObject.GetComponent<Engine.Ui.CanvasGroup>()!.Alpha);
+        Assert.Null(shop.ButtonUnder("buy for coins"));
+
+        shop.Scene.Press("next page");
+        shop.Scene.Frame(30);
+        Assert.Same(buy, shop.ButtonUnder("buy for coins"));
+        Assert.Equal(1f, buy.SceneObject.GetComponent<Engine.Ui.CanvasGroup>()!.Alpha);
+
+        shop.Scene.Press("previous page");
+        shop.Scene.Frame(30);
+        Assert.False(buy.Interactable);
+
+        // The weapons tab's first page still has cards to sell.
+        shop.Scene.Press("weapons tab");
+        shop.Scene.Frame(30);
+        Assert.True(buy.Interactable);
     }
 
     [Fact]

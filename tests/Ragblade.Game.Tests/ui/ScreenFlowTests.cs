@@ -40,7 +40,6 @@ public class ScreenFlowTests
         Assert.Equal("Level 3", h.LevelName);
 
         // Level 3 done: the bonus offer replaces the main screen; taking it builds the bonus level.
-        var templateBeforeBonus = h.Loader.realLevelNumber;
         h.PlayLevel();
         Assert.Equal(["BonusLevel"], h.ShownPanels);
         Assert.Equal("Level 3", h.LevelName);
@@ -49,15 +48,16 @@ public class ScreenFlowTests
         h.Press("start bonus");
         Assert.Equal(["BonusLevel"], h.ShownPanels);
 
+        h.Analytics.Events.Clear();
         h.Ui._bonusLevelScreen!.GetComponent<BonusLevelScreen>()!.AdvertisementComplete();
         h.Frame();
         Assert.Equal(["MainScreen"], h.ShownPanels);
         Assert.Equal("Bonus level", h.LevelName);
 
-        // The bonus level's result reports the last regular level's template.
-        h.Analytics.Events.Clear();
+        // The bonus level starts and completes under its own name, not as a replay of the level before.
+        Assert.Equal(["Start Bonus_3"], h.Analytics.Events);
         h.PlayLevel();
-        Assert.Contains($"Complete Level_{templateBeforeBonus}", h.Analytics.Events);
+        Assert.Equal(["Start Bonus_3", "Complete Bonus_3", $"Start Level_{h.Loader.realLevelNumber}"], h.Analytics.Events);
         Assert.Equal("Level 4", h.LevelName);
 
         h.PlayLevel();
@@ -118,6 +118,7 @@ public class ScreenFlowTests
         h.StartLevel();
         GameManager.OnGameOver?.Invoke(false);
         h.Frame();
+        Assert.Contains("Fail Bonus_3", h.Analytics.Events);
         h.Press("revive");
         Assert.Equal(["GameOver"], h.ShownPanels);
         h.WatchRewarded();

@@ -29,6 +29,7 @@ internal static class FighterBuild
         var limbs = new FighterLimbs(rig);
 
         var player = root.AddComponent<Player>();
+        root.AddComponent<VictoryPose>();
         var control = root.AddComponent<PlayerControl>();
         var skins = root.AddComponent<SkinManager>();
 

@@ -87,4 +87,22 @@ public static class GameEffects
         EndColor = Color.FromBytes(255, 200, 80, 0),
         Additive = true,
     };
+
+    /// <summary>The finisher's shower of coins.</summary>
+    public static ParticleSettings FinisherCoins => Gold with { BurstCount = 40, MaxSpeed = 7f, SpreadDegrees = 55f };
+
+    /// <summary>The finisher's confetti: slower, floatier and coloured.</summary>
+    public static ParticleSettings FinisherConfetti => Gold with
+    {
+        BurstCount = 60,
+        MinSpeed = 3f,
+        MaxSpeed = 8f,
+        SpreadDegrees = 70f,
+        Gravity = new Vector3(0f, -4f, 0f),
+        StartSize = 0.16f,
+        EndSize = 0.1f,
+        StartColor = new Color(0.95f, 0.3f, 0.55f),
+        EndColor = new Color(0.3f, 0.7f, 1f),
+        MaxLifetime = 2f,
+    };
 }

@@ -20,15 +20,14 @@ internal static class MainScreenBuild
         var tapArea = kit.Element(panel, "tap to start");
         tapArea.GetComponent<ScreenRect>()!.Stretch();
         tapArea.AddComponent<Image>().Color = Color.Clear;
-        var tapButton = tapArea.AddComponent<Button>();
-        tapButton.HoverScale = 1f;
-        tapButton.PressedScale = 1f;
-        tapButton.PressedTint = Color.White;
-        tapButton.AddListener(main.TapToStart);
+        UiKit.PressAnywhere(tapArea, main.TapToStart);
 
         var title = kit.Label(panel, "title", "RAGBLADE", Anchors.Top, new Vector2(680f, 100f), new Vector2(0f, -96f), 88f, color: UiStyle.Gold);
         title.OutlineWidth = 6f;
         title.ShadowOffset = new Vector2(0f, -6f);
+
+        // Upright, the counters fill the top corner: the title drops below them.
+        title.SceneObject.AddComponent<UprightShift>().Offset = new Vector2(0f, -190f);
         var prompt = kit.Box(panel, "tap prompt", Anchors.Center, new Vector2(420f, 84f), new Vector2(0f, 110f), UiStyle.Orange, 42f);
         prompt.RaycastTarget = false;
         prompt.OutlineColor = UiStyle.Outline;

@@ -74,6 +74,13 @@ public static class QuestsScreenBuild
         // The reward box is the slot's reward button: a tap pays what it shows.
         var reward = kit.IconButton(row.SceneObject, $"reward {slot}", GameIcons.Lock, Anchors.Right, 74f, new Vector2(-12f, 0f), UiStyle.Card, () => quests.GetReward(slot));
         var box = reward.Transform.GetChild(0).SceneObject.GetComponent<Image>()!;
+        var glow = reward.SceneObject.AddComponent<RewardGlow>();
+        glow.background = reward.SceneObject.GetComponent<Image>();
+        glow.normal = UiStyle.Card;
+        glow.pop = kit.Label(reward.SceneObject, "claimed", "", Anchors.Center, new Vector2(120f, 50f), new Vector2(0f, 40f), 40f, color: UiStyle.Gold);
+        glow.pop.SceneObject.SetActive(false);
+        Array.Resize(ref quests._rewardGlows, Math.Max(quests._rewardGlows.Length, slot + 1));
+        quests._rewardGlows[slot] = glow;
         return (description, progress, bar, box);
     }
 

@@ -21,11 +21,19 @@ internal static class ResultScreenBuild
         result.uiManager = ui;
         result.levelLoader = levelLoader;
 
-        var card = kit.Card(panel, new Vector2(760f, 500f), new Vector2(0f, -25f));
+        result.watch = canvas.AddComponent<LevelWatch>();
+        result.watch.gameManager = gameManager;
+        var card = kit.Card(panel, new Vector2(760f, 560f), new Vector2(0f, -25f));
         kit.Ribbon(card, "LEVEL COMPLETE", UiStyle.Green, 520f);
-        for (var i = -1; i <= 1; i++)
+
+        // Each star says what earned it: cleared, no damage, under the par time.
+        result._stars = new Image[3];
+        result._starReasons = new TextLabel[3];
+        for (var i = 0; i < 3; i++)
         {
-            kit.Icon(card, GameIcons.Star, Anchors.Center, i == 0 ? 74f : 58f, new Vector2(i * 78f, i == 0 ? 172f : 164f));
+            var x = (i - 1) * 170f;
+            result._stars[i] = kit.Icon(card, GameIcons.Star, Anchors.Center, i == 1 ? 74f : 62f, new Vector2(x, i == 1 ? 200f : 194f));
+            result._starReasons[i] = kit.Label(card, $"star reason {i}", "", Anchors.Center, new Vector2(170f, 30f), new Vector2(x, 150f), 22f);
         }
 
         var earned = kit.Element(card, "earned", Anchors.Center, new Vector2(300f, 70f), new Vector2(0f, 100f));

@@ -48,6 +48,11 @@ public static class ScreensBuild
             panel.SetActive(false);
         }
 
+        // The pause menu sits over every panel, the ads' card included.
+        var pauseCanvas = kit.Canvas("Pause", 20);
+        pauseCanvas.Transform.SetParent(ui.Transform);
+        PauseMenuBuild.Build(kit, pauseCanvas, uiManager, gameManager, mainScreen.GetComponent<MainScreen>()!, hud);
+
         return new ScreenSet(uiManager, pointers, tutorial, camera, options);
     }
 }

@@ -43,6 +43,13 @@ internal static class CrossbowBuild
         var mount = rt.CreateObject("mount", root.Transform);
         mount.Transform.LocalPosition = new Vector3(0f, -0.12f, -0.35f);
         SceneParts.AddBox(mount, new Vector3(0.1f, 0.25f, 0.1f), look.Iron);
+        // A faint sight line along the aim, to where the bolts will fly.
+        const float SightLength = 14f;
+        var sight = rt.CreateObject("sight", root.Transform);
+        sight.Transform.LocalPosition = new Vector3(0f, 0f, 0.1f + (SightLength / 2f));
+        SceneParts.AddBox(sight, new Vector3(0.03f, 0.03f, SightLength), look.Sight);
+        var bowTips = rt.CreateObject("bow tips", bow.Transform);
+        SceneParts.AddBox(bowTips, new Vector3(0.08f, 0.16f, 0.1f), look.Warning);
         SceneParts.AddSound(root, GameSounds.CrossbowShot);
         root.AddComponent<Crossbow>().crossbowBolt = Bolt(look);
         return root;

@@ -35,6 +35,28 @@ public static class PropBuild
         _ => CrossbowBuild.Create(rt, look, prop.Aim),
     };
 
+    /// <summary>
+    /// A band of yellow with dark diagonal stripes, <paramref name="size"/> wide and high, on the
+    /// face toward the view: the mark every hazard carries.
+    /// </summary>
+    internal static SceneObject WarningBand(Runtime rt, Transform parent, Vector3 at, Vector2 size, PropLook look)
+    {
+        var band = rt.CreateObject("warning", parent);
+        band.Transform.LocalPosition = at;
+        SceneParts.AddBox(band, new Vector3(size, 0.01f), look.Warning);
+        var stripes = Math.Max(2, (int)MathF.Round(size.X / (size.Y * 1.5f)));
+        for (var i = 0; i < stripes; i++)
+        {
+            var stripe = rt.CreateObject("stripe", band.Transform);
+            stripe.Transform.LocalPosition = new Vector3(((i + 0.5f) * size.X / stripes) - (size.X / 2f), 0f, -0.008f);
+            stripe.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+            var side = MathF.Min(size.X / stripes * 0.45f, size.Y * 0.7f);
+            SceneParts.AddBox(stripe, new Vector3(side * 0.5f, size.Y * 1.3f, 0.005f), look.WarningDark);
+        }
+
+        return band;
+    }
+
     /// <summary>A rotation whose forward axis points along <paramref name="aim"/> with its up axis kept upward.</summary>
     public static Quaternion Facing(Vector2 aim)
     {

@@ -1,0 +1,340 @@
+using System.Numerics;
+using Ragblade.Engine;
+using Ragblade.Engine.Physics;
+using Ragblade.Engine.Rendering;
+using Ragblade.Engine.Scenes;
+using Ragblade.Engine.Ui;
+using Ragblade.Game.LocalServices;
+
+namespace Ragblade.Game;
+
+/// <summary>
+/// The window's effects around a fight: the drawn camera's framing, the finisher after the last
+/// kill, the held moment of a death, hit flashes, the red edge, hit-stops and call-outs. It reads
+/// the game and writes only draw-only state (the camera's drawn shift, draw-only fades and glows,
+/// the runtime's presentation), so the rules run the same with it or without it.
+/// Advanced once a frame with real seconds, after the game's frame.
+/// </summary>
+public sealed class FightPresentation : IDisposable
+{
+    /// <summary>The freeze on a weapon's hit, in real seconds.</summary>
+    public const float HitStop = 0.05f;
+
+    /// <summary>How long a hit on the fighter glows, in real seconds.</summary>
+    public const float FlashTime = 0.3f;
+
+    private static readonly Color FlashColor = new(1f, 0.25f, 0.2f, 1f);
+    private static readonly Color EdgeColor = new(0.85f, 0.05f, 0.05f, 1f);
+
+    private readonly Runtime _runtime;
+    private readonly ViewFraming _framing = new();
+    private readonly FightHud _hud;
+    private Player? _fighter;
+    private GameManager? _game;
+    private Level? _level;
+    private Beat? _beat;
+    private float _beatTime;
+    private Vector2 _focus;
+    private Vector2 _lastEnemy;
+    private bool _wasComplete;
+    private bool _wasDefeated;
+    private float _lastHealth;
+    private float _flash;
+    private float _hitStop;
+    private bool _hitStopRequested;
+
+    public FightPresentation(Runtime runtime, FinisherLook look)
+    {
+        _runtime = runtime;
+        _hud = new FightHud(runtime, look);
+        Coins = new CoinFlight(runtime, look.CoinSprite);
+        GameManager.ActivateSlowMotion += OnWeaponHit;
+        Quests.OnMakeHeadShot += OnHeadShot;
+    }
+
+    /// <summary>The held moment under way, if any.</summary>
+    public Beat? CurrentBeat => _beat;
+
+    /// <summary>Real seconds into <see cref="CurrentBeat"/>.</summary>
+    public float BeatTime => _beatTime;
+
+    public ViewFraming Framing => _framing;
+
+    /// <summary>Paid coins flying to the counter.</summary>
+    public CoinFlight Coins { get; }
+
+    public void Dispose()
+    {
+        GameManager.ActivateSlowMotion -= OnWeaponHit;
+        Quests.OnMakeHeadShot -= OnHeadShot;
+        Coins.Dispose();
+        _runtime.Presentation.FrameTimeScale = 1f;
+        _runtime.Presentation.HoldsInput = false;
+        _runtime.Presentation.EdgeGlow = Color.Clear;
+    }
+
+    /// <summary>One frame of effects, <paramref name="realSeconds"/> after the last.</summary>
+    public void Advance(float realSeconds)
+    {
+        realSeconds = float.IsFinite(realSeconds) ? Math.Clamp(realSeconds, 0f, 0.25f) : 0f;
+        FindFight();
+        WatchForBeats();
+        var timeScale = AdvanceBeat(realSeconds);
+        AdvanceHits(realSeconds);
+        if (_hitStop > 0f)
+        {
+            timeScale = 0f;
+        }
+
+        _runtime.Presentation.FrameTimeScale = timeScale;
+        _runtime.Presentation.HoldsInput = _beat is { } beat && beat.HoldsInput(_beatTime);
+        Frame(realSeconds);
+        Coins.Advance(realSeconds, _beat is { } held && held.PanelAlpha(_beatTime) < 1f);
+        _hud.Advance(realSeconds, _fighter, _game?.uiManager?.OpenPanel is UIManager.ShopPanel or UIManager.QuestsPanel);
+    }
+
+    private void FindFight()
+    {
+        if (_game is null || _game.IsDestroyed)
+        {
+            _game = _runtime.FindObjectOfType<GameManager>();
+        }
+
+        var fighter = _game?.player is { IsDestroyed: false } registered ? registered : null;
+        if (fighter != _fighter)
+        {
+            // A new level or a restart: its picture starts in place, not eased from the last one.
+            _fighter = fighter;
+            _framing.Reset();
+            _beat = null;
+            _wasComplete = _game?.IsLevelComplete ?? false;
+            _wasDefeated = fighter?.IsGameOver ?? false;
+            _lastHealth = fighter?.CurrentHealth ?? 0f;
+            _flash = 0f;
+        }
+    }
+
+    private void WatchForBeats()
+    {
+        if (_game is null || _fighter is null)
+        {
+            return;
+        }
+
+        var enemies = _game.EnemiesOnLevel;
+        if (enemies.Count > 0 && enemies[enemies.Count - 1] is { IsDestroyed: false } last)
+        {
+            _lastEnemy = PartPosition(last);
+        }
+
+        var complete = _game.IsLevelComplete;
+        if (complete && !_wasComplete && !_fighter.IsGameOver)
+        {
+            Start(new Beat(BeatKind.Finisher), _lastEnemy);
+            _hud.Burst(new Vector3(_lastEnemy, 0f) + new Vector3(0f, 1f, 0f));
+        }
+
+        var defeated = _fighter.IsGameOver;
+        if (defeated && !_wasDefeated)
+        {
+            Start(new Beat(BeatKind.Defeat), Pelvis(_fighter));
+        }
+
+        _wasComplete = complete;
+        _wasDefeated = defeated;
+    }
+
+    private void Start(Beat beat, Vector2 focus)
+    {
+        _beat = beat;
+        _beatTime = 0f;
+        _focus = focus;
+    }
+
+    private float AdvanceBeat(float realSeconds)
+    {
+        var ui = _game?.uiManager;
+        if (_beat is not { } beat)
+        {
+            SetPanelFade(ui?._levelCompleteScreen, 1f, 1f);
+            SetPanelFade(ui?._gameOverScreen, 1f, 1f);
+            SetCardFade(1f);
+            return 1f;
+        }
+
+        _beatTime += realSeconds;
+        var t = _beatTime;
+        var panel = beat.Kind == BeatKind.Finisher ? ui?._levelCompleteScreen : ui?._gameOverScreen;
+        SetPanelFade(panel, beat.PanelAlpha(t), beat.PanelScale(t));
+
+        // The interstitial the rules asked for waits until the panel is in.
+        SetCardFade(t >= beat.Length ? 1f : 0f);
+        if (t >= beat.Length + 0.5f)
+        {
+            _beat = null;
+        }
+
+        return beat.TimeScale(t);
+    }
+
+    private void AdvanceHits(float realSeconds)
+    {
+        if (_hitStopRequested)
+        {
+            _hitStopRequested = false;
+            _hitStop = HitStop;
+        }
+        else
+        {
+            _hitStop = MathF.Max(0f, _hitStop - realSeconds);
+        }
+
+        if (_fighter is not null)
+        {
+            var health = _fighter.CurrentHealth;
+            if (health < _lastHealth - 0.001f)
+            {
+                _flash = FlashTime;
+            }
+
+            _lastHealth = health;
+        }
+
+        _flash = MathF.Max(0f, _flash - realSeconds);
+        var strength = _flash / FlashTime;
+        if (_fighter?.skinnedRenderer is { } body)
+        {
+            body.DrawnGlow = FlashColor.WithAlpha(0.75f * strength);
+        }
+
+        // The edge keeps a faint red while the fighter is low on health.
+        var low = _fighter is { } f && f._maxHealth > 0f && f.CurrentHealth < f._maxHealth * 0.35f && !f.IsGameOver ? 0.18f : 0f;
+        var edge = MathF.Max(low, 0.6f * strength);
+        _runtime.Presentation.EdgeGlow = EdgeColor.WithAlpha(edge);
+    }
+
+    private void Frame(float realSeconds)
+    {
+        if (Camera.FindMain(_runtime) is not { } camera)
+        {
+            return;
+        }
+
+        if (_fighter is null || _game is null)
+        {
+            camera.DrawnOffset = Vector3.Zero;
+            camera.DrawnZoom = 1f;
+            return;
+        }
+
+        var pelvis = Pelvis(_fighter);
+        var ground = _fighter.Transform.Position.Y;
+        var target = ViewFraming.Target(pelvis, ground, NearestEnemy(pelvis), camera.Aspect);
+        if (_beat is { } beat)
+        {
+            target = ViewFraming.PushedToward(target, _focus, beat.Push(_beatTime));
+        }
+
+        target = ViewFraming.Clamped(target, Bounds(ground), camera.Aspect);
+
+        _framing.Ease(target, realSeconds);
+        var (offset, zoom) = _framing.ToCamera(camera.Transform.Position, camera.Transform.Forward, camera.EffectiveFieldOfView);
+        camera.DrawnOffset = offset;
+        camera.DrawnZoom = zoom;
+    }
+
+    private LevelBounds Bounds(float ground)
+    {
+        if (_level is null || _level.IsDestroyed || !_level.SceneObject.ActiveInHierarchy)
+        {
+            _level = _runtime.FindObjectOfType<Level>();
+        }
+
+        if (_level is null)
+        {
+            return default;
+        }
+
+        var origin = _level.Transform.Position;
+        return new LevelBounds(origin.X + _level.left, origin.X + _level.right, origin.Y + _level.top, ground);
+    }
+
+    private Vector2? NearestEnemy(Vector2 from)
+    {
+        Vector2? nearest = null;
+        var best = float.MaxValue;
+        var enemies = _game!.EnemiesOnLevel;
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            if (enemies[i].IsDestroyed || !enemies[i].ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var at = PartPosition(enemies[i]);
+            var distance = Vector2.DistanceSquared(at, from);
+            if (distance < best)
+            {
+                best = distance;
+                nearest = at;
+            }
+        }
+
+        return nearest;
+    }
+
+    private static Vector2 Pelvis(Player fighter)
+    {
+        var p = fighter.body is { IsDestroyed: false } body ? body.Transform.Position : fighter.Transform.Position;
+        return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Where an enemy is seen: its trunk if it still has one, else its root.</summary>
+    private static Vector2 PartPosition(SceneObject enemy)
+    {
+        var p = enemy.GetComponentInChildren<Rigidbody>() is { IsDestroyed: false } trunk ? trunk.Transform.Position : enemy.Transform.Position;
+        return new Vector2(p.X, p.Y);
+    }
+
+    private static void SetPanelFade(SceneObject? panel, float alpha, float scale)
+    {
+        if (panel is null || panel.IsDestroyed)
+        {
+            return;
+        }
+
+        var fade = panel.GetComponent<DrawnFade>();
+        if (fade is null)
+        {
+            if (alpha >= 1f && scale == 1f)
+            {
+                return;
+            }
+
+            fade = panel.AddComponent<DrawnFade>();
+        }
+
+        fade.Alpha = alpha;
+        fade.Scale = scale;
+    }
+
+    private void SetCardFade(float alpha)
+    {
+        if (_runtime.FindObjectOfType<AdsOverlay>() is { cardPanel: { } card })
+        {
+            SetPanelFade(card, alpha, 1f);
+        }
+    }
+
+    private void OnWeaponHit(float power)
+    {
+        _ = power;
+        _hitStopRequested = true;
+    }
+
+    private void OnHeadShot(int questType)
+    {
+        _ = questType;
+        _hud.CallOut("HEADSHOT");
+    }
+}
