@@ -1,4 +1,5 @@
 using Ragblade.Engine.Diagnostics;
+using Ragblade.Engine.Input;
 using Ragblade.Engine.Storage;
 using Ragblade.Game.Replays;
 
@@ -85,6 +86,70 @@ public class RecordAndReplayTests
             var recording = RecordingFile.Decode(file);
             using var replay = new ReplayPlayer(recording, new Log(), ReplayServices.Register);
             Assert.True(replay.PlayToEnd(), $"level {recording.Header.Level} ({recording.Header.Start}) diverged at frame {replay.DivergedAt} of {recording.FrameCount}");
+        }
+    }
+}
+
+public class KeysRecordAndReplayTests
+{
+    [Fact]
+    public void A_level_played_with_the_keys_and_paused_on_the_way_plays_back_exactly()
+    {
+        var store = new InMemorySettingsStore();
+        store.SetInt(LocalServices.LocalAdsService.ConsentKey, (int)Engine.Services.ConsentStatus.Accepted);
+        using var session = new GameSession(store, new Log(), 3);
+        ReplayServices.Register(session.Runtime, store, "Ready");
+        var runtime = session.Runtime;
+        Frames(30);
+
+        var start = runtime.ScreenLayer.Layout().Last(i => i.Element.Name == "tap to start" && i.Element.GetComponent<Engine.Ui.Button>() is { IsClickable: true });
+        runtime.PointerInput.Feed(true, start.ToScreen(start.LocalRect.Center));
+        runtime.PointerInput.Feed(false, start.ToScreen(start.LocalRect.Center));
+        Frames(2);
+
+        // Swing right and down, pause mid-swing and flip the sound in the menu, resume and swing left.
+        Keys(InputEvent.KeyDown(KeyCode.Space), InputEvent.KeyDown(KeyCode.Right), InputEvent.KeyDown(KeyCode.S));
+        Assert.True(runtime.PointerInput.IsHeld);
+        Frames(25);
+        Keys(InputEvent.KeyDown(KeyCode.Escape), InputEvent.KeyUp(KeyCode.Escape));
+        Assert.True(runtime.Pause.IsPaused);
+        var sound = Options.Instance!.IsMusicOn;
+        var control = runtime.ScreenLayer.Layout().Last(i => i.Element.Name == "sound" && i.Element.Transform.Parent?.Parent?.SceneObject.Name == "PauseMenu");
+        runtime.PointerInput.Feed(true, control.ToScreen(control.LocalRect.Center));
+        Frames(1);
+        runtime.PointerInput.Feed(false, control.ToScreen(control.LocalRect.Center));
+        Frames(5);
+        Assert.NotEqual(sound, Options.Instance!.IsMusicOn);
+        Keys(InputEvent.KeyDown(KeyCode.P), InputEvent.KeyUp(KeyCode.Right), InputEvent.KeyUp(KeyCode.S), InputEvent.KeyDown(KeyCode.Left));
+        Assert.False(runtime.Pause.IsPaused);
+        Frames(40);
+        Keys(InputEvent.KeyUp(KeyCode.Space), InputEvent.KeyUp(KeyCode.Left));
+        Frames(60);
+
+        var recording = RecordingFile.Decode(session.Recorder!.Snapshot());
+        var played = StateHash.Of(runtime);
+        Assert.Contains(recording.Events, e => e.Kind == InputEventKind.KeyDown && e.Code == (int)KeyCode.Escape);
+        Assert.Contains(recording.Events, e => e.Kind == InputEventKind.KeyDown && e.Code == (int)KeyCode.Space);
+        using var replay = new ReplayPlayer(recording, new Log(), ReplayServices.Register);
+        Assert.True(replay.PlayToEnd(), $"diverged at frame {replay.DivergedAt} of {recording.FrameCount}");
+        Assert.Equal(played, replay.Hash);
+
+        void Frames(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                session.Frame(GameSession.HeadlessFrameTime);
+            }
+        }
+
+        void Keys(params InputEvent[] events)
+        {
+            foreach (var e in events)
+            {
+                runtime.Input.Enqueue(e);
+            }
+
+            Frames(1);
         }
     }
 }
