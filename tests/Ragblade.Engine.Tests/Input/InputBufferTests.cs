@@ -1,23 +1,11 @@
 using System.Numerics;
 using Ragblade.Engine.Input;
-using Ragblade.Engine.Scenes;
 
 namespace Ragblade.Engine.Tests.Input;
 
 public class InputBufferTests
 {
     private const float Frame = 1f / 60f;
-
-    private sealed class PointerLog : Component
-    {
-        public List<string> Frames { get; } = [];
-
-        protected internal override void Update()
-        {
-            var p = PointerInput;
-            Frames.Add($"{(p.WasPressedThisFrame ? "P" : "")}{(p.IsHeld ? "H" : "")}{(p.WasReleasedThisFrame ? "R" : "")}@{p.Position.X}");
-        }
-    }
 
     // Each string is what arrives before one frame: d = press, u = release, m = move, at x = the digit after it.
     [Theory]

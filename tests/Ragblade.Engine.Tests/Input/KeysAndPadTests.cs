@@ -1,6 +1,5 @@
 using System.Numerics;
 using Ragblade.Engine.Input;
-using Ragblade.Engine.Scenes;
 using Ragblade.Engine.Ui;
 
 namespace Ragblade.Engine.Tests.Input;
@@ -10,22 +9,13 @@ public class KeysAndPadTests
 {
     private const float Frame = 1f / 60f;
 
-    private sealed class PointerLog : Component
-    {
-        public List<string> Frames { get; } = [];
-
-        protected internal override void Update()
-        {
-            var p = PointerInput;
-            Frames.Add($"{(p.WasPressedThisFrame ? "P" : "")}{(p.IsHeld ? "H" : "")}{(p.WasReleasedThisFrame ? "R" : "")}@{p.Position.X},{p.Position.Y}");
-        }
-    }
-
     private static (Runtime Runtime, PointerLog Log) Game()
     {
         var runtime = new Runtime();
         runtime.Display.Resize(800, 600);
-        return (runtime, runtime.CreateObject("log").AddComponent<PointerLog>());
+        var log = runtime.CreateObject("log").AddComponent<PointerLog>();
+        log.WithHeight = true;
+        return (runtime, log);
     }
 
     private static void Step(Runtime runtime, params InputEvent[] events)
