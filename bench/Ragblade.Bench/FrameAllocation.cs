@@ -16,6 +16,19 @@ public static class FrameAllocation
 
     public sealed record Played(long Frames, long BytesPerFrame, long QuietFrames, long QuietFramesAllocating, long QuietBytesPerFrame);
 
+    /// <summary>The figure sheet's bytes-per-frame part: each level's first screen, the arena and an autoplayed run.</summary>
+    public static void Print(TextWriter output, IReadOnlyList<int> levels)
+    {
+        output.WriteLine("bytes per frame, headless with the screen layer:");
+        foreach (var still in Levels(levels))
+        {
+            PerfReport.Line(output, $"  {still.Where,-9} first screen, {still.Frames} frames: {still.BytesPerFrame:0.0} B/frame; {still.QuietFrames} quiet frames, {still.QuietBytesPerFrame:0.0} B/frame");
+        }
+
+        var played = Autoplay(warmUpFrames: 600, frames: 6000);
+        PerfReport.Line(output, $"  autoplayed, {played.Frames} frames: {played.BytesPerFrame} B/frame over all; {played.QuietFrames} quiet frames (nothing made, destroyed or loaded), {played.QuietFramesAllocating} of them allocating, {played.QuietBytesPerFrame} B/frame");
+    }
+
     /// <summary>Each level's first screen, warmed up and then measured for <paramref name="frames"/> frames.</summary>
     public static IReadOnlyList<Still> Levels(IReadOnlyList<int> levels, int frames = 300)
     {

@@ -13,7 +13,7 @@ public static class PerfReport
 {
     private static readonly int[] ThreadCounts = [1, 2, 4];
     private static readonly int[] ThreadScenes = [4, 8, 96];
-    private static readonly int[] StillLevels = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12];
+    public static readonly int[] StillLevels = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12];
 
     public static int Run(string[] args, TextWriter output)
     {
@@ -75,14 +75,7 @@ public static class PerfReport
         }
 
         output.WriteLine();
-        output.WriteLine("bytes per frame, headless with the screen layer:");
-        foreach (var still in FrameAllocation.Levels(StillLevels))
-        {
-            Line(output, $"  {still.Where,-9} first screen, {still.Frames} frames: {still.BytesPerFrame:0.0} B/frame; {still.QuietFrames} quiet frames, {still.QuietBytesPerFrame:0.0} B/frame");
-        }
-
-        var played = FrameAllocation.Autoplay(warmUpFrames: 600, frames: 6000);
-        Line(output, $"  autoplayed, {played.Frames} frames: {played.BytesPerFrame} B/frame over all; {played.QuietFrames} quiet frames (nothing made, destroyed or loaded), {played.QuietFramesAllocating} of them allocating, {played.QuietBytesPerFrame} B/frame");
+        FrameAllocation.Print(output, StillLevels);
 
         output.WriteLine();
         output.WriteLine($"seeded headless run, 20,000 frames, {runs} runs each{(baseline is null ? "" : ", turn about with the baseline")}:");
@@ -178,5 +171,5 @@ public static class PerfReport
         }
     }
 
-    private static void Line(TextWriter output, FormattableString text) => output.WriteLine(text.ToString(CultureInfo.InvariantCulture));
+    internal static void Line(TextWriter output, FormattableString text) => output.WriteLine(text.ToString(CultureInfo.InvariantCulture));
 }

@@ -13,7 +13,7 @@ public static partial class ProcessRuns
     /// <summary>The game next to this bench; <paramref name="game"/> names another build's Ragblade.dll.</summary>
     public static string GameAt(string? game = null) => game ?? Path.Combine(AppContext.BaseDirectory, "Ragblade.dll");
 
-    /// <summary>The seeded autoplayed run on a fresh data folder; its report without the wall time.</summary>
+    /// <summary>The seeded autoplayed run on a fresh data folder; its report without the wall time and version.</summary>
     public static Headless SeededRun(string game, int frames = 20000)
     {
         var dataDir = Directory.CreateTempSubdirectory("ragblade-perf-").FullName;
@@ -25,6 +25,9 @@ public static partial class ProcessRuns
             var wall = report["wallSeconds"]!.GetValue<double>();
             var sim = report["simSeconds"]!.GetValue<double>();
             report.Remove("wallSeconds");
+
+            // The version names the build, commit and all: two builds' runs compare without it.
+            report.Remove("version");
             return new Headless(wall, sim, report.ToJsonString());
         }
         finally

@@ -13,6 +13,12 @@ if (args is ["physics-scaling"])
     return 0;
 }
 
+if (args is ["frame-allocation"])
+{
+    FrameAllocation.Print(Console.Out, PerfReport.StillLevels);
+    return 0;
+}
+
 if (args is ["perf-report", .. var rest])
 {
     return PerfReport.Run(rest, Console.Out);

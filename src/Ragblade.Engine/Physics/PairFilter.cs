@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -64,7 +65,21 @@ internal sealed class PairFilter(TriggerTracker triggers) : IBroadPhaseFilter, I
     }
 
     public static bool AreBodiesIgnored(PhysicsBody a, PhysicsBody b) =>
-        a.JointedWith.Count <= b.JointedWith.Count ? a.JointedWith.Contains(b) : b.JointedWith.Contains(a);
+        a.JointedWith.Count <= b.JointedWith.Count ? Holds(a.JointedWith, b) : Holds(b.JointedWith, a);
+
+    // By reference: the default comparer calls each listed body's Equals, reaching into every one.
+    private static bool Holds(List<PhysicsBody> bodies, PhysicsBody body)
+    {
+        foreach (var listed in CollectionsMarshal.AsSpan(bodies))
+        {
+            if (ReferenceEquals(listed, body))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
@@ -73,12 +88,14 @@ internal sealed class PairFilter(TriggerTracker triggers) : IBroadPhaseFilter, I
             return true;
         }
 
-        if ((_layerMasks[a.SceneObject.Layer] & (1u << b.SceneObject.Layer)) == 0)
+        // Ignored pairs first: a ragdoll's own limbs make most of the pairs the broad phase
+        // asks about, and the objects' layers lie further away in memory.
+        if (a.IgnoredIds.Count > 0 && b.IgnoredIds.Count > 0 && IsIgnored(a, b))
         {
             return false;
         }
 
-        if (a.IgnoredIds.Count > 0 && b.IgnoredIds.Count > 0 && IsIgnored(a, b))
+        if ((_layerMasks[a.SceneObject.Layer] & (1u << b.SceneObject.Layer)) == 0)
         {
             return false;
         }

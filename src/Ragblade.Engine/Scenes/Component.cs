@@ -89,6 +89,9 @@ public abstract class Component
 
     public RoutineHandle StartRoutine(IEnumerator routine) => Runtime.Routines.Start(this, routine);
 
+    /// <summary>Starts a routine on a finished handle of this component's where it can; see <see cref="Routines.Start(Component, IEnumerator, RoutineHandle?)"/>.</summary>
+    public RoutineHandle StartRoutine(IEnumerator routine, RoutineHandle? spare) => Runtime.Routines.Start(this, routine, spare);
+
     public void StopRoutine(RoutineHandle? handle) => Runtime.Routines.Stop(handle);
 
     public void StopAllRoutines() => Runtime.Routines.StopAll(this);

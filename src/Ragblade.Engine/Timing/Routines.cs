@@ -21,6 +21,9 @@ public sealed class RoutineHandle
     internal double ResumeRealTime { get; set; } = double.NegativeInfinity;
 
     internal RoutineHandle? AwaitedRoutine { get; set; }
+
+    /// <summary>Whether the run list still holds it: a stopped handle stays there until the frame's resume pass ends.</summary>
+    internal bool Listed { get; set; }
 }
 
 /// <summary>
@@ -36,10 +39,17 @@ public sealed class Routines
 
     public int Count => _running.Count;
 
-    public RoutineHandle Start(Component owner, IEnumerator routine)
+    public RoutineHandle Start(Component owner, IEnumerator routine) => Start(owner, routine, spare: null);
+
+    /// <summary>
+    /// Starts a routine on <paramref name="spare"/>, a finished handle of the same owner, once the
+    /// run list has let go of it, so a routine that hands over to a fresh one every few frames
+    /// makes no garbage; otherwise on a new handle. Either way it runs where a new one would.
+    /// </summary>
+    public RoutineHandle Start(Component owner, IEnumerator routine, RoutineHandle? spare)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        var handle = new RoutineHandle(owner);
+        var handle = Reusable(owner, spare) ? spare! : new RoutineHandle(owner);
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {
             _runtime.Log.Error($"Routine of {owner.GetType().Name} not started: '{owner.SceneObject.Name}' is inactive or destroyed.");
@@ -48,11 +58,28 @@ public sealed class Routines
         }
 
         handle.Frames.Push(routine);
+        handle.Listed = true;
         _running.Add(handle);
 
         // Like any call, a routine runs at once up to its first wait.
         Advance(handle);
         return handle;
+    }
+
+    private static bool Reusable(Component owner, RoutineHandle? spare)
+    {
+        if (spare is null || spare.IsRunning || spare.Listed || spare.Owner != owner)
+        {
+            return false;
+        }
+
+        spare.IsRunning = true;
+        spare.Frames.Clear();
+        spare.ResumeFrame = 0;
+        spare.ResumeGameTime = double.NegativeInfinity;
+        spare.ResumeRealTime = double.NegativeInfinity;
+        spare.AwaitedRoutine = null;
+        return true;
     }
 
     /// <summary>Stops a routine this runner runs; a handle of another run's routine is left alone.</summary>
@@ -91,6 +118,7 @@ public sealed class Routines
         foreach (var handle in _running)
         {
             handle.IsRunning = false;
+            handle.Listed = false;
         }
 
         _running.Clear();
@@ -110,7 +138,22 @@ public sealed class Routines
             }
         }
 
-        _running.RemoveAll(static h => !h.IsRunning);
+        // Finished handles leave in place, the rest keep their order.
+        var kept = 0;
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var handle = _running[i];
+            if (handle.IsRunning)
+            {
+                _running[kept++] = handle;
+            }
+            else
+            {
+                handle.Listed = false;
+            }
+        }
+
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 
     private bool IsDue(RoutineHandle handle, long frame)

@@ -28,6 +28,7 @@ public class SwordSwing : Component
 
     private float _animationStep;
     private bool _isActive = true;
+    private readonly List<Stroke> _strokes = [];
 
     public bool IsActive => _isActive;
 
@@ -39,7 +40,7 @@ public class SwordSwing : Component
         }
         else
         {
-            strokeRoutine = StartRoutine(Move(LeftX, true));
+            strokeRoutine = StartStroke(LeftX, true);
         }
     }
 
@@ -65,7 +66,7 @@ public class SwordSwing : Component
             case Player.PlayerState.swing:
                 _isActive = true;
                 SetWeaponMass(StandingWeaponMass);
-                strokeRoutine ??= StartRoutine(Move(LeftX, true));
+                strokeRoutine ??= StartStroke(LeftX, true);
                 break;
             case Player.PlayerState.fly:
                 _isActive = false;
@@ -86,41 +87,94 @@ public class SwordSwing : Component
     public void EnableSwing()
     {
         _isActive = true;
-        strokeRoutine = StartRoutine(Move(LeftX, true));
+        strokeRoutine = StartStroke(LeftX, true);
     }
 
-    public IEnumerator Move(float from, bool direction)
+    /// <summary>
+    /// Starts a stroke where a new routine would start, on a stroke and handle left over from an
+    /// earlier one when those are done: swords swing all level long and should make no garbage.
+    /// </summary>
+    private RoutineHandle StartStroke(float from, bool direction)
     {
-        var to = _moveAmplification * (direction ? _maxRotation : _minRotation);
-        _animationStep = 0f;
-        while (_isActive)
+        var slot = 0;
+        while (slot < _strokes.Count && _strokes[slot].Handle is { IsRunning: true })
         {
-            if (_animationStep >= 1f)
+            slot++;
+        }
+
+        if (slot == _strokes.Count)
+        {
+            _strokes.Add(new Stroke(this));
+        }
+
+        var stroke = _strokes[slot];
+        stroke.Handle = StartRoutine(stroke.Begin(from, direction), stroke.Handle);
+        return stroke.Handle;
+    }
+
+    /// <summary>One stroke of the arms from one end to the other; at its end the next stroke starts back.</summary>
+    private sealed class Stroke(SwordSwing sword) : IEnumerator
+    {
+        private float _from;
+        private float _to;
+        private bool _direction;
+        private bool _begun;
+
+        public RoutineHandle? Handle { get; set; }
+
+        public object? Current => null;
+
+        public Stroke Begin(float from, bool direction)
+        {
+            _from = from;
+            _direction = direction;
+            _begun = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!_begun)
             {
-                if (_handLeft is not null)
+                _begun = true;
+                _to = sword._moveAmplification * (_direction ? sword._maxRotation : sword._minRotation);
+                sword._animationStep = 0f;
+            }
+
+            if (!sword._isActive)
+            {
+                return false;
+            }
+
+            var hand = sword._handLeft;
+            if (sword._animationStep >= 1f)
+            {
+                if (hand is not null)
                 {
-                    strokeRoutine = StartRoutine(Move(LeftX, !direction));
+                    sword.strokeRoutine = sword.StartStroke(sword.LeftX, !_direction);
                 }
 
-                yield break;
+                return false;
             }
 
-            if (_handLeft is null)
+            if (hand is null)
             {
-                _isActive = false;
-                yield break;
+                sword._isActive = false;
+                return false;
             }
 
-            var t = Math.Clamp(_animationStep, 0f, 1f);
-            _handLeft.TargetRotation = _handLeft.TargetRotation with { X = from + (t * (to - from)) };
-            if (_handRight is not null)
+            var t = Math.Clamp(sword._animationStep, 0f, 1f);
+            hand.TargetRotation = hand.TargetRotation with { X = _from + (t * (_to - _from)) };
+            if (sword._handRight is not null)
             {
-                _handRight.TargetRotation = _handRight.TargetRotation with { X = to + (t * (from - to)) };
+                sword._handRight.TargetRotation = sword._handRight.TargetRotation with { X = _to + (t * (_from - _to)) };
             }
 
-            _animationStep += Clock.FixedDeltaTime / _animationTime;
-            yield return null;
+            sword._animationStep += sword.Clock.FixedDeltaTime / sword._animationTime;
+            return true;
         }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private void StopStroke()

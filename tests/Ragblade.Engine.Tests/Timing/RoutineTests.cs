@@ -131,4 +131,45 @@ public class RoutineTests
         Assert.False(handle.IsRunning);
         Assert.Equal(2, frames.Count);
     }
+
+    private static IEnumerator Record(List<string> log, string name)
+    {
+        while (true)
+        {
+            log.Add(name);
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void A_spare_handle_is_reused_only_once_the_run_list_has_let_go_of_it_and_runs_where_a_new_one_would()
+    {
+        var runtime = new Runtime();
+        var host = runtime.CreateObject("host").AddComponent<Host>();
+        var stranger = runtime.CreateObject("stranger").AddComponent<Host>();
+        var log = new List<string>();
+        var spare = host.StartRoutine(Record(log, "spare"));
+        host.StartRoutine(Record(log, "other"));
+
+        // Running, or stopped but still listed this frame: a new handle, the spare left stopped.
+        var whileRunning = host.StartRoutine(Record(log, "a"), spare);
+        host.StopRoutine(spare);
+        var whileListed = host.StartRoutine(Record(log, "b"), spare);
+        Assert.NotSame(spare, whileRunning);
+        Assert.NotSame(spare, whileListed);
+        Assert.False(spare.IsRunning);
+        host.StopRoutine(whileRunning);
+        host.StopRoutine(whileListed);
+        runtime.Frame(0.02f);
+
+        // Another component's handle is never taken over.
+        Assert.NotSame(spare, stranger.StartRoutine(Record(log, "c"), spare));
+
+        log.Clear();
+        var reused = host.StartRoutine(Record(log, "spare again"), spare);
+        Assert.Same(spare, reused);
+        Assert.True(spare.IsRunning);
+        runtime.Frame(0.02f);
+        Assert.Equal(["spare again", "other", "c", "spare again"], log);
+    }
 }

@@ -126,6 +126,31 @@ public class ControlAndSwingTests
         Assert.True(left.TargetRotation.X < held);
     }
 
+    [Fact]
+    public void Stroke_after_stroke_runs_on_two_handles_taken_in_turn()
+    {
+        using var fight = new FightFixture();
+        var swing = fight.Runtime.CreateObject("swinger").AddComponent<SwordSwing>();
+        swing._handLeft = Arm(fight, "left");
+        swing._animationTime = 0.03f;
+        fight.Frame();
+
+        // A stroke of 0.03 s lasts two frames, so twelve frames hand over six times.
+        var handles = new List<Engine.Timing.RoutineHandle>();
+        for (var i = 0; i < 12; i++)
+        {
+            if (swing.strokeRoutine is { } handle && !handles.Contains(handle))
+            {
+                handles.Add(handle);
+            }
+
+            Assert.True(swing.strokeRoutine?.IsRunning);
+            fight.Frame();
+        }
+
+        Assert.Equal(2, handles.Count);
+    }
+
     [Theory]
     [InlineData(Player.PlayerState.fly, false, 3f, false)]
     [InlineData(Player.PlayerState.swing, true, 0.5f, true)]
