@@ -88,12 +88,14 @@ public static class CommandLine
         DesktopMenuAction.Install(root, output, errors);
         root.Validators.Add(r =>
         {
-            if (r.GetValue(windowed) is not null && r.GetValue(fullscreen))
+            // Whether a flag was given, not its value: reading a value that is missing throws,
+            // and that flag already has its own error.
+            if (r.GetResult(windowed) is not null && r.GetValue(fullscreen))
             {
                 r.AddError("--windowed and --fullscreen exclude each other.");
             }
 
-            if (r.GetValue(screenshotLevels) is not null && r.GetValue(headless))
+            if (r.GetResult(screenshotLevels) is not null && r.GetValue(headless))
             {
                 r.AddError("--screenshot-levels draws each level in the window, so it cannot run with --headless.");
             }
