@@ -8,12 +8,14 @@ namespace Ragblade.Game.Replays;
 /// <summary>
 /// Plays a recording back: a new session built from the recording's stored settings, seed,
 /// scene and level, fed the recorded input events through the same input queue as live play,
-/// one recorded time step per frame. Every stored hash is checked as its frame passes, so a
+/// one recorded time step per frame, with the game's static state set aside while it lives.
+/// Every stored hash is checked as its frame passes, so a
 /// replay that drifts from its recording says on which frame it first did.
 /// </summary>
 public sealed class ReplayPlayer : IDisposable
 {
     private readonly Recording _recording;
+    private readonly StaticState _aside;
     private bool _checking;
 
     /// <param name="services">Registers the run's outside services on the new runtime (ads, overlays), as live play does.</param>
@@ -23,14 +25,29 @@ public sealed class ReplayPlayer : IDisposable
         _recording = recording;
         var header = recording.Header;
         Check(header);
-        var store = SettingsCopy.ToMemory(header.Settings);
-        Session = new GameSession(store, log, header.Random.Seed, header.Scene, levels: levels, record: false) { AfterFrame = CheckFrame };
-        services?.Invoke(Session.Runtime, store, header.Ads);
-        Session.Runtime.Random.Restore(header.Random);
-        Session.Time.Anchor(header.WallClock, header.ZoneOffset);
-        if (header.Start != RecordingStart.Fresh)
+
+        // A run still open in this process (the one watching, or the one just recorded) holds the
+        // game's single instances and events: its ads manager would leave the replay without one,
+        // so no consent question, and the recorded ACCEPT tap would land on TAP TO START.
+        _aside = StaticState.SetAside();
+        GameSession? session = null;
+        try
         {
-            Continue(header);
+            var store = SettingsCopy.ToMemory(header.Settings);
+            Session = session = new GameSession(store, log, header.Random.Seed, header.Scene, levels: levels, record: false) { AfterFrame = CheckFrame };
+            services?.Invoke(Session.Runtime, store, header.Ads);
+            Session.Runtime.Random.Restore(header.Random);
+            Session.Time.Anchor(header.WallClock, header.ZoneOffset);
+            if (header.Start != RecordingStart.Fresh)
+            {
+                Continue(header);
+            }
+        }
+        catch
+        {
+            session?.Dispose();
+            _aside.Dispose();
+            throw;
         }
     }
 
@@ -111,7 +128,18 @@ public sealed class ReplayPlayer : IDisposable
         return Matches;
     }
 
-    public void Dispose() => Session.Dispose();
+    /// <summary>Ends the replay and gives the game its static state back.</summary>
+    public void Dispose()
+    {
+        try
+        {
+            Session.Dispose();
+        }
+        finally
+        {
+            _aside.Dispose();
+        }
+    }
 
     /// <summary>A level that began inside a run: build it the way the run did, then take the run's clock and random source.</summary>
     private void Continue(RecordingHeader header)

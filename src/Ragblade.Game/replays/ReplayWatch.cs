@@ -21,23 +21,12 @@ public sealed class ReplayWatch : IDisposable
     public const int SlowAfter = 45;
     public const int HoldFrames = 90;
 
-    private readonly StaticState _aside;
     private int _shown;
     private int _held;
 
     public ReplayWatch(byte[] recording, Log log)
     {
-        var decoded = RecordingFile.Decode(recording);
-        _aside = StaticState.SetAside();
-        try
-        {
-            Player = new ReplayPlayer(decoded, log, ReplayServices.Register);
-        }
-        catch
-        {
-            _aside.Dispose();
-            throw;
-        }
+        Player = new ReplayPlayer(RecordingFile.Decode(recording), log, ReplayServices.Register);
     }
 
     public ReplayPlayer Player { get; }
@@ -66,17 +55,7 @@ public sealed class ReplayWatch : IDisposable
     }
 
     /// <summary>Ends the replay and gives the game its static state back.</summary>
-    public void Dispose()
-    {
-        try
-        {
-            Player.Dispose();
-        }
-        finally
-        {
-            _aside.Dispose();
-        }
-    }
+    public void Dispose() => Player.Dispose();
 
     private bool IsSlow(int frame)
     {
