@@ -75,12 +75,13 @@ public static class CommandLine
         var levels = new Option<string?>("--levels") { Description = "Folder of the level maps (default: beside the executable).", HelpName = "DIR" };
         var checkLevels = new Option<bool>("--check-levels") { Description = "Validate every level file, print a table; with --autoplay play each one." };
         var screenshotLevels = new Option<string?>("--screenshot-levels") { Description = "Save a picture of each level at its start (window mode).", HelpName = "DIR" };
+        var replay = new Option<string?>("--replay") { Description = "Play a recording back (window or --headless).", HelpName = "FILE" };
 
         var root = new RootCommand("Ragblade: steer a ragdoll swordsman with one gesture.")
         {
             headless, frames, autoplay, seed, dataDir, scene, level, screenshot, report, windowed, fullscreen, ads,
             physicsThreads,
-            levels, checkLevels, screenshotLevels,
+            levels, checkLevels, screenshotLevels, replay,
         };
         root.Options.Add(verbose);
         VersionAction.Install(root, output);
@@ -135,6 +136,7 @@ public static class CommandLine
                 LevelsDir = result.GetValue(levels),
                 CheckLevels = result.GetValue(checkLevels),
                 ScreenshotLevels = result.GetValue(screenshotLevels),
+                Replay = result.GetValue(replay),
             });
         });
         var invocation = new InvocationConfiguration { Output = output, Error = errors };

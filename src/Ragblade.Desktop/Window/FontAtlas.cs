@@ -65,6 +65,16 @@ internal sealed unsafe class FontAtlas
         }
     }
 
+    /// <summary>The glyphs alone, enough to measure text without a window.</summary>
+    public Font ForMeasuring() => new()
+    {
+        BaseSize = Size,
+        GlyphCount = Count,
+        GlyphPadding = GlyphPadding,
+        Recs = Recs,
+        Glyphs = Glyphs,
+    };
+
     /// <summary>Uploads the atlas (on the window's thread) and hands glyphs and texture to one font.</summary>
     public Font ToFont()
     {

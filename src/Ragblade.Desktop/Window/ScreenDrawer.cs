@@ -14,13 +14,15 @@ namespace Ragblade.Desktop.Window;
 /// </summary>
 internal sealed class ScreenDrawer(ScreenFont font, SpriteTextures sprites, ItemPictureStudio? pictures = null)
 {
-    private const float Spacing = 0f;
+    private const float Spacing = TextSizing.Spacing;
 
     private readonly TextLines _lines = new();
     private readonly List<float> _widths = [];
 
     // The draw-only fade of the panel the item being drawn belongs to.
     private float _fade = 1f;
+
+    private float _zoom = 1f;
 
     public void Draw(IReadOnlyList<ScreenItem> items, int screenHeight)
     {
@@ -41,6 +43,7 @@ internal sealed class ScreenDrawer(ScreenFont font, SpriteTextures sprites, Item
 
             var item = listed;
             _fade = fade;
+            _zoom = zoom > 0f ? zoom : 1f;
             var placement = Placement.Of(item, screenHeight);
             if (zoom != 1f)
             {
@@ -199,25 +202,13 @@ internal sealed class ScreenDrawer(ScreenFont font, SpriteTextures sprites, Item
         }
 
         var lines = _lines.Of(label.Text);
-        var size = label.FontSize * at.Scale;
         var widths = _widths;
-        widths.Clear();
-        var widest = 0f;
-        foreach (var line in lines)
+        // The floor holds for the text at rest; a panel's drawn zoom (coming in, going out) scales it after.
+        var room = label.ShrinkToFit ? at.Size.X / _zoom : float.PositiveInfinity;
+        var size = TextSizing.Fit(font.Font, lines, label.FontSize * at.Scale / _zoom, room, widths) * _zoom;
+        for (var i = 0; i < widths.Count; i++)
         {
-            var width = Raylib.MeasureTextEx(font.Font, line, size, Spacing).X;
-            widths.Add(width);
-            widest = MathF.Max(widest, width);
-        }
-
-        if (label.ShrinkToFit && widest > at.Size.X && widest > 0f)
-        {
-            var shrink = at.Size.X / widest;
-            size *= shrink;
-            for (var i = 0; i < widths.Count; i++)
-            {
-                widths[i] *= shrink;
-            }
+            widths[i] *= _zoom;
         }
 
         var blockHeight = size * lines.Length;
@@ -264,7 +255,7 @@ internal sealed class ScreenDrawer(ScreenFont font, SpriteTextures sprites, Item
     private static (int Column, int Row) Split(TextAnchor anchor) => ((int)anchor % 3, (int)anchor / 3);
 
     /// <summary>An item's rectangle on the screen in the library's terms: centre (y down), size, clockwise degrees.</summary>
-    private readonly record struct Placement(Vector2 Center, Vector2 Size, float Rotation, float Scale)
+    internal readonly record struct Placement(Vector2 Center, Vector2 Size, float Rotation, float Scale)
     {
         public Rectangle AxisAligned => new(Center - (Size * 0.5f), Size);
 

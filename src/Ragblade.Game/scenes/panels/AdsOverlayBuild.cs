@@ -30,10 +30,23 @@ public static class AdsOverlayBuild
     {
         var strip = kit.Box(canvas, "banner", Anchors.Bottom, new Vector2(1280f, 56f), Vector2.Zero, new Color(0.1f, 0.1f, 0.16f, 0.92f));
         strip.RaycastTarget = false;
+
+        // Edge to edge at any width: a fixed design width hung off both sides of an upright screen.
+        var stripRect = strip.SceneObject.GetComponent<ScreenRect>()!;
+        stripRect.AnchorMin = Anchors.BottomLeft;
+        stripRect.AnchorMax = Anchors.BottomRight;
+        stripRect.Pivot = Anchors.Bottom;
+        stripRect.SizeDelta = new Vector2(0f, 56f);
         var badge = kit.Box(strip.SceneObject, "badge", Anchors.Left, new Vector2(52f, 32f), new Vector2(16f, 0f), UiStyle.Gold, 8f);
         badge.RaycastTarget = false;
         kit.Label(badge.SceneObject, "text", "AD", Anchors.Center, new Vector2(48f, 30f), Vector2.Zero, 20f);
-        kit.Label(strip.SceneObject, "text", "Sharpen your blade: new skins in the shop!", Anchors.Left, new Vector2(900f, 50f), new Vector2(84f, 0f), 26f, TextAnchor.Left, UiStyle.TextSoft);
+        var line = kit.Label(strip.SceneObject, "text", "Sharpen your blade: new skins in the shop!", Anchors.Left, new Vector2(900f, 50f), new Vector2(84f, 0f), 26f, TextAnchor.Left, UiStyle.TextSoft);
+        var lineRect = line.SceneObject.GetComponent<ScreenRect>()!;
+        lineRect.AnchorMin = Anchors.Left;
+        lineRect.AnchorMax = Anchors.Right;
+        lineRect.Pivot = Anchors.Center;
+        lineRect.SizeDelta = new Vector2(-84f, 50f);
+        lineRect.AnchoredPosition = new Vector2(38f, 0f);
         return strip.SceneObject;
     }
 
@@ -54,7 +67,8 @@ public static class AdsOverlayBuild
     {
         var panel = kit.Panel(canvas, "adCard", new Color(0.03f, 0.03f, 0.07f, 0.97f));
         TakePresses(panel);
-        overlay.cardTitle = kit.Label(panel, "title", "ADVERTISEMENT", Anchors.Top, new Vector2(800f, 60f), new Vector2(0f, -40f), 40f, TextAnchor.Center, UiStyle.TextSoft);
+        // Left of the close button, on the same line: centred, a narrow upright screen ran it under the button.
+        overlay.cardTitle = kit.Label(panel, "title", "ADVERTISEMENT", Anchors.TopLeft, new Vector2(440f, 70f), new Vector2(40f, -30f), 40f, TextAnchor.Left, UiStyle.TextSoft);
         var card = kit.Card(panel, new Vector2(760f, 380f), new Vector2(0f, 60f));
         kit.Icon(card, GameIcons.Sword, Anchors.Left, 220f, new Vector2(50f, 0f));
         kit.Label(card, "headline", "BLADES OF LEGEND", Anchors.Right, new Vector2(440f, 70f), new Vector2(-40f, 70f), 44f, TextAnchor.Center, UiStyle.Gold);

@@ -30,9 +30,9 @@ public static class QuestsScreenBuild
         var close = kit.IconButton(card, "close", GameIcons.Cross, Anchors.TopRight, 70f, new Vector2(-10f, 10f), UiStyle.Red, ui.Gui_CloseQuests);
         close.SceneObject.GetComponent<ScreenRect>()!.Pivot = Anchors.Center;
 
-        var timer = kit.Box(card, "timer", Anchors.Top, new Vector2(360f, 48f), new Vector2(0f, -62f), UiStyle.Pill, 24f);
+        var timer = kit.Box(card, "timer", Anchors.Top, new Vector2(400f, 48f), new Vector2(0f, -62f), UiStyle.Pill, 24f);
         timer.RaycastTarget = false;
-        kit.Label(timer.SceneObject, "caption", "NEW QUESTS IN", Anchors.Left, new Vector2(200f, 40f), new Vector2(18f, 0f), 24f, TextAnchor.Left, UiStyle.TextSoft);
+        kit.Label(timer.SceneObject, "caption", "NEW QUESTS IN", Anchors.Left, new Vector2(240f, 40f), new Vector2(18f, 0f), 24f, TextAnchor.Left, UiStyle.TextSoft);
         quests._timeText = kit.Label(timer.SceneObject, "time", "--:--:--", Anchors.Right, new Vector2(130f, 40f), new Vector2(-18f, 0f), 28f, TextAnchor.Right, UiStyle.Gold);
 
         var descriptions = new TextLabel[3];

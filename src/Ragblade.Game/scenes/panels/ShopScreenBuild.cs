@@ -20,6 +20,10 @@ public static class ShopScreenBuild
     private static readonly Color Equipped = new(0.95f, 0.7f, 0.2f);
     private static readonly Color Locked = new(0.1f, 0.12f, 0.22f);
     private static readonly Color ShownDot = Color.White;
+
+    // Wide enough that "+100" stays readable on a small upright screen, where the card shrinks.
+    private static readonly Vector2 FreeButtonSize = new(150f, 56f);
+
     private static readonly Color OtherDot = UiStyle.TextSoft.WithAlpha(0.4f);
 
     public static (SceneObject Panel, ShopDisplay Display) Build(UiKit kit, SceneObject canvas, UIManager ui, GameManager gameManager, SaveManager saveManager)
@@ -42,9 +46,9 @@ public static class ShopScreenBuild
 
         display.coinsText = kit.Counter(card, "coins", GameIcons.Coin, Anchors.TopLeft, new Vector2(30f, -52f));
         var video = panel.AddComponent<NoVideoNotice>();
-        var freeCoins = kit.CaptionButton(card, "free coins", "+" + ShopDisplay.FreeCoins, Anchors.TopLeft, new Vector2(130f, 56f), new Vector2(230f, -52f), UiStyle.Green, () => video.Offer(display.GetFreeCoins), GameIcons.Play, 28f);
-        display.crystalsText = kit.Counter(card, "crystals", GameIcons.Crystal, Anchors.TopRight, new Vector2(-170f, -52f), 170f);
-        var freeCrystals = kit.CaptionButton(card, "free crystals", "+" + ShopDisplay.FreeCrystals, Anchors.TopRight, new Vector2(130f, 56f), new Vector2(-30f, -52f), UiStyle.Green, () => video.Offer(display.GetFreeCrystals), GameIcons.Play, 28f);
+        var freeCoins = kit.CaptionButton(card, "free coins", "+" + ShopDisplay.FreeCoins, Anchors.TopLeft, FreeButtonSize, new Vector2(230f, -52f), UiStyle.Green, () => video.Offer(display.GetFreeCoins), GameIcons.Play, 28f);
+        display.crystalsText = kit.Counter(card, "crystals", GameIcons.Crystal, Anchors.TopRight, new Vector2(-190f, -52f), 170f);
+        var freeCrystals = kit.CaptionButton(card, "free crystals", "+" + ShopDisplay.FreeCrystals, Anchors.TopRight, FreeButtonSize, new Vector2(-30f, -52f), UiStyle.Green, () => video.Offer(display.GetFreeCrystals), GameIcons.Play, 28f);
         // Under the card: the counters and tabs leave no line free inside it.
         video.notice = kit.Label(card, "no video", NoVideoNotice.Text, Anchors.Bottom, new Vector2(700f, 22f), new Vector2(0f, -28f), 20f, color: UiStyle.Gold).SceneObject;
         video.Show(false);
