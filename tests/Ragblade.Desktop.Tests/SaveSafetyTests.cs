@@ -125,14 +125,13 @@ public sealed class SaveSafetyTests : IDisposable
 
     private void WaitUntilHeld(Process game)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(30);
+        // The game writes its log only once it holds the folder. Probing by taking the lock here
+        // would race the game's own start and could be the copy that turns it away.
+        var log = Path.Combine(_folder, Launcher.LogFileName);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (DateTime.UtcNow < deadline && !game.HasExited)
         {
-            try
-            {
-                DataFolderLock.Acquire(_folder).Dispose();
-            }
-            catch (SettingsStoreException ex) when (ex.Failure == StoreFailure.InUse)
+            if (File.Exists(log) && new FileInfo(log).Length > 0)
             {
                 return;
             }
