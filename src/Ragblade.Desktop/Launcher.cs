@@ -65,6 +65,12 @@ public static class Launcher
             return CommandLine.UsageError;
         }
 
+        if (options.Replay is not null)
+        {
+            // A replay reads its settings from the recording and writes nothing to the data folder.
+            return ReplayLauncher.Play(options, LevelSet.Load(options.LevelsDir ?? LevelSet.DefaultFolder), log, output, errors, stop);
+        }
+
         SqliteSettingsStore? store = null;
         GameSession Start()
         {
@@ -89,6 +95,12 @@ public static class Launcher
             var started = new GameSession(wrapStore(store), log, options.Seed, options.Scene, options.Level, levels);
             started.UsePhysicsThreads(options.PhysicsThreads);
             LocalServices.Register(started.Runtime, started.Runtime.Settings, folder, options.Ads, Environment.GetEnvironmentVariable);
+            if (started.Recorder is { } recorder)
+            {
+                recorder.Folder = new Game.Replays.ReplayFolder(folder, log);
+                recorder.Ads = options.Ads.ToString();
+            }
+
             if (options.Autoplay)
             {
                 started.StartAutoplay(options.Seed ?? 1);

@@ -4,12 +4,16 @@ using Ragblade.Engine.Storage;
 using Ragblade.Engine.Ui;
 using Ragblade.Game;
 using Ragblade.Game.LocalServices;
+using Ragblade.Game.Replays;
 
 namespace Ragblade.Desktop;
 
 /// <summary>The game in a resizable window until it is closed, stopped, or has run its frames; returns its frame times.</summary>
 public static class WindowRunner
 {
+    private const string Caption = "REPLAY  ·  click or Esc to leave";
+    private const string SlowCaption = "REPLAY  ·  the last blow, slowed down";
+
     public static FrameTimes Run(GameSession session, LaunchOptions options, CancellationToken stop) =>
         Run(Task.FromResult(session), options, stop);
 
@@ -54,12 +58,12 @@ public static class WindowRunner
         {
             FeedsPointer = session.Autoplayer is null,
         };
-        // One delegate for the whole run: a method group made into one each frame is a new object each frame.
-        var step = WithEffects(session);
-        while (!window.ShouldClose && !stop.IsCancellationRequested && (options.Frames is null || session.Frames < options.Frames))
+        if (session.Recorder is { } recorder)
         {
-            window.Frame(step);
+            window.SaveRecording = () => SaveRecording(session, recorder);
         }
+
+        Play(session, window, () => !window.ShouldClose && !stop.IsCancellationRequested && (options.Frames is null || session.Frames < options.Frames));
 
         if (options.Screenshot is { } file)
         {
@@ -69,7 +73,73 @@ public static class WindowRunner
         return window.FrameTimes;
     }
 
-    /// <summary>One window step of the game with the draw-only effects around it.</summary>
+    /// <summary>
+    /// The window's frames while <paramref name="keepGoing"/> holds: the live game, or the level
+    /// shown again when its "Replay" was tapped, until it ends or Esc or a click leaves it.
+    /// </summary>
+    public static void Play(GameSession session, GameWindow window, Func<bool> keepGoing)
+    {
+        var viewer = new Viewer();
+        if (session.Recorder is not null)
+        {
+            session.Runtime.Services.Set<IReplayViewer>(viewer);
+        }
+
+        // One delegate each for the whole run: a lambda made each frame is a new object each frame.
+        ReplayWatch? watching = null;
+        var play = WithEffects(session);
+        Action<float> watch = _ => watching?.Advance();
+        while (keepGoing())
+        {
+            if (watching is not null)
+            {
+                window.ReplayCaption = watching.InSlowMotion ? SlowCaption : Caption;
+                window.Frame(watch);
+                if (watching.Over || window.TakeLeaveRequest())
+                {
+                    window.Show(session.Runtime);
+                    window.ReplayCaption = null;
+                    window.FeedsPointer = session.Autoplayer is null;
+                    window.FeedsKeys = true;
+                    watching.Dispose();
+                    watching = null;
+                }
+
+                continue;
+            }
+
+            if (viewer.TakeRequest() && session.Recorder is { } levels)
+            {
+                watching = Watch(session, levels, window);
+                continue;
+            }
+
+            window.Frame(play);
+        }
+
+        watching?.Dispose();
+    }
+
+    /// <summary>A recording in the window: each window frame plays one recorded frame, input comes only from the recording.</summary>
+    public static void Replay(ReplayPlayer player, LaunchOptions options, CancellationToken stop)
+    {
+        using var window = new GameWindow(player.Runtime, options.WindowWidth, options.WindowHeight, options.Fullscreen) { FeedsPointer = false, FeedsKeys = false };
+        while (!window.ShouldClose && !stop.IsCancellationRequested && !player.Finished && (options.Frames is null || player.Frame < options.Frames))
+        {
+            window.Frame(_ => player.Step());
+        }
+
+        if (options.Screenshot is { } file)
+        {
+            window.SaveScreenshot(file);
+        }
+    }
+
+    /// <summary>
+    /// One window step of the game with the draw-only effects around it. The effects pace the
+    /// picture (a held moment plays slower, a hit-stop freezes it), and the step each frame gets is
+    /// what a recording keeps, counted in whole microseconds so it stores in a byte or two.
+    /// </summary>
     private static Action<float> WithEffects(GameSession session)
     {
         var effects = session.StartEffects();
@@ -77,8 +147,7 @@ public static class WindowRunner
         var presentation = session.Runtime.Presentation;
         return dt =>
         {
-            // The effects pace the picture: a held moment plays slower, a hit-stop freezes it.
-            session.Frame(dt * presentation.FrameTimeScale);
+            session.Frame(RecordedTime.Whole(dt * presentation.FrameTimeScale));
             effects.Advance(dt);
         };
     }
@@ -92,7 +161,7 @@ public static class WindowRunner
     /// </summary>
     public static void PhotographLevels(GameSession session, LaunchOptions options, string folder, CancellationToken stop)
     {
-        using var window = new GameWindow(session.Runtime, options.WindowWidth, options.WindowHeight, options.Fullscreen) { FeedsPointer = false, KeepsPlacement = false };
+        using var window = new GameWindow(session.Runtime, options.WindowWidth, options.WindowHeight, options.Fullscreen) { FeedsPointer = false, FeedsKeys = false, KeepsPlacement = false };
         var step = WithEffects(session);
         window.Frame(step);
         window.Frame(step);
@@ -142,6 +211,56 @@ public static class WindowRunner
         {
             runtime.PointerInput.Feed(down, start.ToScreen(start.LocalRect.Center));
             window.Frame(step);
+        }
+    }
+
+    private static ReplayWatch? Watch(GameSession session, LevelRecorder recorder, GameWindow window)
+    {
+        try
+        {
+            var watch = new ReplayWatch(recorder.Snapshot(), new Engine.Diagnostics.Log());
+            window.Show(watch.Player.Runtime);
+            window.FeedsPointer = false;
+            window.FeedsKeys = false;
+            window.ReplayCaption = Caption;
+            return watch;
+        }
+        catch (RecordingException ex)
+        {
+            session.Runtime.Log.Error($"replays: this level cannot be shown again: {ex.Message}");
+            return null;
+        }
+    }
+
+    private static string? SaveRecording(GameSession session, LevelRecorder recorder)
+    {
+        if (recorder.Folder is not { } folder)
+        {
+            return null;
+        }
+
+        var path = folder.Save(recorder.Snapshot(), recorder.Current, session.Time.GetUtcNow());
+        if (path is null)
+        {
+            return "The recording could not be saved (see the log)";
+        }
+
+        session.Runtime.Log.Info($"replays: this level's recording is saved as {path}");
+        return $"Recording saved: {Path.GetFileName(path)} in {Path.GetDirectoryName(path)}";
+    }
+
+    /// <summary>Takes the game's "Replay" taps; the window starts the replay between frames.</summary>
+    private sealed class Viewer : IReplayViewer
+    {
+        private bool _requested;
+
+        public void Watch() => _requested = true;
+
+        public bool TakeRequest()
+        {
+            var requested = _requested;
+            _requested = false;
+            return requested;
         }
     }
 }

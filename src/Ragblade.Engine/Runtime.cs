@@ -27,6 +27,8 @@ public sealed class Runtime
     private readonly Dictionary<string, SceneDefinition> _scenes = new(StringComparer.Ordinal);
     private string? _pendingScene;
     private bool _inFrame;
+    private bool _pausedSinceRun;
+    private bool _heldAtLastRun;
 
     public Runtime(ISettingsStore? settings = null, int? seed = null, Log? log = null)
     {
@@ -34,7 +36,8 @@ public sealed class Runtime
         Log = log ?? new Log();
         Random = new GameRandom(seed);
         Clock = new GameClock();
-        PointerInput = new PointerInput();
+        Input = new InputBuffer();
+        PointerInput = new PointerInput(Input);
         RenderSettings = new RenderSettings();
         Display = new Display();
         ScreenLayer = new ScreenLayer(Display);
@@ -51,6 +54,13 @@ public sealed class Runtime
     public PhysicsWorld Physics { get; }
 
     public PointerInput PointerInput { get; }
+
+    /// <summary>Input events waiting for the next frame; every frame starts by taking its share.</summary>
+    public InputBuffer Input { get; }
+
+    public ButtonStates<KeyCode> Keyboard { get; } = new();
+
+    public Gamepad Gamepad { get; } = new();
 
     public Log Log { get; }
 
@@ -80,8 +90,11 @@ public sealed class Runtime
     /// <summary>Draw-only pacing and finish of the picture, for the window.</summary>
     public Presentation Presentation { get; } = new();
 
-    /// <summary>The player's pause, toggled by the host; while on, the host runs <see cref="PausedFrame"/>.</summary>
+    /// <summary>The player's pause, toggled by Esc, P or a pad's Start; while on, frames only take presses.</summary>
     public PlayPause Pause { get; } = new();
+
+    /// <summary>Play and menus from the keys and the pad, read from the frame's input events.</summary>
+    public KeysAndPad KeysAndPad { get; } = new();
 
     public AudioSystem Audio { get; }
 
@@ -286,60 +299,134 @@ public sealed class Runtime
         Physics.Dispose();
     }
 
-    /// <summary>Runs one frame of <paramref name="unscaledDeltaTime"/> real seconds.</summary>
-    public void Frame(float unscaledDeltaTime)
+    /// <summary>
+    /// Starts the components of an object now, shown or not, as if it had been shown before: a
+    /// run that begins where another left off needs the objects that one had already shown.
+    /// </summary>
+    public void StartComponents(IEnumerable<SceneObject> objects)
     {
-        _inFrame = true;
-        try
-        {
-            Clock.BeginFrame(unscaledDeltaTime);
-            Lifecycle.RunPendingStarts();
-            for (var steps = 0; Clock.TryBeginFixedStep(steps); steps++)
-            {
-                try
-                {
-                    Lifecycle.RunFixedUpdates();
-                    Physics.Step(Clock.FixedDeltaTime);
-                }
-                finally
-                {
-                    Clock.EndFixedStep();
-                }
-            }
+        var components = objects.SelectMany(o => o.Components).ToArray();
 
-            // Presses reach buttons after the physics steps: what a click builds or destroys (a
-            // whole level) never shares a step with what it replaces.
-            ScreenLayer.ProcessPointer(PointerInput);
-            Lifecycle.RunUpdates();
-            Routines.Tick();
-            Lifecycle.RunLateUpdates();
-        }
-        finally
+        // In the order a frame's starts run: by run order, then by creation.
+        Array.Sort(components, static (a, b) => a.RunOrder != b.RunOrder ? a.RunOrder.CompareTo(b.RunOrder) : a.CreationIndex.CompareTo(b.CreationIndex));
+        foreach (var component in components)
         {
-            _inFrame = false;
-            EndFrame();
-            Clock.EndFrame();
+            Lifecycle.StartNow(component);
         }
-
-        FrameFinished?.Invoke(Clock.UnscaledDeltaTime);
     }
 
     /// <summary>
-    /// A frame while the player's pause is on: no time passes and nothing updates, but the screen
-    /// layer takes the pointer, so a pause menu's buttons work; what they destroy or load happens
-    /// at its end, as in a full frame.
+    /// Runs one frame of <paramref name="unscaledDeltaTime"/> real seconds. While the player's
+    /// pause is on (after this frame's keys) no time passes and nothing updates, but the screen
+    /// layer takes the pointer and the walked focus, so a pause menu's buttons work; what they
+    /// destroy or load happens at its end, as in a full frame. Paused frames take their input
+    /// like any other, so a recording holds them too.
     /// </summary>
-    public void PausedFrame()
+    public void Frame(float unscaledDeltaTime)
     {
+        var ran = false;
         _inFrame = true;
         try
         {
-            ScreenLayer.ProcessPointer(PointerInput);
+            TakeInput();
+            ran = !Pause.IsPaused;
+            if (ran)
+            {
+                RunFrame(unscaledDeltaTime);
+            }
+            else
+            {
+                _pausedSinceRun = true;
+                ScreenLayer.ProcessPointer(PointerInput);
+                KeysAndPad.ActivateFocus(ScreenLayer);
+            }
         }
         finally
         {
             _inFrame = false;
             EndFrame();
+            if (ran)
+            {
+                Clock.EndFrame();
+            }
+        }
+
+        FrameFinished?.Invoke(ran ? Clock.UnscaledDeltaTime : 0f);
+    }
+
+    private void RunFrame(float unscaledDeltaTime)
+    {
+        if (_pausedSinceRun)
+        {
+            // A release made during the pause still reaches the game.
+            _pausedSinceRun = false;
+            PointerInput.CatchUpRelease(_heldAtLastRun);
+        }
+
+        Clock.BeginFrame(unscaledDeltaTime);
+        Lifecycle.RunPendingStarts();
+        for (var steps = 0; Clock.TryBeginFixedStep(steps); steps++)
+        {
+            try
+            {
+                Lifecycle.RunFixedUpdates();
+                Physics.Step(Clock.FixedDeltaTime);
+            }
+            finally
+            {
+                Clock.EndFixedStep();
+            }
+        }
+
+        // Presses reach buttons after the physics steps: what a click builds or destroys (a
+        // whole level) never shares a step with what it replaces.
+        ScreenLayer.ProcessPointer(PointerInput);
+        KeysAndPad.ActivateFocus(ScreenLayer);
+        Lifecycle.RunUpdates();
+        Routines.Tick();
+        Lifecycle.RunLateUpdates();
+        _heldAtLastRun = PointerInput.IsHeld;
+    }
+
+    private void TakeInput()
+    {
+        Input.BeginFrame();
+        var events = Input.ThisFrame;
+        Keyboard.BeginFrame();
+        Gamepad.Buttons.BeginFrame();
+        for (var i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            switch (e.Kind)
+            {
+                case InputEventKind.KeyDown:
+                    Keyboard.Down(e.Code);
+                    break;
+                case InputEventKind.KeyUp:
+                    Keyboard.Up(e.Code);
+                    break;
+                case InputEventKind.PadButtonDown:
+                    Gamepad.Buttons.Down(e.Code);
+                    break;
+                case InputEventKind.PadButtonUp:
+                    Gamepad.Buttons.Up(e.Code);
+                    break;
+                case InputEventKind.PadAxisMove:
+                    Gamepad.SetAxis(e.Code, e.Value.X);
+                    break;
+                default:
+                    break;
+            }
+        }
+
+        // The keys' and pad's gesture stands in for the mouse while it is held.
+        if (KeysAndPad.BeginFrame(this, events) is { } steered)
+        {
+            PointerInput.Steer(steered.Down, steered.Position);
+        }
+        else
+        {
+            PointerInput.BeginFrame(events);
         }
     }
 

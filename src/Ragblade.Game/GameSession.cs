@@ -4,6 +4,7 @@ using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Storage;
 using Ragblade.Game.Levels;
+using Ragblade.Game.Replays;
 using Ragblade.Game.Scenes;
 
 namespace Ragblade.Game;
@@ -35,8 +36,9 @@ public sealed class GameSession : IDisposable
     private bool _toldUnsaved;
 
     /// <param name="levels">The level files to play; the shipped ones when null.</param>
+    /// <param name="record">Whether each level played is recorded (a replay's own session is not).</param>
     /// <param name="saveClock">The clock that times retries of failed writes; the system clock unless a test drives it.</param>
-    public GameSession(ISettingsStore settings, Log log, int? seed = null, string scene = SceneNames.Main, int? level = null, LevelSet? levels = null, TimeProvider? saveClock = null)
+    public GameSession(ISettingsStore settings, Log log, int? seed = null, string scene = SceneNames.Main, int? level = null, LevelSet? levels = null, TimeProvider? saveClock = null, bool record = true)
     {
         Levels = levels ?? LevelSet.Load(LevelSet.DefaultFolder);
         if (Levels.Regular.Count == 0)
@@ -51,6 +53,11 @@ public sealed class GameSession : IDisposable
         Runtime = new Runtime(checkedSettings, seed, log);
         Runtime.Services.Set<ISaveHealth>(Saving);
         Runtime.Services.Set<IPictureModels>(new ItemPictures());
+        Time = new SessionTime(Runtime);
+
+        // First in line at every frame's end, so a recording and its replay look at the same moment.
+        Runtime.FrameFinished += OnFrameFinished;
+        Runtime.Services.Set<TimeProvider>(Time);
         Levels.Report(log);
         GameScenes.Register(Runtime, Levels);
         SaveNoticeBuild.Build(Runtime, Saving);
@@ -65,8 +72,22 @@ public sealed class GameSession : IDisposable
             Runtime.Settings.SetInt(SaveManager.DefaultCurrentLevelKey, start);
         }
 
+        if (record)
+        {
+            Recorder = new LevelRecorder(Runtime, Runtime.Settings, Time, scene, Runtime.Settings.GetInt(new SaveManager().saveNameCurrentLevel));
+        }
+
         Runtime.LoadScene(scene);
     }
+
+    /// <summary>Called at the end of every frame before anything else that waits for it.</summary>
+    public Action? AfterFrame { get; set; }
+
+    /// <summary>The wall clock the game reads: replays read it the same way.</summary>
+    public SessionTime Time { get; }
+
+    /// <summary>Records every level played in this session; null for a session that plays a recording back.</summary>
+    public LevelRecorder? Recorder { get; }
 
     public Runtime Runtime { get; }
 
@@ -80,6 +101,16 @@ public sealed class GameSession : IDisposable
 
     /// <summary>The built-in player, when it plays this session instead of a person.</summary>
     public Autoplayer? Autoplayer { get; private set; }
+
+    /// <summary>The local ads service with its overlay, as live play and its replays register it.</summary>
+    public static void RegisterAds(Runtime runtime, ISettingsStore store, LocalServices.AdsAvailability ads)
+    {
+        var adsService = new LocalServices.LocalAdsService(store, ads);
+        adsService.AttachTo(runtime);
+        runtime.Services.Set<Engine.Services.IAdsService>(adsService);
+        runtime.Services.Set(adsService);
+        AdsOverlayBuild.Build(runtime, adsService);
+    }
 
     /// <summary>
     /// Steps the physics on <paramref name="fromCommandLine"/> threads, else on the stored
@@ -117,13 +148,18 @@ public sealed class GameSession : IDisposable
 
     public void Frame(float unscaledDeltaTime)
     {
-        if (AutoplayWaitsForEffects && Runtime.Presentation.HoldsInput)
+        Recorder?.BeforeFrame();
+        // The built-in player leaves the pause menu to the player.
+        if (Autoplayer is not null && !Runtime.Pause.IsPaused)
         {
-            Runtime.PointerInput.Feed(false, Runtime.PointerInput.Position.AsVector2());
-        }
-        else
-        {
-            Autoplayer?.Feed();
+            if (AutoplayWaitsForEffects && Runtime.Presentation.HoldsInput)
+            {
+                Runtime.PointerInput.Feed(false, Runtime.PointerInput.Position.AsVector2());
+            }
+            else
+            {
+                Autoplayer.Feed();
+            }
         }
 
         Runtime.Frame(unscaledDeltaTime);
@@ -142,6 +178,7 @@ public sealed class GameSession : IDisposable
         _report.Deaths,
         Runtime.Log.ErrorCount)
     {
+        StateHash = Replays.StateHash.Text(Replays.StateHash.Of(Runtime)),
         UnsavedWrites = Saving.UnsavedWrites,
         ArenaMatches = _report.ArenaMatches,
         ArenaWins = _report.ArenaWins,
@@ -165,8 +202,15 @@ public sealed class GameSession : IDisposable
         return false;
     }
 
+    private void OnFrameFinished(float step)
+    {
+        Recorder?.OnFrame(step);
+        AfterFrame?.Invoke();
+    }
+
     public void Dispose()
     {
+        Recorder?.Dispose();
         Effects?.Dispose();
         Runtime.Shutdown();
         FinishSaving();

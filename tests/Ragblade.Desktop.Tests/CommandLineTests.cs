@@ -74,6 +74,21 @@ public class CommandLineTests
     [InlineData("--physics-threads 65", "--physics-threads takes a whole number, from 1 to 64, not '65'.")]
     [InlineData("--physics-threads two", "--physics-threads takes a whole number, from 1 to 64, not 'two'.")]
     [InlineData("--headless --screenshot-levels shots", "--screenshot-levels draws each level in the window")]
+    // A flag left without its value, also where another check reads it.
+    [InlineData("--windowed", "Required argument missing for option: '--windowed'")]
+    [InlineData("--fullscreen --windowed", "--windowed and --fullscreen exclude each other.")]
+    [InlineData("--headless --screenshot-levels", "--screenshot-levels draws each level in the window")]
+    [InlineData("--frames", "Required argument missing for option: '--frames'")]
+    [InlineData("--seed", "Required argument missing for option: '--seed'")]
+    [InlineData("--level", "Required argument missing for option: '--level'")]
+    [InlineData("--physics-threads", "Required argument missing for option: '--physics-threads'")]
+    [InlineData("--data-dir", "Required argument missing for option: '--data-dir'")]
+    [InlineData("--scene", "Required argument missing for option: '--scene'")]
+    [InlineData("--ads", "Required argument missing for option: '--ads'")]
+    [InlineData("--screenshot", "Required argument missing for option: '--screenshot'")]
+    [InlineData("--levels", "Required argument missing for option: '--levels'")]
+    [InlineData("--replay", "Required argument missing for option: '--replay'")]
+    [InlineData("--windowed --headless", "--windowed takes a size such as 1280x720 (each side 160 to 8192), not '--headless'.")]
     public void A_bad_flag_gets_a_clear_message_and_exit_code_2(string args, string message)
     {
         // '' stands for an empty argument and BLANKS for one of spaces, as a shell would pass them.

@@ -34,6 +34,22 @@ public class WindowInputTests
         process.WaitForExit(5000);
     }
 
+    /// <summary>A pointer log and one button in the bottom right corner, clicked into a list.</summary>
+    private static (Runtime Runtime, PointerLog Log, List<string> Clicks) ButtonScene(int framesPerSecond)
+    {
+        var runtime = new Runtime(seed: 1);
+        runtime.Clock.TargetFrameRate = framesPerSecond;
+        var log = runtime.CreateObject("log").AddComponent<PointerLog>();
+        var canvas = runtime.CreateObject("canvas");
+        canvas.AddComponent<Canvas>();
+        var buttonObject = runtime.CreateObject("ok", canvas.Transform);
+        buttonObject.AddComponent<ScreenRect>().AnchorTo(Anchors.BottomRight, new Vector2(200f, 100f), new Vector2(-20f, 20f));
+        buttonObject.AddComponent(new Image { Color = new Engine.Rendering.Color(0.2f, 0.6f, 1f), CornerRadius = 20f });
+        var clicks = new List<string>();
+        buttonObject.AddComponent<Button>().AddListener(() => clicks.Add("ok"));
+        return (runtime, log, clicks);
+    }
+
     [Fact]
     public void Mouse_presses_reach_the_pointer_with_y_up_buttons_click_p_pauses_and_f11_fills_the_screen()
     {
@@ -41,16 +57,7 @@ public class WindowInputTests
         {
             Assert.SkipWhen(VirtualDisplay.FindOnPath("xdotool") is null, "xdotool is not installed");
 
-            var runtime = new Runtime(seed: 1);
-            runtime.Clock.TargetFrameRate = 60;
-            var log = runtime.CreateObject("log").AddComponent<PointerLog>();
-            var canvas = runtime.CreateObject("canvas");
-            canvas.AddComponent<Canvas>();
-            var buttonObject = runtime.CreateObject("ok", canvas.Transform);
-            buttonObject.AddComponent<ScreenRect>().AnchorTo(Anchors.BottomRight, new Vector2(200f, 100f), new Vector2(-20f, 20f));
-            buttonObject.AddComponent(new Image { Color = new Engine.Rendering.Color(0.2f, 0.6f, 1f), CornerRadius = 20f });
-            var clicks = 0;
-            buttonObject.AddComponent<Button>().AddListener(() => clicks++);
+            var (runtime, log, clicks) = ButtonScene(framesPerSecond: 60);
 
             const string title = "ragblade-input-test";
             var pausedFrames = 0;
@@ -100,11 +107,49 @@ public class WindowInputTests
             Assert.Equal(
                 [("press", new Vector2(100f, 60f)), ("release", new Vector2(200f, 110f)), ("press on screen", new Vector2(570f, 35f)), ("release", new Vector2(570f, 35f))],
                 log.Events);
-            Assert.Equal(1, clicks);
+            Assert.Equal(["ok"], clicks);
             Assert.True(pausedFrames > 3, $"{pausedFrames} paused frames");
 
             // F11 filled the (larger) screen for a while, and the second press gave the window back.
             Assert.Contains(sizes, size => size.Item1 > 640 && size.Item2 > 360);
+        });
+    }
+
+    // At ten frames a second a click of a few milliseconds falls between two frames.
+    [Fact]
+    public void A_click_quicker_than_a_frame_presses_and_releases_the_button_under_it()
+    {
+        WindowTest.Run(() =>
+        {
+            Assert.SkipWhen(VirtualDisplay.FindOnPath("xdotool") is null, "xdotool is not installed");
+
+            var (runtime, log, clicks) = ButtonScene(framesPerSecond: 10);
+            const string title = "ragblade-quick-click-test";
+            using (var window = new GameWindow(runtime, 640, 360, fullscreen: false, title))
+            {
+                var script = Task.Run(() =>
+                {
+                    Xdotool($"search --sync --name ^{title}$ windowactivate --sync");
+                    Xdotool($"search --name ^{title}$ mousemove --window %1 570 325");
+                    Thread.Sleep(400);
+                    Xdotool("click 1");
+                    Thread.Sleep(400);
+                    Xdotool("click 1");
+                    Thread.Sleep(400);
+                }, TestContext.Current.CancellationToken);
+
+                var deadline = Stopwatch.StartNew();
+                while (!script.IsCompleted && deadline.Elapsed < TimeSpan.FromSeconds(20))
+                {
+                    window.Frame(runtime.Frame);
+                }
+
+                window.Frame(runtime.Frame);
+                Assert.True(script.IsCompletedSuccessfully, "the input script did not finish");
+            }
+
+            Assert.Equal(["ok", "ok"], clicks);
+            Assert.Equal(["press on screen", "release", "press on screen", "release"], log.Events.Select(e => e.Event));
         });
     }
 }

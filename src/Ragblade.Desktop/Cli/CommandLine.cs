@@ -75,24 +75,27 @@ public static class CommandLine
         var levels = new Option<string?>("--levels") { Description = "Folder of the level maps (default: beside the executable).", HelpName = "DIR" };
         var checkLevels = new Option<bool>("--check-levels") { Description = "Validate every level file, print a table; with --autoplay play each one." };
         var screenshotLevels = new Option<string?>("--screenshot-levels") { Description = "Save a picture of each level at its start (window mode).", HelpName = "DIR" };
+        var replay = new Option<string?>("--replay") { Description = "Play a recording back (window or --headless).", HelpName = "FILE" };
 
         var root = new RootCommand("Ragblade: steer a ragdoll swordsman with one gesture.")
         {
             headless, frames, autoplay, seed, dataDir, scene, level, screenshot, report, windowed, fullscreen, ads,
             physicsThreads,
-            levels, checkLevels, screenshotLevels,
+            levels, checkLevels, screenshotLevels, replay,
         };
         root.Options.Add(verbose);
         VersionAction.Install(root, output);
         DesktopMenuAction.Install(root, output, errors);
         root.Validators.Add(r =>
         {
-            if (r.GetValue(windowed) is not null && r.GetValue(fullscreen))
+            // Whether a flag was given, not its value: reading a value that is missing throws,
+            // and that flag already has its own error.
+            if (r.GetResult(windowed) is not null && r.GetValue(fullscreen))
             {
                 r.AddError("--windowed and --fullscreen exclude each other.");
             }
 
-            if (r.GetValue(screenshotLevels) is not null && r.GetValue(headless))
+            if (r.GetResult(screenshotLevels) is not null && r.GetValue(headless))
             {
                 r.AddError("--screenshot-levels draws each level in the window, so it cannot run with --headless.");
             }
@@ -135,6 +138,7 @@ public static class CommandLine
                 LevelsDir = result.GetValue(levels),
                 CheckLevels = result.GetValue(checkLevels),
                 ScreenshotLevels = result.GetValue(screenshotLevels),
+                Replay = result.GetValue(replay),
             });
         });
         var invocation = new InvocationConfiguration { Output = output, Error = errors };

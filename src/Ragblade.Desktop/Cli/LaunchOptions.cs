@@ -48,4 +48,7 @@ public sealed record LaunchOptions
 
     /// <summary>Folder for one picture of each level at its start.</summary>
     public string? ScreenshotLevels { get; init; }
+
+    /// <summary>A recording to play back instead of a new run.</summary>
+    public string? Replay { get; init; }
 }

@@ -2,7 +2,7 @@ using Ragblade.Engine;
 using Ragblade.Engine.Services;
 using Ragblade.Engine.Storage;
 using Ragblade.Game.LocalServices;
-using Ragblade.Game.Scenes;
+using Ragblade.Game.Replays;
 
 namespace Ragblade.Desktop.Services;
 
@@ -12,11 +12,7 @@ public static class LocalServices
     /// <summary>Call before the first frame: the wrappers look their services up when they start.</summary>
     public static void Register(Runtime runtime, ISettingsStore store, string dataFolder, AdsAvailability ads, Func<string, string?> environment)
     {
-        var adsService = new LocalAdsService(store, ads);
-        adsService.AttachTo(runtime);
-        runtime.Services.Set<IAdsService>(adsService);
-        runtime.Services.Set(adsService);
-        AdsOverlayBuild.Build(runtime, adsService);
+        ReplayServices.RegisterAds(runtime, store, ads);
         runtime.Services.Set<IAnalyticsService>(new JsonLinesAnalytics(dataFolder, runtime.Log));
         if (AttributionKeySource.Resolve(environment, dataFolder, runtime.Log) is { } key)
         {

@@ -19,7 +19,7 @@ namespace Ragblade.Desktop.Window;
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
-    private readonly Runtime _runtime;
+    private Runtime _runtime;
     private readonly SpriteTextures _sprites;
     private readonly ScreenFont _font;
     private readonly SceneDrawer _scene;
@@ -27,7 +27,11 @@ public sealed class GameWindow : IDisposable
     private readonly ItemPictureStudio _pictures;
     private readonly RaylibAudio? _audio;
     private readonly CameraShake _shake = new();
-    private readonly KeysAndPad _keys;
+    private readonly X11ButtonEvents? _buttonEvents;
+    private readonly PointerButton _button = new();
+    private readonly WindowGamepad _gamepad = new();
+    private readonly WindowKeys _keys = new();
+    private readonly List<KeyboardKey> _pressed = [];
     private readonly WindowSettings _options;
     private readonly WindowKeeper _keeper;
     private readonly VolumeOverlay _volume;
@@ -53,7 +57,6 @@ public sealed class GameWindow : IDisposable
     internal GameWindow(Runtime runtime, WindowStart start, string title, Task<FontAtlas?>? font)
     {
         _runtime = runtime;
-        _keys = new KeysAndPad(runtime);
         _options = new WindowSettings(runtime.Settings);
         _keeper = new WindowKeeper(_options);
         if (!Raylib.IsWindowReady())
@@ -77,6 +80,7 @@ public sealed class GameWindow : IDisposable
         _screen = new ScreenDrawer(_font, _sprites, _pictures);
         _volume = new VolumeOverlay(_font);
         _audio = RaylibAudio.Open(runtime.Log);
+        _buttonEvents = X11ButtonEvents.TryOpen(runtime.Log);
         if (_audio is not null)
         {
             runtime.Audio.Backend = _audio;
@@ -86,10 +90,26 @@ public sealed class GameWindow : IDisposable
         UpdateDisplay();
     }
 
-    public bool IsPaused => _runtime.Pause.IsPaused;
+    /// <summary>True while the game's pause is on, or a replay on screen is held.</summary>
+    public bool IsPaused => _runtime.Pause.IsPaused || _replayHeld;
 
     /// <summary>Time between drawn frames over the whole run, for the report.</summary>
     public FrameTimes FrameTimes { get; } = new();
+
+    private bool _replayHeld;
+
+    private const double NoticeSeconds = 4.0;
+    private string? _notice;
+    private double _noticeUntil;
+
+    /// <summary>While set, a replay is on screen: this line is shown, and Esc or a click asks to leave.</summary>
+    public string? ReplayCaption { get; set; }
+
+    /// <summary>Set when Esc or a click asked to leave the replay on screen; read once.</summary>
+    public bool LeaveRequested { get; private set; }
+
+    /// <summary>Called when the player presses F5: keep the current level's recording; returns the line to show.</summary>
+    public Func<string?>? SaveRecording { get; set; }
 
     /// <summary>Opens the bare window, still hidden: the part of a start that needs no game yet.</summary>
     public static void OpenNative(int width, int height, string title = "Ragblade")
@@ -105,6 +125,9 @@ public sealed class GameWindow : IDisposable
     /// <summary>False while the built-in player feeds the pointer instead of the mouse.</summary>
     public bool FeedsPointer { get; set; } = true;
 
+    /// <summary>False while the game's keys and pad must not reach the runtime on screen (a replay plays its own).</summary>
+    public bool FeedsKeys { get; set; } = true;
+
     /// <summary>False for a window that only takes pictures: the player's stored window stays as it was.</summary>
     public bool KeepsPlacement { get; init; } = true;
 
@@ -114,12 +137,19 @@ public sealed class GameWindow : IDisposable
     public double? FirstFrameSeconds { get; private set; }
 
     /// <summary>
-    /// One window frame: keys, then (unless paused) the pointer and one game frame of
-    /// <paramref name="step"/>, then the picture.
+    /// One window frame: the window's own keys, then the pointer, keys and pad as input events and
+    /// one game frame of <paramref name="step"/> (the game's pause is one of its frames too, so a
+    /// recording keeps it), then the picture. Only a replay held on screen skips the step.
     /// </summary>
     public void Frame(Action<float> step)
     {
+        var button = TakeButton();
         HandleKeys();
+        if (ReplayCaption is not null && _button.PressedThisFrame)
+        {
+            LeaveRequested = true;
+        }
+
         ReportFocus();
         UpdateDisplay();
         var dt = Raylib.GetFrameTime();
@@ -128,20 +158,22 @@ public sealed class GameWindow : IDisposable
             _keeper.Observe(dt);
         }
 
-        if (!IsPaused)
+        if (!_replayHeld)
         {
+            // A beat the player watches keeps the pointer and the gesture's buttons up.
+            var holds = _runtime.Presentation.HoldsInput && !_runtime.Pause.IsPaused;
             if (FeedsPointer)
             {
-                FeedPointer(_runtime.Presentation.HoldsInput, steered: true);
+                FeedPointer(button, holds);
+            }
+
+            if (FeedsKeys)
+            {
+                _keys.Feed(_runtime.Input, _pressed, holds);
+                _gamepad.Feed(_runtime.Input, holds);
             }
 
             step(dt);
-        }
-        else
-        {
-            // The game stands still; only the pause menu's buttons take the pointer.
-            FeedPointer(held: false, steered: false);
-            _runtime.PausedFrame();
         }
 
         if (_runtime.Clock.TargetFrameRate != _targetFps)
@@ -157,6 +189,31 @@ public sealed class GameWindow : IDisposable
             FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
             _runtime.Log.Info($"window: first frame drawn {FirstFrameSeconds:0.00} s after start");
         }
+    }
+
+    /// <summary>Draws (and plays the sound of) another runtime from now on, such as a replay; returns the one before.</summary>
+    public Runtime Show(Runtime runtime)
+    {
+        var before = _runtime;
+        _runtime = runtime;
+        if (_audio is not null)
+        {
+            runtime.Audio.Backend = _audio;
+        }
+
+        runtime.Services.Set<IHapticsService>(_shake);
+        LeaveRequested = false;
+        _replayHeld = false;
+        UpdateDisplay();
+        return before;
+    }
+
+    /// <summary>True once since Esc or a click asked to leave the replay.</summary>
+    public bool TakeLeaveRequest()
+    {
+        var asked = LeaveRequested;
+        LeaveRequested = false;
+        return asked;
     }
 
     /// <summary>Saves the last drawn frame as PNG; the folder is made if missing.</summary>
@@ -183,6 +240,7 @@ public sealed class GameWindow : IDisposable
         }
 
         _disposed = true;
+        _buttonEvents?.Dispose();
         if (KeepsPlacement)
         {
             _keeper.Close();
@@ -204,28 +262,41 @@ public sealed class GameWindow : IDisposable
 
     private void HandleKeys()
     {
-        // Key presses queue up, so a tap shorter than a frame still counts.
+        // Key presses queue up, so a tap shorter than a frame still counts. The game's keys go on
+        // to it as input events; these are the window's own.
+        _pressed.Clear();
         for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            if (key == KeyboardKey.F11)
+            _pressed.Add(key);
+            if (ReplayCaption is not null && key is KeyboardKey.Escape or KeyboardKey.P)
             {
-                Raylib.ToggleBorderlessWindowed();
+                // A replay on screen plays its own input: Esc leaves it, P holds it.
+                LeaveRequested |= key == KeyboardKey.Escape;
+                _replayHeld ^= key == KeyboardKey.P;
+                continue;
             }
-            else if (key is KeyboardKey.Minus or KeyboardKey.KpSubtract)
+
+            switch (key)
             {
-                StepVolume(-1);
-            }
-            else if (key is KeyboardKey.Equal or KeyboardKey.KpAdd)
-            {
-                StepVolume(+1);
-            }
-            else
-            {
-                _keys.HandleMenus(key);
+                case KeyboardKey.F11:
+                    Raylib.ToggleBorderlessWindowed();
+                    break;
+                case KeyboardKey.Minus or KeyboardKey.KpSubtract:
+                    StepVolume(-1);
+                    break;
+                case KeyboardKey.Equal or KeyboardKey.KpAdd:
+                    StepVolume(+1);
+                    break;
+                case KeyboardKey.F5:
+                    if (SaveRecording?.Invoke() is { } notice)
+                    {
+                        _notice = notice;
+                        _noticeUntil = Raylib.GetTime() + NoticeSeconds;
+                    }
+
+                    break;
             }
         }
-
-        _keys.HandlePad();
     }
 
     private void StepVolume(int direction)
@@ -263,27 +334,23 @@ public sealed class GameWindow : IDisposable
         }
     }
 
-    /// <summary>
-    /// Feeds the keys' and pad's gesture while <paramref name="steered"/> and one is held, else the
-    /// mouse or first touch; <paramref name="held"/> keeps the pointer up (a beat the player watches).
-    /// </summary>
-    private void FeedPointer(bool held, bool steered)
+    /// <summary>The button's states since the last frame, taken every frame so none waits for a later one.</summary>
+    private (IReadOnlyList<bool> States, Vector2 At) TakeButton()
     {
-        if (Raylib.GetMouseDelta() != Vector2.Zero)
-        {
-            _runtime.ScreenLayer.Focus.Clear();
-        }
-
-        if (steered && _keys.Gesture() is { } gesture)
-        {
-            _runtime.PointerInput.Feed(gesture.Down && !held, gesture.Position);
-            return;
-        }
-
         var touching = Raylib.GetTouchPointCount() > 0;
         var position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        var down = (touching || Raylib.IsMouseButtonDown(MouseButton.Left)) && !held;
-        _runtime.PointerInput.Feed(down, new Vector2(position.X, _runtime.Display.Height - position.Y));
+        var sampled = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
+        var states = _button.Next(_buttonEvents?.Take(), sampled, Raylib.IsCursorOnScreen() || touching);
+        return (states, new Vector2(position.X, _runtime.Display.Height - position.Y));
+    }
+
+    /// <summary>The mouse or first touch; <paramref name="holds"/> keeps the pointer up (a beat the player watches).</summary>
+    private void FeedPointer((IReadOnlyList<bool> States, Vector2 At) button, bool holds)
+    {
+        foreach (var down in button.States)
+        {
+            _runtime.PointerInput.Feed(down && !holds, button.At);
+        }
     }
 
     private void Draw(Vector2 shake, float seconds)
@@ -302,9 +369,19 @@ public sealed class GameWindow : IDisposable
         var layout = _runtime.ScreenLayer.Layout();
         _screen.Draw(layout, height);
         ScreenDrawer.DrawFocus(_runtime.ScreenLayer.Focus.FocusedItem(layout), height, Raylib.GetTime());
-        if (IsPaused && !_runtime.Pause.HasMenu)
+        if (ReplayCaption is { } caption)
         {
-            DrawPauseOverlay(width, height);
+            DrawBanner(caption, width, height, 0);
+        }
+
+        if (_notice is { } notice && Raylib.GetTime() < _noticeUntil)
+        {
+            DrawBanner(notice, width, height, ReplayCaption is null ? 0 : 1);
+        }
+
+        if (_replayHeld || (_runtime.Pause.IsPaused && !_runtime.Pause.HasMenu))
+        {
+            DrawPauseOverlay(width, height, _replayHeld ? "P to go on, Esc to leave" : "Esc or P to resume");
         }
 
         _volume.Draw(seconds, width, height);
@@ -323,12 +400,23 @@ public sealed class GameWindow : IDisposable
         return (Projection.View(position, Quaternion.Identity), Projection.Perspective(40f, _runtime.Display.Aspect, 0.3f, 500f));
     }
 
-    private void DrawPauseOverlay(int width, int height)
+    /// <summary>A line in the bottom left corner, above the ad strip; higher rows stack upwards.</summary>
+    private void DrawBanner(string text, int width, int height, int row)
+    {
+        var scale = MathF.Min(width / (float)Display.DesignWidth, height / (float)Display.DesignHeight);
+        var size = 26f * scale;
+        var measured = Raylib.MeasureTextEx(_font.Font, text, size, 0f);
+        var at = new Vector2(28f * scale, height - (96f * scale) - (row * 52f * scale) - measured.Y);
+        Raylib.DrawRectangleRounded(new Rectangle(at.X - (14f * scale), at.Y - (8f * scale), measured.X + (28f * scale), measured.Y + (16f * scale)), 0.4f, 8, new RlColor(16, 20, 40, 190));
+        Raylib.DrawTextEx(_font.Font, text, at, size, 0f, RlColor.White);
+    }
+
+    private void DrawPauseOverlay(int width, int height, string hint)
     {
         Raylib.DrawRectangle(0, 0, width, height, new RlColor(16, 20, 40, 150));
         var scale = MathF.Min(width / (float)Display.DesignWidth, height / (float)Display.DesignHeight);
         DrawCentered("Paused", height * 0.45f, 96f * scale, new EngineColor(1f, 1f, 1f));
-        DrawCentered("Esc or P to resume", height * 0.58f, 30f * scale, new EngineColor(1f, 1f, 1f, 0.8f));
+        DrawCentered(hint, height * 0.58f, 30f * scale, new EngineColor(1f, 1f, 1f, 0.8f));
 
         void DrawCentered(string text, float y, float size, EngineColor color)
         {

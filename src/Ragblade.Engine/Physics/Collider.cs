@@ -16,6 +16,8 @@ public abstract class Collider : Component
     private float _friction = 0.6f;
     private float _bounciness;
 
+    protected Collider() => Pair = new PairKey(this);
+
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 Center
     {
@@ -47,10 +49,14 @@ public abstract class Collider : Component
     /// <summary>The rigid body this collider moves with; null while static or not yet in the world.</summary>
     public Rigidbody? AttachedRigidbody => Body?.Rigidbody;
 
-    internal int Id { get; set; }
+    internal int Id
+    {
+        get => Pair.Id;
+        set => Pair.Id = value;
+    }
 
-    /// <summary>Ids of the colliders this one ignores (kept by the pair filter).</summary>
-    internal List<int> IgnoredIds { get; } = [];
+    /// <summary>Id and ignored colliders, as the pair filter reads them.</summary>
+    internal PairKey Pair { get; }
 
     internal PhysicsBody? Body { get; set; }
 

@@ -45,16 +45,25 @@ internal sealed class ContactTracker
     }
 
     /// <summary>
-    /// Puts the step's contacts in shape-pair order: the solver's worker threads report them in
-    /// any order, and the game must hear of them the same way on any number of threads.
+    /// Puts the step's contacts in shape-pair order, lower shape first: the solver's worker threads
+    /// report them in any order, and which shape of a pair it names first depends on what the
+    /// world held before (a replay starts with less), so the game must hear of them the same way
+    /// whatever came before and on any number of threads.
     /// </summary>
     public void EndStep()
     {
         if (_began.Count > 1)
         {
-            _began.Sort(static (a, b) => a.Key.Key1 != b.Key.Key1 ? a.Key.Key1.CompareTo(b.Key.Key1) : a.Key.Key2.CompareTo(b.Key.Key2));
+            _began.Sort(static (a, b) =>
+            {
+                var (a1, a2) = Ordered(a.Key);
+                var (b1, b2) = Ordered(b.Key);
+                return a1 != b1 ? a1.CompareTo(b1) : a2.CompareTo(b2);
+            });
         }
     }
+
+    private static (ulong Low, ulong High) Ordered(ArbiterKey key) => (Math.Min(key.Key1, key.Key2), Math.Max(key.Key1, key.Key2));
 
     /// <summary>
     /// The contact's shape pair and first body, as they were when it began; the impulse it gave

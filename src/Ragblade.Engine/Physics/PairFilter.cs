@@ -28,9 +28,8 @@ internal sealed class PairFilter(TriggerTracker triggers) : IBroadPhaseFilter, I
         }
     }
 
-    // Each side keeps the ids it ignores in a short list: the broad phase asks thousands of
-    // times a step, and a scan of a limb's few entries beats hashing a pair.
-    public static bool IsIgnored(Collider a, Collider b) => Shorter(a.IgnoredIds, b.IgnoredIds, a.Id, b.Id);
+    // Both sides of an ignored pair list each other, so asking one side is enough.
+    public static bool IsIgnored(Collider a, Collider b) => a.Pair.Ignores(b.Id);
 
     public static void SetIgnored(Collider a, Collider b, bool ignore)
     {
@@ -38,14 +37,14 @@ internal sealed class PairFilter(TriggerTracker triggers) : IBroadPhaseFilter, I
         {
             if (!IsIgnored(a, b))
             {
-                a.IgnoredIds.Add(b.Id);
-                b.IgnoredIds.Add(a.Id);
+                a.Pair.Add(b.Id);
+                b.Pair.Add(a.Id);
             }
         }
         else
         {
-            a.IgnoredIds.Remove(b.Id);
-            b.IgnoredIds.Remove(a.Id);
+            a.Pair.Remove(b.Id);
+            b.Pair.Remove(a.Id);
         }
     }
 
@@ -83,18 +82,20 @@ internal sealed class PairFilter(TriggerTracker triggers) : IBroadPhaseFilter, I
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not IColliderShape { Collider: var a } || proxyB is not IColliderShape { Collider: var b })
+        if (ColliderShapes.PairKeyOf(proxyA, out _) is not { } keyA || ColliderShapes.PairKeyOf(proxyB, out var idB) is not { } keyB)
         {
             return true;
         }
 
-        // Ignored pairs first: a ragdoll's own limbs make most of the pairs the broad phase
-        // asks about, and the objects' layers lie further away in memory.
-        if (a.IgnoredIds.Count > 0 && b.IgnoredIds.Count > 0 && IsIgnored(a, b))
+        // Ignored pairs first, from one side's key and the other's shape: a ragdoll's own limbs
+        // make most of the pairs the broad phase asks about, and both sides always list each other.
+        if (keyA.IgnoredCount > 0 && keyA.Ignores(idB))
         {
             return false;
         }
 
+        var a = keyA.Owner;
+        var b = keyB.Owner;
         if ((_layerMasks[a.SceneObject.Layer] & (1u << b.SceneObject.Layer)) == 0)
         {
             return false;
@@ -105,7 +106,7 @@ internal sealed class PairFilter(TriggerTracker triggers) : IBroadPhaseFilter, I
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        if (shapeA is not IColliderShape { Collider: var a } || shapeB is not IColliderShape { Collider: var b })
+        if (ColliderShapes.PairKeyOf(shapeA) is not { Owner: var a } || ColliderShapes.PairKeyOf(shapeB) is not { Owner: var b })
         {
             return true;
         }
@@ -136,7 +137,4 @@ internal sealed class PairFilter(TriggerTracker triggers) : IBroadPhaseFilter, I
         normal = new JVector(normal.X / inPlane, normal.Y / inPlane, 0f);
         return true;
     }
-
-    private static bool Shorter(List<int> a, List<int> b, int aId, int bId) =>
-        a.Count <= b.Count ? a.Contains(bId) : b.Contains(aId);
 }

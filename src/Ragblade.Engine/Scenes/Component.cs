@@ -63,6 +63,9 @@ public abstract class Component
 
     internal bool Started { get; set; }
 
+    /// <summary>True once the component's start-up has run.</summary>
+    public bool HasStarted => Started;
+
     internal bool StartQueued { get; set; }
 
     internal bool EnableCalled { get; set; }

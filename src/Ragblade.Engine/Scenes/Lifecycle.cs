@@ -140,6 +140,25 @@ internal sealed class Lifecycle(Runtime runtime)
         }
     }
 
+    /// <summary>Wakes and starts a component now, whether or not its object is shown; OnEnable waits until it is.</summary>
+    public void StartNow(Component component)
+    {
+        if (component.IsDestroyed || component.Started)
+        {
+            return;
+        }
+
+        if (!component.Awoken)
+        {
+            component.Awoken = true;
+            Register(component);
+            Invoke(component, static c => c.Awake(), nameof(Component.Awake));
+        }
+
+        component.Started = true;
+        Invoke(component, static c => c.Start(), nameof(Component.Start));
+    }
+
     public void RunFixedUpdates() => _fixedUpdates.Run(this, static c => c.FixedUpdate(), nameof(Component.FixedUpdate));
 
     public void RunUpdates() => _updates.Run(this, static c => c.Update(), nameof(Component.Update));
@@ -252,7 +271,7 @@ internal sealed class Lifecycle(Runtime runtime)
     }
 
     /// <summary>
-    /// Components sorted by run order. Additions wait until the next pass begins, so a pass
+    /// Components sorted by run order, then by creation. Additions wait until the next pass begins, so a pass
     /// never sees a list that changes under it.
     /// </summary>
     private sealed class UpdateList
@@ -287,20 +306,25 @@ internal sealed class Lifecycle(Runtime runtime)
 
             foreach (var component in _pending)
             {
-                var index = UpperBound(component.RunOrder);
+                var index = UpperBound(component.RunOrder, component.CreationIndex);
                 _items.Insert(index, component);
             }
 
             _pending.Clear();
         }
 
-        private int UpperBound(int order)
+        /// <summary>
+        /// Where a component goes: after every lower run order and every earlier-made component,
+        /// so the order never depends on when an object was first shown (a replay shows it later).
+        /// </summary>
+        private int UpperBound(int order, long created)
         {
             int lo = 0, hi = _items.Count;
             while (lo < hi)
             {
                 var mid = (lo + hi) >>> 1;
-                if (_items[mid].RunOrder <= order)
+                var item = _items[mid];
+                if (item.RunOrder < order || (item.RunOrder == order && item.CreationIndex <= created))
                 {
                     lo = mid + 1;
                 }

@@ -1,7 +1,7 @@
 namespace Ragblade.Engine.Storage;
 
 /// <summary>Settings kept in memory only: for tests and throw-away runs.</summary>
-public sealed class InMemorySettingsStore : ISettingsStore
+public sealed class InMemorySettingsStore : ISettingsStore, ISettingsListing
 {
     private readonly Dictionary<string, int> _ints = [];
     private readonly Dictionary<string, string> _texts = [];
@@ -40,4 +40,10 @@ public sealed class InMemorySettingsStore : ISettingsStore
         _ints.Remove(key);
         _texts.Remove(key);
     }
+
+    public IReadOnlyList<StoredSetting> Entries() =>
+        _ints.Select(p => new StoredSetting(p.Key, p.Value, null))
+            .Concat(_texts.Select(p => new StoredSetting(p.Key, null, p.Value)))
+            .OrderBy(e => e.Key, StringComparer.Ordinal)
+            .ToList();
 }

@@ -10,7 +10,7 @@ namespace Ragblade.Engine.Storage;
 /// written again, oldest first, at growing intervals until the store takes it. While anything waits,
 /// <see cref="IsSaving"/> is false so the game can say so.
 /// </summary>
-public sealed class ResilientSettingsStore(ISettingsStore inner, Log log, TimeProvider? clock = null) : ISettingsStore, ISaveHealth
+public sealed class ResilientSettingsStore(ISettingsStore inner, Log log, TimeProvider? clock = null) : ISettingsStore, ISaveHealth, ISettingsListing
 {
     public static readonly TimeSpan FirstRetry = TimeSpan.FromSeconds(1);
     public static readonly TimeSpan LongestRetry = TimeSpan.FromSeconds(10);
@@ -69,6 +69,33 @@ public sealed class ResilientSettingsStore(ISettingsStore inner, Log log, TimePr
         }
     }
 
+    /// <summary>What the inner store lists, with the changes still waiting in memory laid over it.</summary>
+    public IReadOnlyList<StoredSetting> Entries()
+    {
+        var entries = new SortedDictionary<string, StoredSetting>(StringComparer.Ordinal);
+        try
+        {
+            foreach (var entry in SettingsCopy.Take(inner))
+            {
+                entries[entry.Key] = entry;
+            }
+        }
+        catch (Exception ex) when (IsStoreFailure(ex))
+        {
+            foreach (var (key, value) in _known)
+            {
+                Lay(entries, key, value);
+            }
+        }
+
+        foreach (var key in _order)
+        {
+            Lay(entries, key, _waiting[key]);
+        }
+
+        return [.. entries.Values];
+    }
+
     public void SetInt(string key, int value) => Write(key, StoredValue.OfInt(value));
 
     public void SetString(string key, string value)
@@ -115,6 +142,18 @@ public sealed class ResilientSettingsStore(ISettingsStore inner, Log log, TimePr
         _retryEvery = FirstRetry;
         log.Info($"Saving again: {backlog} waiting change{(backlog == 1 ? "" : "s")} written.");
         return true;
+    }
+
+    private static void Lay(SortedDictionary<string, StoredSetting> entries, string key, StoredValue value)
+    {
+        if (StoredSetting.Of(key, value) is { } entry)
+        {
+            entries[key] = entry;
+        }
+        else
+        {
+            entries.Remove(key);
+        }
     }
 
     private void Write(string key, StoredValue value)

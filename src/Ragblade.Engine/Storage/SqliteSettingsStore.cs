@@ -11,7 +11,7 @@ namespace Ragblade.Engine.Storage;
 /// a name of its own, every byte kept) for a fresh store; a locked, full, read-only or unreachable
 /// file is left as it is and opening fails with a message that says why.
 /// </summary>
-public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
+public sealed class SqliteSettingsStore : ISettingsStore, ISettingsListing, IDisposable
 {
     /// <summary>How long opening waits for another program's lock before it gives up.</summary>
     public static readonly TimeSpan OpenWait = TimeSpan.FromSeconds(3);
@@ -166,6 +166,29 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     {
         _delete.Parameters["$key"].Value = key;
         _delete.ExecuteNonQuery();
+    }
+
+    /// <summary>Every key with a whole number or a text, in key order.</summary>
+    public IReadOnlyList<StoredSetting> Entries()
+    {
+        using var command = _connection.CreateCommand();
+        command.CommandText = "SELECT key, typeof(int_value), int_value, typeof(text_value), text_value FROM settings ORDER BY key";
+        var entries = new List<StoredSetting>();
+        using (var row = command.ExecuteReader())
+        {
+            while (row.Read())
+            {
+                var number = Column(row, 1);
+                var value = number.Kind != StoredKind.Missing ? number : Column(row, 3);
+                if (StoredSetting.Of(row.GetString(0), value) is { } entry)
+                {
+                    entries.Add(entry);
+                }
+            }
+        }
+
+        entries.Sort((x, y) => string.CompareOrdinal(x.Key, y.Key));
+        return entries;
     }
 
     /// <summary>The key's content as the file holds it, whatever a hand edit put in either column.</summary>

@@ -58,6 +58,21 @@ public sealed class GameClock
 
     public bool InFixedStep { get; private set; }
 
+    /// <summary>Everything the clock holds, for a replay to start where a recording started.</summary>
+    public ClockState Capture() => new(_timeScale, _fixedDeltaTime, _accumulator, Time, FixedTime, UnscaledTime, FrameCount, FixedStepCount);
+
+    public void Restore(ClockState state)
+    {
+        TimeScale = state.TimeScale;
+        FixedDeltaTime = state.FixedDeltaTime;
+        _accumulator = state.Accumulator;
+        Time = state.Time;
+        FixedTime = state.FixedTime;
+        UnscaledTime = state.UnscaledTime;
+        FrameCount = state.FrameCount;
+        FixedStepCount = state.FixedStepCount;
+    }
+
     internal void BeginFrame(float unscaledDeltaTime)
     {
         if (!float.IsFinite(unscaledDeltaTime) || unscaledDeltaTime < 0f)
@@ -101,3 +116,14 @@ public sealed class GameClock
 
     internal void EndFrame() => FrameCount++;
 }
+
+/// <summary>The clock's whole state at one moment.</summary>
+public readonly record struct ClockState(
+    float TimeScale,
+    float FixedDeltaTime,
+    float Accumulator,
+    double Time,
+    double FixedTime,
+    double UnscaledTime,
+    long FrameCount,
+    long FixedStepCount);

@@ -1,9 +1,9 @@
 namespace Ragblade.Engine.Timing;
 
 /// <summary>
-/// The player's pause: while it is on the host runs only <see cref="Runtime.PausedFrame"/>, so
-/// the game stands still and only the screen layer takes presses. The host toggles it on its
-/// pause keys; a pause menu listens to <see cref="Changed"/> and may ask the host to quit.
+/// The player's pause: while it is on a <see cref="Runtime.Frame"/> lets no time pass, so the
+/// game stands still and only the screen layer takes presses. The pause keys in the frame's
+/// input toggle it; a pause menu listens to <see cref="Changed"/> and may ask the host to quit.
 /// </summary>
 public sealed class PlayPause
 {

@@ -208,6 +208,9 @@ public sealed class Routines
                 case WaitForSeconds wait:
                     handle.ResumeGameTime = clock.Time + wait.Seconds;
                     return;
+                case WaitUntilGameTime wait:
+                    handle.ResumeGameTime = wait.Time;
+                    return;
                 case WaitForSecondsRealtime wait:
                     handle.ResumeRealTime = clock.UnscaledTime + wait.Seconds;
                     return;

@@ -11,3 +11,9 @@ public sealed class WaitForSecondsRealtime(float seconds)
 {
     public float Seconds { get; } = seconds;
 }
+
+/// <summary>Yield from a routine to wait until the game clock reaches this time.</summary>
+public sealed class WaitUntilGameTime(double time)
+{
+    public double Time { get; } = time;
+}

@@ -78,6 +78,19 @@ public sealed class ScreenLayer(Display display)
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    /// <summary>The button a press in progress began on, if any.</summary>
+    public Button? PressedButton => _pressed;
+
+    /// <summary>Takes up a press in progress on <paramref name="button"/>, as a replay starting mid-press needs.</summary>
+    public void RestorePress(Button? button)
+    {
+        _pressed = button;
+        if (button is not null)
+        {
+            button.IsPressed = true;
+        }
+    }
+
     /// <summary>True when the pointer is over an element that takes presses.</summary>
     public bool IsPointerOverElement { get; private set; }
 
@@ -156,8 +169,12 @@ public sealed class ScreenLayer(Display display)
 
         if (input.WasPressedThisFrame)
         {
-            _pressed = under;
-            if (under is not null)
+            // A tap inside one frame went down where it started, which may not be where it ended.
+            var pressedOn = input.PressPosition == input.Position
+                ? under
+                : ButtonOf(HitTest(Layout(), new Vector2(input.PressPosition.X, input.PressPosition.Y)));
+            _pressed = pressedOn;
+            if (pressedOn is not null)
             {
                 input.PressTakenByScreen = true;
             }
@@ -174,7 +191,12 @@ public sealed class ScreenLayer(Display display)
             var button = _pressed;
             _pressed = null;
             button.IsPressed = false;
-            if (under == button && button.IsClickable)
+
+            // The click counts where the press came up, even if the pointer moved on in the same frame.
+            var releasedOver = input.ReleasePosition == input.Position
+                ? under
+                : ButtonOf(HitTest(Layout(), new Vector2(input.ReleasePosition.X, input.ReleasePosition.Y)));
+            if (releasedOver == button && button.IsClickable)
             {
                 button.Click();
             }

@@ -60,10 +60,19 @@ public sealed class Autoplayer(Runtime runtime, int seed = 1)
         var fighter = runtime.FindObjectOfType<Player>();
         var target = fighter is null ? null : NearestTarget(fighter);
 
-        // An advertisement on screen holds the input: answer it as a patient player would.
-        if (runtime.Services.Get<LocalAdsService>() is { } ads && AdsAutoplay.Tap(ads))
+        // An advertisement on screen holds the input: answer it as a patient player would, with
+        // taps on its controls, so that a recording of the run holds them too.
+        if (runtime.Services.Get<LocalAdsService>() is { BlocksInput: true } ads)
         {
-            pointer.Feed(false, pointer.Position.AsVector2());
+            if (_phase != Phase.Tapping && AdsAutoplay.ControlToTap(ads) is { } control && ControlAt(control) is { } at)
+            {
+                _pressPoint = at;
+                pointer.Feed(true, at);
+                _phase = Phase.Tapping;
+                return;
+            }
+
+            pointer.Feed(false, _phase == Phase.Tapping ? _pressPoint : pointer.Position.AsVector2());
             _phase = Phase.Resting;
             _framesLeft = 10;
             return;
@@ -224,6 +233,20 @@ public sealed class Autoplayer(Runtime runtime, int seed = 1)
         var direction = length > 1e-3f ? delta / length : Vector2.UnitX;
         var aimed = direction + _aimOffset;
         return Vector2.Normalize(aimed);
+    }
+
+    private Vector2? ControlAt(string name)
+    {
+        foreach (var item in runtime.ScreenLayer.Layout())
+        {
+            var middle = item.ToScreen(item.LocalRect.Center);
+            if (item.Element.Name == name && runtime.ScreenLayer.ButtonAt(middle) is { IsClickable: true } button && button.SceneObject == item.Element)
+            {
+                return middle;
+            }
+        }
+
+        return null;
     }
 
     private Vector2? WaitingButton()

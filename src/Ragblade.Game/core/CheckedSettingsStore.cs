@@ -9,11 +9,14 @@ namespace Ragblade.Game;
 /// with an error line naming the key, replaced by its first-run default, and the repair is written
 /// back so the same error does not come again at the next start.
 /// </summary>
-public sealed class CheckedSettingsStore(ISettingsStore inner, Log log, IReadOnlyDictionary<string, KeyRule>? rules = null) : ISettingsStore
+public sealed class CheckedSettingsStore(ISettingsStore inner, Log log, IReadOnlyDictionary<string, KeyRule>? rules = null) : ISettingsStore, ISettingsListing
 {
     private readonly IReadOnlyDictionary<string, KeyRule> _rules = rules ?? StoredKeyRules.ForGame();
 
     public ISettingsStore Inner => inner;
+
+    /// <summary>The inner store's entries: the ones read so far are repaired in it already.</summary>
+    public IReadOnlyList<StoredSetting> Entries() => SettingsCopy.Take(inner);
 
     public int GetInt(string key) => Inspect(key).AsInt;
 

@@ -35,6 +35,7 @@ public sealed class GameManager : Component
     public float duration_slowMotion = 1.16f;
 
     private RoutineHandle? _slowMotionRoutine;
+    private double? _slowMotionEndsAt;
     private int[]? _skins;
     private bool _isGameOver;
     private bool _isLost;
@@ -46,6 +47,9 @@ public sealed class GameManager : Component
 
     /// <summary>The enemies of the current level not yet defeated.</summary>
     public IReadOnlyList<SceneObject> EnemiesOnLevel => _enemiesOnLevel;
+
+    /// <summary>The game time at which the slow motion under way ends; null when there is none.</summary>
+    public double? SlowMotionEndsAt => _slowMotionRoutine is { IsRunning: true } ? _slowMotionEndsAt : null;
 
     /// <summary>True from the level's completion until the next level change.</summary>
     public bool IsLevelComplete => _isGameOver;
@@ -183,7 +187,20 @@ public sealed class GameManager : Component
 
         Clock.TimeScale = SlowTimeScale;
         Clock.FixedDeltaTime = Clock.TimeScale * NormalStep;
-        _slowMotionRoutine = StartRoutine(EndSlowMotion());
+        _slowMotionRoutine = StartRoutine(EndSlowMotion(Clock.Time + (duration_slowMotion * 0.1f)));
+    }
+
+    /// <summary>Takes up a slow motion that ends at <paramref name="endsAt"/>, as a replay starting in the middle of one needs.</summary>
+    public void ResumeSlowMotion(double endsAt)
+    {
+        if (_slowMotionRoutine is not null)
+        {
+            StopRoutine(_slowMotionRoutine);
+        }
+
+        Clock.TimeScale = SlowTimeScale;
+        Clock.FixedDeltaTime = Clock.TimeScale * NormalStep;
+        _slowMotionRoutine = StartRoutine(EndSlowMotion(endsAt));
     }
 
     public void StartTutorial() => tutorial?.SceneObject.SetActive(true);
@@ -262,9 +279,11 @@ public sealed class GameManager : Component
         Clock.FixedDeltaTime = NormalStep;
     }
 
-    private IEnumerator EndSlowMotion()
+    private IEnumerator EndSlowMotion(double endsAt)
     {
-        yield return new WaitForSeconds(duration_slowMotion * 0.1f);
+        _slowMotionEndsAt = endsAt;
+        yield return new WaitUntilGameTime(endsAt);
+        _slowMotionEndsAt = null;
         Clock.TimeScale = 1f;
         Clock.FixedDeltaTime = NormalStep;
     }

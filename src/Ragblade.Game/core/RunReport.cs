@@ -15,6 +15,11 @@ public sealed record RunSummary(
     [property: JsonPropertyName("deaths")] int Deaths,
     [property: JsonPropertyName("errors")] int Errors)
 {
+    /// <summary>The state hash at the end: every body's pose and velocity and the game's counters.</summary>
+    [JsonPropertyName("stateHash")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? StateHash { get; init; }
+
     /// <summary>Window runs only: the median time between drawn frames, in milliseconds.</summary>
     [JsonPropertyName("frameMsP50")]
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]

@@ -18,6 +18,7 @@ public class PlayerControl : Component
     private Player _player = null!;
     private Vector3 _startPoint;
     private bool _isGameStarted;
+    private long _updatedFrame = -1;
 
     public bool IsGameStarted => _isGameStarted;
 
@@ -42,6 +43,7 @@ public class PlayerControl : Component
 
     protected override void Update()
     {
+        _updatedFrame = Clock.FrameCount;
         if (_isGameStarted)
         {
             ControlPlayer();
@@ -59,6 +61,14 @@ public class PlayerControl : Component
     {
         _startPoint = PointerInput.Position;
         _player.ToggleGravity(false);
+
+        // A tap quicker than a frame also let go already; when this frame's control has run,
+        // nothing else will see that release.
+        if (PointerInput.WasReleasedThisFrame && !PointerInput.IsHeld && _updatedFrame == Clock.FrameCount)
+        {
+            _startPoint = Vector3.Zero;
+            _player.ToggleGravity(true);
+        }
     }
 
     public void DisableControl(bool mode)

@@ -58,6 +58,12 @@ public class ExplosiveBarrel : Obstacle, ICollisionListener
         var at = Transform.ChildCount > 0 ? Transform.GetChild(0).Position : centre;
         var effect = Instantiate(explosionEffect, at);
 
+        // Like blood, an explosion goes with its level: its slow motion must not reach the next one.
+        if (Transform.Root.SceneObject.GetComponent<Level>() is { } level)
+        {
+            effect.Transform.SetParent(level.Transform);
+        }
+
         // The barrel is gone before the slow motion comes, so the wait lives on the effect.
         effect.AddComponent<RoutineHost>().StartRoutine(SlowMoDelay());
         Options.Instance?.Vibrate(VibrationType.defeat);

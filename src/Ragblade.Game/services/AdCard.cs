@@ -43,6 +43,12 @@ public sealed class AdCard
         _onClosed(this);
     }
 
+    internal void Resume(float secondsLeft, bool rewardEarned)
+    {
+        SecondsLeft = secondsLeft;
+        RewardEarned = rewardEarned;
+    }
+
     internal void Advance(float seconds)
     {
         if (!IsOpen || Kind != AdKind.Rewarded || RewardEarned)

@@ -16,4 +16,13 @@ public static class AdsAutoplay
 
         return ads.BlocksInput;
     }
+
+    /// <summary>
+    /// The overlay control a patient player would tap now ("accept" on the consent question,
+    /// "closeAd" on a card that may close), or null while a video must still run.
+    /// </summary>
+    public static string? ControlToTap(LocalAdsService ads) =>
+        ads.ConsentDialog is not null ? "accept"
+        : ads.Card is { } card && (card.Kind != AdKind.Rewarded || card.RewardEarned) ? "closeAd"
+        : null;
 }

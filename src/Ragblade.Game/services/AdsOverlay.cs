@@ -34,7 +34,8 @@ public sealed class AdsOverlay : Component
 
     protected override void LateUpdate() => Refresh();
 
-    private void Refresh()
+    /// <summary>Shows what the ads service holds now; runs after every frame.</summary>
+    public void Refresh()
     {
         SetShown(consentPanel, ads.ConsentDialog is not null);
         SetShown(banner, ads.VisibleBanner is not null && ads.Card is null);

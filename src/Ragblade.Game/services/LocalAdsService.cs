@@ -130,6 +130,17 @@ public sealed class LocalAdsService : IAdsService
         }
     }
 
+    /// <summary>
+    /// Puts back an ad that was on screen when a recording started: same kind and countdown. Its
+    /// reward, if it was still to come, has no one waiting for it in a replay.
+    /// </summary>
+    public void Reopen(AdKind kind, float duration, float secondsLeft, bool rewardEarned)
+    {
+        var card = new AdCard(kind, duration, Closed, null);
+        card.Resume(secondsLeft, rewardEarned);
+        TryOpen(card);
+    }
+
     internal bool TryOpen(AdCard card)
     {
         if (Card is not null)

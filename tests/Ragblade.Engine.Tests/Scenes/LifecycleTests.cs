@@ -82,6 +82,18 @@ public class LifecycleTests
         Assert.DoesNotContain(runtime.Objects, o => o.Name is "root" or "child");
     }
 
+    private sealed class OnNextUpdate : Component
+    {
+        public Action? Next { get; set; }
+
+        protected internal override void Update()
+        {
+            var next = Next;
+            Next = null;
+            next?.Invoke();
+        }
+    }
+
     private sealed class Probe(Action onFirstUpdate) : Component
     {
         private bool _done;
@@ -231,5 +243,40 @@ public class LifecycleTests
         Assert.Equal(1, runtime.Log.ErrorCount);
         Assert.Contains("boom", sink.Errors.Single());
         Assert.Contains("g.Update", journal.Entries);
+    }
+
+    // A hidden object shown during a frame: one started ahead of time takes that frame's passes
+    // exactly as one that had been shown before; one shown for the first time waits a frame.
+    [Fact]
+    public void An_object_started_while_hidden_joins_the_frame_it_is_shown_in_like_one_shown_before()
+    {
+        List<string> ShownDuringAFrame(Action<Runtime, SceneObject> beforehand)
+        {
+            var runtime = new Runtime();
+            var journal = new Journal();
+            var shower = new OnNextUpdate();
+            runtime.CreateObject("shows it").AddComponent(shower);
+            var panel = runtime.CreateObject("panel");
+            panel.SetActive(false);
+            panel.AddComponent(new Recorder { Journal = journal, Label = "r" });
+            beforehand(runtime, panel);
+            journal.Entries.Clear();
+            shower.Next = () => panel.SetActive(true);
+            runtime.Frame(1f / 60f);
+            return journal.Entries;
+        }
+
+        var shownBefore = ShownDuringAFrame((runtime, panel) =>
+        {
+            panel.SetActive(true);
+            runtime.Frame(1f / 60f);
+            panel.SetActive(false);
+        });
+        var startedHidden = ShownDuringAFrame((runtime, panel) => runtime.StartComponents([panel]));
+        var neverShown = ShownDuringAFrame((_, _) => { });
+
+        Assert.Equal(["r.OnEnable", "r.Update", "r.LateUpdate"], shownBefore);
+        Assert.Equal(shownBefore, startedHidden);
+        Assert.Equal(["r.Awake", "r.OnEnable"], neverShown);
     }
 }

@@ -127,6 +127,34 @@ public class ScreenLayerTests
         Assert.Equal(["over", "play"], clicks);
     }
 
+    // Taps that begin and end between two frames: events in arrival order, then the clicks seen.
+    [Theory]
+    [InlineData("d play, u play", "play")]
+    [InlineData("d play, u play, m away", "play")]
+    [InlineData("m away, d play, u play, m away", "play")]
+    [InlineData("d play, m away, u away", "")]
+    [InlineData("d away, m play, u play", "")]
+    public void A_tap_inside_one_frame_clicks_where_it_went_down_and_came_up(string events, string clicked)
+    {
+        var runtime = new Runtime();
+        var clicks = new List<string>();
+        MakeButton(runtime, MakeCanvas(runtime), "play", new Vector2(700f, 300f), clicks);
+        runtime.Frame(Frame);
+        foreach (var e in events.Split(", "))
+        {
+            var at = e.EndsWith("play", StringComparison.Ordinal) ? new Vector2(700f, 300f) : new Vector2(100f, 600f);
+            runtime.Input.Enqueue(e[0] switch
+            {
+                'd' => InputEvent.PointerDown(at),
+                'u' => InputEvent.PointerUp(at),
+                _ => InputEvent.PointerMove(at),
+            });
+        }
+
+        runtime.Frame(Frame);
+        Assert.Equal(clicked, string.Join(",", clicks));
+    }
+
     [Fact]
     public void A_press_on_a_button_is_taken_from_the_game_and_other_presses_are_not()
     {

@@ -62,4 +62,27 @@ public class PropLevelTests
         Assert.True(report.LevelsCompleted >= 1, report.ToJson());
         Assert.Empty(log.Errors);
     }
+
+    [Fact]
+    public void A_barrel_that_blows_just_before_the_next_level_slows_nothing_there()
+    {
+        // Every third level offers the bonus level first, so the next level would not come at once.
+        var level = PropLevels.Select(l => l.Data).First(l => l % 3 != 0 && Shipped[l - 1].Props.Any(p => p.Kind == PropKind.Barrel));
+        using var session = new GameSession(new Engine.Storage.InMemorySettingsStore(), new Engine.Diagnostics.Log(), seed: 1, level: level);
+        session.Frame(GameSession.HeadlessFrameTime);
+        var runtime = session.Runtime;
+        var before = runtime.Objects.ToHashSet();
+        runtime.FindObjectOfType<ExplosiveBarrel>()!.BlowUp();
+        var effect = runtime.Objects.Where(o => !before.Contains(o) && !o.IsDestroyRequested).ToList();
+        Assert.NotEmpty(effect);
+
+        runtime.FindObjectOfType<GameManager>()!.NextLevel(false);
+        for (var i = 0; i < 60; i++)
+        {
+            session.Frame(GameSession.HeadlessFrameTime);
+            Assert.Equal(1f, runtime.Clock.TimeScale);
+        }
+
+        Assert.All(effect, e => Assert.True(e.IsDestroyed, e.Name));
+    }
 }

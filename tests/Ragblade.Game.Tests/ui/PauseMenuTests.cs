@@ -125,7 +125,7 @@ public class PauseMenuTests
         foreach (var down in new[] { true, false })
         {
             h.Runtime.PointerInput.Feed(down, at);
-            h.Runtime.PausedFrame();
+            h.Runtime.Frame(1f / 60f);
         }
     }
 }

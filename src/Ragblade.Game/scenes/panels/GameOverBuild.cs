@@ -26,6 +26,7 @@ internal static class GameOverBuild
             gameManager.ReloadLevel();
             hud.ShowBackButton(false);
         });
+        ReplayOfferBuild.Build(kit, panel);
         return panel;
     }
 }

@@ -101,6 +101,7 @@ internal static class ResultScreenBuild
         result._basicContainer = basic;
         kit.CaptionButton(basic, "continue", "CONTINUE", Anchors.Top, new Vector2(360f, 92f), Vector2.Zero, UiStyle.Green, result.Continue, GameIcons.Play, 40f);
         basic.SetActive(false);
+        ReplayOfferBuild.Build(kit, panel);
         return panel;
     }
 }

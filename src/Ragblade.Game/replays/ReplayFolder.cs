@@ -1,0 +1,92 @@
+using System.Globalization;
+using Ragblade.Engine.Diagnostics;
+
+namespace Ragblade.Game.Replays;
+
+/// <summary>
+/// The data folder's "replays" folder: each level's recording lands here atomically (written
+/// aside, then moved into place), and only the newest <see cref="Kept"/> are kept. Recordings
+/// the player saved by name live in "replays/saved" and are never removed.
+/// </summary>
+public sealed class ReplayFolder(string dataFolder, Log log)
+{
+    public const int Kept = 20;
+
+    private int _sequence;
+
+    public string Path { get; } = System.IO.Path.Combine(dataFolder, "replays");
+
+    public string SavedPath => System.IO.Path.Combine(Path, "saved");
+
+    /// <summary>Writes one level's recording and removes the oldest beyond <see cref="Kept"/>; null when it could not be written.</summary>
+    public string? Add(byte[] file, RecordingHeader header, DateTimeOffset now)
+    {
+        var name = string.Create(CultureInfo.InvariantCulture, $"{now.UtcDateTime:yyyyMMdd-HHmmss-fff}-{_sequence++:000}-{Describe(header)}{RecordingFile.Extension}");
+        var path = Write(Path, name, file);
+        if (path is not null)
+        {
+            Prune();
+        }
+
+        return path;
+    }
+
+    /// <summary>Keeps a copy under a name the player can find; returns its path.</summary>
+    public string? Save(byte[] file, RecordingHeader header, DateTimeOffset now) =>
+        Write(SavedPath, string.Create(CultureInfo.InvariantCulture, $"{Describe(header)}-{now.LocalDateTime:yyyy-MM-dd-HHmmss}{RecordingFile.Extension}"), file);
+
+    /// <summary>The kept recordings, oldest first.</summary>
+    public IReadOnlyList<string> List() =>
+        Directory.Exists(Path)
+            ? Directory.GetFiles(Path, "*" + RecordingFile.Extension).Order(StringComparer.Ordinal).ToList()
+            : [];
+
+    private static string Describe(RecordingHeader header) =>
+        header.Scene == SceneNames.Arena ? "arena"
+        : string.Create(CultureInfo.InvariantCulture, $"level-{header.Level:000}{(header.Bonus ? "-bonus" : "")}");
+
+    private string? Write(string folder, string name, byte[] file)
+    {
+        var target = System.IO.Path.Combine(folder, name);
+        var temporary = target + ".part";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(file);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temporary, target, overwrite: true);
+            return target;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"replays: could not write {target}: {ex.Message}");
+            TryDelete(temporary);
+            return null;
+        }
+    }
+
+    private void Prune()
+    {
+        var files = List();
+        for (var i = 0; i < files.Count - Kept; i++)
+        {
+            TryDelete(files[i]);
+        }
+    }
+
+    private void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"replays: could not remove {file}: {ex.Message}");
+        }
+    }
+}

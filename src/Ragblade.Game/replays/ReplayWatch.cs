@@ -1,0 +1,65 @@
+using Ragblade.Engine.Diagnostics;
+
+namespace Ragblade.Game.Replays;
+
+/// <summary>The window's part in "Replay": something that can show the level played so far again.</summary>
+public interface IReplayViewer
+{
+    /// <summary>Asks for the current level to be shown again; it starts between frames.</summary>
+    void Watch();
+}
+
+/// <summary>
+/// Watching a level again: a replay of its recording in a runtime of its own, with the game's
+/// static state set aside meanwhile. One recorded frame per shown frame, except around the last
+/// kill, which plays at a quarter of the speed; it holds the last frame a moment, then ends.
+/// </summary>
+public sealed class ReplayWatch : IDisposable
+{
+    public const int SlowFactor = 4;
+    public const int SlowBefore = 30;
+    public const int SlowAfter = 45;
+    public const int HoldFrames = 90;
+
+    private int _shown;
+    private int _held;
+
+    public ReplayWatch(byte[] recording, Log log)
+    {
+        Player = new ReplayPlayer(RecordingFile.Decode(recording), log, ReplayServices.Register);
+    }
+
+    public ReplayPlayer Player { get; }
+
+    public bool Over => Player.Finished && _held >= HoldFrames;
+
+    /// <summary>True while the last kill is shown slowed down.</summary>
+    public bool InSlowMotion => IsSlow(Player.Frame);
+
+    /// <summary>One shown frame: plays the next recorded frame, or waits when slowed down or at the end.</summary>
+    public void Advance()
+    {
+        if (Player.Finished)
+        {
+            _held++;
+            return;
+        }
+
+        _shown++;
+        if (IsSlow(Player.Frame) && _shown % SlowFactor != 0)
+        {
+            return;
+        }
+
+        Player.Step();
+    }
+
+    /// <summary>Ends the replay and gives the game its static state back.</summary>
+    public void Dispose() => Player.Dispose();
+
+    private bool IsSlow(int frame)
+    {
+        var kill = Player.Recording.LastKillFrame;
+        return kill >= 0 && frame >= kill - SlowBefore && frame <= kill + SlowAfter;
+    }
+}

@@ -1,0 +1,155 @@
+using Ragblade.Engine.Diagnostics;
+using Ragblade.Engine.Input;
+using Ragblade.Engine.Storage;
+using Ragblade.Game.Replays;
+
+namespace Ragblade.Game.Tests.replays;
+
+public class RecordAndReplayTests
+{
+    private static Recording PlayOneLevel(int seed, int frames)
+    {
+        var store = new InMemorySettingsStore();
+        var session = new GameSession(store, new Log(), seed);
+        ReplayServices.Register(session.Runtime, store, "Ready");
+        session.StartAutoplay(seed);
+        for (var i = 0; i < frames && session.Recorder!.Last is null; i++)
+        {
+            session.Frame(GameSession.HeadlessFrameTime);
+        }
+
+        var file = session.Recorder!.Last ?? session.Recorder.Snapshot();
+        session.Dispose();
+        return RecordingFile.Decode(file);
+    }
+
+    [Fact]
+    public void A_recorded_level_plays_back_to_the_hash_it_was_recorded_with()
+    {
+        var recording = PlayOneLevel(seed: 2, frames: 3000);
+        Assert.True(recording.FrameCount > 120, $"{recording.FrameCount} frames");
+        Assert.NotEmpty(recording.Hashes);
+        Assert.Contains(recording.Events, e => e.Kind == Engine.Input.InputEventKind.PointerDown);
+
+        using var replay = new ReplayPlayer(recording, new Log(), ReplayServices.Register);
+        Assert.True(replay.PlayToEnd(), $"diverged at frame {replay.DivergedAt}");
+        Assert.Equal(recording.FinalHash, replay.Hash);
+    }
+
+    [Fact]
+    public void A_rule_changed_after_a_frame_is_caught_at_the_first_hash_that_follows_it()
+    {
+        var recording = PlayOneLevel(seed: 2, frames: 3000);
+        using var replay = new ReplayPlayer(recording, new Log(), ReplayServices.Register);
+        while (replay.Frame < 70)
+        {
+            replay.Step();
+        }
+
+        // Heavier gravity from frame 70 on: the replay must name the first hashed frame after it.
+        replay.Runtime.Physics.Gravity *= 1.5f;
+        Assert.False(replay.PlayToEnd());
+        Assert.Equal(recording.Hashes.Keys.Where(f => f >= 70).Min(), replay.DivergedAt);
+    }
+
+    // Seed 6 passes through a bonus level begun from a paid video (its card still on screen),
+    // levels begun in slow motion, result screens shown again after their first time, and an
+    // arena match and back, whose level is built as its scene starts.
+    [Theory]
+    [InlineData(6)]
+    public void Every_level_of_a_long_run_plays_back_to_its_hash_whatever_came_before_it(int seed)
+    {
+        var store = new InMemorySettingsStore();
+        var recordings = new List<byte[]>();
+        using (var session = new GameSession(store, new Log(), seed))
+        {
+            ReplayServices.Register(session.Runtime, store, "Ready");
+            session.StartAutoplay(seed);
+            for (var i = 0; i < 6400; i++)
+            {
+                session.Frame(GameSession.HeadlessFrameTime);
+                if (session.Recorder!.Last is { } file && (recordings.Count == 0 || recordings[^1] != file))
+                {
+                    recordings.Add(file);
+                }
+            }
+        }
+
+        Assert.True(recordings.Count >= 5, $"{recordings.Count} levels");
+        var headers = recordings.Select(f => RecordingFile.Decode(f).Header).ToList();
+        Assert.Contains(headers, h => h.Bonus && h.Ad is not null);
+        Assert.Contains(headers, h => h.SlowMotionUntil is not null);
+        Assert.Contains(headers, h => h.Scene == SceneNames.Arena && h.Start == RecordingStart.SceneChange);
+        Assert.Contains(headers.SkipWhile(h => h.Scene != SceneNames.Arena), h => h.Scene == SceneNames.Main && h.Start == RecordingStart.LevelChange);
+        foreach (var file in recordings)
+        {
+            var recording = RecordingFile.Decode(file);
+            using var replay = new ReplayPlayer(recording, new Log(), ReplayServices.Register);
+            Assert.True(replay.PlayToEnd(), $"level {recording.Header.Level} ({recording.Header.Start}) diverged at frame {replay.DivergedAt} of {recording.FrameCount}");
+        }
+    }
+}
+
+public class KeysRecordAndReplayTests
+{
+    [Fact]
+    public void A_level_played_with_the_keys_and_paused_on_the_way_plays_back_exactly()
+    {
+        var store = new InMemorySettingsStore();
+        store.SetInt(LocalServices.LocalAdsService.ConsentKey, (int)Engine.Services.ConsentStatus.Accepted);
+        using var session = new GameSession(store, new Log(), 3);
+        ReplayServices.Register(session.Runtime, store, "Ready");
+        var runtime = session.Runtime;
+        Frames(30);
+
+        var start = runtime.ScreenLayer.Layout().Last(i => i.Element.Name == "tap to start" && i.Element.GetComponent<Engine.Ui.Button>() is { IsClickable: true });
+        runtime.PointerInput.Feed(true, start.ToScreen(start.LocalRect.Center));
+        runtime.PointerInput.Feed(false, start.ToScreen(start.LocalRect.Center));
+        Frames(2);
+
+        // Swing right and down, pause mid-swing and flip the sound in the menu, resume and swing left.
+        Keys(InputEvent.KeyDown(KeyCode.Space), InputEvent.KeyDown(KeyCode.Right), InputEvent.KeyDown(KeyCode.S));
+        Assert.True(runtime.PointerInput.IsHeld);
+        Frames(25);
+        Keys(InputEvent.KeyDown(KeyCode.Escape), InputEvent.KeyUp(KeyCode.Escape));
+        Assert.True(runtime.Pause.IsPaused);
+        var sound = Options.Instance!.IsMusicOn;
+        var control = runtime.ScreenLayer.Layout().Last(i => i.Element.Name == "sound" && i.Element.Transform.Parent?.Parent?.SceneObject.Name == "PauseMenu");
+        runtime.PointerInput.Feed(true, control.ToScreen(control.LocalRect.Center));
+        Frames(1);
+        runtime.PointerInput.Feed(false, control.ToScreen(control.LocalRect.Center));
+        Frames(5);
+        Assert.NotEqual(sound, Options.Instance!.IsMusicOn);
+        Keys(InputEvent.KeyDown(KeyCode.P), InputEvent.KeyUp(KeyCode.Right), InputEvent.KeyUp(KeyCode.S), InputEvent.KeyDown(KeyCode.Left));
+        Assert.False(runtime.Pause.IsPaused);
+        Frames(40);
+        Keys(InputEvent.KeyUp(KeyCode.Space), InputEvent.KeyUp(KeyCode.Left));
+        Frames(60);
+
+        var recording = RecordingFile.Decode(session.Recorder!.Snapshot());
+        var played = StateHash.Of(runtime);
+        Assert.Contains(recording.Events, e => e.Kind == InputEventKind.KeyDown && e.Code == (int)KeyCode.Escape);
+        Assert.Contains(recording.Events, e => e.Kind == InputEventKind.KeyDown && e.Code == (int)KeyCode.Space);
+        using var replay = new ReplayPlayer(recording, new Log(), ReplayServices.Register);
+        Assert.True(replay.PlayToEnd(), $"diverged at frame {replay.DivergedAt} of {recording.FrameCount}");
+        Assert.Equal(played, replay.Hash);
+
+        void Frames(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                session.Frame(GameSession.HeadlessFrameTime);
+            }
+        }
+
+        void Keys(params InputEvent[] events)
+        {
+            foreach (var e in events)
+            {
+                runtime.Input.Enqueue(e);
+            }
+
+            Frames(1);
+        }
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Ragblade.Engine.Diagnostics;
+using Ragblade.Engine.Input;
+using Ragblade.Engine.Storage;
+using Ragblade.Game.Replays;
+
+namespace Ragblade.Game.Tests.replays;
+
+public sealed class RecordingFileTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), $"ragblade-replays-{Guid.NewGuid():N}");
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    private static RecordingHeader Header(string version = "") => new()
+    {
+        BuildVersion = version.Length > 0 ? version : BuildVersion.Current,
+        Scene = "Main",
+        Level = 3,
+        LevelName = "Level_3",
+        Random = new RandomState(7, 42),
+        WallClock = new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero),
+        Settings = [new StoredSetting("coins", 120, null), new StoredSetting("skins", null, "[0:1]")],
+        StartedBefore = ["UI/LevelComplete", "UI/LevelComplete/card/carousel/track/arrow"],
+    };
+
+    private static byte[] Sample(string version = "", int lastKill = 2)
+    {
+        var frames = new FrameEncoder();
+        frames.Frame(1f / 60f, [], null);
+        frames.Frame(1f / 60f, [InputEvent.PointerDown(new Vector2(640f, 360f)), InputEvent.PointerUp(new Vector2(640.5f, 361f))], null);
+        frames.Frame(RecordedTime.Whole(0.0171234f), [InputEvent.PointerMove(new Vector2(1f / 3f, -2f)), InputEvent.KeyDown(KeyCode.Space)], 0xfeedUL);
+        frames.Frame(RecordedTime.Whole(0.0158f), [InputEvent.PadAxisMove(PadAxis.LeftY, 0.25f), InputEvent.PadButtonUp(PadButton.South)], null);
+        return RecordingFile.Encode(Header(version), frames, 0xabcdefUL, lastKill);
+    }
+
+    [Fact]
+    public void Every_frame_step_and_event_comes_back_exactly_as_it_was_written()
+    {
+        var recording = RecordingFile.Decode(Sample());
+        Assert.Equal([1f / 60f, 1f / 60f, RecordedTime.Whole(0.0171234f), RecordedTime.Whole(0.0158f)], recording.Frames.Select(f => f.DeltaTime));
+        Assert.Equal(
+            [
+                InputEvent.PointerDown(new Vector2(640f, 360f)), InputEvent.PointerUp(new Vector2(640.5f, 361f)),
+                InputEvent.PointerMove(new Vector2(1f / 3f, -2f)), InputEvent.KeyDown(KeyCode.Space),
+                InputEvent.PadAxisMove(PadAxis.LeftY, 0.25f), InputEvent.PadButtonUp(PadButton.South),
+            ],
+            recording.Events);
+        Assert.Equal([0, 2, 2, 2], recording.Frames.Select(f => f.EventCount));
+        Assert.Equal(new Dictionary<int, ulong> { [2] = 0xfeedUL }, recording.Hashes);
+        Assert.Equal(0xabcdefUL, recording.FinalHash);
+        Assert.Equal(2, recording.LastKillFrame);
+        var expected = Header();
+        Assert.Equal(expected, recording.Header with { Settings = expected.Settings, StartedBefore = expected.StartedBefore });
+        Assert.Equal(expected.Settings, recording.Header.Settings);
+        Assert.Equal(expected.StartedBefore, recording.Header.StartedBefore);
+    }
+
+    [Fact]
+    public void A_level_without_a_kill_reads_back_without_one() =>
+        Assert.Equal(-1, RecordingFile.Decode(Sample(lastKill: -1)).LastKillFrame);
+
+    public static TheoryData<string, string> Broken => new()
+    {
+        { "other version", "was made with version 0.0.1" },
+        { "other format", "in format 9" },
+        { "truncated", "cut short" },
+        { "tampered", "has been changed" },
+        { "not a recording", "not a recording" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Broken))]
+    public void A_recording_this_build_cannot_play_is_refused_with_the_reason(string fault, string message)
+    {
+        var file = Sample(fault == "other version" ? "0.0.1+abc" : "");
+        var bytes = fault switch
+        {
+            "other format" => [.. file[..4], 9, 0, .. file[6..]],
+            "truncated" => file[..(file.Length / 2)],
+            "tampered" => [.. file[..20], (byte)(file[20] ^ 1), .. file[21..]],
+            "not a recording" => "hello"u8.ToArray(),
+            _ => file,
+        };
+
+        var error = Assert.Throws<RecordingException>(() =>
+        {
+            var recording = RecordingFile.Decode(bytes);
+            using var player = new ReplayPlayer(recording, new Log(), ReplayServices.Register);
+        });
+        Assert.Contains(message, error.Message);
+    }
+
+    [Fact]
+    public void A_recording_whose_level_is_gone_is_refused_before_it_plays_on()
+    {
+        var recording = RecordingFile.Decode(Sample()) is var r ? new Recording
+        {
+            Header = r.Header with { LevelName = "Level_that_was_removed", Settings = [] },
+            Frames = r.Frames,
+            Events = r.Events,
+            Hashes = r.Hashes,
+            FinalHash = r.FinalHash,
+        } : null!;
+        using var player = new ReplayPlayer(recording, new Log(), ReplayServices.Register);
+        var error = Assert.Throws<RecordingException>(() => player.Step());
+        Assert.Contains("'Level_that_was_removed' no longer exists", error.Message);
+    }
+
+    [Fact]
+    public void The_folder_keeps_the_newest_twenty_and_saved_copies_apart()
+    {
+        var folder = new ReplayFolder(_folder, new Log());
+        var start = new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero);
+        var written = Enumerable.Range(0, 25).Select(i => folder.Add(Sample(), Header(), start.AddSeconds(i))!).ToList();
+        var saved = folder.Save(Sample(), Header(), start);
+
+        Assert.Equal(written.Skip(5), folder.List());
+        Assert.All(folder.List(), f => RecordingFile.Read(f));
+        Assert.True(File.Exists(saved), saved);
+        Assert.Contains("level-003", Path.GetFileName(saved));
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.part"));
+    }
+}
