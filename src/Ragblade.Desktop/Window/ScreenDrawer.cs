@@ -102,11 +102,12 @@ internal sealed class ScreenDrawer(ScreenFont font, SpriteTextures sprites, Item
         }
 
         DrawShape(image, at, fill, Final(image.Color, item));
-        if (image.OutlineWidth > 0f && image.Sprite is null && MathF.Abs(at.Rotation) < 0.01f)
+        var outline = Final(image.OutlineColor, item);
+        if (image.OutlineWidth > 0f && outline.A > 0 && image.Sprite is null && MathF.Abs(at.Rotation) < 0.01f)
         {
             var rect = at.AxisAligned;
             var radius = Roundness(image.CornerRadius * at.Scale, rect);
-            Raylib.DrawRectangleRoundedLinesEx(rect, radius, 8, image.OutlineWidth * at.Scale, Final(image.OutlineColor, item));
+            Raylib.DrawRectangleRoundedLinesEx(rect, radius, 8, image.OutlineWidth * at.Scale, outline);
         }
     }
 
@@ -121,6 +122,11 @@ internal sealed class ScreenDrawer(ScreenFont font, SpriteTextures sprites, Item
 
     private void DrawShape(Image image, Placement at, float fill, RlColor color)
     {
+        if (color.A == 0)
+        {
+            return;
+        }
+
         if (image.Sprite is { } sprite)
         {
             var texture = sprites.For(sprite);
@@ -232,23 +238,39 @@ internal sealed class ScreenDrawer(ScreenFont font, SpriteTextures sprites, Item
                 _ => (at.Size.X * 0.5f) - widths[i],
             };
             var origin = -new Vector2(left, top + (i * size));
-            if (label.ShadowOffset != Vector2.Zero)
+            if (label.ShadowOffset != Vector2.Zero && shadow.A > 0)
             {
                 var offset = new Vector2(label.ShadowOffset.X, -label.ShadowOffset.Y) * at.Scale;
                 Raylib.DrawTextPro(font.Font, lines[i], at.Center + offset, origin, at.Rotation, size, Spacing, shadow);
             }
 
-            if (label.OutlineWidth > 0f)
+            if (label.OutlineWidth > 0f && outline.A > 0)
             {
-                var w = label.OutlineWidth * at.Scale;
-                // Four diagonal copies: each pass costs a full set of glyph fragments in software GL.
-                foreach (var d in (ReadOnlySpan<Vector2>)[new(-w, -w), new(w, -w), new(-w, w), new(w, w)])
-                {
-                    Raylib.DrawTextPro(font.Font, lines[i], at.Center + d, origin, at.Rotation, size, Spacing, outline);
-                }
+                DrawOutline(lines[i], at, origin, size, label.OutlineWidth * at.Scale, outline);
             }
 
-            Raylib.DrawTextPro(font.Font, lines[i], at.Center, origin, at.Rotation, size, Spacing, color);
+            if (color.A > 0)
+            {
+                Raylib.DrawTextPro(font.Font, lines[i], at.Center, origin, at.Rotation, size, Spacing, color);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The grown glyphs in one pass when their reach at this size is within a pixel of the outline
+    /// asked for; otherwise four diagonal copies, each a full set of glyph fragments in software GL.
+    /// </summary>
+    private void DrawOutline(string line, Placement at, Vector2 origin, float size, float width, RlColor color)
+    {
+        if (font.OutlineFont is { } grown && MathF.Abs((FontAtlas.OutlineReach * size / grown.BaseSize) - width) <= 1f)
+        {
+            Raylib.DrawTextPro(grown, line, at.Center, origin, at.Rotation, size, Spacing, color);
+            return;
+        }
+
+        foreach (var d in (ReadOnlySpan<Vector2>)[new(-width, -width), new(width, -width), new(-width, width), new(width, width)])
+        {
+            Raylib.DrawTextPro(font.Font, line, at.Center + d, origin, at.Rotation, size, Spacing, color);
         }
     }
 

@@ -27,18 +27,18 @@ internal sealed class ScreenFont : IDisposable
         if (atlas is not null)
         {
             var font = atlas.ToFont();
-            if (Raylib.IsFontValid(font))
+            var outline = atlas.ToOutlineFont();
+            if (Raylib.IsFontValid(font) && Raylib.IsTextureValid(outline.Texture))
             {
-                if (font.Texture.Mipmaps <= 1)
-                {
-                    Raylib.GenTextureMipmaps(ref font.Texture);
-                }
-
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                Raylib.SetTextureFilter(outline.Texture, TextureFilter.Bilinear);
                 Font = font;
+                OutlineFont = outline;
                 _owned = true;
                 return;
             }
+
+            Raylib.UnloadTexture(outline.Texture);
         }
 
         log.Info("screen font: no TTF font found (install fonts-dejavu-core); using the built-in font");
@@ -46,6 +46,9 @@ internal sealed class ScreenFont : IDisposable
     }
 
     public Font Font { get; }
+
+    /// <summary>The font's glyphs grown by <see cref="FontAtlas.OutlineReach"/> atlas pixels; null with the built-in font.</summary>
+    public Font? OutlineFont { get; }
 
     /// <summary>Finds and rasterises the font; needs no window, so it may run on any thread.</summary>
     public static FontAtlas? Prepare()
@@ -104,6 +107,12 @@ internal sealed class ScreenFont : IDisposable
     {
         if (_owned)
         {
+            // The outline shares the glyph table, which the font's unload frees.
+            if (OutlineFont is { } outline)
+            {
+                Raylib.UnloadTexture(outline.Texture);
+            }
+
             Raylib.UnloadFont(Font);
         }
     }
