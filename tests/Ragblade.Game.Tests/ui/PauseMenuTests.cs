@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ragblade.Engine.Ui;
 
 namespace Ragblade.Game.Tests.ui;
 
@@ -21,9 +20,7 @@ public class PauseMenuTests
         var pelvis = h.Game.player!.body.Transform.Position;
 
         // A press on the card between its controls keeps the menu; nothing moved meanwhile.
-        var card = Item(h, "card");
-        var blank = card.ToScreen(card.LocalRect.Center + new Vector2((card.LocalRect.Width * 0.5f) - 12f, 0f));
-        PressPaused(h, blank);
+        PressPaused(h, PausePresses.BlankOfCard(h.Runtime));
         Assert.True(h.Runtime.Pause.IsPaused);
         Assert.Equal(time, h.Runtime.Clock.Time);
         Assert.Equal(pelvis, h.Game.player.body.Transform.Position);
@@ -98,34 +95,7 @@ public class PauseMenuTests
         Assert.True(h.Runtime.Pause.QuitRequested);
     }
 
-    private static ScreenItem Item(LevelSceneHarness h, string name) =>
-        h.Runtime.ScreenLayer.Layout().Last(i => i.Element.Name == name && IsInPause(i));
+    private static void PressPaused(LevelSceneHarness h, string control) => PausePresses.Press(h.Runtime, control);
 
-    private static bool IsInPause(ScreenItem item)
-    {
-        for (var t = item.Element.Transform; t is not null; t = t.Parent)
-        {
-            if (t.SceneObject.Name == "PauseMenu")
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private static void PressPaused(LevelSceneHarness h, string control)
-    {
-        var item = Item(h, control);
-        PressPaused(h, item.ToScreen(item.LocalRect.Center));
-    }
-
-    private static void PressPaused(LevelSceneHarness h, Vector2 at)
-    {
-        foreach (var down in new[] { true, false })
-        {
-            h.Runtime.PointerInput.Feed(down, at);
-            h.Runtime.Frame(1f / 60f);
-        }
-    }
+    private static void PressPaused(LevelSceneHarness h, Vector2 at) => PausePresses.Press(h.Runtime, at);
 }
