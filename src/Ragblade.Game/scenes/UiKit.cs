@@ -128,7 +128,7 @@ public sealed class UiKit(Runtime rt)
         card.OutlineWidth = 4f;
         card.ShadowOffset = new Vector2(0f, -10f);
         card.ShadowColor = new Color(0f, 0f, 0f, 0.4f);
-        card.SceneObject.AddComponent<FitWidth>().Width = size.X;
+        card.SceneObject.AddComponent<FitWidth>();
         return card.SceneObject;
     }
 
