@@ -99,3 +99,36 @@ public class PauseMenuTests
 
     private static void PressPaused(LevelSceneHarness h, Vector2 at) => PausePresses.Press(h.Runtime, at);
 }
+
+public class PauseOverAdsTests
+{
+    [Fact]
+    public void A_pause_opened_on_an_ad_card_shows_over_it_and_resuming_finds_the_card_as_it_was()
+    {
+        var store = new Engine.Storage.InMemorySettingsStore();
+        using var session = new GameSession(store, new Engine.Diagnostics.Log(), seed: 1);
+        GameSession.RegisterAds(session.Runtime, store, LocalServices.AdsAvailability.Ready);
+        var rt = session.Runtime;
+        session.Frame(GameSession.HeadlessFrameTime);
+        var ads = rt.Services.Get<LocalServices.LocalAdsService>()!;
+        ads.ConsentDialog?.Accept();
+        var manager = ads.CreateManager(0);
+        manager.Initialize();
+        manager.Show(Engine.Services.AdKind.Rewarded);
+        session.Frame(GameSession.HeadlessFrameTime);
+        var card = ads.Card!;
+        var left = card.SecondsLeft;
+
+        rt.Pause.Pause();
+        foreach (var control in new[] { "resume", "quit" })
+        {
+            var item = PausePresses.Item(rt, control);
+            Assert.Same(item.Element.GetComponent<Engine.Ui.Button>(), rt.ScreenLayer.ButtonAt(item.ToScreen(item.LocalRect.Center)));
+        }
+
+        PausePresses.Press(rt, "resume");
+        Assert.False(rt.Pause.IsPaused);
+        Assert.Same(card, ads.Card);
+        Assert.Equal(left, card.SecondsLeft);
+    }
+}

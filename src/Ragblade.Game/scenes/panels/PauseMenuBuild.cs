@@ -14,10 +14,13 @@ internal static class PauseMenuBuild
 {
     private static readonly Vector2 ButtonSize = new(400f, 66f);
 
+    /// <summary>Over every panel and the ads' overlay too, so a pause opened on an ad's card shows and takes the presses.</summary>
+    public const int SortOrder = AdsOverlayBuild.SortOrder + 50;
+
     /// <summary>Its own canvas over every panel, the ads' card included.</summary>
     public static PauseMenu Build(UiKit kit, Transform parent, PauseChoices choices, string restartCaption)
     {
-        var canvas = kit.Canvas("Pause", 20);
+        var canvas = kit.Canvas("Pause", SortOrder);
         canvas.Transform.SetParent(parent);
         var panel = kit.Panel(canvas, "PauseMenu", UiStyle.Dim);
         // The menu itself stays on the always-shown canvas, so it hears the pause while its panel is hidden.
