@@ -111,6 +111,18 @@ public sealed class UiKit(Runtime rt)
         return button;
     }
 
+    /// <summary>
+    /// The red close control on a card's top-right corner; held upright it steps in, so the
+    /// narrow window's edge does not cut it.
+    /// </summary>
+    public Button CloseButton(SceneObject card, Action onClick, Vector2 position)
+    {
+        var close = IconButton(card, "close", GameIcons.Cross, Anchors.TopRight, 70f, position, UiStyle.Red, onClick);
+        close.SceneObject.GetComponent<ScreenRect>()!.Pivot = Anchors.Center;
+        close.SceneObject.AddComponent<UprightShift>().Offset = new Vector2(-12f, 0f);
+        return close;
+    }
+
     /// <summary>A dark rounded strip holding an icon and a value, for currency counters.</summary>
     public TextLabel Counter(SceneObject parent, string name, string icon, Vector2 anchor, Vector2 position, float width = 190f)
     {

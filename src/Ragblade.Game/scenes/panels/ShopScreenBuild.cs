@@ -54,9 +54,7 @@ public static class ShopScreenBuild
         switcher._shopDisplay = display;
 
         // On the card's corner, but low enough to stay inside the window's top edge.
-        var close = kit.IconButton(card, "close", GameIcons.Cross, Anchors.TopRight, 70f, new Vector2(-14f, -24f), UiStyle.Red, ui.Gui_CloseShop);
-        close.SceneObject.GetComponent<ScreenRect>()!.Pivot = Anchors.Center;
-        Upright(close.SceneObject, new Vector2(-12f, 0f));
+        var close = kit.CloseButton(card, ui.Gui_CloseShop, new Vector2(-14f, -24f));
 
         display.coinsText = kit.Counter(card, "coins", GameIcons.Coin, Anchors.TopLeft, new Vector2(30f, -52f));
         var video = panel.AddComponent<NoVideoNotice>();
