@@ -16,7 +16,7 @@ public class ShopLayoutTests
         h.Runtime.Display.Resize(width, height);
         h.Ui.Gui_OpenShop();
         h.Frame(30);
-        var items = h.Runtime.ScreenLayer.Layout().Where(i => InShop(i) && i.Alpha > 0.99f).ToList();
+        var items = h.Runtime.ScreenLayer.Layout().Where(i => PausePresses.IsUnder(i, "Shop") && i.Alpha > 0.99f).ToList();
 
         // Held upright the card takes most of the height; sideways it keeps its size in the middle.
         var card = Box(items.Single(i => i.Element.Name == "card"));
@@ -49,19 +49,6 @@ public class ShopLayoutTests
             var middle = item.ToScreen(item.LocalRect.Center);
             Assert.Same(item.Element.GetComponent<Button>(), h.Runtime.ScreenLayer.ButtonAt(middle));
         }
-    }
-
-    private static bool InShop(ScreenItem item)
-    {
-        for (var t = item.Element.Transform; t is not null; t = t.Parent)
-        {
-            if (t.SceneObject.Name == "Shop")
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     private static System.Drawing.RectangleF Box(ScreenItem item)

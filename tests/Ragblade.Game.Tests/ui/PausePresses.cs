@@ -8,7 +8,7 @@ namespace Ragblade.Game.Tests.ui;
 internal static class PausePresses
 {
     public static ScreenItem Item(Runtime runtime, string name) =>
-        runtime.ScreenLayer.Layout().Last(i => i.Element.Name == name && IsInPause(i));
+        runtime.ScreenLayer.Layout().Last(i => i.Element.Name == name && IsUnder(i, "PauseMenu"));
 
     public static void Press(Runtime runtime, string control)
     {
@@ -32,11 +32,12 @@ internal static class PausePresses
         return card.ToScreen(card.LocalRect.Center + new Vector2((card.LocalRect.Width * 0.5f) - 12f, 0f));
     }
 
-    private static bool IsInPause(ScreenItem item)
+    /// <summary>True when the item is drawn inside the panel named <paramref name="panel"/>.</summary>
+    public static bool IsUnder(ScreenItem item, string panel)
     {
         for (var t = item.Element.Transform; t is not null; t = t.Parent)
         {
-            if (t.SceneObject.Name == "PauseMenu")
+            if (t.SceneObject.Name == panel)
             {
                 return true;
             }
