@@ -6,7 +6,7 @@ namespace Ragblade.Game.Tests.arena;
 public class ArenaPauseTests
 {
     [Fact]
-    public void Esc_opens_the_menu_over_a_fight_that_stands_still_until_a_press_outside_or_esc_resumes()
+    public void Esc_P_or_Start_open_the_menu_over_a_fight_that_stands_still_until_a_press_outside_esc_or_b_resumes()
     {
         using var h = new ArenaHarness();
         var menu = h.Runtime.FindObjectOfType<PauseMenu>()!;
@@ -36,6 +36,12 @@ public class ArenaPauseTests
         Key(h, KeyCode.P);
         Assert.True(menu.IsOpen);
         Key(h, KeyCode.Escape);
+        Assert.False(menu.IsOpen);
+
+        // The pad's Start opens it, B resumes.
+        Pad(h, PadButton.Start);
+        Assert.True(menu.IsOpen);
+        Pad(h, PadButton.East);
         Assert.False(menu.IsOpen);
     }
 
@@ -102,6 +108,13 @@ public class ArenaPauseTests
     {
         h.Runtime.Input.Enqueue(InputEvent.KeyDown(key));
         h.Runtime.Input.Enqueue(InputEvent.KeyUp(key));
+        h.Frame();
+    }
+
+    private static void Pad(ArenaHarness h, PadButton button)
+    {
+        h.Runtime.Input.Enqueue(InputEvent.PadButtonDown(button));
+        h.Runtime.Input.Enqueue(InputEvent.PadButtonUp(button));
         h.Frame();
     }
 
