@@ -138,6 +138,12 @@ public static class RecordingFile
         var lastKill = BinaryPrimitives.ReadInt32LittleEndian(plain.AsSpan(at));
         at += 4;
 
+        // Every frame takes at least its tag byte: a count past that is an edit, and must not size the list.
+        if (frameCount > plain.Length - at)
+        {
+            throw new InvalidDataException($"the recording claims {frameCount} frames in {plain.Length - at} bytes");
+        }
+
         var frames = new List<RecordedFrame>(frameCount);
         var events = new List<InputEvent>();
         var hashes = new Dictionary<int, ulong>();
