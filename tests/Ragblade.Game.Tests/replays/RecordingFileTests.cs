@@ -134,16 +134,17 @@ public sealed class RecordingFileTests : IDisposable
     }
 
     [Theory]
-    [InlineData("header length", int.MaxValue)]
-    [InlineData("header length", -1)]
-    [InlineData("header length", 0)]
-    [InlineData("frame count", int.MaxValue)]
-    [InlineData("frame count", 1 << 26)]
-    [InlineData("frame count", -1)]
-    [InlineData("frame count", 3)]
-    [InlineData("frame count", 5)]
-    [InlineData("cut after the counts", 0)]
-    public void A_resigned_recording_edited_at_a_fields_edge_is_refused_with_a_reason(string field, int value)
+    [InlineData("header length", int.MaxValue, "cannot be read")]
+    [InlineData("header length", -1, "a length is negative")]
+    [InlineData("header length", 0, "cannot be read")]
+    [InlineData("frame count", int.MaxValue, "claims 2147483647 frames")]
+    [InlineData("frame count", 1 << 26, "claims 67108864 frames")]
+    [InlineData("frame count", -1, "a length is negative")]
+    [InlineData("frame count", 3, "do not fill")]
+    [InlineData("frame count", 5, "cannot be read")]
+    [InlineData("cut after the counts", 0, "cannot be read")]
+    [InlineData("unpacking past the largest body", RecordingFile.MaxBodyLength + 1, "more than 64 MB")]
+    public void A_resigned_recording_edited_at_a_fields_edge_is_refused_with_a_reason(string field, int value, string reason)
     {
         var (plain, frameCount) = Unpacked();
         switch (field)
@@ -154,13 +155,17 @@ public sealed class RecordingFileTests : IDisposable
             case "frame count":
                 BinaryPrimitives.WriteInt32LittleEndian(plain.AsSpan(frameCount), value);
                 break;
-            default:
+            case "cut after the counts":
                 plain = plain[..(frameCount + 16)];
+                break;
+            default:
+                plain = [.. plain, .. new byte[value - plain.Length]];
                 break;
         }
 
         var error = Assert.Throws<RecordingException>(() => RecordingFile.Decode(Resigned(plain)));
         Assert.Contains("cannot be read", error.Message);
+        Assert.Contains(reason, error.Message);
     }
 
     [Fact]
