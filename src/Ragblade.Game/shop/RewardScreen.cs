@@ -228,10 +228,19 @@ public sealed class RewardScreen : Component
 
     public void NoThanks()
     {
+        if (Leave())
+        {
+            LevelLoader.OnLevelLoad?.Invoke(LevelMode.next);
+        }
+    }
+
+    /// <summary>Closes the screen; false, and it stays, while a chest opens.</summary>
+    public bool Leave()
+    {
         // Leaving would stop a chest's opening with its key spent and nothing paid.
         if (_openingChests > 0)
         {
-            return;
+            return false;
         }
 
         _isFreeKeysUsed = false;
@@ -244,7 +253,7 @@ public sealed class RewardScreen : Component
             SceneObject.SetActive(false);
         }
 
-        LevelLoader.OnLevelLoad?.Invoke(LevelMode.next);
+        return true;
     }
 
     public void UpdateCurrencyInfo(int coins, int crystals, int hammers, int keys)

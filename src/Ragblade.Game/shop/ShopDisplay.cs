@@ -47,6 +47,9 @@ public sealed class ShopDisplay : Component
         GameManager.OnCurrencyChanging -= UpdateCurrencyInfo;
     }
 
+    /// <summary>A roll or a won card's opening runs on a tab: the shop must stay open until it ends.</summary>
+    public bool IsBusy => _skinBuying.Any(tab => tab.IsBusy);
+
     public int GetCurrentTab() => _skinBuying.Length > 1 && _skinBuying[1].SceneObject.ActiveSelf ? 1 : 0;
 
     public void UpdateButtonsInfo()

@@ -18,6 +18,9 @@ public sealed class PauseMenu : Component
     public MainScreen? mainScreen;
     public GameScreen? hud;
 
+    /// <summary>Restart and main screen: off while a purchase runs on the screen behind the menu.</summary>
+    public Button[] leaveButtons = [];
+
     public bool IsOpen => panel is { ActiveSelf: true };
 
     protected override void Awake()
@@ -49,21 +52,28 @@ public sealed class PauseMenu : Component
     /// <summary>The level again from its start, straight into play.</summary>
     public void RestartLevel()
     {
-        MainScreen();
-        mainScreen?.TapToStart();
+        if (GiveUpLevel())
+        {
+            mainScreen?.TapToStart();
+        }
     }
 
     /// <summary>Gives up on the level, as the HUD's back does: it starts again behind the main screen.</summary>
-    public void MainScreen()
+    public void MainScreen() => GiveUpLevel();
+
+    /// <summary>Whatever screen is shown (shop, quests, result, bonus offer, chests) closes first; a purchase under way keeps it.</summary>
+    private bool GiveUpLevel()
     {
         Resume();
-        if (uiManager?._levelCompleteScreen is { ActiveSelf: true })
+        if (uiManager?.Gui_CloseScreensOverLevel() == false)
         {
-            uiManager.Gui_CloseLevelCompleteScreen();
+            return false;
         }
 
+        gameManager?.tutorial?.SceneObject.SetActive(false);
         gameManager?.ReloadLevel();
         hud?.ShowBackButton(false);
+        return true;
     }
 
     public void Quit() => Runtime.Pause.RequestQuit();
@@ -74,6 +84,11 @@ public sealed class PauseMenu : Component
         if (paused)
         {
             ShowSwitches();
+            var canLeave = uiManager?.IsPurchaseUnderWay != true;
+            foreach (var button in leaveButtons)
+            {
+                button.Interactable = canLeave;
+            }
         }
     }
 

@@ -98,6 +98,103 @@ public class PauseMenuTests
         Assert.True(h.Runtime.Pause.QuitRequested);
     }
 
+    // Every screen the pause can open over: restart and main screen leave it for the level, and
+    // nothing of it stays on screen to be pressed during the fight (a bonus offer over level 3
+    // once let a tap on "no thanks" skip the level being replayed).
+    [Theory]
+    [InlineData("shop", "restart", "Tutorial")]
+    [InlineData("shop", "main screen", "MainScreen")]
+    [InlineData("quests", "restart", "Tutorial")]
+    [InlineData("quests", "main screen", "MainScreen")]
+    [InlineData("bonus offer", "restart", "Tutorial")]
+    [InlineData("bonus offer", "main screen", "MainScreen")]
+    [InlineData("chests", "restart", "Tutorial")]
+    [InlineData("chests", "main screen", "MainScreen")]
+    [InlineData("tutorial", "main screen", "MainScreen")]
+    public void Restart_and_main_screen_leave_whatever_screen_the_pause_opened_over(string screen, string control, string shown)
+    {
+        using var h = new LevelSceneHarness();
+        var level = OpenOver(h, screen);
+        var keys = h.Game.GetKeysCount();
+
+        h.Runtime.Pause.Pause();
+        PressPaused(h, control);
+        h.Frame(30);
+        Assert.Equal([shown], h.ShownPanels);
+        Assert.Equal("", h.Ui.OpenPanel);
+        Assert.Equal(level, h.LevelName);
+        Assert.Equal(keys, h.Game.GetKeysCount());
+    }
+
+    // A chest opening has its key spent and its prize unpaid: the ways out of the pause wait, look
+    // off, and the chest still pays once the game goes on.
+    [Fact]
+    public void A_chest_still_opening_keeps_the_chest_screen_through_the_pause()
+    {
+        using var h = new LevelSceneHarness();
+        OpenOver(h, "chests");
+        var chests = h.Ui._rewardScreen!.GetComponent<RewardScreen>()!;
+        h.Press("chest 0");
+        Assert.Equal(1, chests.OpeningChests);
+
+        h.Runtime.Pause.Pause();
+        Assert.False(Item(h, "restart").Element.GetComponent<Button>()!.IsClickable);
+        Assert.False(Item(h, "main screen").Element.GetComponent<Button>()!.IsClickable);
+        h.Runtime.FindObjectOfType<PauseMenu>()!.RestartLevel();
+        for (var i = 0; i < 300 && chests.OpeningChests > 0; i++)
+        {
+            h.Frame();
+        }
+
+        Assert.Equal(0, chests.OpeningChests);
+        Assert.True(chests._rewardBlocks[0].isOpened);
+        Assert.Contains("Reward chests", h.ShownPanels);
+        Assert.Equal(UIManager.RewardPanel, h.Ui.OpenPanel);
+
+        // Once it has paid, the pause leaves the chests as from any other screen.
+        h.Runtime.Pause.Pause();
+        Assert.True(Item(h, "restart").Element.GetComponent<Button>()!.IsClickable);
+        PressPaused(h, "restart");
+        h.Frame();
+        Assert.Equal(["Tutorial"], h.ShownPanels);
+    }
+
+    /// <summary>Brings up the screen named, from level 1; returns the level name behind it.</summary>
+    private static string OpenOver(LevelSceneHarness h, string screen)
+    {
+        switch (screen)
+        {
+            case "shop":
+                h.Press("shop");
+                h.Frame(20);
+                Assert.Equal(UIManager.ShopPanel, h.Ui.OpenPanel);
+                break;
+            case "quests":
+                h.Press("quests");
+                Assert.Equal(UIManager.QuestsPanel, h.Ui.OpenPanel);
+                break;
+            case "bonus offer":
+                h.PlayLevel();
+                h.PlayLevel();
+                h.PlayLevel();
+                Assert.Equal(["BonusLevel"], h.ShownPanels);
+                break;
+            case "chests":
+                h.Game.AddKey(GameManager.MaxKeys);
+                h.PlayLevel();
+                Assert.Equal(["MainScreen", "Reward chests"], h.ShownPanels);
+                break;
+            case "tutorial":
+                h.Press("tap to start");
+                Assert.Equal(["Tutorial"], h.ShownPanels);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(screen), screen, null);
+        }
+
+        return h.LevelName;
+    }
+
     private static ScreenItem Item(LevelSceneHarness h, string name) =>
         h.Runtime.ScreenLayer.Layout().Last(i => i.Element.Name == name && IsInPause(i));
 
