@@ -320,6 +320,11 @@ public sealed class GameWindow : IDisposable
 
         if (_wasFocused)
         {
+            if (FocusPause.PausesOnLeaving(focused, _runtime.IsPaused, _runtime.Pause.IsPaused, ReplayCaption is not null || !FeedsKeys, _pressed.Contains(KeyboardKey.Escape)))
+            {
+                _pressed.Add(KeyboardKey.Escape);
+            }
+
             _runtime.SetPaused(!focused);
         }
     }

@@ -28,9 +28,21 @@ public sealed class AdsOverlay : Component
 
     public void Decline() => ads.ConsentDialog?.Decline();
 
-    public void CloseCard() => ads.Card?.Close();
+    /// <summary>Shown at once, not at the end of the frame: a frame of the player's pause runs no late updates.</summary>
+    public void CloseCard()
+    {
+        ads.Card?.Close();
+        Refresh();
+    }
 
-    protected override void Start() => Refresh();
+    protected override void Start()
+    {
+        // The advert of a return to the app comes up while the game is held in its pause: show it then.
+        Runtime.PauseChanged += OnAppPause;
+        Refresh();
+    }
+
+    protected override void OnDestroy() => Runtime.PauseChanged -= OnAppPause;
 
     protected override void LateUpdate() => Refresh();
 
@@ -58,6 +70,8 @@ public sealed class AdsOverlay : Component
 
         closeCaption.Text = rewarded && !card.RewardEarned ? "SKIP" : "CLOSE";
     }
+
+    private void OnAppPause(bool paused) => Refresh();
 
     /// <summary>The caption changes once a second, so it is built once a second.</summary>
     private string CountdownText(int seconds)

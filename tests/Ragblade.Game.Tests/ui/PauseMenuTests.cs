@@ -159,6 +159,40 @@ public class PauseMenuTests
         Assert.Equal(["Tutorial"], h.ShownPanels);
     }
 
+    // The window pauses the game when the player leaves it; the advert the ads service opens on the
+    // return must show over that pause and close there: drawn only at the end of an unpaused
+    // frame, it came up on Resume instead, over a fight running under it.
+    [Fact]
+    public void The_advert_of_a_return_to_the_game_shows_and_closes_over_the_pause()
+    {
+        using var h = new LevelSceneHarness(ads: LocalServices.AdsAvailability.Ready);
+        var overlay = Scenes.AdsOverlayBuild.Build(h.Runtime, h.Ads!);
+        h.Frame();
+        h.StartLevel();
+        h.Frame(10);
+
+        h.Runtime.Pause.Pause();
+        h.Runtime.SetPaused(true);
+        h.Frame(3);
+        h.Runtime.SetPaused(false);
+        var time = h.Runtime.Clock.Time;
+        h.Frame();
+        Assert.Equal(Engine.Services.AdKind.Interstitial, h.Ads!.Card?.Kind);
+        Assert.True(overlay.cardPanel.ActiveSelf);
+
+        var close = h.Runtime.ScreenLayer.Layout().Last(i => i.Element.Name == "closeAd");
+        PressPaused(h, close.ToScreen(close.LocalRect.Center));
+        Assert.Null(h.Ads.Card);
+        Assert.False(overlay.cardPanel.ActiveSelf);
+        Assert.True(h.Runtime.Pause.IsPaused);
+        Assert.Equal(time, h.Runtime.Clock.Time);
+
+        PressPaused(h, "resume");
+        h.Frame();
+        Assert.Null(h.Ads.Card);
+        Assert.Empty(h.ShownPanels);
+    }
+
     /// <summary>Brings up the screen named, from level 1; returns the level name behind it.</summary>
     private static string OpenOver(LevelSceneHarness h, string screen)
     {
