@@ -30,6 +30,9 @@ public sealed class ShopDisplay : Component
     public int _priceIncreasing = 200;
     public float _canvasFadingAlpha = 0.65f;
 
+    /// <summary>Everything on the shop's card: locked while the panel fades out.</summary>
+    public CanvasGroup? cardGroup;
+
     private CanvasGroup[] _canvases = [];
     private int[] _equipedSkins = [0, 0];
 
@@ -155,6 +158,18 @@ public sealed class ShopDisplay : Component
     }
 
     public void DisableShop() => SceneObject.SetActive(false);
+
+    /// <summary>
+    /// A shop on its way out sells nothing: a roll begun during the fade-out stopped when the panel
+    /// switched off, with its price paid, and left the shop busy for good.
+    /// </summary>
+    public void Lock(bool locked)
+    {
+        if (cardGroup is not null)
+        {
+            cardGroup.Interactable = !locked;
+        }
+    }
 
     private void Buy(TextLabel? priceLabel, Func<int, bool> spend)
     {

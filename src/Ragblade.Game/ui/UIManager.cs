@@ -49,6 +49,7 @@ public class UIManager : Component
         Tap();
         Show(_mainScreen, false);
         Show(_shopScreen, true);
+        _shopScreen?.GetComponent<ShopDisplay>()?.Lock(false);
         ShopAnimator()?.SetTrigger("fadeIn");
         Opened(ShopPanel);
     }
@@ -58,6 +59,7 @@ public class UIManager : Component
     {
         Tap();
         Show(_mainScreen, true);
+        _shopScreen?.GetComponent<ShopDisplay>()?.Lock(true);
         ShopAnimator()?.SetTrigger("fadeOut");
         Closed(ShopPanel);
     }
