@@ -30,7 +30,7 @@ public sealed class ShopDisplay : Component
     public int _priceIncreasing = 200;
     public float _canvasFadingAlpha = 0.65f;
 
-    /// <summary>Everything on the shop's card: locked while the panel fades out.</summary>
+    /// <summary>Everything on the shop's card: out of reach while the panel fades in or out.</summary>
     public CanvasGroup? cardGroup;
 
     private CanvasGroup[] _canvases = [];
@@ -152,6 +152,7 @@ public sealed class ShopDisplay : Component
 
     public void AnimationTrigger()
     {
+        Lock(false);
         OnTurningPage?.Invoke();
         var currency = gameManager.GetCurrency();
         UpdateCurrencyInfo(currency[0], currency[1], currency[2], currency[3]);
@@ -160,14 +161,16 @@ public sealed class ShopDisplay : Component
     public void DisableShop() => SceneObject.SetActive(false);
 
     /// <summary>
-    /// A shop on its way out sells nothing: a roll begun during the fade-out stopped when the panel
-    /// switched off, with its price paid, and left the shop busy for good.
+    /// A shop on its way in or out sells nothing. Coming in, its price labels are from the last
+    /// visit (the first time, a placeholder) until the fade-in ends, and the purchase charges the
+    /// label; going out, a roll begun stopped when the panel switched off, with its price paid.
+    /// Presses go past the card rather than to it, so its buttons keep their look.
     /// </summary>
     public void Lock(bool locked)
     {
         if (cardGroup is not null)
         {
-            cardGroup.Interactable = !locked;
+            cardGroup.BlocksRaycasts = !locked;
         }
     }
 

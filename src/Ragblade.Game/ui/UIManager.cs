@@ -49,7 +49,8 @@ public class UIManager : Component
         Tap();
         Show(_mainScreen, false);
         Show(_shopScreen, true);
-        _shopScreen?.GetComponent<ShopDisplay>()?.Lock(false);
+        // The fade-in's end shows the prices and opens the card to presses.
+        _shopScreen?.GetComponent<ShopDisplay>()?.Lock(ShopAnimator() is not null);
         ShopAnimator()?.SetTrigger("fadeIn");
         Opened(ShopPanel);
     }

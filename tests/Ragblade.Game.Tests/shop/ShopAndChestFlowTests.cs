@@ -82,6 +82,27 @@ public class ShopAndChestFlowTests
         Assert.False(shop.Skins.IsBusy);
     }
 
+    // The purchase charges its price label, and the label is written when the fade-in ends: a
+    // quick tap on the first visit paid the placeholder 100 for a card priced 500.
+    [Fact]
+    public void A_tap_on_the_purchase_while_the_shop_fades_in_buys_nothing_and_then_the_shown_price_is_paid()
+    {
+        using var h = new LevelSceneHarness(store =>
+        {
+            store.SetInt("coins", 20000);
+            store.SetString("availableSkins", SaveManager.CompressString([1, 1, .. new int[CatalogueSize - 2]]));
+        });
+        h.Press("shop");
+        Tap(h, "buy for coins");
+        Assert.Equal(20000, h.Coins);
+
+        h.Frame(20);
+        var display = h.Ui._shopScreen!.GetComponent<ShopDisplay>()!;
+        Assert.Equal("500", display.coinsButtonText!.Text);
+        Tap(h, "buy for coins");
+        Assert.Equal(20000 - 500, h.Coins);
+    }
+
     // Two quick taps on the purchase of a page with one locked card left: the second comes while
     // the won card is still opening and must buy nothing.
     [Theory]
