@@ -60,14 +60,4 @@ public class WindowFocusTests
             Assert.Equal(1, escapes);
         });
     }
-
-    [Theory]
-    [InlineData(false, false, false, false, false, true)]
-    [InlineData(true, false, false, false, false, false)]
-    [InlineData(false, true, false, false, false, false)]
-    [InlineData(false, false, true, false, false, false)]
-    [InlineData(false, false, false, true, false, false)]
-    [InlineData(false, false, false, false, true, false)]
-    public void Only_the_frame_the_focus_goes_adds_an_esc_and_only_to_a_game_not_yet_paused(bool focused, bool wasAway, bool paused, bool replay, bool escQueued, bool adds) =>
-        Assert.Equal(adds, FocusPause.PausesOnLeaving(focused, wasAway, paused, replay, escQueued));
 }

@@ -7,7 +7,10 @@ namespace Ragblade.Desktop.Window;
 /// </summary>
 public static class FocusPause
 {
-    /// <summary>True when this frame's keys need an Esc: the focus has just gone, nothing is paused yet and no Esc of the player's own is queued.</summary>
-    public static bool PausesOnLeaving(bool focused, bool wasAway, bool playerPaused, bool keysNotOurs, bool escQueued) =>
-        !focused && !wasAway && !playerPaused && !keysNotOurs && !escQueued;
+    /// <summary>
+    /// True when this frame's keys need an Esc: the focus has just gone, nothing is paused yet, the
+    /// input is the player's (not a replay's or the built-in player's) and no Esc of theirs is queued.
+    /// </summary>
+    public static bool PausesOnLeaving(bool focused, bool wasAway, bool playerPaused, bool notPlayersInput, bool escQueued) =>
+        !focused && !wasAway && !playerPaused && !notPlayersInput && !escQueued;
 }

@@ -320,7 +320,7 @@ public sealed class GameWindow : IDisposable
 
         if (_wasFocused)
         {
-            if (FocusPause.PausesOnLeaving(focused, _runtime.IsPaused, _runtime.Pause.IsPaused, ReplayCaption is not null || !FeedsKeys, _pressed.Contains(KeyboardKey.Escape)))
+            if (FocusPause.PausesOnLeaving(focused, _runtime.IsPaused, _runtime.Pause.IsPaused, ReplayCaption is not null || !FeedsKeys || !FeedsPointer, _pressed.Contains(KeyboardKey.Escape)))
             {
                 _pressed.Add(KeyboardKey.Escape);
             }
