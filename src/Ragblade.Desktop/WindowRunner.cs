@@ -8,20 +8,20 @@ using Ragblade.Game.Replays;
 
 namespace Ragblade.Desktop;
 
-/// <summary>The game in a resizable window until it is closed, stopped, or has run its frames; returns its frame times.</summary>
+/// <summary>The game in a resizable window until it is closed, stopped, or has run its frames; returns its frame times and whether the asked-for screenshot was saved.</summary>
 public static class WindowRunner
 {
     private const string Caption = "REPLAY  ·  click or Esc to leave";
     private const string SlowCaption = "REPLAY  ·  the last blow, slowed down";
 
-    public static FrameTimes Run(GameSession session, LaunchOptions options, CancellationToken stop) =>
+    public static (FrameTimes Frames, bool ScreenshotSaved) Run(GameSession session, LaunchOptions options, CancellationToken stop) =>
         Run(Task.FromResult(session), options, stop);
 
     /// <summary>
     /// Opens the window and rasterises the font while <paramref name="starting"/> builds the
     /// session on another thread: the three took most of the time to the first frame one after another.
     /// </summary>
-    public static FrameTimes Run(Task<GameSession> starting, LaunchOptions options, CancellationToken stop)
+    public static (FrameTimes Frames, bool ScreenshotSaved) Run(Task<GameSession> starting, LaunchOptions options, CancellationToken stop)
     {
         var font = Task.Run(ScreenFont.Prepare);
 
@@ -65,12 +65,8 @@ public static class WindowRunner
 
         Play(session, window, () => !window.ShouldClose && !stop.IsCancellationRequested && (options.Frames is null || session.Frames < options.Frames));
 
-        if (options.Screenshot is { } file)
-        {
-            window.SaveScreenshot(file);
-        }
-
-        return window.FrameTimes;
+        var saved = options.Screenshot is not { } file || window.SaveScreenshot(file);
+        return (window.FrameTimes, saved);
     }
 
     /// <summary>
@@ -120,8 +116,8 @@ public static class WindowRunner
         watching?.Dispose();
     }
 
-    /// <summary>A recording in the window: each window frame plays one recorded frame, input comes only from the recording.</summary>
-    public static void Replay(ReplayPlayer player, LaunchOptions options, CancellationToken stop)
+    /// <summary>A recording in the window: each window frame plays one recorded frame, input comes only from the recording; false when the asked-for screenshot could not be saved.</summary>
+    public static bool Replay(ReplayPlayer player, LaunchOptions options, CancellationToken stop)
     {
         using var window = new GameWindow(player.Runtime, options.WindowWidth, options.WindowHeight, options.Fullscreen) { FeedsPointer = false, FeedsKeys = false };
         while (!window.ShouldClose && !stop.IsCancellationRequested && !player.Finished && (options.Frames is null || player.Frame < options.Frames))
@@ -129,10 +125,7 @@ public static class WindowRunner
             window.Frame(_ => player.Step());
         }
 
-        if (options.Screenshot is { } file)
-        {
-            window.SaveScreenshot(file);
-        }
+        return options.Screenshot is not { } file || window.SaveScreenshot(file);
     }
 
     /// <summary>

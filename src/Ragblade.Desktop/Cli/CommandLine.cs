@@ -11,6 +11,44 @@ public static class CommandLine
 {
     public const int UsageError = 2;
 
+    /// <summary>
+    /// Why a picture cannot be saved at <paramref name="file"/>, found before the run plays (so
+    /// nothing is written for nothing): a folder where the file goes, or a file where a folder
+    /// of its path goes. Null when the path can be tried.
+    /// </summary>
+    public static string? ScreenshotPathProblem(string file)
+    {
+        string path;
+        try
+        {
+            path = Path.GetFullPath(file);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return "not a file name";
+        }
+
+        if (file.Length == 0 || Directory.Exists(path))
+        {
+            return "that is a folder";
+        }
+
+        for (var folder = Path.GetDirectoryName(path); !string.IsNullOrEmpty(folder); folder = Path.GetDirectoryName(folder))
+        {
+            if (Directory.Exists(folder))
+            {
+                return null;
+            }
+
+            if (File.Exists(folder))
+            {
+                return $"{folder} is a file, not a folder";
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Runs <paramref name="play"/> with the parsed options, or prints help or errors.</summary>
     public static int Run(string[] args, Func<LaunchOptions, int> play, TextWriter output, TextWriter errors)
     {
@@ -98,6 +136,17 @@ public static class CommandLine
             if (r.GetResult(screenshotLevels) is not null && r.GetValue(headless))
             {
                 r.AddError("--screenshot-levels draws each level in the window, so it cannot run with --headless.");
+            }
+
+            // A headless run has no picture to save: it ended with exit 0 and no file.
+            if (r.GetResult(screenshot) is not null && r.GetValue(headless))
+            {
+                r.AddError("--screenshot saves the window's last frame, so it cannot run with --headless.");
+            }
+
+            if (r.GetResult(screenshot) is { Tokens.Count: 1 } shot && ScreenshotPathProblem(shot.Tokens[0].Value) is { } problem)
+            {
+                r.AddError($"--screenshot cannot save to '{shot.Tokens[0].Value}': {problem}.");
             }
         });
 
