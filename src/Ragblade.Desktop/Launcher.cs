@@ -134,7 +134,7 @@ public static class Launcher
             using var session = starting.GetAwaiter().GetResult();
             if (options.ScreenshotLevels is { } pictures)
             {
-                WindowRunner.PhotographLevels(session, options, pictures, stop);
+                screenshotSaved = WindowRunner.PhotographLevels(session, options, pictures, stop);
             }
             else if (options.Headless)
             {
@@ -151,7 +151,7 @@ public static class Launcher
             if (!screenshotSaved)
             {
                 // The run played, but what it was asked to leave behind is missing: no success.
-                errors.WriteLine($"ragblade: could not save the screenshot to {options.Screenshot}; see the log for why.");
+                errors.WriteLine($"ragblade: could not save the screenshot to {options.Screenshot ?? options.ScreenshotLevels}; see the log for why.");
                 return CommandLine.UsageError;
             }
 

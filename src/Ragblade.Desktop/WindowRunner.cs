@@ -150,10 +150,11 @@ public static class WindowRunner
 
     /// <summary>
     /// One picture of each level of the cycle at its start, then the bonus level, in one window:
-    /// the cycle never loads the last template, so neither does this.
+    /// the cycle never loads the last template, so neither does this. False when a picture could not be saved.
     /// </summary>
-    public static void PhotographLevels(GameSession session, LaunchOptions options, string folder, CancellationToken stop)
+    public static bool PhotographLevels(GameSession session, LaunchOptions options, string folder, CancellationToken stop)
     {
+        var saved = true;
         using var window = new GameWindow(session.Runtime, options.WindowWidth, options.WindowHeight, options.Fullscreen) { FeedsPointer = false, FeedsKeys = false, KeepsPlacement = false };
         var step = WithEffects(session);
         window.Frame(step);
@@ -187,8 +188,10 @@ public static class WindowRunner
             }
 
             var file = bonus ? files.First(f => f.IsBonus).File : regular[number - 1].File;
-            window.SaveScreenshot(Path.Combine(folder, Path.ChangeExtension(file, ".png")));
+            saved &= window.SaveScreenshot(Path.Combine(folder, Path.ChangeExtension(file, ".png")));
         }
+
+        return saved;
     }
 
     private static void TapToStart(GameSession session, GameWindow window, Action<float> step)

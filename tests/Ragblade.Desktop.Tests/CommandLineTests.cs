@@ -79,6 +79,8 @@ public class CommandLineTests
     [InlineData("--headless --screenshot shot.png", "--screenshot saves the window's last frame, so it cannot run with --headless.")]
     [InlineData("--screenshot /etc/passwd/shot.png", "--screenshot cannot save to '/etc/passwd/shot.png': /etc/passwd is a file, not a folder.")]
     [InlineData("--screenshot /tmp", "--screenshot cannot save to '/tmp': that is a folder.")]
+    [InlineData("--screenshot-levels /etc/passwd", "--screenshot-levels cannot save into '/etc/passwd': that is a file.")]
+    [InlineData("--screenshot-levels /etc/passwd/shots", "--screenshot-levels cannot save into '/etc/passwd/shots': /etc/passwd is a file, not a folder.")]
     // A flag left without its value, also where another check reads it.
     [InlineData("--windowed", "Required argument missing for option: '--windowed'")]
     [InlineData("--fullscreen --windowed", "--windowed and --fullscreen exclude each other.")]

@@ -16,21 +16,31 @@ public static class CommandLine
     /// nothing is written for nothing): a folder where the file goes, or a file where a folder
     /// of its path goes. Null when the path can be tried.
     /// </summary>
-    public static string? ScreenshotPathProblem(string file)
+    public static string? ScreenshotPathProblem(string file) => PicturePathProblem(file, isFolder: false);
+
+    /// <summary>The same for the folder of <c>--screenshot-levels</c>: a file where it or a folder of its path goes.</summary>
+    public static string? PictureFolderProblem(string folder) => PicturePathProblem(folder, isFolder: true);
+
+    private static string? PicturePathProblem(string given, bool isFolder)
     {
         string path;
         try
         {
-            path = Path.GetFullPath(file);
+            path = Path.GetFullPath(given);
         }
         catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            return "not a file name";
+            return isFolder ? "not a folder name" : "not a file name";
         }
 
-        if (file.Length == 0 || Directory.Exists(path))
+        if (!isFolder && (given.Length == 0 || Directory.Exists(path)))
         {
             return "that is a folder";
+        }
+
+        if (isFolder && File.Exists(path))
+        {
+            return "that is a file";
         }
 
         for (var folder = Path.GetDirectoryName(path); !string.IsNullOrEmpty(folder); folder = Path.GetDirectoryName(folder))
@@ -147,6 +157,11 @@ public static class CommandLine
             if (r.GetResult(screenshot) is { Tokens.Count: 1 } shot && ScreenshotPathProblem(shot.Tokens[0].Value) is { } problem)
             {
                 r.AddError($"--screenshot cannot save to '{shot.Tokens[0].Value}': {problem}.");
+            }
+
+            if (r.GetResult(screenshotLevels) is { Tokens.Count: 1 } shots && PictureFolderProblem(shots.Tokens[0].Value) is { } folderProblem)
+            {
+                r.AddError($"--screenshot-levels cannot save into '{shots.Tokens[0].Value}': {folderProblem}.");
             }
         });
 
