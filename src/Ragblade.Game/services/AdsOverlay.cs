@@ -24,11 +24,19 @@ public sealed class AdsOverlay : Component
     private int _shownSeconds = -1;
     private string _countdownText = "";
 
-    public void Accept() => ads.ConsentDialog?.Accept();
+    // Each answer shows at once, not at the end of the frame: a frame of the player's pause runs no late updates.
+    public void Accept()
+    {
+        ads.ConsentDialog?.Accept();
+        Refresh();
+    }
 
-    public void Decline() => ads.ConsentDialog?.Decline();
+    public void Decline()
+    {
+        ads.ConsentDialog?.Decline();
+        Refresh();
+    }
 
-    /// <summary>Shown at once, not at the end of the frame: a frame of the player's pause runs no late updates.</summary>
     public void CloseCard()
     {
         ads.Card?.Close();
