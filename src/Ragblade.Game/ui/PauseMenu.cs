@@ -4,21 +4,19 @@ using Ragblade.Engine.Ui;
 namespace Ragblade.Game;
 
 /// <summary>
-/// The menu the player's pause opens: resume, the sound and vibration switches, restart the
-/// level, back to the main screen, quit. A press outside the card resumes. The game stands
-/// still while it is open, so every control acts through the runtime's pause first.
+/// The menu the player's pause opens: resume, the sound and vibration switches, restart, back
+/// to the main screen, quit. A press outside the card resumes. The game stands still while it is
+/// open, so every control acts through the runtime's pause first. What restarting and leaving
+/// mean belongs to the scene (<see cref="choices"/>).
 /// </summary>
 public sealed class PauseMenu : Component
 {
     public SceneObject? panel;
     public TextLabel? soundText;
     public TextLabel? vibrationText;
-    public GameManager? gameManager;
-    public UIManager? uiManager;
-    public MainScreen? mainScreen;
-    public GameScreen? hud;
+    public PauseChoices? choices;
 
-    /// <summary>Restart and main screen: off while a purchase runs on the screen behind the menu.</summary>
+    /// <summary>Restart and main screen: off while the scene says it cannot be left (a purchase runs behind the menu).</summary>
     public Button[] leaveButtons = [];
 
     public bool IsOpen => panel is { ActiveSelf: true };
@@ -49,31 +47,16 @@ public sealed class PauseMenu : Component
         ShowSwitches();
     }
 
-    /// <summary>The level again from its start, straight into play.</summary>
-    public void RestartLevel()
-    {
-        if (GiveUpLevel())
-        {
-            mainScreen?.TapToStart();
-        }
-    }
-
-    /// <summary>Gives up on the level, as the HUD's back does: it starts again behind the main screen.</summary>
-    public void MainScreen() => GiveUpLevel();
-
-    /// <summary>Whatever screen is shown (shop, quests, result, bonus offer, chests) closes first; a purchase under way keeps it.</summary>
-    private bool GiveUpLevel()
+    public void Restart()
     {
         Resume();
-        if (uiManager?.Gui_CloseScreensOverLevel() == false)
-        {
-            return false;
-        }
+        choices?.Restart();
+    }
 
-        gameManager?.tutorial?.SceneObject.SetActive(false);
-        gameManager?.ReloadLevel();
-        hud?.ShowBackButton(false);
-        return true;
+    public void MainScreen()
+    {
+        Resume();
+        choices?.Leave();
     }
 
     public void Quit() => Runtime.Pause.RequestQuit();
@@ -84,7 +67,7 @@ public sealed class PauseMenu : Component
         if (paused)
         {
             ShowSwitches();
-            var canLeave = uiManager?.IsPurchaseUnderWay != true;
+            var canLeave = choices?.CanLeave != false;
             foreach (var button in leaveButtons)
             {
                 button.Interactable = canLeave;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ragblade.Engine.Ui;
 
 namespace Ragblade.Game.Tests.ui;
 
@@ -21,9 +20,7 @@ public class PauseMenuTests
         var pelvis = h.Game.player!.body.Transform.Position;
 
         // A press on the card between its controls keeps the menu; nothing moved meanwhile.
-        var card = Item(h, "card");
-        var blank = card.ToScreen(card.LocalRect.Center + new Vector2((card.LocalRect.Width * 0.5f) - 12f, 0f));
-        PressPaused(h, blank);
+        PressPaused(h, PausePresses.BlankOfCard(h.Runtime));
         Assert.True(h.Runtime.Pause.IsPaused);
         Assert.Equal(time, h.Runtime.Clock.Time);
         Assert.Equal(pelvis, h.Game.player.body.Transform.Position);
@@ -138,9 +135,9 @@ public class PauseMenuTests
         Assert.Equal(1, chests.OpeningChests);
 
         h.Runtime.Pause.Pause();
-        Assert.False(Item(h, "restart").Element.GetComponent<Button>()!.IsClickable);
-        Assert.False(Item(h, "main screen").Element.GetComponent<Button>()!.IsClickable);
-        h.Runtime.FindObjectOfType<PauseMenu>()!.RestartLevel();
+        Assert.False(PausePresses.Item(h.Runtime, "restart").Element.GetComponent<Engine.Ui.Button>()!.IsClickable);
+        Assert.False(PausePresses.Item(h.Runtime, "main screen").Element.GetComponent<Engine.Ui.Button>()!.IsClickable);
+        h.Runtime.FindObjectOfType<PauseMenu>()!.Restart();
         for (var i = 0; i < 300 && chests.OpeningChests > 0; i++)
         {
             h.Frame();
@@ -153,44 +150,10 @@ public class PauseMenuTests
 
         // Once it has paid, the pause leaves the chests as from any other screen.
         h.Runtime.Pause.Pause();
-        Assert.True(Item(h, "restart").Element.GetComponent<Button>()!.IsClickable);
+        Assert.True(PausePresses.Item(h.Runtime, "restart").Element.GetComponent<Engine.Ui.Button>()!.IsClickable);
         PressPaused(h, "restart");
         h.Frame();
         Assert.Equal(["Tutorial"], h.ShownPanels);
-    }
-
-    // The window pauses the game when the player leaves it; the advert the ads service opens on the
-    // return must show over that pause and close there: drawn only at the end of an unpaused
-    // frame, it came up on Resume instead, over a fight running under it.
-    [Fact]
-    public void The_advert_of_a_return_to_the_game_shows_and_closes_over_the_pause()
-    {
-        using var h = new LevelSceneHarness(ads: LocalServices.AdsAvailability.Ready);
-        var overlay = Scenes.AdsOverlayBuild.Build(h.Runtime, h.Ads!);
-        h.Frame();
-        h.StartLevel();
-        h.Frame(10);
-
-        h.Runtime.Pause.Pause();
-        h.Runtime.SetPaused(true);
-        h.Frame(3);
-        h.Runtime.SetPaused(false);
-        var time = h.Runtime.Clock.Time;
-        h.Frame();
-        Assert.Equal(Engine.Services.AdKind.Interstitial, h.Ads!.Card?.Kind);
-        Assert.True(overlay.cardPanel.ActiveSelf);
-
-        var close = h.Runtime.ScreenLayer.Layout().Last(i => i.Element.Name == "closeAd");
-        PressPaused(h, close.ToScreen(close.LocalRect.Center));
-        Assert.Null(h.Ads.Card);
-        Assert.False(overlay.cardPanel.ActiveSelf);
-        Assert.True(h.Runtime.Pause.IsPaused);
-        Assert.Equal(time, h.Runtime.Clock.Time);
-
-        PressPaused(h, "resume");
-        h.Frame();
-        Assert.Null(h.Ads.Card);
-        Assert.Empty(h.ShownPanels);
     }
 
     /// <summary>Brings up the screen named, from level 1; returns the level name behind it.</summary>
@@ -229,34 +192,73 @@ public class PauseMenuTests
         return h.LevelName;
     }
 
-    private static ScreenItem Item(LevelSceneHarness h, string name) =>
-        h.Runtime.ScreenLayer.Layout().Last(i => i.Element.Name == name && IsInPause(i));
+    private static void PressPaused(LevelSceneHarness h, string control) => PausePresses.Press(h.Runtime, control);
 
-    private static bool IsInPause(ScreenItem item)
+    private static void PressPaused(LevelSceneHarness h, Vector2 at) => PausePresses.Press(h.Runtime, at);
+}
+
+public class PauseOverAdsTests
+{
+    [Fact]
+    public void A_pause_opened_on_an_ad_card_shows_over_it_and_resuming_finds_the_card_as_it_was()
     {
-        for (var t = item.Element.Transform; t is not null; t = t.Parent)
+        var store = new Engine.Storage.InMemorySettingsStore();
+        using var session = new GameSession(store, new Engine.Diagnostics.Log(), seed: 1);
+        GameSession.RegisterAds(session.Runtime, store, LocalServices.AdsAvailability.Ready);
+        var rt = session.Runtime;
+        session.Frame(GameSession.HeadlessFrameTime);
+        var ads = rt.Services.Get<LocalServices.LocalAdsService>()!;
+        ads.ConsentDialog?.Accept();
+        var manager = ads.CreateManager(0);
+        manager.Initialize();
+        manager.Show(Engine.Services.AdKind.Rewarded);
+        session.Frame(GameSession.HeadlessFrameTime);
+        var card = ads.Card!;
+        var left = card.SecondsLeft;
+
+        rt.Pause.Pause();
+        foreach (var control in new[] { "resume", "quit" })
         {
-            if (t.SceneObject.Name == "PauseMenu")
-            {
-                return true;
-            }
+            var item = PausePresses.Item(rt, control);
+            Assert.Same(item.Element.GetComponent<Engine.Ui.Button>(), rt.ScreenLayer.ButtonAt(item.ToScreen(item.LocalRect.Center)));
         }
 
-        return false;
+        PausePresses.Press(rt, "resume");
+        Assert.False(rt.Pause.IsPaused);
+        Assert.Same(card, ads.Card);
+        Assert.Equal(left, card.SecondsLeft);
     }
 
-    private static void PressPaused(LevelSceneHarness h, string control)
+    // The window pauses the game when the player leaves it, and the ads service opens its advert of
+    // the return meanwhile: drawn only at the end of an unpaused frame, it stayed unseen under the
+    // menu and sprang up on Resume. It shows at once, waits under the menu, and closes after.
+    [Fact]
+    public void The_advert_of_a_return_to_the_game_shows_at_once_under_the_pause()
     {
-        var item = Item(h, control);
-        PressPaused(h, item.ToScreen(item.LocalRect.Center));
-    }
+        var store = new Engine.Storage.InMemorySettingsStore();
+        using var session = new GameSession(store, new Engine.Diagnostics.Log(), seed: 1);
+        GameSession.RegisterAds(session.Runtime, store, LocalServices.AdsAvailability.Ready);
+        var rt = session.Runtime;
+        session.Frame(GameSession.HeadlessFrameTime);
+        rt.Services.Get<LocalServices.LocalAdsService>()!.ConsentDialog?.Accept();
+        session.Frame(GameSession.HeadlessFrameTime);
+        var ads = rt.Services.Get<LocalServices.LocalAdsService>()!;
+        var overlay = rt.FindObjectOfType<LocalServices.AdsOverlay>()!;
 
-    private static void PressPaused(LevelSceneHarness h, Vector2 at)
-    {
-        foreach (var down in new[] { true, false })
-        {
-            h.Runtime.PointerInput.Feed(down, at);
-            h.Runtime.Frame(1f / 60f);
-        }
+        rt.Pause.Pause();
+        rt.SetPaused(true);
+        session.Frame(GameSession.HeadlessFrameTime);
+        rt.SetPaused(false);
+        var time = rt.Clock.Time;
+        session.Frame(GameSession.HeadlessFrameTime);
+        Assert.Equal(Engine.Services.AdKind.Interstitial, ads.Card?.Kind);
+        Assert.True(overlay.cardPanel.ActiveSelf);
+        Assert.Equal(time, rt.Clock.Time);
+
+        PausePresses.Press(rt, "resume");
+        var close = rt.ScreenLayer.Layout().Last(i => i.Element.Name == "closeAd");
+        PausePresses.Press(rt, close.ToScreen(close.LocalRect.Center));
+        Assert.Null(ads.Card);
+        Assert.False(overlay.cardPanel.ActiveSelf);
     }
 }
