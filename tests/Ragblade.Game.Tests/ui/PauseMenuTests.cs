@@ -199,16 +199,23 @@ public class PauseMenuTests
 
 public class PauseOverAdsTests
 {
+    /// <summary>The game as the launcher builds it, ads ready, the first run's question answered.</summary>
+    private static GameSession WithAds()
+    {
+        var store = new Engine.Storage.InMemorySettingsStore();
+        var session = new GameSession(store, new Engine.Diagnostics.Log(), seed: 1);
+        GameSession.RegisterAds(session.Runtime, store, LocalServices.AdsAvailability.Ready);
+        session.Frame(GameSession.HeadlessFrameTime);
+        session.Runtime.Services.Get<LocalServices.LocalAdsService>()!.ConsentDialog?.Accept();
+        return session;
+    }
+
     [Fact]
     public void A_pause_opened_on_an_ad_card_shows_over_it_and_resuming_finds_the_card_as_it_was()
     {
-        var store = new Engine.Storage.InMemorySettingsStore();
-        using var session = new GameSession(store, new Engine.Diagnostics.Log(), seed: 1);
-        GameSession.RegisterAds(session.Runtime, store, LocalServices.AdsAvailability.Ready);
+        using var session = WithAds();
         var rt = session.Runtime;
-        session.Frame(GameSession.HeadlessFrameTime);
         var ads = rt.Services.Get<LocalServices.LocalAdsService>()!;
-        ads.ConsentDialog?.Accept();
         var manager = ads.CreateManager(0);
         manager.Initialize();
         manager.Show(Engine.Services.AdKind.Rewarded);
@@ -235,12 +242,8 @@ public class PauseOverAdsTests
     [Fact]
     public void The_advert_of_a_return_to_the_game_shows_at_once_under_the_pause()
     {
-        var store = new Engine.Storage.InMemorySettingsStore();
-        using var session = new GameSession(store, new Engine.Diagnostics.Log(), seed: 1);
-        GameSession.RegisterAds(session.Runtime, store, LocalServices.AdsAvailability.Ready);
+        using var session = WithAds();
         var rt = session.Runtime;
-        session.Frame(GameSession.HeadlessFrameTime);
-        rt.Services.Get<LocalServices.LocalAdsService>()!.ConsentDialog?.Accept();
         session.Frame(GameSession.HeadlessFrameTime);
         var ads = rt.Services.Get<LocalServices.LocalAdsService>()!;
         var overlay = rt.FindObjectOfType<LocalServices.AdsOverlay>()!;
