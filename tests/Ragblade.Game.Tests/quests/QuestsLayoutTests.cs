@@ -9,7 +9,7 @@ public class QuestsLayoutTests
     [InlineData(405, 720)]
     [InlineData(720, 1280)]
     [InlineData(1280, 720)]
-    public void Held_upright_the_quests_card_uses_the_height_and_its_rows_stay_apart_inside_it(int width, int height)
+    public void Held_upright_the_quests_card_uses_the_height_its_rows_stay_apart_and_a_waiting_reward_breathes(int width, int height)
     {
         using var h = new LevelSceneHarness();
         h.Runtime.Display.Resize(width, height);
@@ -47,5 +47,20 @@ public class QuestsLayoutTests
             var bar = ShopLayoutTests.Box(row.Single(i => i.Element.Name == "bar"));
             Assert.True(description.Top >= bar.Bottom - 1f, $"slot {slot}: the description at {description} runs into its bar at {bar}");
         }
+
+        // A reward waiting breathes in its box, whichever way the screen is held.
+        var quests = h.Runtime.FindObjectOfType<Quests>()!;
+        quests.CurrentQuests[0].progress = quests.CurrentQuests[0].goal;
+        quests.UpdateUI();
+        var box = quests._rewardGlows[0]!;
+        Assert.True(box.IsGlowing);
+        var scales = new HashSet<float>();
+        for (var i = 0; i < 20; i++)
+        {
+            h.Frame();
+            scales.Add(MathF.Round(box.Transform.LocalScale.X, 3));
+        }
+
+        Assert.True(scales.Count > 5 && scales.All(x => x >= 1f), $"the waiting box keeps the scales {string.Join(", ", scales)}");
     }
 }

@@ -94,7 +94,6 @@ public static class QuestsScreenBuild
         glow.normal = UiStyle.Card;
         glow.pop = kit.Label(reward.SceneObject, "claimed", "", Anchors.Center, new Vector2(120f, 50f), new Vector2(0f, 40f), 40f, color: UiStyle.Gold);
         glow.pop.SceneObject.SetActive(false);
-        Upright(reward.SceneObject, Vector2.Zero, scale: 1.35f);
         Array.Resize(ref quests._rewardGlows, Math.Max(quests._rewardGlows.Length, slot + 1));
         quests._rewardGlows[slot] = glow;
         return (description, progress, bar, box);
