@@ -44,6 +44,9 @@ public interface IAdsMediation
 
     void Show(AdKind kind);
 
+    /// <summary>Takes the ad of that kind off the screen, as its close control does: a rewarded one not yet at its end pays nothing.</summary>
+    void Close(AdKind kind);
+
     /// <summary>The banner of that size; the same view for the same size.</summary>
     IBannerView GetBannerView(BannerSize size);
 }

@@ -95,6 +95,17 @@ public class AdsManager : Component
         Log.Error(RewardedNotReady);
     }
 
+    /// <summary>
+    /// The screen that asked for the video is being left under it: the video closes unpaid, and
+    /// the callbacks of that screen go with it, so no late completion can reach a later screen.
+    /// </summary>
+    public void AbandonRewarded()
+    {
+        rewardedCallback = null;
+        notRewardedCallback = null;
+        manager?.Close(AdKind.Rewarded);
+    }
+
     public void ShowInterstitial()
     {
         if (!isInited || manager is null)

@@ -68,6 +68,14 @@ public sealed class LocalAdsManager : IAdsMediation
         }
     }
 
+    public void Close(AdKind kind)
+    {
+        if (_service.Card is { } card && card.Kind == kind)
+        {
+            card.Close();
+        }
+    }
+
     public IBannerView GetBannerView(BannerSize size)
     {
         if (!_banners.TryGetValue(size, out var view))

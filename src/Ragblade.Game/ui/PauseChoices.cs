@@ -43,6 +43,8 @@ public sealed class LevelPauseChoices : PauseChoices
             return false;
         }
 
+        // A rewarded video the pause opened over belongs to the screen just closed.
+        AdsManager.Instance?.AbandonRewarded();
         gameManager?.tutorial?.SceneObject.SetActive(false);
         gameManager?.ReloadLevel();
         hud?.ShowBackButton(false);

@@ -109,6 +109,28 @@ public class AdsManagerTests
         Assert.Equal([AdsManager.RewardedError + LocalAdsManager.AnotherAdOnScreen], h.Log.Errors);
     }
 
+    // A service that cannot take its video off the screen may still report it complete later:
+    // the abandoned pair is gone by then. An interstitial on screen is not the video and stays.
+    [Fact]
+    public void An_abandoned_rewarded_video_closes_unpaid_and_a_late_completion_reaches_no_one()
+    {
+        using var h = Consented();
+        var calls = new List<string>();
+
+        h.AdsManager.ShowRewarded(() => calls.Add("paid"), () => calls.Add("not paid"));
+        h.Wait(Rewarded - 0.5f);
+        h.AdsManager.AbandonRewarded();
+        Assert.Null(h.Ads.Card);
+        h.AdsManager.RewardedSuccessful();
+        h.AdsManager.RewardedUnsuccessful(" late");
+        h.Wait(Rewarded);
+        Assert.Empty(calls);
+
+        h.AdsManager.ShowInterstitial();
+        h.AdsManager.AbandonRewarded();
+        Assert.Equal(AdKind.Interstitial, h.Ads.Card?.Kind);
+    }
+
     [Fact]
     public void With_no_ad_ready_the_failure_callback_runs_before_the_error_line()
     {
