@@ -112,6 +112,7 @@ public static class Launcher
             if (started.Recorder is { } recorder)
             {
                 recorder.Folder = new Game.Replays.ReplayFolder(folder, log);
+                recorder.Folder.RemoveUnfinished();
                 recorder.Ads = options.Ads.ToString();
             }
 

@@ -173,6 +173,29 @@ public sealed class SaveSafetyTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Recordings_left_half_written_by_a_killed_game_are_removed_at_the_next_start_and_nothing_else()
+    {
+        string[] removed = ["replays/20261223-101010-000-level-003.rgr.part", "replays/saved/level-004-2026-12-23-101011.rgr.part"];
+        string[] kept =
+        [
+            "replays/20261223-101009-000-level-002.rgr", "replays/saved/level-001-2026-12-23-101008.rgr",
+            "replays/notes.part", "replays/level.rgr.part.txt", "replays/elsewhere/level-005.rgr.part", "level-006.rgr.part",
+        ];
+        foreach (var file in removed.Concat(kept))
+        {
+            var path = Path.Combine(_folder, file);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, "x");
+        }
+
+        Assert.Equal(0, Play(new LaunchOptions { Headless = true, Frames = 1 }).Code);
+        Assert.All(removed, file => Assert.False(File.Exists(Path.Combine(_folder, file)), file));
+        Assert.All(kept, file => Assert.True(File.Exists(Path.Combine(_folder, file)), file));
+        var log = File.ReadAllText(Path.Combine(_folder, Launcher.LogFileName));
+        Assert.All(removed, file => Assert.Contains($"replays: removing {Path.Combine(_folder, file)}", log));
+    }
+
     private void WaitUntilHeld(Process game)
     {
         // The game writes its log only once it holds the folder. Probing by taking the lock here
