@@ -29,7 +29,11 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => _isTrigger;
-        set => Change(ref _isTrigger, value);
+        set
+        {
+            Change(ref _isTrigger, value);
+            Pair.IsTrigger = value;
+        }
     }
 
     /// <summary>Friction coefficient; a body with several colliders uses its first solid one's.</summary>

@@ -27,11 +27,11 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
 
-    /// <summary>
-    /// Counts changes of this transform's world pose, its own or an ancestor's; physics compares
-    /// it to notice poses that game code moved.
-    /// </summary>
-    internal int PoseVersion { get; private set; }
+    // The solver bodies that follow this transform (usually one): a change of its world pose, its
+    // own or an ancestor's, flags them, so physics finds poses that game code moved without
+    // reading every transform each step.
+    private Physics.PhysicsBody? _body;
+    private List<Physics.PhysicsBody>? _moreBodies;
 
     public Transform? Parent { get; private set; }
 
@@ -280,9 +280,49 @@ public sealed class Transform
         _hasWorldToLocal = false;
     }
 
+    internal void Follow(Physics.PhysicsBody body)
+    {
+        if (_body is null)
+        {
+            _body = body;
+        }
+        else
+        {
+            (_moreBodies ??= []).Add(body);
+        }
+    }
+
+    internal void Unfollow(Physics.PhysicsBody body)
+    {
+        if (_body == body)
+        {
+            _body = null;
+            if (_moreBodies is { Count: > 0 } more)
+            {
+                _body = more[^1];
+                more.RemoveAt(more.Count - 1);
+            }
+        }
+        else
+        {
+            _moreBodies?.Remove(body);
+        }
+    }
+
     private void MarkDirty()
     {
-        PoseVersion++;
+        if (_body is { } body)
+        {
+            body.PoseMoved = true;
+            if (_moreBodies is { } more)
+            {
+                foreach (var other in more)
+                {
+                    other.PoseMoved = true;
+                }
+            }
+        }
+
         ForgetWorldPose();
         if (_worldDirty && _children.Count == 0)
         {
