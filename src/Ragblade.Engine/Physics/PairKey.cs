@@ -79,6 +79,24 @@ internal sealed class PairKey(Collider owner)
         HasJointed = _jointedNear != 0 || _jointedFar;
     }
 
+    /// <summary>
+    /// The same key in a new object, made just before the collider's new shapes so that it lies
+    /// beside them in memory: the filter reads both for every candidate pair.
+    /// </summary>
+    public PairKey Renewed() => new(Owner)
+    {
+        Id = Id,
+        IgnoredCount = IgnoredCount,
+        Layer = Layer,
+        IsTrigger = IsTrigger,
+        BodyId = BodyId,
+        HasJointed = HasJointed,
+        _near = _near,
+        _far = _far is null ? null : [.. _far],
+        _jointedNear = _jointedNear,
+        _jointedFar = _jointedFar,
+    };
+
     public bool Ignores(int id)
     {
         var bit = Bit(id);

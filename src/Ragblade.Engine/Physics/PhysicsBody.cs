@@ -248,6 +248,7 @@ internal sealed class PhysicsBody
         {
             var t = collider.Transform;
             var scale = Vector3.Abs(t.LossyScale);
+            collider.RenewPair();
             var shape = collider.CreateShape(scale, out var shapeOrientation);
             var relativeRotation = Quaternion.Normalize(toBody * t.Rotation);
             var relativePosition = Vector3.Transform(t.Position - bodyPosition, toBody);

@@ -9,6 +9,10 @@ namespace Ragblade.Engine.Scenes;
 public sealed class Transform
 {
     private readonly List<Transform> _children = [];
+
+    // Kept beside the list: physics marks every moving body's transform each step, and most have
+    // no children, which this tells without reaching into the list.
+    private bool _hasChildren;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -218,10 +222,20 @@ public sealed class Transform
         var worldPosition = Position;
         var worldRotation = Rotation;
         var worldScale = LossyScale;
-        Parent?._children.Remove(this);
+        if (Parent is { } old)
+        {
+            old._children.Remove(this);
+            old._hasChildren = old._children.Count > 0;
+        }
+
         Parent = parent;
         ForgetWorldPose();
-        parent?._children.Add(this);
+        if (parent is not null)
+        {
+            parent._children.Add(this);
+            parent._hasChildren = true;
+        }
+
         if (keepWorldPose)
         {
             var parentScale = parent?.LossyScale ?? Vector3.One;
@@ -307,6 +321,13 @@ public sealed class Transform
         {
             _moreBodies?.Remove(body);
         }
+
+        // None left over: the pose marks then skip the list (a collider's static body often
+        // comes before its rigid body's and goes when that arrives).
+        if (_moreBodies is { Count: 0 })
+        {
+            _moreBodies = null;
+        }
     }
 
     private void MarkDirty()
@@ -324,12 +345,17 @@ public sealed class Transform
         }
 
         ForgetWorldPose();
-        if (_worldDirty && _children.Count == 0)
+        if (_worldDirty && !_hasChildren)
         {
             return;
         }
 
         _worldDirty = true;
+        if (!_hasChildren)
+        {
+            return;
+        }
+
         foreach (var child in _children)
         {
             child.MarkDirty();
