@@ -34,7 +34,10 @@ public sealed class Transform
     // The solver bodies that follow this transform (usually one): a change of its world pose, its
     // own or an ancestor's, flags them, so physics finds poses that game code moved without
     // reading every transform each step.
+    // Two slots before a list: a collider's own static body often stands beside its rigid body's
+    // for a moment while an object is built.
     private Physics.PhysicsBody? _body;
+    private Physics.PhysicsBody? _secondBody;
     private List<Physics.PhysicsBody>? _moreBodies;
 
     public Transform? Parent { get; private set; }
@@ -300,6 +303,10 @@ public sealed class Transform
         {
             _body = body;
         }
+        else if (_secondBody is null)
+        {
+            _secondBody = body;
+        }
         else
         {
             (_moreBodies ??= []).Add(body);
@@ -310,24 +317,38 @@ public sealed class Transform
     {
         if (_body == body)
         {
-            _body = null;
-            if (_moreBodies is { Count: > 0 } more)
+            _body = _secondBody;
+            _secondBody = TakeMoreBody();
+        }
+        else if (_secondBody == body)
+        {
+            _secondBody = TakeMoreBody();
+        }
+        else if (_moreBodies is { } more)
+        {
+            more.Remove(body);
+            if (more.Count == 0)
             {
-                _body = more[^1];
-                more.RemoveAt(more.Count - 1);
+                _moreBodies = null;
             }
         }
-        else
+    }
+
+    private Physics.PhysicsBody? TakeMoreBody()
+    {
+        if (_moreBodies is not { } more)
         {
-            _moreBodies?.Remove(body);
+            return null;
         }
 
-        // None left over: the pose marks then skip the list (a collider's static body often
-        // comes before its rigid body's and goes when that arrives).
-        if (_moreBodies is { Count: 0 })
+        var taken = more[^1];
+        more.RemoveAt(more.Count - 1);
+        if (more.Count == 0)
         {
             _moreBodies = null;
         }
+
+        return taken;
     }
 
     private void MarkDirty()
@@ -335,11 +356,15 @@ public sealed class Transform
         if (_body is { } body)
         {
             body.PoseMoved = true;
-            if (_moreBodies is { } more)
+            if (_secondBody is { } second)
             {
-                foreach (var other in more)
+                second.PoseMoved = true;
+                if (_moreBodies is { } more)
                 {
-                    other.PoseMoved = true;
+                    foreach (var other in more)
+                    {
+                        other.PoseMoved = true;
+                    }
                 }
             }
         }

@@ -97,10 +97,11 @@ public class BodyTests
     }
 
     // The solver bodies behind one object change hands: a collider's own static body gives way to
-    // the rigid body's and comes back when that goes, with a second collider beside it.
+    // the rigid body's and comes back when that goes, with more colliders beside it.
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
+    [InlineData(4)]
     public void A_collider_left_static_by_its_rigid_body_still_follows_its_transform(int colliders)
     {
         var scene = new PhysicsScene();
