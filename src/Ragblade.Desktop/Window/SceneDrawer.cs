@@ -46,6 +46,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     public bool HasLitShader => _shader.IsValid;
 
+    /// <summary>Draw calls the last frame's scene made.</summary>
+    public int Draws { get; private set; }
+
     public static void DrawSky(RenderSettings settings, int width, int height)
     {
         var sky = settings.Sky ?? RenderSettings.FallbackSky;
@@ -65,6 +68,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     public void Draw(Runtime runtime, Matrix4x4 view, Matrix4x4 projection)
     {
+        Draws = 0;
         _frustum = FrustumPlanes.FromMatrix(view * projection);
         Collect(runtime, view);
 
@@ -219,6 +223,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = call.Look.Color.ToRaylib();
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = call.Look.Picture ?? _plainTexture;
         Raylib.DrawMesh(call.Mesh, _material, call.World.ToRaylib());
+        Draws++;
     }
 
     /// <summary>Cube particles: lit, solid, drawn with the opaque shapes so they hide each other properly.</summary>
@@ -283,6 +288,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             Rlgl.End();
             Rlgl.SetTexture(0);
             Rlgl.DrawRenderBatchActive();
+            Draws++;
         }
 
         Rlgl.SetBlendMode(BlendMode.Alpha);
