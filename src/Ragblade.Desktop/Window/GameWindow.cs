@@ -405,9 +405,8 @@ public sealed class GameWindow : IDisposable
         _pictures.MakeWanted();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RlColor.Black);
-        SceneDrawer.DrawSky(_runtime.RenderSettings, width, height);
         var (view, projection) = View();
-        _scene.Draw(_runtime, view * Matrix4x4.CreateTranslation(shake.X, shake.Y, 0f), projection);
+        _scene.Draw(_runtime, view * Matrix4x4.CreateTranslation(shake.X, shake.Y, 0f), projection, (width, height));
         EdgeGlow.Draw(_runtime.Presentation.EdgeGlow, width, height);
         var layout = _runtime.ScreenLayer.Layout();
         _screen.Draw(layout, height);

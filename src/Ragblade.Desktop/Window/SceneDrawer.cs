@@ -3,12 +3,13 @@ using Ragblade.Engine;
 using Ragblade.Engine.Rendering;
 using Raylib_cs;
 using EngineColor = Ragblade.Engine.Rendering.Color;
+using RlColor = Raylib_cs.Color;
 
 namespace Ragblade.Desktop.Window;
 
 /// <summary>
-/// Draws the 3D part of a frame: the sky gradient, then every renderer, skinned body and particle
-/// system through the main camera's own matrices, opaque first, then see-through far to near.
+/// Draws the 3D part of a frame: every renderer, skinned body and particle system through the main
+/// camera's own matrices, opaque near to far, then the sky behind them, then see-through far to near.
 /// </summary>
 internal sealed unsafe class SceneDrawer : IDisposable
 {
@@ -49,24 +50,60 @@ internal sealed unsafe class SceneDrawer : IDisposable
     /// <summary>Draw calls the last frame's scene made.</summary>
     public int Draws { get; private set; }
 
-    public static void DrawSky(RenderSettings settings, int width, int height)
+    /// <summary>
+    /// The sky's gradient on the far plane, drawn after the solid shapes: it is shaded only where
+    /// nothing stands in front of it, which in a level with hills and ground is a small part of the screen.
+    /// </summary>
+    private static void DrawSkyBehind(RenderSettings settings, int width, int height)
     {
         var sky = settings.Sky ?? RenderSettings.FallbackSky;
         var top = sky.GetColor(RenderSettings.SkyTopColor).ToRaylib();
         var bottom = sky.GetColor(RenderSettings.SkyBottomColor).ToRaylib();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity.ToRaylib());
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity.ToRaylib());
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
         if (sky.HasColor(RenderSettings.SkyHorizonColor))
         {
             var horizon = sky.GetColor(RenderSettings.SkyHorizonColor).ToRaylib();
-            Raylib.DrawRectangleGradientV(0, 0, width, (height / 2) + 1, top, horizon);
-            Raylib.DrawRectangleGradientV(0, height / 2, width, height - (height / 2), horizon, bottom);
+            SkyBand(0, (height / 2) + 1, top, horizon);
+            SkyBand(height / 2, height - (height / 2), horizon, bottom);
         }
         else
         {
-            Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);
+            SkyBand(0, height, top, bottom);
+        }
+
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+
+        // A band of rows from y (down from the top) in clip space at the far plane, where only a cleared depth lets it through.
+        void SkyBand(int y, int rows, RlColor upper, RlColor lower)
+        {
+            var high = 1f - (2f * y / height);
+            var low = 1f - (2f * (y + rows) / height);
+            SkyVertex(-1f, high, upper);
+            SkyVertex(-1f, low, lower);
+            SkyVertex(1f, low, lower);
+            SkyVertex(1f, high, upper);
+        }
+
+        static void SkyVertex(float x, float y, RlColor color)
+        {
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Rlgl.TexCoord2f(0f, 0f);
+            Rlgl.Vertex3f(x, y, 1f);
         }
     }
 
-    public void Draw(Runtime runtime, Matrix4x4 view, Matrix4x4 projection)
+    /// <summary>The scene through these matrices; with a screen size, over the sky (a picture of an item has none).</summary>
+    public void Draw(Runtime runtime, Matrix4x4 view, Matrix4x4 projection, (int Width, int Height)? sky = null)
     {
         Draws = 0;
         _frustum = FrustumPlanes.FromMatrix(view * projection);
@@ -85,6 +122,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.SetCullFace(CullFront);
         _shader.SetLight(runtime.RenderSettings);
 
+        // Solid shapes near to far without blending: the rasteriser skips what is already hidden
+        // and writes the rest without reading the picture under it.
+        _opaque.Sort(NearFirst);
+        Rlgl.DisableColorBlend();
         foreach (var call in _opaque)
         {
             Submit(call);
@@ -102,6 +143,14 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
 
         DrawCubeParticles(particles);
+        if (sky is { } screen)
+        {
+            DrawSkyBehind(runtime.RenderSettings, screen.Width, screen.Height);
+            Rlgl.SetMatrixProjection(projection.ToRaylib());
+            Rlgl.SetMatrixModelView(view.ToRaylib());
+        }
+
+        Rlgl.EnableColorBlend();
 
         _transparent.Sort(FarFirst);
         Rlgl.DisableDepthMask();
@@ -295,6 +344,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
     }
 
     private static int FarFirst(DrawCall a, DrawCall b) => b.Depth.CompareTo(a.Depth);
+
+    private static int NearFirst(DrawCall a, DrawCall b) => a.Depth.CompareTo(b.Depth);
 
     private static void Vertex(Vector3 p, float u, float v)
     {
