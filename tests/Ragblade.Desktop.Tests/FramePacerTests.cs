@@ -7,12 +7,11 @@ public class FramePacerTests
 {
     private static readonly long Period = Stopwatch.Frequency / 60;
 
-    /// <summary>Frames shown this long after the last deadline (in periods) and the deadline each is given, in periods from the first frame.</summary>
+    /// <summary>When each frame is shown and the deadline it is given, in periods from the first frame.</summary>
     [Theory]
-    [InlineData(new[] { 0.0, 1.0, 2.0, 3.0 }, new[] { 1.0, 2.0, 3.0, 4.0 })]
-    [InlineData(new[] { 0.0, 1.3, 2.0, 3.0 }, new[] { 1.0, 2.0, 3.0, 4.0 })]
-    [InlineData(new[] { 0.0, 2.5, 3.1, 3.6 }, new[] { 1.0, 2.5, 3.5, 4.5 })]
-    [InlineData(new[] { 0.0, 0.2, 0.4 }, new[] { 1.0, 2.0, 3.0 })]
+    [InlineData(new[] { 0.0, 0.5, 1.5, 2.9 }, new[] { 1.0, 2.0, 3.0, 4.0 })]
+    [InlineData(new[] { 0.0, 1.0, 3.4, 3.9 }, new[] { 1.0, 2.0, 3.0, 4.0 })]
+    [InlineData(new[] { 0.0, 1.0, 4.5, 5.0 }, new[] { 1.0, 2.0, 4.5, 5.5 })]
     public void Deadlines_keep_to_the_grid_make_up_a_late_frame_and_start_afresh_after_a_long_one(double[] shown, double[] expected)
     {
         var pacer = new FramePacer();

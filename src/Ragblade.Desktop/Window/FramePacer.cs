@@ -23,7 +23,7 @@ internal sealed class FramePacer
         _deadline = -1;
     }
 
-    /// <summary>The timestamp to wait for after a frame shown at <paramref name="now"/>; null with no cap.</summary>
+    /// <summary>The timestamp to wait for after a frame shown at <paramref name="now"/> (passed already when it is late); null with no cap.</summary>
     public long? Next(long now)
     {
         if (_period <= 0)
@@ -35,15 +35,15 @@ internal sealed class FramePacer
         {
             _deadline = now + _period;
         }
-        else if (now - _deadline > _period)
-        {
-            // More than a frame late: the next one starts at once, on a new grid from here.
-            _deadline = now;
-        }
         else
         {
-            // Late by less than a frame, the grid holds and the next wait is that much shorter.
+            // A frame a little late waits less (or not at all) for the next deadline on the grid.
             _deadline += _period;
+            if (now - _deadline > _period)
+            {
+                // More than a frame behind: go on at once, on a new grid from here.
+                _deadline = now;
+            }
         }
 
         return _deadline;
