@@ -6,7 +6,8 @@ using System.Text;
 namespace Ragblade.Desktop.Window;
 
 /// <summary>
-/// Where each window frame's time goes (game step, drawing handed over, rasterising, the swap,
+/// Where each window frame's time goes (game step, the scene and the screen layer handed to the
+/// library, rasterising, the swap,
 /// the frame cap's wait, polling), written to the file <c>RAGBLADE_FRAME_SPLIT</c> names when the
 /// window closes. Off unless that is set: to tell which part makes a slow frame slow, the drawing
 /// waits for the rasteriser before the swap, which an ordinary frame does not.
@@ -15,7 +16,7 @@ internal sealed class FrameSplit
 {
     public const string Variable = "RAGBLADE_FRAME_SPLIT";
 
-    public static readonly string[] Phases = ["step", "draw", "raster", "swap", "wait", "poll"];
+    public static readonly string[] Phases = ["step", "scene", "screen", "raster", "swap", "wait", "poll"];
 
     private readonly string _file;
     private readonly List<long[]> _frames = [];

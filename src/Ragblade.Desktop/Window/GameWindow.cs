@@ -407,6 +407,7 @@ public sealed class GameWindow : IDisposable
         Raylib.ClearBackground(RlColor.Black);
         var (view, projection) = View();
         _scene.Draw(_runtime, view * Matrix4x4.CreateTranslation(shake.X, shake.Y, 0f), projection, (width, height));
+        _split?.End();
         EdgeGlow.Draw(_runtime.Presentation.EdgeGlow, width, height);
         var layout = _runtime.ScreenLayer.Layout();
         _screen.Draw(layout, height);

@@ -16,12 +16,17 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    private static readonly float[] White = [1f, 1f, 1f, 1f];
+
     private readonly MeshLibrary _meshes = new();
+    private readonly ShapeBatch _batch = new();
+    private readonly Action<ShapeBatch> _drawBatch;
     private readonly SceneShader _shader = new();
     private readonly Texture2D _plainTexture;
     private readonly Texture2D _dot;
     private readonly List<DrawCall> _opaque = [];
     private readonly List<DrawCall> _transparent = [];
+    private readonly List<DrawCall> _seeThroughCubes = [];
 
     // Filled every frame and kept, so that drawing a frame allocates nothing.
     private readonly List<RendererBase> _renderers = [];
@@ -33,6 +38,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     public SceneDrawer(Texture2D dot)
     {
         _dot = dot;
+        _drawBatch = DrawBatch;
         _material = Raylib.LoadMaterialDefault();
         if (_shader.IsValid)
         {
@@ -126,9 +132,23 @@ internal sealed unsafe class SceneDrawer : IDisposable
         // and writes the rest without reading the picture under it.
         _opaque.Sort(NearFirst);
         Rlgl.DisableColorBlend();
+
+        // A mesh's own colour stands in for the vertex colour it has none of.
+        fixed (float* white = White)
+        {
+            Rlgl.SetVertexAttributeDefault(3, white, 3, 4);
+        }
+
         foreach (var call in _opaque)
         {
-            Submit(call);
+            if (call.Look.Mode == SceneShader.ModeLit && call.Look.Picture is null)
+            {
+                _batch.Add(call.Mesh, call.World, call.Look.Color.ToRaylib(), _drawBatch);
+            }
+            else
+            {
+                Submit(call);
+            }
         }
 
         var particles = _particles;
@@ -143,6 +163,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
 
         DrawCubeParticles(particles);
+        DrawBatch(_batch);
         if (sky is { } screen)
         {
             DrawSkyBehind(runtime.RenderSettings, screen.Width, screen.Height);
@@ -151,6 +172,10 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
 
         Rlgl.EnableColorBlend();
+        foreach (var call in _seeThroughCubes)
+        {
+            Submit(call);
+        }
 
         _transparent.Sort(FarFirst);
         Rlgl.DisableDepthMask();
@@ -168,6 +193,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.SetMatrixModelView(screenModelView);
         _opaque.Clear();
         _transparent.Clear();
+        _seeThroughCubes.Clear();
         _renderers.Clear();
         _systems.Clear();
         particles.Clear();
@@ -181,6 +207,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(_material);
         _shader.Dispose();
+        _batch.Dispose();
         _meshes.Dispose();
     }
 
@@ -275,7 +302,20 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Draws++;
     }
 
-    /// <summary>Cube particles: lit, solid, drawn with the opaque shapes so they hide each other properly.</summary>
+    private void DrawBatch(ShapeBatch batch)
+    {
+        if (batch.IsEmpty)
+        {
+            return;
+        }
+
+        _shader.SetMode(_shader.IsValid ? SceneShader.ModeLit : SceneShader.ModeUnlit);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _plainTexture;
+        batch.Draw(_material);
+        Draws++;
+    }
+
+    /// <summary>Cube particles: lit, solid, drawn with the opaque shapes so they hide each other properly (one fading out blends, after the sky).</summary>
     private void DrawCubeParticles(List<ParticleSystem> systems)
     {
         foreach (var system in systems)
@@ -295,7 +335,14 @@ internal sealed unsafe class SceneDrawer : IDisposable
                     particle.Spin.X * particle.Age * MathF.PI / 180f,
                     particle.Spin.Z * particle.Age * MathF.PI / 180f);
                 var world = Matrix4x4.CreateScale(size) * turn * Matrix4x4.CreateTranslation(particle.Position);
-                Submit(new DrawCall(_meshes.Box, world, new Look(SceneShader.ModeLit, color, 0f, EngineColor.Clear), 0f));
+                if (color.A < 0.999f)
+                {
+                    _seeThroughCubes.Add(new DrawCall(_meshes.Box, world, new Look(SceneShader.ModeLit, color, 0f, EngineColor.Clear), 0f));
+                }
+                else
+                {
+                    _batch.Add(_meshes.Box, world, color.ToRaylib(), _drawBatch);
+                }
             }
         }
     }
