@@ -88,7 +88,7 @@ public static class WindowRunner
         // One delegate each for the whole run: a lambda made each frame is a new object each frame.
         ReplayWatch? watching = null;
         var play = WithEffects(session);
-        Action<float> watch = _ => watching?.Advance();
+        Action<float> watch = dt => watching?.Advance(dt);
         while (keepGoing())
         {
             if (watching is not null)
@@ -120,13 +120,23 @@ public static class WindowRunner
         watching?.Dispose();
     }
 
-    /// <summary>A recording in the window: each window frame plays one recorded frame, input comes only from the recording.</summary>
+    /// <summary>
+    /// A recording in the window: each window frame plays one recorded frame, input comes only
+    /// from the recording. The fight's effects draw around it as in play; the recorded steps
+    /// already hold their pace, so the replay stays exact.
+    /// </summary>
     public static void Replay(ReplayPlayer player, LaunchOptions options, CancellationToken stop)
     {
         using var window = new GameWindow(player.Runtime, options.WindowWidth, options.WindowHeight, options.Fullscreen) { FeedsPointer = false, FeedsKeys = false };
+        var effects = player.Session.StartEffects();
+        Action<float> step = dt =>
+        {
+            player.Step();
+            effects.Advance(dt);
+        };
         while (!window.ShouldClose && !stop.IsCancellationRequested && !player.Finished && (options.Frames is null || player.Frame < options.Frames))
         {
-            window.Frame(_ => player.Step());
+            window.Frame(step);
         }
 
         if (options.Screenshot is { } file)
@@ -218,7 +228,7 @@ public static class WindowRunner
     {
         try
         {
-            var watch = new ReplayWatch(recorder.Snapshot(), new Engine.Diagnostics.Log());
+            var watch = new ReplayWatch(recorder.Snapshot(), new Engine.Diagnostics.Log(), effects: true);
             window.Show(watch.Player.Runtime);
             window.FeedsPointer = false;
             window.FeedsKeys = false;

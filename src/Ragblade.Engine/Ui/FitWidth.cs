@@ -11,6 +11,7 @@ public sealed class FitWidth : Component
 {
     public const float Margin = 16f;
 
+    /// <summary>The width to fit; 0 takes the element's own width, as its rect has it now.</summary>
     public float Width { get; set; }
 
     protected internal override void OnEnable() => Fit();
@@ -20,13 +21,14 @@ public sealed class FitWidth : Component
     private void Fit()
     {
         var canvas = RootCanvas();
-        if (canvas is null || Width <= 0f)
+        var width = Width > 0f ? Width : GetComponent<ScreenRect>() is { } rect && rect.AnchorMin == rect.AnchorMax ? rect.SizeDelta.X : 0f;
+        if (canvas is null || width <= 0f)
         {
             return;
         }
 
         var room = canvas.SizeFor(Runtime.Display.Width, Runtime.Display.Height).X - (2f * Margin);
-        var scale = room > 0f && Width > room ? room / Width : 1f;
+        var scale = room > 0f && width > room ? room / width : 1f;
         if (Transform.LocalScale.X != scale)
         {
             Transform.LocalScale = new Vector3(scale, scale, 1f);

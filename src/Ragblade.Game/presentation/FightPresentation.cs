@@ -29,6 +29,7 @@ public sealed class FightPresentation : IDisposable
     private readonly Runtime _runtime;
     private readonly ViewFraming _framing = new();
     private readonly FightHud _hud;
+    private readonly List<Rigidbody> _parts = [];
     private Player? _fighter;
     private GameManager? _game;
     private Level? _level;
@@ -229,10 +230,24 @@ public sealed class FightPresentation : IDisposable
 
         var pelvis = Pelvis(_fighter);
         var ground = _fighter.Transform.Position.Y;
-        var target = ViewFraming.Target(pelvis, ground, NearestEnemy(pelvis), camera.Aspect);
+        var nearest = NearestEnemy(pelvis);
+        var target = ViewFraming.Target(pelvis, ground, nearest is { } n ? PartPosition(n) : null, camera.Aspect);
         if (_beat is { } beat)
         {
             target = ViewFraming.PushedToward(target, _focus, beat.Push(_beatTime));
+        }
+
+        // Whoever is in the fight shows whole, head included: a tall enemy on a ledge is not cut
+        // off at the top, not even while a death is held on the fighter.
+        if (BodyBox(_fighter.SceneObject) is { } fighterBox)
+        {
+            var (low, high) = fighterBox;
+            if (nearest is not null && MathF.Abs(PartPosition(nearest).X - pelvis.X) <= ViewFraming.EnemyReach && BodyBox(nearest) is { } enemyBox)
+            {
+                (low, high) = (Vector2.Min(low, enemyBox.Low), Vector2.Max(high, enemyBox.High));
+            }
+
+            target = ViewFraming.KeptInFrame(target, low, high, camera.Aspect);
         }
 
         target = ViewFraming.Clamped(target, Bounds(ground), camera.Aspect);
@@ -259,9 +274,9 @@ public sealed class FightPresentation : IDisposable
         return new LevelBounds(origin.X + _level.left, origin.X + _level.right, origin.Y + _level.top, ground);
     }
 
-    private Vector2? NearestEnemy(Vector2 from)
+    private SceneObject? NearestEnemy(Vector2 from)
     {
-        Vector2? nearest = null;
+        SceneObject? nearest = null;
         var best = float.MaxValue;
         var enemies = _game!.EnemiesOnLevel;
         for (var i = 0; i < enemies.Count; i++)
@@ -276,11 +291,45 @@ public sealed class FightPresentation : IDisposable
             if (distance < best)
             {
                 best = distance;
-                nearest = at;
+                nearest = enemies[i];
             }
         }
 
         return nearest;
+    }
+
+    /// <summary>
+    /// The box a body fills, its limbs' reach included: every part still joined to it. Null for
+    /// one with no parts, or one flung apart beyond any sensible size.
+    /// </summary>
+    private (Vector2 Low, Vector2 High)? BodyBox(SceneObject body)
+    {
+        const float reach = 0.25f;
+        const float largest = 6f;
+        _parts.Clear();
+        body.GetComponentsInChildren(_parts);
+        var low = new Vector2(float.MaxValue);
+        var high = new Vector2(float.MinValue);
+        for (var i = 0; i < _parts.Count; i++)
+        {
+            var part = _parts[i];
+            if (part.IsDestroyed || part.SceneObject.GetComponent<BreakableBodyPart>() is { IsAttached: false })
+            {
+                continue;
+            }
+
+            var p = part.Transform.Position;
+            low = Vector2.Min(low, new Vector2(p.X, p.Y));
+            high = Vector2.Max(high, new Vector2(p.X, p.Y));
+        }
+
+        _parts.Clear();
+        if (low.X > high.X || high.X - low.X > largest || high.Y - low.Y > largest)
+        {
+            return null;
+        }
+
+        return (low - new Vector2(reach), high + new Vector2(reach));
     }
 
     private static Vector2 Pelvis(Player fighter)

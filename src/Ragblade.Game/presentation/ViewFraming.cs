@@ -95,6 +95,35 @@ public sealed class ViewFraming
         return (new Vector2(x, y), half);
     }
 
+    /// <summary>The share of the view's height at its top that the HUD's strip covers.</summary>
+    public const float HudShare = 0.13f;
+
+    /// <summary>
+    /// The framing grown and moved as little as it takes for the box from <paramref name="low"/>
+    /// to <paramref name="high"/> (a body, head to feet) to show whole, clear of the HUD's strip
+    /// at the top: a held moment may push in, but not so far that it cuts off who is in the fight.
+    /// </summary>
+    public static (Vector2 Center, float HalfHeight) KeptInFrame((Vector2 Center, float HalfHeight) framing, Vector2 low, Vector2 high, float aspect)
+    {
+        aspect = float.IsFinite(aspect) && aspect > 0.05f ? aspect : 16f / 9f;
+        var (center, half) = framing;
+        if (!float.IsFinite(half) || half <= 0f || !float.IsFinite(low.X + low.Y + high.X + high.Y) || high.X < low.X || high.Y < low.Y)
+        {
+            return framing;
+        }
+
+        const float room = 0.3f;
+        var free = 1f - (2f * HudShare);
+        half = MathF.Max(half, (high.Y - low.Y + (2f * room)) / (1f + free));
+        half = MathF.Max(half, (high.X - low.X + (2f * room)) / (2f * aspect));
+        var y = center.Y;
+        y = MathF.Max(y, high.Y + room - (half * free));
+        y = MathF.Min(y, low.Y - room + half);
+        var halfWidth = half * aspect;
+        var x = Math.Clamp(center.X, high.X + room - halfWidth, low.X - room + halfWidth);
+        return (new Vector2(x, y), half);
+    }
+
     /// <summary>A framing pushed toward <paramref name="focus"/> by <paramref name="push"/> (0 none, 1 full).</summary>
     public static (Vector2 Center, float HalfHeight) PushedToward((Vector2 Center, float HalfHeight) framing, Vector2 focus, float push)
     {

@@ -13,6 +13,8 @@ public interface IReplayViewer
 /// Watching a level again: a replay of its recording in a runtime of its own, with the game's
 /// static state set aside meanwhile. One recorded frame per shown frame, except around the last
 /// kill, which plays at a quarter of the speed; it holds the last frame a moment, then ends.
+/// With effects it looks as the level did when played: the recorded steps already hold the
+/// slowed beats and hit-stops, so the effects only draw, on the replay's own pace.
 /// </summary>
 public sealed class ReplayWatch : IDisposable
 {
@@ -24,12 +26,19 @@ public sealed class ReplayWatch : IDisposable
     private int _shown;
     private int _held;
 
-    public ReplayWatch(byte[] recording, Log log)
+    /// <param name="effects">Draws the fight's effects (a window's watch); they never change what plays.</param>
+    public ReplayWatch(byte[] recording, Log log, bool effects = false)
     {
         Player = new ReplayPlayer(RecordingFile.Decode(recording), log, ReplayServices.Register);
+
+        // Made once the game's static state is set aside, so they hear the replay's hits, not the run's.
+        Effects = effects ? Player.Session.StartEffects() : null;
     }
 
     public ReplayPlayer Player { get; }
+
+    /// <summary>The fight's effects around the replay, when it was made with them.</summary>
+    public FightPresentation? Effects { get; }
 
     public bool Over => Player.Finished && _held >= HoldFrames;
 
@@ -52,6 +61,17 @@ public sealed class ReplayWatch : IDisposable
         }
 
         Player.Step();
+    }
+
+    /// <summary>
+    /// One shown frame <paramref name="realSeconds"/> after the last. The effects keep the
+    /// replay's pace: slowed down, a beat lasts as many recorded frames as it did in play.
+    /// </summary>
+    public void Advance(float realSeconds)
+    {
+        var slowed = !Player.Finished && IsSlow(Player.Frame);
+        Advance();
+        Effects?.Advance(slowed ? realSeconds / SlowFactor : realSeconds);
     }
 
     /// <summary>Ends the replay and gives the game its static state back.</summary>

@@ -111,6 +111,18 @@ public sealed class UiKit(Runtime rt)
         return button;
     }
 
+    /// <summary>
+    /// The red close control on a card's top-right corner; held upright it steps in, so the
+    /// narrow window's edge does not cut it.
+    /// </summary>
+    public Button CloseButton(SceneObject card, Action onClick, Vector2 position)
+    {
+        var close = IconButton(card, "close", GameIcons.Cross, Anchors.TopRight, 70f, position, UiStyle.Red, onClick);
+        close.SceneObject.GetComponent<ScreenRect>()!.Pivot = Anchors.Center;
+        close.SceneObject.AddComponent<UprightShift>().Offset = new Vector2(-12f, 0f);
+        return close;
+    }
+
     /// <summary>A dark rounded strip holding an icon and a value, for currency counters.</summary>
     public TextLabel Counter(SceneObject parent, string name, string icon, Vector2 anchor, Vector2 position, float width = 190f)
     {
@@ -128,7 +140,7 @@ public sealed class UiKit(Runtime rt)
         card.OutlineWidth = 4f;
         card.ShadowOffset = new Vector2(0f, -10f);
         card.ShadowColor = new Color(0f, 0f, 0f, 0.4f);
-        card.SceneObject.AddComponent<FitWidth>().Width = size.X;
+        card.SceneObject.AddComponent<FitWidth>();
         return card.SceneObject;
     }
 

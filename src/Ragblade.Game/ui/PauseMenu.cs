@@ -4,19 +4,17 @@ using Ragblade.Engine.Ui;
 namespace Ragblade.Game;
 
 /// <summary>
-/// The menu the player's pause opens: resume, the sound and vibration switches, restart the
-/// level, back to the main screen, quit. A press outside the card resumes. The game stands
-/// still while it is open, so every control acts through the runtime's pause first.
+/// The menu the player's pause opens: resume, the sound and vibration switches, restart, back
+/// to the main screen, quit. A press outside the card resumes. The game stands still while it is
+/// open, so every control acts through the runtime's pause first. What restarting and leaving
+/// mean belongs to the scene (<see cref="choices"/>).
 /// </summary>
 public sealed class PauseMenu : Component
 {
     public SceneObject? panel;
     public TextLabel? soundText;
     public TextLabel? vibrationText;
-    public GameManager? gameManager;
-    public UIManager? uiManager;
-    public MainScreen? mainScreen;
-    public GameScreen? hud;
+    public PauseChoices? choices;
 
     public bool IsOpen => panel is { ActiveSelf: true };
 
@@ -46,24 +44,16 @@ public sealed class PauseMenu : Component
         ShowSwitches();
     }
 
-    /// <summary>The level again from its start, straight into play.</summary>
-    public void RestartLevel()
+    public void Restart()
     {
-        MainScreen();
-        mainScreen?.TapToStart();
+        Resume();
+        choices?.Restart();
     }
 
-    /// <summary>Gives up on the level, as the HUD's back does: it starts again behind the main screen.</summary>
     public void MainScreen()
     {
         Resume();
-        if (uiManager?._levelCompleteScreen is { ActiveSelf: true })
-        {
-            uiManager.Gui_CloseLevelCompleteScreen();
-        }
-
-        gameManager?.ReloadLevel();
-        hud?.ShowBackButton(false);
+        choices?.Leave();
     }
 
     public void Quit() => Runtime.Pause.RequestQuit();

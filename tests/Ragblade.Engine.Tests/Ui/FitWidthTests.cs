@@ -28,4 +28,25 @@ public class FitWidthTests
         Assert.InRange(left, 0f, width);
         Assert.InRange(right, 0f, width);
     }
+
+    [Fact]
+    public void Without_a_width_of_its_own_it_fits_the_width_its_rect_has_now()
+    {
+        var runtime = new Runtime();
+        runtime.Display.Resize(405, 720);
+        var canvas = runtime.CreateObject("Canvas");
+        canvas.AddComponent(new Canvas());
+        var card = runtime.CreateObject("card", canvas.Transform);
+        var rect = card.AddComponent<ScreenRect>();
+        rect.AnchorTo(Anchors.Center, new Vector2(900f, 500f), Vector2.Zero);
+        card.AddComponent<Image>();
+        card.AddComponent<FitWidth>();
+        runtime.Frame(1f / 60f);
+        Assert.Equal((720f - (2f * FitWidth.Margin)) / 900f, card.Transform.LocalScale.X, 4);
+
+        // Laid out anew to the upright width, it needs no shrinking.
+        rect.SizeDelta = new Vector2(600f, 1000f);
+        runtime.Frame(1f / 60f);
+        Assert.Equal(1f, card.Transform.LocalScale.X);
+    }
 }

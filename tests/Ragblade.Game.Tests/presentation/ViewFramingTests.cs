@@ -81,4 +81,31 @@ public class ViewFramingTests
         Assert.True(center.Y - half < 0f, "the ground line left the bottom of the view");
         Assert.True(center.Y + half > 5.5f, "the fighter left the top of the view");
     }
+
+    [Theory]
+    // A tall body on a ledge above a pushed-in view, one off to the side, one below, one already inside.
+    [InlineData(4f, 1.8f, 6.5f, 4.6f, false)]
+    [InlineData(6f, 0f, 7f, 2f, false)]
+    [InlineData(-1f, -2f, 0f, -0.2f, false)]
+    [InlineData(-0.5f, 0.5f, 0.5f, 1.5f, true)]
+    public void A_body_kept_in_frame_shows_whole_under_the_hud_with_the_least_change(float lowX, float lowY, float highX, float highY, bool inside)
+    {
+        var pushed = (Center: new Vector2(0f, 1.5f), HalfHeight: 2.2f);
+        var (low, high) = (new Vector2(lowX, lowY), new Vector2(highX, highY));
+        var (center, half) = ViewFraming.KeptInFrame(pushed, low, high, Wide);
+        if (inside)
+        {
+            Assert.Equal(pushed, (center, half));
+            return;
+        }
+
+        Assert.True(high.Y <= center.Y + (half * (1f - (2f * ViewFraming.HudShare))) + 0.001f, "the top is under the HUD or cut");
+        Assert.True(low.Y >= center.Y - half - 0.001f, "the feet are cut");
+        Assert.InRange(low.X, center.X - (half * Wide) - 0.001f, high.X);
+        Assert.InRange(high.X, low.X, center.X + (half * Wide) + 0.001f);
+
+        // Grown no more than the body needs: it fills the free height or the width, or the view kept its size.
+        var fills = (high.Y - low.Y + 0.6f) / (half * (2f - (2f * ViewFraming.HudShare))) > 0.99f || (high.X - low.X + 0.6f) / (2f * half * Wide) > 0.99f;
+        Assert.True(half == pushed.HalfHeight || fills, $"grew to {half}");
+    }
 }

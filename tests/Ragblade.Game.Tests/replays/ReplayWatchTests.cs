@@ -6,8 +6,10 @@ namespace Ragblade.Game.Tests.replays;
 
 public class ReplayWatchTests
 {
-    [Fact]
-    public void Watching_the_level_again_slows_the_last_kill_and_leaves_the_run_as_it_was()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Watching_the_level_again_slows_the_last_kill_and_leaves_the_run_as_it_was(bool effects)
     {
         var store = new InMemorySettingsStore();
         using var session = new GameSession(store, new Log(), seed: 2);
@@ -27,16 +29,24 @@ public class ReplayWatchTests
         Assert.True(recording.LastKillFrame > 0);
 
         var shown = 0;
-        using (var watch = new ReplayWatch(snapshot, new Log()))
+        var finisherSeen = false;
+        var framed = false;
+        using (var watch = new ReplayWatch(snapshot, new Log(), effects))
         {
             Assert.NotSame(defeats, GameManager.OnEnemyDefeat);
+            Assert.Equal(effects, watch.Effects is not null);
             while (!watch.Over)
             {
-                watch.Advance();
+                watch.Advance(GameSession.HeadlessFrameTime);
                 shown++;
+                finisherSeen |= watch.Effects?.CurrentBeat?.Kind == BeatKind.Finisher;
+                framed |= Engine.Rendering.Camera.FindMain(watch.Player.Runtime) is { } camera && camera.DrawnOffset != System.Numerics.Vector3.Zero;
             }
 
+            // The effects draw the replay as it was played, and change nothing of what plays.
             Assert.True(watch.Player.Matches, $"diverged at {watch.Player.DivergedAt}");
+            Assert.Equal(effects, finisherSeen);
+            Assert.Equal(effects, framed);
             Assert.Equal(UIManager.LevelCompletePanel, watch.Player.Runtime.FindObjectOfType<UIManager>()!.OpenPanel);
         }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ragblade.Engine.Ui;
 
 namespace Ragblade.Game.Tests.ui;
 
@@ -21,9 +20,7 @@ public class PauseMenuTests
         var pelvis = h.Game.player!.body.Transform.Position;
 
         // A press on the card between its controls keeps the menu; nothing moved meanwhile.
-        var card = Item(h, "card");
-        var blank = card.ToScreen(card.LocalRect.Center + new Vector2((card.LocalRect.Width * 0.5f) - 12f, 0f));
-        PressPaused(h, blank);
+        PressPaused(h, PausePresses.BlankOfCard(h.Runtime));
         Assert.True(h.Runtime.Pause.IsPaused);
         Assert.Equal(time, h.Runtime.Clock.Time);
         Assert.Equal(pelvis, h.Game.player.body.Transform.Position);
@@ -98,34 +95,40 @@ public class PauseMenuTests
         Assert.True(h.Runtime.Pause.QuitRequested);
     }
 
-    private static ScreenItem Item(LevelSceneHarness h, string name) =>
-        h.Runtime.ScreenLayer.Layout().Last(i => i.Element.Name == name && IsInPause(i));
+    private static void PressPaused(LevelSceneHarness h, string control) => PausePresses.Press(h.Runtime, control);
 
-    private static bool IsInPause(ScreenItem item)
+    private static void PressPaused(LevelSceneHarness h, Vector2 at) => PausePresses.Press(h.Runtime, at);
+}
+
+public class PauseOverAdsTests
+{
+    [Fact]
+    public void A_pause_opened_on_an_ad_card_shows_over_it_and_resuming_finds_the_card_as_it_was()
     {
-        for (var t = item.Element.Transform; t is not null; t = t.Parent)
+        var store = new Engine.Storage.InMemorySettingsStore();
+        using var session = new GameSession(store, new Engine.Diagnostics.Log(), seed: 1);
+        GameSession.RegisterAds(session.Runtime, store, LocalServices.AdsAvailability.Ready);
+        var rt = session.Runtime;
+        session.Frame(GameSession.HeadlessFrameTime);
+        var ads = rt.Services.Get<LocalServices.LocalAdsService>()!;
+        ads.ConsentDialog?.Accept();
+        var manager = ads.CreateManager(0);
+        manager.Initialize();
+        manager.Show(Engine.Services.AdKind.Rewarded);
+        session.Frame(GameSession.HeadlessFrameTime);
+        var card = ads.Card!;
+        var left = card.SecondsLeft;
+
+        rt.Pause.Pause();
+        foreach (var control in new[] { "resume", "quit" })
         {
-            if (t.SceneObject.Name == "PauseMenu")
-            {
-                return true;
-            }
+            var item = PausePresses.Item(rt, control);
+            Assert.Same(item.Element.GetComponent<Engine.Ui.Button>(), rt.ScreenLayer.ButtonAt(item.ToScreen(item.LocalRect.Center)));
         }
 
-        return false;
-    }
-
-    private static void PressPaused(LevelSceneHarness h, string control)
-    {
-        var item = Item(h, control);
-        PressPaused(h, item.ToScreen(item.LocalRect.Center));
-    }
-
-    private static void PressPaused(LevelSceneHarness h, Vector2 at)
-    {
-        foreach (var down in new[] { true, false })
-        {
-            h.Runtime.PointerInput.Feed(down, at);
-            h.Runtime.Frame(1f / 60f);
-        }
+        PausePresses.Press(rt, "resume");
+        Assert.False(rt.Pause.IsPaused);
+        Assert.Same(card, ads.Card);
+        Assert.Equal(left, card.SecondsLeft);
     }
 }

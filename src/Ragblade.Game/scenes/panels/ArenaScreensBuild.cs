@@ -6,7 +6,7 @@ namespace Ragblade.Game.Scenes;
 
 /// <summary>
 /// The arena's own screens under its own panel switcher: a title strip, the game-over card that
-/// goes back to the level scene, and the win card with the rating table.
+/// goes back to the level scene, and the win card with the rating table, and the pause menu over them.
 /// </summary>
 public static class ArenaScreensBuild
 {
@@ -31,6 +31,7 @@ public static class ArenaScreensBuild
         win.SetActive(false);
         uiManager._gameOverScreen = gameOver;
         uiManager._arenaWin = win;
+        PauseMenuBuild.Build(kit, ui.Transform, ui.AddComponent<ArenaPauseChoices>(), "Restart match");
         return uiManager;
     }
 }

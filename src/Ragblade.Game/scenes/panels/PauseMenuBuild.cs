@@ -5,21 +5,28 @@ using Ragblade.Engine.Ui;
 
 namespace Ragblade.Game.Scenes;
 
-/// <summary>The pause menu over everything: a dimmed screen that resumes when pressed, and a card of six controls.</summary>
+/// <summary>
+/// The pause menu over everything, in the level scene and the arena alike: a dimmed screen that
+/// resumes when pressed, and a card of six controls; restart and main screen act through the
+/// scene's own <see cref="PauseChoices"/>.
+/// </summary>
 internal static class PauseMenuBuild
 {
     private static readonly Vector2 ButtonSize = new(400f, 66f);
 
-    public static PauseMenu Build(UiKit kit, SceneObject canvas, UIManager ui, GameManager gameManager, MainScreen mainScreen, GameScreen hud)
+    /// <summary>Over every panel and the ads' overlay too, so a pause opened on an ad's card shows and takes the presses.</summary>
+    public const int SortOrder = AdsOverlayBuild.SortOrder + 50;
+
+    /// <summary>Its own canvas over every panel, the ads' card included.</summary>
+    public static PauseMenu Build(UiKit kit, Transform parent, PauseChoices choices, string restartCaption)
     {
+        var canvas = kit.Canvas("Pause", SortOrder);
+        canvas.Transform.SetParent(parent);
         var panel = kit.Panel(canvas, "PauseMenu", UiStyle.Dim);
         // The menu itself stays on the always-shown canvas, so it hears the pause while its panel is hidden.
         var menu = canvas.AddComponent<PauseMenu>();
         menu.panel = panel;
-        menu.gameManager = gameManager;
-        menu.uiManager = ui;
-        menu.mainScreen = mainScreen;
-        menu.hud = hud;
+        menu.choices = choices;
 
         // Outside the card is one big resume; the card itself stops presses from reaching it.
         UiKit.PressAnywhere(panel, menu.Resume);
@@ -35,7 +42,7 @@ internal static class PauseMenuBuild
         Add("resume", "Resume", UiStyle.Green, menu.Resume);
         menu.soundText = Add("sound", "Sound: on", UiStyle.Blue, menu.ToggleSound);
         menu.vibrationText = Add("vibration", "Vibration: on", UiStyle.Blue, menu.ToggleVibration);
-        Add("restart", "Restart level", UiStyle.Orange, menu.RestartLevel);
+        Add("restart", restartCaption, UiStyle.Orange, menu.Restart);
         Add("main screen", "Main screen", UiStyle.Orange, menu.MainScreen);
         Add("quit", "Quit", UiStyle.Red, menu.Quit);
         panel.SetActive(false);

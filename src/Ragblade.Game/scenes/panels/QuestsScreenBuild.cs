@@ -27,8 +27,7 @@ public static class QuestsScreenBuild
         var panel = kit.Panel(canvas, "Quests", UiStyle.Dim);
         var card = kit.Card(panel, new Vector2(780f, 580f), new Vector2(0f, 24f));
         kit.Ribbon(card, "QUESTS", UiStyle.Green);
-        var close = kit.IconButton(card, "close", GameIcons.Cross, Anchors.TopRight, 70f, new Vector2(-10f, 10f), UiStyle.Red, ui.Gui_CloseQuests);
-        close.SceneObject.GetComponent<ScreenRect>()!.Pivot = Anchors.Center;
+        var close = kit.CloseButton(card, ui.Gui_CloseQuests, new Vector2(-10f, 10f));
 
         var timer = kit.Box(card, "timer", Anchors.Top, new Vector2(400f, 48f), new Vector2(0f, -62f), UiStyle.Pill, 24f);
         timer.RaycastTarget = false;

@@ -48,10 +48,12 @@ public static class ScreensBuild
             panel.SetActive(false);
         }
 
-        // The pause menu sits over every panel, the ads' card included.
-        var pauseCanvas = kit.Canvas("Pause", 20);
-        pauseCanvas.Transform.SetParent(ui.Transform);
-        PauseMenuBuild.Build(kit, pauseCanvas, uiManager, gameManager, mainScreen.GetComponent<MainScreen>()!, hud);
+        var choices = ui.AddComponent<LevelPauseChoices>();
+        choices.gameManager = gameManager;
+        choices.uiManager = uiManager;
+        choices.mainScreen = mainScreen.GetComponent<MainScreen>();
+        choices.hud = hud;
+        PauseMenuBuild.Build(kit, ui.Transform, choices, "Restart level");
 
         return new ScreenSet(uiManager, pointers, tutorial, camera, options);
     }

@@ -9,6 +9,8 @@ namespace Ragblade.Game.Scenes;
 /// <summary>
 /// The shop panel: coins and crystals with their free-advert buttons, the skins and weapons tabs,
 /// three pages of six cards per tab with dots and arrows, and the random purchase of the page.
+/// Held upright the card takes the screen's height: the counters in two rows, the cards two
+/// across and three down, larger, and the arrows beside the dots under them.
 /// </summary>
 public static class ShopScreenBuild
 {
@@ -26,6 +28,15 @@ public static class ShopScreenBuild
 
     private static readonly Color OtherDot = UiStyle.TextSoft.WithAlpha(0.4f);
 
+    /// <summary>The card upright, in the canvas's units (an upright canvas is 720 across).</summary>
+    private static readonly Vector2 UprightCard = new(688f, 1100f);
+
+    /// <summary>How much larger the cards are drawn upright, two across instead of three.</summary>
+    private const float UprightCardScale = 1.3f;
+
+    /// <summary>Upright, the tabs and the second row of counters move down by this.</summary>
+    private const float UprightRowDrop = 88f;
+
     public static (SceneObject Panel, ShopDisplay Display) Build(UiKit kit, SceneObject canvas, UIManager ui, GameManager gameManager, SaveManager saveManager)
     {
         var panel = kit.Panel(canvas, "Shop", UiStyle.Dim);
@@ -33,6 +44,7 @@ public static class ShopScreenBuild
         // Built switched off: the shop's components wake with their fields set, on the first opening.
         panel.SetActive(false);
         var card = kit.Card(panel, new Vector2(860f, 600f), new Vector2(0f, 24f));
+        Upright(card, new Vector2(0f, -14f), UprightCard);
         kit.Ribbon(card, "SHOP", UiStyle.Blue);
 
         var display = panel.AddComponent<ShopDisplay>();
@@ -41,8 +53,8 @@ public static class ShopScreenBuild
         var switcher = panel.AddComponent<ShopSwitcher>();
         switcher._shopDisplay = display;
 
-        var close = kit.IconButton(card, "close", GameIcons.Cross, Anchors.TopRight, 70f, new Vector2(-10f, 10f), UiStyle.Red, ui.Gui_CloseShop);
-        close.SceneObject.GetComponent<ScreenRect>()!.Pivot = Anchors.Center;
+        // On the card's corner, but low enough to stay inside the window's top edge.
+        var close = kit.CloseButton(card, ui.Gui_CloseShop, new Vector2(-14f, -24f));
 
         display.coinsText = kit.Counter(card, "coins", GameIcons.Coin, Anchors.TopLeft, new Vector2(30f, -52f));
         var video = panel.AddComponent<NoVideoNotice>();
@@ -50,6 +62,11 @@ public static class ShopScreenBuild
         display.crystalsText = kit.Counter(card, "crystals", GameIcons.Crystal, Anchors.TopRight, new Vector2(-190f, -52f), 170f);
         var freeCrystals = kit.CaptionButton(card, "free crystals", "+" + ShopDisplay.FreeCrystals, Anchors.TopRight, FreeButtonSize, new Vector2(-30f, -52f), UiStyle.Green, () => video.Offer(display.GetFreeCrystals), GameIcons.Play, 28f);
         // Under the card: the counters and tabs leave no line free inside it.
+        // Upright the two counters and their buttons stand in two rows, centred.
+        Upright(display.coinsText.SceneObject.Transform.Parent!.SceneObject, new Vector2(134f, -20f));
+        Upright(freeCoins.SceneObject, new Vector2(144f, -20f));
+        Upright(display.crystalsText.SceneObject.Transform.Parent!.SceneObject, new Vector2(-144f, -20f - UprightRowDrop));
+        Upright(freeCrystals.SceneObject, new Vector2(-134f, -20f - UprightRowDrop));
         video.notice = kit.Label(card, "no video", NoVideoNotice.Text, Anchors.Bottom, new Vector2(700f, 22f), new Vector2(0f, -28f), 20f, color: UiStyle.Gold).SceneObject;
         video.Show(false);
 
@@ -85,6 +102,7 @@ public static class ShopScreenBuild
     private static Button TabButton(UiKit kit, SceneObject card, string name, string caption, float x, Action onOpen, bool open)
     {
         var button = kit.Button(card, name, Anchors.Top, new Vector2(240f, 56f), new Vector2(x, -118f), UiStyle.Blue, onOpen);
+        Upright(button.SceneObject, new Vector2(0f, -20f - UprightRowDrop));
 
         // Child 0 is the closed look, drawn over the open one's place.
         var closed = kit.Box(button.SceneObject, "closed", Anchors.Center, new Vector2(240f, 56f), Vector2.Zero, UiStyle.Slot, 22f);
@@ -98,6 +116,7 @@ public static class ShopScreenBuild
     private static (ShopSkinBuying Buying, ShopListing Listing, Button[] Arrows) Tab(UiKit kit, SceneObject card, string name, SkinType type, (string Name, Color Color)[] items, ShopDisplay display, GameManager gameManager, SaveManager saveManager)
     {
         var tab = kit.Element(card, name, Anchors.Center, new Vector2(780f, 300f), new Vector2(0f, -30f));
+        Upright(tab, new Vector2(0f, -30f), new Vector2(640f, 640f));
         var buying = tab.AddComponent<ShopSkinBuying>();
         buying.gameManager = gameManager;
         buying.saveManager = saveManager;
@@ -116,6 +135,7 @@ public static class ShopScreenBuild
         {
             var pageObject = kit.Element(tab, $"page {page}", Anchors.Center, new Vector2(720f, 272f), new Vector2(0f, 10f));
             pages[page] = pageObject.AddComponent<CanvasGroup>();
+            Upright(pageObject, Vector2.Zero, scale: UprightCardScale);
             var cards = new ShopCard[buying._skinsOnPage];
             for (var position = 0; position < buying._skinsOnPage; position++)
             {
@@ -139,6 +159,9 @@ public static class ShopScreenBuild
         previous.Transform.GetChild(0).EulerAnglesDegrees = new Vector3(0f, 0f, 90f);
         var next = kit.IconButton(tab, "next page", GameIcons.Arrow, Anchors.Right, 64f, new Vector2(58f, 14f), UiStyle.Blue, listing.NextPage);
         next.Transform.GetChild(0).EulerAnglesDegrees = new Vector3(0f, 0f, -90f);
+        // Upright the arrows sit either side of the dots, under the cards.
+        Upright(previous.SceneObject, new Vector2(238f, -322f));
+        Upright(next.SceneObject, new Vector2(-238f, -322f));
         previous.Interactable = false;
         previous.SceneObject.AddComponent<CanvasGroup>().Alpha = listing._canvasFadingAlpha;
         listing._arrowButtons = [previous, next];
@@ -152,6 +175,10 @@ public static class ShopScreenBuild
         var place = new Vector2((column - 1) * (CardSize.X + 12f), (0.5f - row) * (CardSize.Y + 12f));
         ShopCard? shopCard = null;
         var button = kit.Button(page, $"card {number}", Anchors.Center, CardSize, place, Locked, () => shopCard!.SelectSkin());
+
+        // Upright: two across, three down.
+        var upright = new Vector2(((position % 2) - 0.5f) * (CardSize.X + 12f), (1 - (position / 2)) * (CardSize.Y + 12f));
+        Upright(button.SceneObject, upright - place);
 
         var owned = kit.Element(button.SceneObject, "owned", Anchors.Center, CardSize, Vector2.Zero);
         // The window draws the item itself here; the colour disc is what shows without it.
@@ -172,6 +199,14 @@ public static class ShopScreenBuild
         shopCard._skinsManager = buying;
         shopCard._cardNumber = number;
         return shopCard;
+    }
+
+    private static void Upright(SceneObject element, Vector2 offset, Vector2? size = null, float? scale = null)
+    {
+        var shift = element.AddComponent<UprightShift>();
+        shift.Offset = offset;
+        shift.Size = size;
+        shift.Scale = scale;
     }
 
     /// <summary>The panel's fades and the tab switches; each ends by asking the shop to refresh.</summary>

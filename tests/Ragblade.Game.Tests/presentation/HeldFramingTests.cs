@@ -1,0 +1,75 @@
+using System.Numerics;
+using Ragblade.Engine.Physics;
+using Ragblade.Engine.Rendering;
+using Ragblade.Engine.Scenes;
+using Ragblade.Game.Scenes;
+using Ragblade.Game.Tests.ui;
+
+namespace Ragblade.Game.Tests.presentation;
+
+public class HeldFramingTests
+{
+    [Theory]
+    // The stronghold: the nearest enemy stands on a block, a boss and an armed one on a ledge beyond.
+    [InlineData(15)]
+    [InlineData(5)]
+    public void While_a_death_is_held_on_the_fighter_the_nearest_enemy_still_shows_whole_below_the_hud(int level)
+    {
+        using var h = new LevelSceneHarness(store => store.SetInt(SaveManager.DefaultCurrentLevelKey, level));
+        using var effects = new FightPresentation(h.Runtime, new FinisherLook(() => GameEffects.FinisherCoins, () => GameEffects.FinisherConfetti, GameIcons.Coin));
+        h.StartLevel();
+        Run(h, effects, 30);
+        var fighter = h.Game.player!;
+        var enemy = Nearest(h, fighter);
+        fighter.TakeDamage(1e6f);
+
+        // Most of the hold, the view pushed in on the fighter and settled.
+        var framed = 0;
+        for (var i = 0; i < 54; i++)
+        {
+            Run(h, effects, 1);
+            Assert.Equal(BeatKind.Defeat, effects.CurrentBeat?.Kind);
+            if (i < 40)
+            {
+                continue;
+            }
+
+            var view = effects.Framing;
+            var aspect = Camera.FindMain(h.Runtime)!.Aspect;
+            var top = view.Center.Y + (view.HalfHeight * (1f - (2f * ViewFraming.HudShare)));
+            var (low, high) = Box(enemy);
+            Assert.True(high.Y <= top + 0.05f, $"the enemy's head at {high.Y:0.00} is over the view's top {top:0.00} (frame {i})");
+            Assert.True(low.Y >= view.Center.Y - view.HalfHeight - 0.05f, $"the enemy's feet at {low.Y:0.00} are under the view");
+            Assert.InRange(low.X, view.Center.X - (view.HalfHeight * aspect) - 0.05f, float.MaxValue);
+            Assert.InRange(high.X, float.MinValue, view.Center.X + (view.HalfHeight * aspect) + 0.05f);
+            framed++;
+        }
+
+        Assert.Equal(14, framed);
+    }
+
+    private static void Run(LevelSceneHarness h, FightPresentation effects, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            h.Runtime.Frame(1f / 60f * h.Runtime.Presentation.FrameTimeScale);
+            effects.Advance(1f / 60f);
+        }
+    }
+
+    private static SceneObject Nearest(LevelSceneHarness h, Player fighter)
+    {
+        var at = fighter.body.Transform.Position;
+        return h.Game.EnemiesOnLevel.OrderBy(e => Vector3.DistanceSquared(e.GetComponentInChildren<Rigidbody>()!.Transform.Position, at)).First();
+    }
+
+    /// <summary>Head to feet: every part still joined, with the reach of a limb.</summary>
+    private static (Vector2 Low, Vector2 High) Box(SceneObject enemy)
+    {
+        var parts = enemy.GetComponentsInChildren<Rigidbody>()
+            .Where(p => p.SceneObject.GetComponent<BreakableBodyPart>() is not { IsAttached: false })
+            .Select(p => new Vector2(p.Transform.Position.X, p.Transform.Position.Y))
+            .ToList();
+        return (new Vector2(parts.Min(p => p.X), parts.Min(p => p.Y)) - new Vector2(0.25f), new Vector2(parts.Max(p => p.X), parts.Max(p => p.Y)) + new Vector2(0.25f));
+    }
+}
