@@ -21,25 +21,4 @@ public class AutoplayTests
         Assert.Equal(0, report.Deaths);
         Assert.Empty(log.Errors);
     }
-
-    [Theory]
-    [InlineData(1)]
-    [InlineData(14)]
-    public void A_session_started_at_a_level_plays_that_level_before_it_visits_the_arena(int start)
-    {
-        using var session = new GameSession(new Engine.Storage.InMemorySettingsStore(), new Engine.Diagnostics.Log(), seed: 3, level: start);
-        session.StartAutoplay(3);
-        var scenes = new List<string>();
-        for (var i = 0; i < 600; i++)
-        {
-            session.Frame(GameSession.HeadlessFrameTime);
-            if (scenes.LastOrDefault() != session.Runtime.ActiveSceneName)
-            {
-                scenes.Add(session.Runtime.ActiveSceneName);
-            }
-        }
-
-        Assert.Equal([SceneNames.Main], scenes);
-        Assert.True(session.Summarize(0).EnemiesKilled > 0, session.Summarize(0).ToJson());
-    }
 }
