@@ -114,6 +114,7 @@ public static class Launcher
         var playsInWindow = !options.Headless && options.ScreenshotLevels is null;
         Task<GameSession>? starting = null;
         FrameTimes? frames = null;
+        var screenshotSaved = true;
         try
         {
             starting = playsInWindow ? Task.Run(Start) : Task.FromResult(Start());
@@ -121,7 +122,7 @@ public static class Launcher
             {
                 try
                 {
-                    frames = WindowRunner.Run(starting, options, stop);
+                    (frames, screenshotSaved) = WindowRunner.Run(starting, options, stop);
                 }
                 catch (Exception ex) when (ex is not StartFailure && starting.IsCompletedSuccessfully)
                 {
@@ -133,7 +134,7 @@ public static class Launcher
             using var session = starting.GetAwaiter().GetResult();
             if (options.ScreenshotLevels is { } pictures)
             {
-                WindowRunner.PhotographLevels(session, options, pictures, stop);
+                screenshotSaved = WindowRunner.PhotographLevels(session, options, pictures, stop);
             }
             else if (options.Headless)
             {
@@ -145,6 +146,13 @@ public static class Launcher
             {
                 var summary = session.Summarize(wall.Elapsed.TotalSeconds);
                 output.WriteLine((frames is null ? summary : summary with { FrameMsP50 = frames.Percentile(50), FrameMsP99 = frames.Percentile(99) }).ToJson());
+            }
+
+            if (!screenshotSaved)
+            {
+                // The run played, but what it was asked to leave behind is missing: no success.
+                errors.WriteLine($"ragblade: could not save the screenshot to {options.Screenshot ?? options.ScreenshotLevels}; see the log for why.");
+                return CommandLine.UsageError;
             }
 
             return saved ? 0 : ProgressNotSaved;

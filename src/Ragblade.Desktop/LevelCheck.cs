@@ -53,7 +53,10 @@ public static class LevelCheck
         }
 
         Print(output, header, rows);
-        var errors = levels.Errors.ToList();
+        var fileErrors = levels.Errors.Count();
+
+        // A folder the game will not start with is no clean check, even with no file at fault.
+        var errors = levels.Errors.Select(e => e.ToString()).Concat(levels.FolderErrors()).ToList();
         foreach (var error in errors)
         {
             output.WriteLine($"error: {error}");
@@ -66,7 +69,9 @@ public static class LevelCheck
 
         output.WriteLine(errors.Count == 0
             ? $"{levels.Files.Count} level files, no errors."
-            : $"{levels.Files.Count} level files, {errors.Count} error(s): the files with errors are left out of the game.");
+            : fileErrors > 0
+                ? $"{levels.Files.Count} level files, {errors.Count} error(s): the files with errors are left out of the game."
+                : $"{levels.Files.Count} level files, {errors.Count} error(s).");
         return errors.Count == 0 ? 0 : LevelErrors;
     }
 

@@ -19,6 +19,7 @@ public static class ReplayLauncher
         {
             var recording = RecordingFile.Read(options.Replay!);
             using var player = new ReplayPlayer(recording, log, ReplayServices.Register, levels);
+            var screenshotSaved = true;
             if (options.Headless)
             {
                 while (!stop.IsCancellationRequested && (options.Frames is null || player.Frame < options.Frames) && player.Step())
@@ -27,7 +28,7 @@ public static class ReplayLauncher
             }
             else
             {
-                WindowRunner.Replay(player, options, stop);
+                screenshotSaved = WindowRunner.Replay(player, options, stop);
             }
 
             if (options.Report)
@@ -38,6 +39,12 @@ public static class ReplayLauncher
             if (player.DivergedAt is { } frame)
             {
                 errors.WriteLine($"ragblade: the replay differs from its recording from frame {frame} on (recorded with {recording.Header.BuildVersion})");
+                return CommandLine.UsageError;
+            }
+
+            if (!screenshotSaved)
+            {
+                errors.WriteLine($"ragblade: could not save the screenshot to {options.Screenshot}; see the log for why.");
                 return CommandLine.UsageError;
             }
 

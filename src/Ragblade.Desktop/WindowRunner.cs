@@ -8,20 +8,20 @@ using Ragblade.Game.Replays;
 
 namespace Ragblade.Desktop;
 
-/// <summary>The game in a resizable window until it is closed, stopped, or has run its frames; returns its frame times.</summary>
+/// <summary>The game in a resizable window until it is closed, stopped, or has run its frames; returns its frame times and whether the asked-for screenshot was saved.</summary>
 public static class WindowRunner
 {
     private const string Caption = "REPLAY  ·  click or Esc to leave";
     private const string SlowCaption = "REPLAY  ·  the last blow, slowed down";
 
-    public static FrameTimes Run(GameSession session, LaunchOptions options, CancellationToken stop) =>
+    public static (FrameTimes Frames, bool ScreenshotSaved) Run(GameSession session, LaunchOptions options, CancellationToken stop) =>
         Run(Task.FromResult(session), options, stop);
 
     /// <summary>
     /// Opens the window and rasterises the font while <paramref name="starting"/> builds the
     /// session on another thread: the three took most of the time to the first frame one after another.
     /// </summary>
-    public static FrameTimes Run(Task<GameSession> starting, LaunchOptions options, CancellationToken stop)
+    public static (FrameTimes Frames, bool ScreenshotSaved) Run(Task<GameSession> starting, LaunchOptions options, CancellationToken stop)
     {
         var font = Task.Run(ScreenFont.Prepare);
 
@@ -65,12 +65,8 @@ public static class WindowRunner
 
         Play(session, window, () => !window.ShouldClose && !stop.IsCancellationRequested && (options.Frames is null || session.Frames < options.Frames));
 
-        if (options.Screenshot is { } file)
-        {
-            window.SaveScreenshot(file);
-        }
-
-        return window.FrameTimes;
+        var saved = options.Screenshot is not { } file || window.SaveScreenshot(file);
+        return (window.FrameTimes, saved);
     }
 
     /// <summary>
@@ -123,9 +119,10 @@ public static class WindowRunner
     /// <summary>
     /// A recording in the window: each window frame plays one recorded frame, input comes only
     /// from the recording. The fight's effects draw around it as in play; the recorded steps
-    /// already hold their pace, so the replay stays exact.
+    /// already hold their pace, so the replay stays exact. False when the asked-for screenshot
+    /// could not be saved.
     /// </summary>
-    public static void Replay(ReplayPlayer player, LaunchOptions options, CancellationToken stop)
+    public static bool Replay(ReplayPlayer player, LaunchOptions options, CancellationToken stop)
     {
         using var window = new GameWindow(player.Runtime, options.WindowWidth, options.WindowHeight, options.Fullscreen) { FeedsPointer = false, FeedsKeys = false };
         var effects = player.Session.StartEffects();
@@ -139,10 +136,7 @@ public static class WindowRunner
             window.Frame(step);
         }
 
-        if (options.Screenshot is { } file)
-        {
-            window.SaveScreenshot(file);
-        }
+        return options.Screenshot is not { } file || window.SaveScreenshot(file);
     }
 
     /// <summary>
@@ -167,10 +161,11 @@ public static class WindowRunner
 
     /// <summary>
     /// One picture of each level of the cycle at its start, then the bonus level, in one window:
-    /// the cycle never loads the last template, so neither does this.
+    /// the cycle never loads the last template, so neither does this. False when a picture could not be saved.
     /// </summary>
-    public static void PhotographLevels(GameSession session, LaunchOptions options, string folder, CancellationToken stop)
+    public static bool PhotographLevels(GameSession session, LaunchOptions options, string folder, CancellationToken stop)
     {
+        var saved = true;
         using var window = new GameWindow(session.Runtime, options.WindowWidth, options.WindowHeight, options.Fullscreen) { FeedsPointer = false, FeedsKeys = false, KeepsPlacement = false };
         var step = WithEffects(session);
         window.Frame(step);
@@ -204,8 +199,10 @@ public static class WindowRunner
             }
 
             var file = bonus ? files.First(f => f.IsBonus).File : regular[number - 1].File;
-            window.SaveScreenshot(Path.Combine(folder, Path.ChangeExtension(file, ".png")));
+            saved &= window.SaveScreenshot(Path.Combine(folder, Path.ChangeExtension(file, ".png")));
         }
+
+        return saved;
     }
 
     private static void TapToStart(GameSession session, GameWindow window, Action<float> step)

@@ -20,7 +20,7 @@ public class CommandLineTests
     [Fact]
     public void Every_flag_reaches_the_launch_options()
     {
-        var (code, options, _, err) = Parse("--headless", "--frames", "600", "--autoplay", "--seed", "-7", "--data-dir", "/tmp/x",
+        var (code, options, _, err) = Parse("--frames", "600", "--autoplay", "--seed", "-7", "--data-dir", "/tmp/x",
             "--scene", "Arena", "--level", "4", "--screenshot", "a.png", "--report", "--windowed", "800x600", "--physics-threads", "4",
             "--levels", "/tmp/maps", "--check-levels", "--verbose");
         Assert.Equal(0, code);
@@ -28,7 +28,6 @@ public class CommandLineTests
         Assert.Equal(
             new LaunchOptions
             {
-                Headless = true,
                 Frames = 600,
                 Autoplay = true,
                 Seed = -7,
@@ -47,6 +46,7 @@ public class CommandLineTests
             },
             options);
         Assert.Equal("shots", Parse("--screenshot-levels", "shots").Options?.ScreenshotLevels);
+        Assert.True(Parse("--headless").Options?.Headless);
     }
 
     [Fact]
@@ -74,6 +74,13 @@ public class CommandLineTests
     [InlineData("--physics-threads 65", "--physics-threads takes a whole number, from 1 to 64, not '65'.")]
     [InlineData("--physics-threads two", "--physics-threads takes a whole number, from 1 to 64, not 'two'.")]
     [InlineData("--headless --screenshot-levels shots", "--screenshot-levels draws each level in the window")]
+
+    // A headless run has no frame to save; a file in the way of the picture's folder fails at once.
+    [InlineData("--headless --screenshot shot.png", "--screenshot saves the window's last frame, so it cannot run with --headless.")]
+    [InlineData("--screenshot /etc/passwd/shot.png", "--screenshot cannot save to '/etc/passwd/shot.png': /etc/passwd is a file, not a folder.")]
+    [InlineData("--screenshot /tmp", "--screenshot cannot save to '/tmp': that is a folder.")]
+    [InlineData("--screenshot-levels /etc/passwd", "--screenshot-levels cannot save into '/etc/passwd': that is a file.")]
+    [InlineData("--screenshot-levels /etc/passwd/shots", "--screenshot-levels cannot save into '/etc/passwd/shots': /etc/passwd is a file, not a folder.")]
     // A flag left without its value, also where another check reads it.
     [InlineData("--windowed", "Required argument missing for option: '--windowed'")]
     [InlineData("--fullscreen --windowed", "--windowed and --fullscreen exclude each other.")]

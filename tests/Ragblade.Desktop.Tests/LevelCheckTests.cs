@@ -52,6 +52,25 @@ public sealed class LevelCheckTests : IDisposable
         Assert.Contains("[error] 03-cut-short.tmj: map: json:", errors);
     }
 
+    // A folder the game refuses, or plays without its bonus level, must not pass the check that the
+    // refusal sends the player to (an empty folder once read "0 level files, no errors.").
+    [Theory]
+    [InlineData(new string[0], "no valid level; the game will not start")]
+    [InlineData(new[] { "01-first-blood.tmj" }, "no valid bonus level")]
+    [InlineData(new[] { "bonus-gold-rush.tmj" }, "no valid level; the game will not start")]
+    public void A_folder_the_game_cannot_play_whole_fails_the_check(string[] shipped, string error)
+    {
+        foreach (var file in shipped)
+        {
+            File.Copy(Path.Combine(LevelSet.DefaultFolder, file), Path.Combine(_levels, file));
+        }
+
+        var (code, output, _) = Play(new LaunchOptions { CheckLevels = true, LevelsDir = _levels });
+        Assert.Equal(LevelCheck.LevelErrors, code);
+        Assert.Contains($"error: {_levels}: {error}", output);
+        Assert.DoesNotContain("no errors", output);
+    }
+
     [Fact]
     public void With_no_valid_level_the_game_says_so_and_exits_2()
     {

@@ -39,6 +39,29 @@ public sealed class WindowSmokeTests : IDisposable
         });
     }
 
+    // A file where the screenshot's folder goes crashed the run at its end with a stack trace; a
+    // picture that could not be written ended with exit 0 as if saved.
+    [Fact]
+    public void A_screenshot_that_cannot_be_saved_ends_the_run_with_a_message_and_exit_2()
+    {
+        WindowTest.Run(() =>
+        {
+            var blocker = Path.Combine(Directory.CreateDirectory(_folder).FullName, "blocker");
+            File.WriteAllText(blocker, "");
+            var errors = new StringWriter();
+            var code = Launcher.Play(
+                new LaunchOptions { Frames = 10, DataDir = Path.Combine(_folder, "data"), Screenshot = Path.Combine(blocker, "main.png"), WindowWidth = 640, WindowHeight = 360 },
+                TextWriter.Null,
+                errors,
+                TestContext.Current.CancellationToken);
+
+            Assert.Equal(CommandLine.UsageError, code);
+            Assert.Contains("ragblade: could not save the screenshot to", errors.ToString());
+            Assert.DoesNotContain("   at ", errors.ToString());
+            Assert.Equal("", File.ReadAllText(blocker));
+        });
+    }
+
     [Fact]
     public void A_window_start_that_finds_no_level_closes_the_window_and_says_why()
     {

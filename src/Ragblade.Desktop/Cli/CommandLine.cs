@@ -11,6 +11,54 @@ public static class CommandLine
 {
     public const int UsageError = 2;
 
+    /// <summary>
+    /// Why a picture cannot be saved at <paramref name="file"/>, found before the run plays (so
+    /// nothing is written for nothing): a folder where the file goes, or a file where a folder
+    /// of its path goes. Null when the path can be tried.
+    /// </summary>
+    public static string? ScreenshotPathProblem(string file) => PicturePathProblem(file, isFolder: false);
+
+    /// <summary>The same for the folder of <c>--screenshot-levels</c>: a file where it or a folder of its path goes.</summary>
+    public static string? PictureFolderProblem(string folder) => PicturePathProblem(folder, isFolder: true);
+
+    private static string? PicturePathProblem(string given, bool isFolder)
+    {
+        string path;
+        try
+        {
+            path = Path.GetFullPath(given);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return isFolder ? "not a folder name" : "not a file name";
+        }
+
+        if (!isFolder && (given.Length == 0 || Directory.Exists(path)))
+        {
+            return "that is a folder";
+        }
+
+        if (isFolder && File.Exists(path))
+        {
+            return "that is a file";
+        }
+
+        for (var folder = Path.GetDirectoryName(path); !string.IsNullOrEmpty(folder); folder = Path.GetDirectoryName(folder))
+        {
+            if (Directory.Exists(folder))
+            {
+                return null;
+            }
+
+            if (File.Exists(folder))
+            {
+                return $"{folder} is a file, not a folder";
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>Runs <paramref name="play"/> with the parsed options, or prints help or errors.</summary>
     public static int Run(string[] args, Func<LaunchOptions, int> play, TextWriter output, TextWriter errors)
     {
@@ -98,6 +146,22 @@ public static class CommandLine
             if (r.GetResult(screenshotLevels) is not null && r.GetValue(headless))
             {
                 r.AddError("--screenshot-levels draws each level in the window, so it cannot run with --headless.");
+            }
+
+            // A headless run has no picture to save: it ended with exit 0 and no file.
+            if (r.GetResult(screenshot) is not null && r.GetValue(headless))
+            {
+                r.AddError("--screenshot saves the window's last frame, so it cannot run with --headless.");
+            }
+
+            if (r.GetResult(screenshot) is { Tokens.Count: 1 } shot && ScreenshotPathProblem(shot.Tokens[0].Value) is { } problem)
+            {
+                r.AddError($"--screenshot cannot save to '{shot.Tokens[0].Value}': {problem}.");
+            }
+
+            if (r.GetResult(screenshotLevels) is { Tokens.Count: 1 } shots && PictureFolderProblem(shots.Tokens[0].Value) is { } folderProblem)
+            {
+                r.AddError($"--screenshot-levels cannot save into '{shots.Tokens[0].Value}': {folderProblem}.");
             }
         });
 

@@ -259,10 +259,19 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>Saves the last drawn frame as PNG; the folder is made if missing.</summary>
-    public void SaveScreenshot(string file)
+    /// <summary>Saves the last frame as a picture; false, with an error line, when it could not be written.</summary>
+    public bool SaveScreenshot(string file)
     {
         var path = Path.GetFullPath(file);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _runtime.Log.Error($"window: could not save the screenshot to {path}: {ex.Message}");
+            return false;
+        }
 
         // The library's own screenshot call drops folders from the name: export the screen image instead.
         var image = Raylib.LoadImageFromScreen();
@@ -272,6 +281,8 @@ public sealed class GameWindow : IDisposable
         {
             _runtime.Log.Error($"window: could not save the screenshot to {path}");
         }
+
+        return saved;
     }
 
     public void Dispose()
@@ -363,6 +374,11 @@ public sealed class GameWindow : IDisposable
 
         if (_wasFocused)
         {
+            if (FocusPause.PausesOnLeaving(focused, _runtime.IsPaused, _runtime.Pause.IsPaused, ReplayCaption is not null || !FeedsKeys || !FeedsPointer, _pressed.Contains(KeyboardKey.Escape)))
+            {
+                _pressed.Add(KeyboardKey.Escape);
+            }
+
             _runtime.SetPaused(!focused);
         }
     }

@@ -220,6 +220,18 @@ public class Player : DamagingEntity
                 break;
             case 1:
                 _damage = _initialDamage + ((value * 100) - 100);
+
+                // The weapons keep a copy: a damage bought on the main screen must count in the fight that follows it.
+                foreach (var weapon in SceneObject.GetComponentsInChildren<PlayerWeapon>(includeInactive: true))
+                {
+                    weapon.TakeOwnersDamage();
+                }
+
+                foreach (var part in SceneObject.GetComponentsInChildren<TargetWeapon>(includeInactive: true))
+                {
+                    part.TakeOwnersDamage();
+                }
+
                 break;
             default:
                 break;

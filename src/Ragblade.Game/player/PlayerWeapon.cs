@@ -27,9 +27,12 @@ public class PlayerWeapon : Component, ICollisionListener
     protected override void Start()
     {
         rigid = GetComponent<Rigidbody>() ?? throw new InvalidOperationException("The player's weapon has no rigid body.");
-        _damage = owner._damage;
+        TakeOwnersDamage();
         audio = GetComponent<SoundSource>();
     }
+
+    /// <summary>Copies the owner's damage: at start, and again when an upgrade changes it.</summary>
+    public void TakeOwnersDamage() => _damage = owner._damage;
 
     /// <summary>Sets the weapon's velocity along a unit screen direction, then puts it back onto the hand.</summary>
     public void Move(Vector3 direction)

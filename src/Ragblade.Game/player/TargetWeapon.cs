@@ -11,7 +11,10 @@ public class TargetWeapon : Component, ICollisionListener
 
     private float _damage;
 
-    protected override void Start() => _damage = weapon.owner._damage;
+    protected override void Start() => TakeOwnersDamage();
+
+    /// <inheritdoc cref="PlayerWeapon.TakeOwnersDamage"/>
+    public void TakeOwnersDamage() => _damage = weapon.owner._damage;
 
     public void OnCollisionEnter(Collision collision) => BotHit.Strike(weapon.owner, collision, _damage, Transform.Position);
 }

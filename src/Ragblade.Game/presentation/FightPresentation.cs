@@ -324,6 +324,15 @@ public sealed class FightPresentation : IDisposable
         }
 
         _parts.Clear();
+
+        // The bar rides above the head: it counts as part of the body, so it stays clear of the HUD too.
+        if (low.X <= high.X && body.GetComponent<Entity>()?.healthBar is { IsDestroyed: false, SceneObject.ActiveInHierarchy: true } bar)
+        {
+            var p = bar.Transform.Position;
+            low = Vector2.Min(low, new Vector2(p.X, p.Y));
+            high = Vector2.Max(high, new Vector2(p.X, p.Y));
+        }
+
         if (low.X > high.X || high.X - low.X > largest || high.Y - low.Y > largest)
         {
             return null;

@@ -53,8 +53,12 @@ public static class QuestSetCodec
         return date;
     }
 
-    /// <summary>The stored set of <paramref name="count"/> quests, or null with the reason when any array is missing, short or out of range.</summary>
-    public static Quest[]? DecodeSet(int[]? numbers, int[]? progress, int[]? goals, int[]? rewards, int count, int questTypes, out string? error)
+    /// <summary>
+    /// The stored set of <paramref name="count"/> quests, or null with the reason when any array is
+    /// missing, short or out of range. With <paramref name="goalLimits"/> (each type's {min, max}) a
+    /// goal must be one the draw could give.
+    /// </summary>
+    public static Quest[]? DecodeSet(int[]? numbers, int[]? progress, int[]? goals, int[]? rewards, int count, int questTypes, out string? error, IReadOnlyList<int[]>? goalLimits = null)
     {
         error = null;
         if (numbers is null || progress is null || goals is null || rewards is null
@@ -70,7 +74,12 @@ public static class QuestSetCodec
             set[i] = new Quest(numbers[i], progress[i], goals[i], rewards[i]);
             var valid = set[i] is { questNumber: >= 0, progress: >= 0, goal: >= 1, reward: >= Quest.Open and <= Quest.CrystalsWaiting }
                 && set[i].questNumber < questTypes
-                && set.Take(i).All(q => q.questNumber != set[i].questNumber);
+                && set.Take(i).All(q => q.questNumber != set[i].questNumber)
+
+                // A reward waits (or was taken) only once its quest is complete: an open quest holding
+                // one would pay for nothing now, or never pay when it does complete.
+                && (set[i].reward == Quest.Open || set[i].IsComplete)
+                && GoalCanBeDrawn(set[i], goalLimits);
             if (!valid)
             {
                 error = $"Stored quest {i} ({numbers[i]}, {progress[i]}/{goals[i]}, reward {rewards[i]}) is out of range; new quests are drawn.";
@@ -79,5 +88,16 @@ public static class QuestSetCodec
         }
 
         return set;
+    }
+
+    /// <summary>The draw's range for a type's {min, max}: min up to max − 1, or min alone when they meet.</summary>
+    private static bool GoalCanBeDrawn(Quest quest, IReadOnlyList<int[]>? goalLimits)
+    {
+        if (goalLimits is null || quest.questNumber >= goalLimits.Count || goalLimits[quest.questNumber] is not [var min, var max])
+        {
+            return true;
+        }
+
+        return quest.goal >= min && quest.goal <= Math.Max(min, max - 1);
     }
 }

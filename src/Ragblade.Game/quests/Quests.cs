@@ -376,7 +376,8 @@ public sealed class Quests : Component
             saveManager.GetQuestsRewardType(),
             _activeQuestsCount,
             _totalQuests,
-            out var error);
+            out var error,
+            _questLimitsList);
         if (error is not null)
         {
             Log.Error(error);

@@ -20,8 +20,9 @@ public static class QuestsDraw
     /// <summary>Each slot's progress and bar, and the main bar over the whole set.</summary>
     public static void Progress(TextLabel[] texts, Image[] bars, Image? mainBar, IReadOnlyList<Quest> quests)
     {
-        var progressSum = 0;
-        var goalSum = 0;
+        // Long sums: progress added elsewhere saturates at the int's top, and three of those would wrap.
+        var progressSum = 0L;
+        var goalSum = 0L;
         for (var slot = 0; slot < quests.Count; slot++)
         {
             var quest = quests[slot];
@@ -43,7 +44,7 @@ public static class QuestsDraw
 
         if (mainBar is not null && goalSum > 0)
         {
-            mainBar.FillAmount = Math.Clamp((float)progressSum / goalSum, 0f, 1f);
+            mainBar.FillAmount = Math.Clamp((float)((double)progressSum / goalSum), 0f, 1f);
         }
     }
 

@@ -83,9 +83,10 @@ public sealed class LevelRecorder : IDisposable
     private void OnLevelChange(Level level, bool bonus)
     {
         var number = _runtime.FindObjectOfType<LevelLoader>()?.currentLevel ?? level.levelNumber;
-        if (_header.Start == RecordingStart.Fresh && !_sawLevel)
+        if (_header.Start is RecordingStart.Fresh or RecordingStart.SceneChange && !_sawLevel)
         {
-            // A fresh run's first level is the one this recording started with.
+            // A fresh run's first level, or the one a newly loaded scene builds as it starts, is the
+            // one this recording started with: cut there, it would leave a recording of one frame.
             _sawLevel = true;
             _header.LevelName = level.SceneObject.Name;
             _header.Level = number;
@@ -136,6 +137,7 @@ public sealed class LevelRecorder : IDisposable
     {
         _frames = new FrameEncoder();
         _lastKill = -1;
+        _sawLevel = false;
         _time.Anchor(_time.GetUtcNow(), _time.Offset);
         var ads = _header.Ads;
         _header = Header(start, _runtime.ActiveSceneName, level, bonus);

@@ -117,12 +117,26 @@ public static class RecordingFile
         }
     }
 
+    /// <summary>The most a recording's body may unpack to: hours of play are a few MB, so more is a packed bomb.</summary>
+    public const int MaxBodyLength = 64 << 20;
+
     private static byte[] Unzip(ReadOnlySpan<byte> payload)
     {
         using var input = new MemoryStream(payload.ToArray());
         using var brotli = new BrotliStream(input, CompressionMode.Decompress);
         using var output = new MemoryStream();
-        brotli.CopyTo(output);
+        var buffer = new byte[81920];
+        int read;
+        while ((read = brotli.Read(buffer)) > 0)
+        {
+            if (output.Length + read > MaxBodyLength)
+            {
+                throw new InvalidDataException($"the body unpacks to more than {MaxBodyLength >> 20} MB");
+            }
+
+            output.Write(buffer, 0, read);
+        }
+
         return output.ToArray();
     }
 
@@ -137,6 +151,12 @@ public static class RecordingFile
         at += 8;
         var lastKill = BinaryPrimitives.ReadInt32LittleEndian(plain.AsSpan(at));
         at += 4;
+
+        // Every frame takes at least its tag byte: a count past that is an edit, and must not size the list.
+        if (frameCount > plain.Length - at)
+        {
+            throw new InvalidDataException($"the recording claims {frameCount} frames in {plain.Length - at} bytes");
+        }
 
         var frames = new List<RecordedFrame>(frameCount);
         var events = new List<InputEvent>();

@@ -103,7 +103,8 @@ public sealed class ReplayPlayer : IDisposable
         _checking = true;
         Session.Frame(frame.DeltaTime);
         _checking = false;
-        if (Frame == 0 && _recording.Header.Start == RecordingStart.Fresh)
+        // A fresh run or a newly loaded scene builds its level in the first frame.
+        if (Frame == 0 && _recording.Header.Start is RecordingStart.Fresh or RecordingStart.SceneChange)
         {
             CheckLevel();
         }
@@ -162,7 +163,11 @@ public sealed class ReplayPlayer : IDisposable
             loader.LoadLevel(header.Bonus ? header.Level + 1 : header.Level, header.Bonus);
         }
 
-        CheckLevel();
+        if (header.Start == RecordingStart.LevelChange)
+        {
+            CheckLevel();
+        }
+
         StartStartedBefore(header.StartedBefore);
         if (header.Clock is { } clock)
         {

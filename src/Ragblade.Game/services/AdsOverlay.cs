@@ -24,13 +24,33 @@ public sealed class AdsOverlay : Component
     private int _shownSeconds = -1;
     private string _countdownText = "";
 
-    public void Accept() => ads.ConsentDialog?.Accept();
+    // Each answer shows at once, not at the end of the frame: a frame of the player's pause runs no late updates.
+    public void Accept()
+    {
+        ads.ConsentDialog?.Accept();
+        Refresh();
+    }
 
-    public void Decline() => ads.ConsentDialog?.Decline();
+    public void Decline()
+    {
+        ads.ConsentDialog?.Decline();
+        Refresh();
+    }
 
-    public void CloseCard() => ads.Card?.Close();
+    public void CloseCard()
+    {
+        ads.Card?.Close();
+        Refresh();
+    }
 
-    protected override void Start() => Refresh();
+    protected override void Start()
+    {
+        // The advert of a return to the app comes up while the game is held in its pause: show it then.
+        Runtime.PauseChanged += OnAppPause;
+        Refresh();
+    }
+
+    protected override void OnDestroy() => Runtime.PauseChanged -= OnAppPause;
 
     protected override void LateUpdate() => Refresh();
 
@@ -58,6 +78,8 @@ public sealed class AdsOverlay : Component
 
         closeCaption.Text = rewarded && !card.RewardEarned ? "SKIP" : "CLOSE";
     }
+
+    private void OnAppPause(bool paused) => Refresh();
 
     /// <summary>The caption changes once a second, so it is built once a second.</summary>
     private string CountdownText(int seconds)

@@ -43,6 +43,8 @@ public sealed class RewardScreen : Component
 
     private CanvasGroup? _keysCanvas;
     private int _openingChests;
+    private int _unshownCoins;
+    private int _unshownCrystals;
 
     /// <summary>Chests whose key is spent and whose content is not yet paid.</summary>
     public int OpeningChests => _openingChests;
@@ -80,6 +82,8 @@ public sealed class RewardScreen : Component
     {
         Log.Info("create");
         _openingChests = 0;
+        _unshownCoins = 0;
+        _unshownCrystals = 0;
         _rewardBlocks = CreateChests();
         _skins = ReadAvailability(SkinType.skin);
         _weapons = ReadAvailability(SkinType.weapon);
@@ -160,29 +164,45 @@ public sealed class RewardScreen : Component
         chest.isOpened = true;
         _openingChests++;
         DeactivateAllButtons();
+
+        // The key is stored spent now, so the prize is stored paid now too: a game that ends while
+        // the chest opens must not keep the key's cost and lose its content. The counters here
+        // show it once the chest has opened.
+        Pay(chest);
     }
 
+    /// <summary>The end of a chest's opening: its content shows, and the way out comes back once every opened chest has.</summary>
     public void GetRewardFromChest(RewardBlock rewardBlock)
     {
         ArgumentNullException.ThrowIfNull(rewardBlock);
-
-        // Another chest may still be opening: the way out comes back only when every opened chest has paid.
         _openingChests = Math.Max(0, _openingChests - 1);
         if (_openingChests == 0)
         {
             ActivateAllButtons();
         }
 
-        if (int.TryParse(rewardBlock.ValueText, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var amount))
+        var (coins, crystals) = Amounts(rewardBlock);
+        _unshownCoins = Math.Max(0, _unshownCoins - coins);
+        _unshownCrystals = Math.Max(0, _unshownCrystals - crystals);
+        if (gameManager.GetCurrency() is [var allCoins, var allCrystals, var hammers, var keys])
         {
-            if (rewardBlock.Type == RewardType.coins)
-            {
-                gameManager.GetCoins(amount);
-            }
-            else if (rewardBlock.Type == RewardType.crystals)
-            {
-                gameManager.GetCrystals(amount);
-            }
+            UpdateCurrencyInfo(allCoins, allCrystals, hammers, keys);
+        }
+    }
+
+    private void Pay(RewardBlock rewardBlock)
+    {
+        var (coins, crystals) = Amounts(rewardBlock);
+        _unshownCoins += coins;
+        _unshownCrystals += crystals;
+        if (coins > 0)
+        {
+            gameManager.GetCoins(coins);
+        }
+
+        if (crystals > 0)
+        {
+            gameManager.GetCrystals(crystals);
         }
 
         if (rewardBlock.Type == RewardType.skin && Ownership.IsCatalogueNumber(_skins, rewardBlock.SkinNumber))
@@ -198,6 +218,12 @@ public sealed class RewardScreen : Component
             EquipSkin(RewardType.weapon, rewardBlock.SkinNumber);
         }
     }
+
+    private static (int Coins, int Crystals) Amounts(RewardBlock rewardBlock) =>
+        !int.TryParse(rewardBlock.ValueText, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var amount) ? (0, 0)
+        : rewardBlock.Type == RewardType.coins ? (amount, 0)
+        : rewardBlock.Type == RewardType.crystals ? (0, amount)
+        : (0, 0);
 
     public void EquipSkin(RewardType type, int number)
     {
@@ -228,10 +254,19 @@ public sealed class RewardScreen : Component
 
     public void NoThanks()
     {
+        if (Leave())
+        {
+            LevelLoader.OnLevelLoad?.Invoke(LevelMode.next);
+        }
+    }
+
+    /// <summary>Closes the screen; false, and it stays, while a chest opens.</summary>
+    public bool Leave()
+    {
         // Leaving would stop a chest's opening with its key spent and nothing paid.
         if (_openingChests > 0)
         {
-            return;
+            return false;
         }
 
         _isFreeKeysUsed = false;
@@ -244,13 +279,13 @@ public sealed class RewardScreen : Component
             SceneObject.SetActive(false);
         }
 
-        LevelLoader.OnLevelLoad?.Invoke(LevelMode.next);
+        return true;
     }
 
     public void UpdateCurrencyInfo(int coins, int crystals, int hammers, int keys)
     {
         _ = hammers;
-        RewardScreenDraw.Currency(_coinsText, _crystalsText, _keysContainer, coins, crystals, keys);
+        RewardScreenDraw.Currency(_coinsText, _crystalsText, _keysContainer, coins - _unshownCoins, crystals - _unshownCrystals, keys);
     }
 
     public void InitializeSkinManager(Player player)

@@ -30,6 +30,9 @@ public sealed class ShopDisplay : Component
     public int _priceIncreasing = 200;
     public float _canvasFadingAlpha = 0.65f;
 
+    /// <summary>Everything on the shop's card: out of reach while the panel fades in or out.</summary>
+    public CanvasGroup? cardGroup;
+
     private CanvasGroup[] _canvases = [];
     private int[] _equipedSkins = [0, 0];
 
@@ -46,6 +49,9 @@ public sealed class ShopDisplay : Component
         OnTurningPage -= UpdateButtonsInfo;
         GameManager.OnCurrencyChanging -= UpdateCurrencyInfo;
     }
+
+    /// <summary>A roll or a won card's opening runs on a tab: the shop must stay open until it ends.</summary>
+    public bool IsBusy => _skinBuying.Any(tab => tab.IsBusy);
 
     public int GetCurrentTab() => _skinBuying.Length > 1 && _skinBuying[1].SceneObject.ActiveSelf ? 1 : 0;
 
@@ -146,12 +152,27 @@ public sealed class ShopDisplay : Component
 
     public void AnimationTrigger()
     {
+        Lock(false);
         OnTurningPage?.Invoke();
         var currency = gameManager.GetCurrency();
         UpdateCurrencyInfo(currency[0], currency[1], currency[2], currency[3]);
     }
 
     public void DisableShop() => SceneObject.SetActive(false);
+
+    /// <summary>
+    /// A shop on its way in or out sells nothing. Coming in, its price labels are from the last
+    /// visit (the first time, a placeholder) until the fade-in ends, and the purchase charges the
+    /// label; going out, a roll begun stopped when the panel switched off, with its price paid.
+    /// Presses go past the card rather than to it, so its buttons keep their look.
+    /// </summary>
+    public void Lock(bool locked)
+    {
+        if (cardGroup is not null)
+        {
+            cardGroup.BlocksRaycasts = !locked;
+        }
+    }
 
     private void Buy(TextLabel? priceLabel, Func<int, bool> spend)
     {

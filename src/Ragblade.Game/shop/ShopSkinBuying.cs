@@ -138,6 +138,10 @@ public sealed class ShopSkinBuying : Component
         {
             _rolling = true;
             _shopDisplay.DeactivateButtons();
+
+            // The price is stored as paid now, so the card it buys is stored as owned now too: a
+            // game that ends during the roll's seconds must not keep the coins and lose the card.
+            StoreOwned(_rollableSkins[RollWinner(_iterationsNumber, _rollableSkins.Count)]);
             StartRoutine(RollSkin(_initialDelay, 0));
         }
         else if (_rollableSkins.Count == 1)
@@ -148,6 +152,9 @@ public sealed class ShopSkinBuying : Component
             SetNewSkin(_currentRollCard, _currentRollCard._cardNumber, _currentRollCard._skinsManager.skinType);
         }
     }
+
+    /// <summary>Where a roll of <paramref name="iterations"/> steps over <paramref name="count"/> cards stops: it steps once more for each whole step short of the count, from the first card.</summary>
+    public static int RollWinner(float iterations, int count) => (Math.Max(1, (int)MathF.Ceiling(iterations)) - 1) % count;
 
     public IEnumerator RollSkin(float delay, int iteration)
     {
@@ -200,6 +207,13 @@ public sealed class ShopSkinBuying : Component
             gameManager.skinManager?.ChangeSkin(number);
         }
 
+        var position = StoreOwned(card);
+        _shopDisplay.SetEquipedSkin(skinType, position);
+    }
+
+    /// <summary>Marks a card owned in the stored list; returns its position on its page.</summary>
+    private int StoreOwned(ShopCard card)
+    {
         var (page, position) = PlaceOf(card);
         var index = position + (_skinsOnPage * page);
         if (index >= 0 && index < _availableSkins.Length)
@@ -208,8 +222,8 @@ public sealed class ShopSkinBuying : Component
         }
 
         Log.Info($"index: {page}  {_skinsOnPage}  {position}");
-        _shopDisplay.SetEquipedSkin(skinType, position);
         saveManager.SaveAvailableSkins(_availableSkins, skinType);
+        return position;
     }
 
     public void SelectSkin(ShopCard card, int number, SkinType type)

@@ -16,6 +16,9 @@ public sealed class PauseMenu : Component
     public TextLabel? vibrationText;
     public PauseChoices? choices;
 
+    /// <summary>Restart and main screen: off while the scene says it cannot be left (a purchase runs behind the menu).</summary>
+    public Button[] leaveButtons = [];
+
     public bool IsOpen => panel is { ActiveSelf: true };
 
     protected override void Awake()
@@ -64,6 +67,11 @@ public sealed class PauseMenu : Component
         if (paused)
         {
             ShowSwitches();
+            var canLeave = choices?.CanLeave != false;
+            foreach (var button in leaveButtons)
+            {
+                button.Interactable = canLeave;
+            }
         }
     }
 

@@ -49,6 +49,8 @@ public class UIManager : Component
         Tap();
         Show(_mainScreen, false);
         Show(_shopScreen, true);
+        // The fade-in's end shows the prices and opens the card to presses.
+        _shopScreen?.GetComponent<ShopDisplay>()?.Lock(ShopAnimator() is not null);
         ShopAnimator()?.SetTrigger("fadeIn");
         Opened(ShopPanel);
     }
@@ -58,6 +60,7 @@ public class UIManager : Component
     {
         Tap();
         Show(_mainScreen, true);
+        _shopScreen?.GetComponent<ShopDisplay>()?.Lock(true);
         ShopAnimator()?.SetTrigger("fadeOut");
         Closed(ShopPanel);
     }
@@ -168,6 +171,54 @@ public class UIManager : Component
         Tap();
         Show(_arenaWin, false);
         Closed(ArenaWinPanel);
+    }
+
+    /// <summary>
+    /// A purchase runs on a shown screen (a shop roll, a chest opening): leaving now would take
+    /// the payment and stop what it bought, so every way out waits.
+    /// </summary>
+    public bool IsPurchaseUnderWay =>
+        (_shopScreen is { ActiveSelf: true } && _shopScreen.GetComponent<ShopDisplay>() is { IsBusy: true })
+        || (_rewardScreen is { ActiveSelf: true } && _rewardScreen.GetComponent<RewardScreen>() is { OpeningChests: > 0 });
+
+    /// <summary>
+    /// Closes every panel that lies over the level (shop, quests, result, bonus offer, chests),
+    /// so the level can start again behind the main screen; false, closing nothing, while a
+    /// purchase runs.
+    /// </summary>
+    public bool Gui_CloseScreensOverLevel()
+    {
+        if (IsPurchaseUnderWay)
+        {
+            return false;
+        }
+
+        if (_shopScreen is { ActiveSelf: true })
+        {
+            Gui_CloseShop();
+        }
+
+        if (_questsScreen is { ActiveSelf: true })
+        {
+            Gui_CloseQuests();
+        }
+
+        if (_levelCompleteScreen is { ActiveSelf: true })
+        {
+            Gui_CloseLevelCompleteScreen();
+        }
+
+        if (_bonusLevelScreen is { ActiveSelf: true })
+        {
+            Gui_CloseBonusLevelScreen();
+        }
+
+        if (_rewardScreen is { ActiveSelf: true } && _rewardScreen.GetComponent<RewardScreen>()?.Leave() != true)
+        {
+            Gui_CloseRewardScreen();
+        }
+
+        return true;
     }
 
     private static void Tap() => Options.Instance?.Vibrate(VibrationType.light);

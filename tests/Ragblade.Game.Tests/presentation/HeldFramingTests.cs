@@ -48,6 +48,50 @@ public class HeldFramingTests
         Assert.Equal(14, framed);
     }
 
+    [Fact]
+    public void The_nearest_enemys_health_bar_is_not_left_under_the_coin_pill()
+    {
+        // The built-in player's first levels, drawn as the window draws them: on the high ground
+        // the dummy's bar on the top step rode under the pill for half a second as the view came round.
+        using var session = new GameSession(new Engine.Storage.InMemorySettingsStore(), new Engine.Diagnostics.Log(), seed: 1);
+        session.Runtime.Display.Resize(1280, 720);
+        var effects = session.StartEffects();
+        session.AutoplayWaitsForEffects = true;
+        session.StartAutoplay(1);
+        var run = 0;
+        var longest = 0;
+        var seen = 0;
+        for (var i = 0; i < 1500; i++)
+        {
+            session.Frame(GameSession.HeadlessFrameTime * session.Runtime.Presentation.FrameTimeScale);
+            effects.Advance(GameSession.HeadlessFrameTime);
+            var under = false;
+            if (session.Runtime.FindObjectOfType<GameManager>() is { player: { } fighter } game && effects.CurrentBeat is null && Camera.FindMain(session.Runtime) is { } camera)
+            {
+                var view = effects.Framing;
+                var top = view.Center.Y + (view.HalfHeight * (1f - (2f * ViewFraming.HudShare)));
+                var right = view.Center.X + (view.HalfHeight * camera.Aspect);
+                var at = fighter.body.Transform.Position;
+                var nearest = game.EnemiesOnLevel.Where(e => !e.IsDestroyed).OrderBy(e => Vector3.DistanceSquared(e.GetComponentInChildren<Rigidbody>()?.Transform.Position ?? e.Transform.Position, at)).FirstOrDefault();
+                if (nearest?.GetComponent<Entity>()?.healthBar is { SceneObject.ActiveInHierarchy: true } bar)
+                {
+                    // The coin pill: the right quarter of the HUD's strip.
+                    var p = bar.Transform.Position;
+                    under = p.X <= right && p.X >= right - (0.5f * view.HalfHeight * camera.Aspect) && p.Y + 0.05f > top && p.Y < view.Center.Y + view.HalfHeight + 0.5f;
+                    seen++;
+                }
+            }
+
+            run = under ? run + 1 : 0;
+            longest = Math.Max(longest, run);
+        }
+
+        Assert.True(seen > 1000, $"only {seen} frames with a nearest enemy");
+
+        // A new level's first glide may pass it for a few frames; it must not stay.
+        Assert.InRange(longest, 0, 6);
+    }
+
     private static void Run(LevelSceneHarness h, FightPresentation effects, int frames)
     {
         for (var i = 0; i < frames; i++)

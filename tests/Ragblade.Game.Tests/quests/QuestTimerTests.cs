@@ -33,8 +33,8 @@ public class QuestTimerTests
         Assert.Null(set);
         Assert.Contains("incomplete", error);
 
-        var good = QuestSetCodec.DecodeSet([7, 0, 2], [1, 0, 0], [3, 5, 1], [0, 0, 2], count: 3, questTypes: 9, out error);
+        var good = QuestSetCodec.DecodeSet([7, 0, 2], [1, 0, 1], [3, 5, 1], [0, 0, 2], count: 3, questTypes: 9, out error);
         Assert.Null(error);
-        Assert.Equal([(7, 1, 3, 0), (0, 0, 5, 0), (2, 0, 1, 2)], good!.Select(q => (q.questNumber, q.progress, q.goal, q.reward)));
+        Assert.Equal([(7, 1, 3, 0), (0, 0, 5, 0), (2, 1, 1, 2)], good!.Select(q => (q.questNumber, q.progress, q.goal, q.reward)));
     }
 }

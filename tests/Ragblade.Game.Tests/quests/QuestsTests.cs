@@ -249,8 +249,14 @@ public class QuestsTests
     [Fact]
     public void The_main_bar_fills_with_all_progress_over_all_goals()
     {
-        using var scene = new QuestScene(Clock(), store => Write(store, Start, [7, 4, 2], [5, 1, 0], [10, 1, 2], [0, 1, 0]));
-        Assert.Equal(6f / 13f, scene.Quests._mainBar!.FillAmount, 5);
+        using (var scene = new QuestScene(Clock(), store => Write(store, Start, [0, 4, 2], [5, 1, 0], [10, 1, 2], [0, 1, 0])))
+        {
+            Assert.Equal(6f / 13f, scene.Quests._mainBar!.FillAmount, 5);
+        }
+
+        // Arena wins saturate a stored progress at the int's top; two of them summed must not wrap to an empty bar.
+        using var saturated = new QuestScene(Clock(), store => Write(store, Start, [8, 4, 2], [int.MaxValue, int.MaxValue, 0], [1, 1, 2], [0, 0, 0]));
+        Assert.Equal(1f, saturated.Quests._mainBar!.FillAmount);
     }
 
     [Theory]
@@ -305,21 +311,25 @@ public class QuestsTests
         Assert.Equal(0, scene.Store.GetInt(Quests.RewardGettingKey));
     }
 
-    public static TheoryData<string, string, string, string, string> BadSaves => new()
+    public static TheoryData<string, string, string, string, string, string?> BadSaves => new()
     {
-        { "unreadable date", "14/03/2026 09:30", "[0:7,1:0,2:2]", "[0:0,1:0,2:0]", "[0:3,1:5,2:1]" },
-        { "date in the future", QuestSetCodec.FormatDate(Start.AddDays(3)), "[0:7,1:0,2:2]", "[0:0,1:0,2:0]", "[0:3,1:5,2:1]" },
-        { "truncated array", QuestSetCodec.FormatDate(Start), "[0:7,1:0,2:", "[0:0,1:0,2:0]", "[0:3,1:5,2:1]" },
-        { "too few quests", QuestSetCodec.FormatDate(Start), "[0:7,1:0]", "[0:0,1:0]", "[0:3,1:5]" },
-        { "unknown quest type", QuestSetCodec.FormatDate(Start), "[0:7,1:12,2:2]", "[0:0,1:0,2:0]", "[0:3,1:5,2:1]" },
-        { "repeated quest type", QuestSetCodec.FormatDate(Start), "[0:7,1:7,2:2]", "[0:0,1:0,2:0]", "[0:3,1:5,2:1]" },
-        { "goal of zero", QuestSetCodec.FormatDate(Start), "[0:7,1:0,2:2]", "[0:0,1:0,2:0]", "[0:3,1:0,2:1]" },
-        { "negative progress", QuestSetCodec.FormatDate(Start), "[0:7,1:0,2:2]", "[0:0,1:-4,2:0]", "[0:3,1:5,2:1]" },
+        { "unreadable date", "14/03/2026 09:30", "[0:7,1:0,2:2]", "[0:0,1:0,2:0]", "[0:3,1:5,2:1]", null },
+        { "date in the future", QuestSetCodec.FormatDate(Start.AddDays(3)), "[0:7,1:0,2:2]", "[0:0,1:0,2:0]", "[0:3,1:5,2:1]", null },
+        { "truncated array", QuestSetCodec.FormatDate(Start), "[0:7,1:0,2:", "[0:0,1:0,2:0]", "[0:3,1:5,2:1]", null },
+        { "too few quests", QuestSetCodec.FormatDate(Start), "[0:7,1:0]", "[0:0,1:0]", "[0:3,1:5]", null },
+        { "unknown quest type", QuestSetCodec.FormatDate(Start), "[0:7,1:12,2:2]", "[0:0,1:0,2:0]", "[0:3,1:5,2:1]", null },
+        { "repeated quest type", QuestSetCodec.FormatDate(Start), "[0:7,1:7,2:2]", "[0:0,1:0,2:0]", "[0:3,1:5,2:1]", null },
+        { "goal of zero", QuestSetCodec.FormatDate(Start), "[0:7,1:0,2:2]", "[0:0,1:0,2:0]", "[0:3,1:0,2:1]", null },
+        { "negative progress", QuestSetCodec.FormatDate(Start), "[0:7,1:0,2:2]", "[0:0,1:-4,2:0]", "[0:3,1:5,2:1]", null },
+        { "coin reward waiting on an open quest", QuestSetCodec.FormatDate(Start), "[0:7,1:0,2:2]", "[0:0,1:0,2:0]", "[0:3,1:5,2:1]", "[0:2,1:0,2:0]" },
+        { "reward taken on an open quest", QuestSetCodec.FormatDate(Start), "[0:7,1:0,2:2]", "[0:0,1:4,2:0]", "[0:3,1:5,2:1]", "[0:0,1:1,2:0]" },
+        { "goal the draw never gives", QuestSetCodec.FormatDate(Start), "[0:3,1:0,2:2]", "[0:0,1:0,2:0]", "[0:1000000,1:5,2:1]", null },
+        { "goal at the excluded top", QuestSetCodec.FormatDate(Start), "[0:7,1:0,2:2]", "[0:0,1:0,2:0]", "[0:3,1:25,2:1]", null },
     };
 
     [Theory]
     [MemberData(nameof(BadSaves))]
-    public void A_damaged_save_gets_an_error_line_and_a_fresh_set(string damage, string date, string numbers, string progress, string goals)
+    public void A_damaged_save_gets_an_error_line_and_a_fresh_set(string damage, string date, string numbers, string progress, string goals, string? rewards)
     {
         var keys = new SaveManager();
         using var scene = new QuestScene(Clock(), store =>
@@ -328,7 +338,7 @@ public class QuestsTests
             store.SetString(keys.saveNameQuestNumbers, numbers);
             store.SetString(keys.saveNameQuestsProgress, progress);
             store.SetString(keys.saveNameQuestGoals, goals);
-            store.SetString(keys.saveNameQuestsRewardType, SaveManager.CompressString(new int[numbers.Count(c => c == ':')]));
+            store.SetString(keys.saveNameQuestsRewardType, rewards ?? SaveManager.CompressString(new int[numbers.Count(c => c == ':')]));
         });
 
         Assert.True(scene.Log.Errors.Any(), $"no error line for a {damage}");

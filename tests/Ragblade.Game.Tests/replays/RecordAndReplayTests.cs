@@ -81,6 +81,11 @@ public class RecordAndReplayTests
         Assert.Contains(headers, h => h.SlowMotionUntil is not null);
         Assert.Contains(headers, h => h.Scene == SceneNames.Arena && h.Start == RecordingStart.SceneChange);
         Assert.Contains(headers.SkipWhile(h => h.Scene != SceneNames.Arena), h => h.Scene == SceneNames.Main && h.Start == RecordingStart.LevelChange);
+
+        // Back from the arena, the level the main scene builds as it starts is that recording's own:
+        // no recording of the scene's first frame alone, under level 0.
+        Assert.Contains(headers, h => h.Scene == SceneNames.Main && h.Start == RecordingStart.SceneChange && h.Level > 0 && h.LevelName.Length > 0);
+        Assert.All(recordings, f => Assert.True(RecordingFile.Decode(f) is var r && (r.Header.Scene != SceneNames.Main || (r.Header.LevelName.Length > 0 && r.FrameCount > 1)), $"a main-scene recording of {RecordingFile.Decode(f).FrameCount} frames names no level"));
         foreach (var file in recordings)
         {
             var recording = RecordingFile.Decode(file);

@@ -1,4 +1,7 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
 using System.Numerics;
+using System.Security.Cryptography;
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Input;
 using Ragblade.Engine.Storage;
@@ -95,6 +98,74 @@ public sealed class RecordingFileTests : IDisposable
             using var player = new ReplayPlayer(recording, new Log(), ReplayServices.Register);
         });
         Assert.Contains(message, error.Message);
+    }
+
+    /// <summary><see cref="Sample"/>'s packed body, and where its frame count sits (after the header's length and the header).</summary>
+    private static (byte[] Plain, int FrameCount) Unpacked()
+    {
+        var file = Sample();
+        var payload = file.AsSpan(10, BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(6))).ToArray();
+        using var input = new MemoryStream(payload);
+        using var brotli = new BrotliStream(input, CompressionMode.Decompress);
+        using var output = new MemoryStream();
+        brotli.CopyTo(output);
+        var plain = output.ToArray();
+        var frameCount = 4 + BinaryPrimitives.ReadInt32LittleEndian(plain);
+        return (plain, frameCount);
+    }
+
+    /// <summary>A body edited by hand and packed and signed again, as anyone holding the file could.</summary>
+    private static byte[] Resigned(byte[] plain)
+    {
+        using var packed = new MemoryStream();
+        using (var brotli = new BrotliStream(packed, CompressionLevel.Fastest, leaveOpen: true))
+        {
+            brotli.Write(plain);
+        }
+
+        var payload = packed.ToArray();
+        var file = new byte[10 + payload.Length + 32];
+        "RGRP"u8.CopyTo(file);
+        BinaryPrimitives.WriteUInt16LittleEndian(file.AsSpan(4), RecordingFile.FormatVersion);
+        BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(6), payload.Length);
+        payload.CopyTo(file, 10);
+        SHA256.HashData(file.AsSpan(0, 10 + payload.Length), file.AsSpan(10 + payload.Length));
+        return file;
+    }
+
+    [Theory]
+    [InlineData("header length", int.MaxValue, "cannot be read")]
+    [InlineData("header length", -1, "a length is negative")]
+    [InlineData("header length", 0, "cannot be read")]
+    [InlineData("frame count", int.MaxValue, "claims 2147483647 frames")]
+    [InlineData("frame count", 1 << 26, "claims 67108864 frames")]
+    [InlineData("frame count", -1, "a length is negative")]
+    [InlineData("frame count", 3, "do not fill")]
+    [InlineData("frame count", 5, "cannot be read")]
+    [InlineData("cut after the counts", 0, "cannot be read")]
+    [InlineData("unpacking past the largest body", RecordingFile.MaxBodyLength + 1, "more than 64 MB")]
+    public void A_resigned_recording_edited_at_a_fields_edge_is_refused_with_a_reason(string field, int value, string reason)
+    {
+        var (plain, frameCount) = Unpacked();
+        switch (field)
+        {
+            case "header length":
+                BinaryPrimitives.WriteInt32LittleEndian(plain, value);
+                break;
+            case "frame count":
+                BinaryPrimitives.WriteInt32LittleEndian(plain.AsSpan(frameCount), value);
+                break;
+            case "cut after the counts":
+                plain = plain[..(frameCount + 16)];
+                break;
+            default:
+                plain = [.. plain, .. new byte[value - plain.Length]];
+                break;
+        }
+
+        var error = Assert.Throws<RecordingException>(() => RecordingFile.Decode(Resigned(plain)));
+        Assert.Contains("cannot be read", error.Message);
+        Assert.Contains(reason, error.Message);
     }
 
     [Fact]

@@ -65,6 +65,24 @@ public sealed class AdsOverlayTests : IDisposable
         Assert.False(_overlay.consentPanel.ActiveSelf);
     }
 
+    // The window pauses the game when the player leaves it, also during the first run's question;
+    // an answer given in the pause left the question on screen until the game went on.
+    [Theory]
+    [InlineData("accept", ConsentStatus.Accepted)]
+    [InlineData("decline", ConsentStatus.Declined)]
+    public void The_consent_question_answered_during_the_pause_goes_at_once(string control, ConsentStatus status)
+    {
+        _ads.PresentConsent(() => { });
+        Frames(1);
+        _runtime.Pause.Pause();
+
+        Click(control);
+
+        Assert.True(_runtime.Pause.IsPaused);
+        Assert.Equal(status, _ads.ConsentStatus);
+        Assert.False(_overlay.consentPanel.ActiveSelf);
+    }
+
     [Fact]
     public void A_rewarded_card_counts_down_pays_and_then_closes_on_click()
     {

@@ -96,6 +96,42 @@ public class RewardScreenTests
         Assert.Equal(0, h.Runtime.Log.ErrorCount);
     }
 
+    // The key is stored spent at the tap and the chest takes a second to open: a game killed or
+    // quit meanwhile came back a key short with nothing won. Whatever the chest holds is stored
+    // with the key, while the screen's counters wait for the chest to show it.
+    [Theory]
+    [InlineData(null)]
+    [InlineData(5)]
+    public void A_chest_stores_its_content_with_its_key_and_shows_it_when_it_opens(int? skinLeft)
+    {
+        using var h = new LevelSceneHarness(Owning(skinLeft is { } left ? AllOwnedBut(left) : AllOwned, AllOwned));
+        var screen = Visit(h);
+        var chest = skinLeft is null ? 0 : Array.FindIndex(screen._rewardBlocks, b => b.Type == RewardType.skin);
+        var block = screen._rewardBlocks[chest];
+        var shown = (screen._coinsText!.Text, screen._crystalsText!.Text);
+        var before = h.Game.GetCurrency();
+
+        h.Press($"chest {chest}");
+        Assert.Equal(1, screen.OpeningChests);
+        var stored = new[] { "coins", "crystals", "keys" }.Select(h.Store.GetInt).ToArray();
+        var amount = block.Type is RewardType.coins or RewardType.crystals ? int.Parse(block.ValueText, System.Globalization.CultureInfo.InvariantCulture) : 0;
+        Assert.Equal(
+            [before[0] + (block.Type == RewardType.coins ? amount : 0), before[1] + (block.Type == RewardType.crystals ? amount : 0), before[3] - 1],
+            stored);
+        if (skinLeft is { } skin)
+        {
+            Assert.Equal(1, SaveManager.DecompressString(h.Store.GetString("availableSkins"))![skin]);
+            Assert.Equal(skin, SaveManager.DecompressString(h.Store.GetString("equipedSkins"))![0]);
+        }
+
+        Assert.Equal(shown, (screen._coinsText.Text, screen._crystalsText.Text));
+
+        h.Frame(OpeningFrames);
+        Assert.Equal(0, screen.OpeningChests);
+        Assert.Equal(stored, new[] { "coins", "crystals", "keys" }.Select(h.Store.GetInt).ToArray());
+        Assert.Equal((MainScreen.ToUiFormat(stored[0]), MainScreen.ToUiFormat(stored[1])), (screen._coinsText.Text, screen._crystalsText.Text));
+    }
+
     [Theory]
     [InlineData(RewardType.skin, 5)]
     [InlineData(RewardType.weapon, 1)]

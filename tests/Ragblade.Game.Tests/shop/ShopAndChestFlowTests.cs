@@ -48,6 +48,61 @@ public class ShopAndChestFlowTests
     private static bool CardOwned(ShopSkinBuying tab, int number) =>
         tab.shopProducts[number / 6].products[number % 6].Transform.GetChild(0).SceneObject.ActiveSelf;
 
+    // The close starts a fade of a fifth of a second, with the shop still on screen: a tap on
+    // its purchase then paid, and the roll it began stopped when the panel switched off, leaving
+    // the shop busy (every later purchase refused) until the game was restarted.
+    [Theory]
+    [InlineData("buy for coins")]
+    [InlineData("next page")]
+    [InlineData("weapons tab")]
+    public void A_tap_on_the_shop_while_it_fades_out_does_nothing(string control)
+    {
+        using var shop = new ShopScene();
+        shop.Scene.Frame(30);
+        var item = shop.Scene.Runtime.ScreenLayer.Layout().Last(i => i.Element.Name == control && i.Element.GetComponent<Button>() is not null);
+        var at = item.ToScreen(item.LocalRect.Center);
+        shop.Scene.Press("close");
+        Assert.True(shop.Scene.Ui._shopScreen!.ActiveSelf);
+        foreach (var down in new[] { true, false })
+        {
+            shop.Scene.Runtime.PointerInput.Feed(down, at);
+            shop.Scene.Frame();
+        }
+
+        shop.Scene.Frame(60);
+        Assert.False(shop.Scene.Ui._shopScreen.ActiveSelf);
+        Assert.Equal(20000, shop.Scene.Coins);
+        Assert.False(shop.Skins.IsBusy);
+
+        // Opened again, it sells as before.
+        OpenShop(shop.Scene);
+        Assert.Equal(0, shop.Display.GetCurrentTab());
+        shop.Buy();
+        Assert.Equal(20000 - 300, shop.Scene.Coins);
+        Assert.False(shop.Skins.IsBusy);
+    }
+
+    // The purchase charges its price label, and the label is written when the fade-in ends: a
+    // quick tap on the first visit paid the placeholder 100 for a card priced 500.
+    [Fact]
+    public void A_tap_on_the_purchase_while_the_shop_fades_in_buys_nothing_and_then_the_shown_price_is_paid()
+    {
+        using var h = new LevelSceneHarness(store =>
+        {
+            store.SetInt("coins", 20000);
+            store.SetString("availableSkins", SaveManager.CompressString([1, 1, .. new int[CatalogueSize - 2]]));
+        });
+        h.Press("shop");
+        Tap(h, "buy for coins");
+        Assert.Equal(20000, h.Coins);
+
+        h.Frame(20);
+        var display = h.Ui._shopScreen!.GetComponent<ShopDisplay>()!;
+        Assert.Equal("500", display.coinsButtonText!.Text);
+        Tap(h, "buy for coins");
+        Assert.Equal(20000 - 500, h.Coins);
+    }
+
     // Two quick taps on the purchase of a page with one locked card left: the second comes while
     // the won card is still opening and must buy nothing.
     [Theory]

@@ -51,7 +51,7 @@ public class ShopLayoutTests
         }
     }
 
-    private static System.Drawing.RectangleF Box(ScreenItem item)
+    internal static System.Drawing.RectangleF Box(ScreenItem item)
     {
         var a = item.ToScreen(item.LocalRect.Min);
         var b = item.ToScreen(item.LocalRect.Max);

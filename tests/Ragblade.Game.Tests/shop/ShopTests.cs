@@ -63,6 +63,39 @@ internal sealed class ShopScene : IDisposable
 
 public class ShopTests
 {
+    // The price is stored the moment the roll starts, and the roll runs for seconds: a game killed
+    // meanwhile came back with the coins gone and no card. The card is stored owned with the price,
+    // and it is the one the highlight then stops on, roll after roll across both paid pages.
+    [Fact]
+    public void A_roll_stores_the_card_it_wins_together_with_its_price()
+    {
+        using var shop = new ShopScene();
+        for (var roll = 0; roll < 9; roll++)
+        {
+            if (roll == 5)
+            {
+                shop.Scene.Press("next page");
+                shop.Scene.Frame(30);
+            }
+
+            var owned = StoredOwned();
+            var coins = shop.Scene.Game.GetCurrency()[0];
+            shop.Scene.Press("buy for coins");
+            Assert.True(shop.Skins.IsBusy);
+            Assert.True(shop.Scene.Game.GetCurrency()[0] < coins);
+            var storedAtOnce = StoredOwned();
+            var bought = Enumerable.Range(0, owned.Length).Where(i => storedAtOnce[i] == 1 && owned[i] == 0).ToArray();
+            Assert.Single(bought);
+
+            shop.Scene.Frame(400);
+            Assert.False(shop.Skins.IsBusy);
+            Assert.Equal(storedAtOnce, shop.Stored("availableSkins"));
+            Assert.Equal(bought[0], SaveManager.DecompressString(shop.Scene.Store.GetString("equipedSkins"))![0]);
+        }
+
+        int[] StoredOwned() => SaveManager.DecompressString(shop.Scene.Store.GetString("availableSkins")) ?? Ownership.FirstRun(RewardScreen.CatalogueSize);
+    }
+
     [Theory]
     [InlineData(new int[] { 0 }, 0, "300")]
     [InlineData(new int[] { 0, 1, 2, 3, 4 }, 0, "1100")]
@@ -113,7 +146,7 @@ public class ShopTests
         {
             shop.Scene.Press("buy for coins");
             shop.Scene.Frame(10);
-            Assert.True(shop.Skins.IsRolling);
+            Assert.True(shop.Skins.IsBusy);
             Assert.All(shop.Display._buttons, b => Assert.False(b.Interactable));
             shop.Scene.Frame(400);
         }

@@ -82,6 +82,29 @@ public class MainScreenTests
         Assert.Equal(500, h.Coins);
     }
 
+    // The weapons copy the fighter's damage when they start, before the main screen is shown: a
+    // damage bought there raised the fighter's figure but the level that followed still hit with
+    // the old one, and the upgrade counted only from the next level on.
+    [Fact]
+    public void A_damage_upgrade_counts_in_the_very_next_fight()
+    {
+        using var h = new LevelSceneHarness(s => s.SetInt("coins", 1000));
+        var weapons = h.Game.player!.SceneObject.GetComponentsInChildren<PlayerWeapon>(includeInactive: true);
+        Assert.NotEmpty(weapons);
+        Assert.All(weapons, w => Assert.Equal(50f, w.Damage));
+
+        h.Press("damage");
+        h.Press("damage");
+        Assert.Equal(250f, h.Game.player._damage);
+        Assert.All(weapons, w => Assert.Equal(250f, w.Damage));
+
+        // A new fighter takes the stored level as before.
+        h.StartLevel();
+        h.DefeatEveryEnemy();
+        h.Press("no thanks");
+        Assert.All(h.Game.player!.SceneObject.GetComponentsInChildren<PlayerWeapon>(includeInactive: true), w => Assert.Equal(250f, w.Damage));
+    }
+
     [Fact]
     public void A_card_at_the_last_level_shows_max_and_sells_nothing()
     {

@@ -95,6 +95,103 @@ public class PauseMenuTests
         Assert.True(h.Runtime.Pause.QuitRequested);
     }
 
+    // Every screen the pause can open over: restart and main screen leave it for the level, and
+    // nothing of it stays on screen to be pressed during the fight (a bonus offer over level 3
+    // once let a tap on "no thanks" skip the level being replayed).
+    [Theory]
+    [InlineData("shop", "restart", "Tutorial")]
+    [InlineData("shop", "main screen", "MainScreen")]
+    [InlineData("quests", "restart", "Tutorial")]
+    [InlineData("quests", "main screen", "MainScreen")]
+    [InlineData("bonus offer", "restart", "Tutorial")]
+    [InlineData("bonus offer", "main screen", "MainScreen")]
+    [InlineData("chests", "restart", "Tutorial")]
+    [InlineData("chests", "main screen", "MainScreen")]
+    [InlineData("tutorial", "main screen", "MainScreen")]
+    public void Restart_and_main_screen_leave_whatever_screen_the_pause_opened_over(string screen, string control, string shown)
+    {
+        using var h = new LevelSceneHarness();
+        var level = OpenOver(h, screen);
+        var keys = h.Game.GetKeysCount();
+
+        h.Runtime.Pause.Pause();
+        PressPaused(h, control);
+        h.Frame(30);
+        Assert.Equal([shown], h.ShownPanels);
+        Assert.Equal("", h.Ui.OpenPanel);
+        Assert.Equal(level, h.LevelName);
+        Assert.Equal(keys, h.Game.GetKeysCount());
+    }
+
+    // A chest opening has its key spent and its prize unpaid: the ways out of the pause wait, look
+    // off, and the chest still pays once the game goes on.
+    [Fact]
+    public void A_chest_still_opening_keeps_the_chest_screen_through_the_pause()
+    {
+        using var h = new LevelSceneHarness();
+        OpenOver(h, "chests");
+        var chests = h.Ui._rewardScreen!.GetComponent<RewardScreen>()!;
+        h.Press("chest 0");
+        Assert.Equal(1, chests.OpeningChests);
+
+        h.Runtime.Pause.Pause();
+        Assert.False(PausePresses.Item(h.Runtime, "restart").Element.GetComponent<Engine.Ui.Button>()!.IsClickable);
+        Assert.False(PausePresses.Item(h.Runtime, "main screen").Element.GetComponent<Engine.Ui.Button>()!.IsClickable);
+        h.Runtime.FindObjectOfType<PauseMenu>()!.Restart();
+        for (var i = 0; i < 300 && chests.OpeningChests > 0; i++)
+        {
+            h.Frame();
+        }
+
+        Assert.Equal(0, chests.OpeningChests);
+        Assert.True(chests._rewardBlocks[0].isOpened);
+        Assert.Contains("Reward chests", h.ShownPanels);
+        Assert.Equal(UIManager.RewardPanel, h.Ui.OpenPanel);
+
+        // Once it has paid, the pause leaves the chests as from any other screen.
+        h.Runtime.Pause.Pause();
+        Assert.True(PausePresses.Item(h.Runtime, "restart").Element.GetComponent<Engine.Ui.Button>()!.IsClickable);
+        PressPaused(h, "restart");
+        h.Frame();
+        Assert.Equal(["Tutorial"], h.ShownPanels);
+    }
+
+    /// <summary>Brings up the screen named, from level 1; returns the level name behind it.</summary>
+    private static string OpenOver(LevelSceneHarness h, string screen)
+    {
+        switch (screen)
+        {
+            case "shop":
+                h.Press("shop");
+                h.Frame(20);
+                Assert.Equal(UIManager.ShopPanel, h.Ui.OpenPanel);
+                break;
+            case "quests":
+                h.Press("quests");
+                Assert.Equal(UIManager.QuestsPanel, h.Ui.OpenPanel);
+                break;
+            case "bonus offer":
+                h.PlayLevel();
+                h.PlayLevel();
+                h.PlayLevel();
+                Assert.Equal(["BonusLevel"], h.ShownPanels);
+                break;
+            case "chests":
+                h.Game.AddKey(GameManager.MaxKeys);
+                h.PlayLevel();
+                Assert.Equal(["MainScreen", "Reward chests"], h.ShownPanels);
+                break;
+            case "tutorial":
+                h.Press("tap to start");
+                Assert.Equal(["Tutorial"], h.ShownPanels);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(screen), screen, null);
+        }
+
+        return h.LevelName;
+    }
+
     private static void PressPaused(LevelSceneHarness h, string control) => PausePresses.Press(h.Runtime, control);
 
     private static void PressPaused(LevelSceneHarness h, Vector2 at) => PausePresses.Press(h.Runtime, at);
@@ -102,16 +199,23 @@ public class PauseMenuTests
 
 public class PauseOverAdsTests
 {
+    /// <summary>The game as the launcher builds it, ads ready, the first run's question answered.</summary>
+    private static GameSession WithAds()
+    {
+        var store = new Engine.Storage.InMemorySettingsStore();
+        var session = new GameSession(store, new Engine.Diagnostics.Log(), seed: 1);
+        GameSession.RegisterAds(session.Runtime, store, LocalServices.AdsAvailability.Ready);
+        session.Frame(GameSession.HeadlessFrameTime);
+        session.Runtime.Services.Get<LocalServices.LocalAdsService>()!.ConsentDialog?.Accept();
+        return session;
+    }
+
     [Fact]
     public void A_pause_opened_on_an_ad_card_shows_over_it_and_resuming_finds_the_card_as_it_was()
     {
-        var store = new Engine.Storage.InMemorySettingsStore();
-        using var session = new GameSession(store, new Engine.Diagnostics.Log(), seed: 1);
-        GameSession.RegisterAds(session.Runtime, store, LocalServices.AdsAvailability.Ready);
+        using var session = WithAds();
         var rt = session.Runtime;
-        session.Frame(GameSession.HeadlessFrameTime);
         var ads = rt.Services.Get<LocalServices.LocalAdsService>()!;
-        ads.ConsentDialog?.Accept();
         var manager = ads.CreateManager(0);
         manager.Initialize();
         manager.Show(Engine.Services.AdKind.Rewarded);
@@ -130,5 +234,34 @@ public class PauseOverAdsTests
         Assert.False(rt.Pause.IsPaused);
         Assert.Same(card, ads.Card);
         Assert.Equal(left, card.SecondsLeft);
+    }
+
+    // The window pauses the game when the player leaves it, and the ads service opens its advert of
+    // the return meanwhile: drawn only at the end of an unpaused frame, it stayed unseen under the
+    // menu and sprang up on Resume. It shows at once, waits under the menu, and closes after.
+    [Fact]
+    public void The_advert_of_a_return_to_the_game_shows_at_once_under_the_pause()
+    {
+        using var session = WithAds();
+        var rt = session.Runtime;
+        session.Frame(GameSession.HeadlessFrameTime);
+        var ads = rt.Services.Get<LocalServices.LocalAdsService>()!;
+        var overlay = rt.FindObjectOfType<LocalServices.AdsOverlay>()!;
+
+        rt.Pause.Pause();
+        rt.SetPaused(true);
+        session.Frame(GameSession.HeadlessFrameTime);
+        rt.SetPaused(false);
+        var time = rt.Clock.Time;
+        session.Frame(GameSession.HeadlessFrameTime);
+        Assert.Equal(Engine.Services.AdKind.Interstitial, ads.Card?.Kind);
+        Assert.True(overlay.cardPanel.ActiveSelf);
+        Assert.Equal(time, rt.Clock.Time);
+
+        PausePresses.Press(rt, "resume");
+        var close = rt.ScreenLayer.Layout().Last(i => i.Element.Name == "closeAd");
+        PausePresses.Press(rt, close.ToScreen(close.LocalRect.Center));
+        Assert.Null(ads.Card);
+        Assert.False(overlay.cardPanel.ActiveSelf);
     }
 }

@@ -70,11 +70,29 @@ public sealed class LevelSet
             }
         }
 
-        if (Files.Count > 0 && Bonus is null)
+        if (MissingBonus is { } missing)
         {
-            log.Error($"{Folder}: no valid bonus level (a map with the property bonus = true); the plain gold-enemy level stands in");
+            log.Error(missing);
         }
     }
+
+    /// <summary>What the folder as a whole lacks: a level to start with (the game then will not start), or its bonus level.</summary>
+    public IEnumerable<string> FolderErrors()
+    {
+        if (Regular.Count == 0)
+        {
+            yield return $"{Folder}: no valid level; the game will not start with this folder";
+        }
+
+        if (MissingBonus is { } missing)
+        {
+            yield return missing;
+        }
+    }
+
+    private string? MissingBonus => Files.Count > 0 && Bonus is null
+        ? $"{Folder}: no valid bonus level (a map with the property bonus = true); the plain gold-enemy level stands in"
+        : null;
 }
 
 /// <summary>File names in the order a person reads them: a run of digits counts as one number, so 2 comes before 10.</summary>

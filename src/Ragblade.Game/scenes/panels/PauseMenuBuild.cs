@@ -42,8 +42,9 @@ internal static class PauseMenuBuild
         Add("resume", "Resume", UiStyle.Green, menu.Resume);
         menu.soundText = Add("sound", "Sound: on", UiStyle.Blue, menu.ToggleSound);
         menu.vibrationText = Add("vibration", "Vibration: on", UiStyle.Blue, menu.ToggleVibration);
-        Add("restart", restartCaption, UiStyle.Orange, menu.Restart);
-        Add("main screen", "Main screen", UiStyle.Orange, menu.MainScreen);
+        var restart = Add("restart", restartCaption, UiStyle.Orange, menu.Restart);
+        var main = Add("main screen", "Main screen", UiStyle.Orange, menu.MainScreen);
+        menu.leaveButtons = [restart.Transform.Parent!.SceneObject.GetComponent<Button>()!, main.Transform.Parent!.SceneObject.GetComponent<Button>()!];
         Add("quit", "Quit", UiStyle.Red, menu.Quit);
         panel.SetActive(false);
         return menu;

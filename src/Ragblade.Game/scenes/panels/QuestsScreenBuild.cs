@@ -17,6 +17,11 @@ public static class QuestsScreenBuild
     private const float RowHeight = 92f;
     private const float BarWidth = 440f;
 
+    // Held upright the card takes the screen's height: a taller card with taller, wider-spaced rows.
+    private static readonly Vector2 UprightCard = new(780f, 1060f);
+    private const float UprightRowHeight = 180f;
+    private const float UprightRowGap = 28f;
+
     public static (SceneObject Panel, Quests Quests) Build(Runtime rt, UiKit kit, SceneObject canvas, UIManager ui, GameManager gameManager, SaveManager saveManager)
     {
         var quests = rt.CreateObject("Quests").AddComponent<Quests>();
@@ -26,11 +31,13 @@ public static class QuestsScreenBuild
 
         var panel = kit.Panel(canvas, "Quests", UiStyle.Dim);
         var card = kit.Card(panel, new Vector2(780f, 580f), new Vector2(0f, 24f));
+        Upright(card, new Vector2(0f, -24f), UprightCard);
         kit.Ribbon(card, "QUESTS", UiStyle.Green);
         var close = kit.CloseButton(card, ui.Gui_CloseQuests, new Vector2(-10f, 10f));
 
         var timer = kit.Box(card, "timer", Anchors.Top, new Vector2(400f, 48f), new Vector2(0f, -62f), UiStyle.Pill, 24f);
         timer.RaycastTarget = false;
+        Upright(timer.SceneObject, new Vector2(0f, -18f));
         kit.Label(timer.SceneObject, "caption", "NEW QUESTS IN", Anchors.Left, new Vector2(240f, 40f), new Vector2(18f, 0f), 24f, TextAnchor.Left, UiStyle.TextSoft);
         quests._timeText = kit.Label(timer.SceneObject, "time", "--:--:--", Anchors.Right, new Vector2(130f, 40f), new Vector2(-18f, 0f), 28f, TextAnchor.Right, UiStyle.Gold);
 
@@ -49,7 +56,9 @@ public static class QuestsScreenBuild
         quests._checkBoxes = boxes;
 
         var prizeRow = kit.Element(card, "prize row", Anchors.Bottom, new Vector2(RowWidth, 100f), new Vector2(0f, 20f));
-        kit.Label(prizeRow, "caption", "Complete all three", Anchors.TopLeft, new Vector2(400f, 36f), new Vector2(10f, -8f), 26f, TextAnchor.Left, UiStyle.TextSoft);
+        Upright(prizeRow, new Vector2(0f, 16f), new Vector2(RowWidth, 200f));
+        var caption = kit.Label(prizeRow, "caption", "Complete all three", Anchors.TopLeft, new Vector2(400f, 36f), new Vector2(10f, -8f), 26f, TextAnchor.Left, UiStyle.TextSoft);
+        Upright(caption.SceneObject, new Vector2(0f, -44f));
         quests._mainBar = Bar(kit, prizeRow, "main bar", Anchors.Left, new Vector2(BarWidth + 20f, 28f), new Vector2(10f, -18f), UiStyle.Gold);
 
         var prize = kit.Button(prizeRow, "main prize", Anchors.Right, new Vector2(220f, 90f), new Vector2(-4f, 0f), UiStyle.Gold, quests.GetPrize);
@@ -66,9 +75,16 @@ public static class QuestsScreenBuild
         row.RaycastTarget = false;
         row.OutlineColor = UiStyle.Outline;
         row.OutlineWidth = 3f;
+        var uprightTop = -150f - (slot * (UprightRowHeight + UprightRowGap));
+        Upright(row.SceneObject, new Vector2(0f, uprightTop - row.SceneObject.GetComponent<ScreenRect>()!.AnchoredPosition.Y), new Vector2(RowWidth, UprightRowHeight));
         var description = kit.Label(row.SceneObject, "description", "", Anchors.TopLeft, new Vector2(BarWidth + 120f, 40f), new Vector2(22f, -6f), 30f, TextAnchor.Left);
         var bar = Bar(kit, row.SceneObject, "bar", Anchors.BottomLeft, new Vector2(BarWidth, 24f), new Vector2(22f, 14f), UiStyle.Green);
         var progress = kit.Label(row.SceneObject, "progress", "0/0", Anchors.BottomLeft, new Vector2(110f, 40f), new Vector2(BarWidth + 36f, 6f), 30f, TextAnchor.Left);
+
+        // Upright the text and the bar close in on the taller row's middle.
+        Upright(description.SceneObject, new Vector2(0f, -28f));
+        Upright(bar.SceneObject.Transform.Parent!.SceneObject, new Vector2(0f, 30f));
+        Upright(progress.SceneObject, new Vector2(0f, 30f));
 
         // The reward box is the slot's reward button: a tap pays what it shows.
         var reward = kit.IconButton(row.SceneObject, $"reward {slot}", GameIcons.Lock, Anchors.Right, 74f, new Vector2(-12f, 0f), UiStyle.Card, () => quests.GetReward(slot));
@@ -81,6 +97,14 @@ public static class QuestsScreenBuild
         Array.Resize(ref quests._rewardGlows, Math.Max(quests._rewardGlows.Length, slot + 1));
         quests._rewardGlows[slot] = glow;
         return (description, progress, bar, box);
+    }
+
+    private static void Upright(SceneObject element, Vector2 offset, Vector2? size = null, float? scale = null)
+    {
+        var shift = element.AddComponent<UprightShift>();
+        shift.Offset = offset;
+        shift.Size = size;
+        shift.Scale = scale;
     }
 
     /// <summary>A dark track with a part-filled strip over it; the strip's fill is the share done.</summary>

@@ -48,6 +48,7 @@ public static class ShopScreenBuild
         kit.Ribbon(card, "SHOP", UiStyle.Blue);
 
         var display = panel.AddComponent<ShopDisplay>();
+        display.cardGroup = card.AddComponent<CanvasGroup>();
         display.saveManager = saveManager;
         display.gameManager = gameManager;
         var switcher = panel.AddComponent<ShopSwitcher>();
