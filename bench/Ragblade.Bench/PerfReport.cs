@@ -53,8 +53,8 @@ public static class PerfReport
         Line(output, $"Ragblade figure sheet: {Environment.ProcessorCount} cores, load average {LoadAverage()}, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC");
 
         output.WriteLine();
-        output.WriteLine("physics step, engine beside raw solver, one thread (medians of alternating batches):");
-        var rows = PhysicsScaling.Measure(PhysicsScaling.Counts, threads: 1, TimeSpan.FromSeconds(1.5));
+        output.WriteLine("physics step, engine beside raw solver, one thread (medians of alternating batches; ratio: median of neighbouring batches' ratios):");
+        var rows = PhysicsScaling.Measure(PhysicsScaling.Counts, threads: 1, TimeSpan.FromSeconds(2));
         PhysicsScaling.Print(output, rows);
         Line(output, $"worst ratio {rows.Max(r => r.Ratio):0.000} at {rows.MaxBy(r => r.Ratio)!.Ragdolls} ragdolls; most bytes per step {rows.Max(r => r.EngineBytesPerStep)}");
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -25,6 +26,11 @@ public static class PhysicsRagdollScene
     public const int SolverIterations = 6;
     public const int RelaxationIterations = 4;
     public const float KickStrength = 10f;
+
+    /// <summary>The engine's defaults, stated here since the raw build must give the same.</summary>
+    public const float MaxAngularVelocity = 50f;
+
+    public static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
 
     public static readonly JointDrive Drive = new(300f, 5f, 400f);
 
@@ -99,6 +105,7 @@ public static class PhysicsRagdollScene
             physics.SolverIterations = SolverIterations;
             physics.RelaxationIterations = RelaxationIterations;
             physics.MaxSubstepLength = StepLength / Substeps;
+            physics.Gravity = Gravity;
 
             var ground = Runtime.CreateObject("ground");
             ground.Tag = "Ground";
@@ -140,6 +147,7 @@ public static class PhysicsRagdollScene
                     var body = obj.AddComponent<Rigidbody>();
                     body.Mass = limb.Mass;
                     body.AngularDrag = 0f;
+                    body.MaxAngularVelocity = MaxAngularVelocity;
                     body.Constraints = RigidbodyConstraints.PlaneXY;
                     colliders.Add(collider);
                     bodies.Add(body);
@@ -215,6 +223,7 @@ public static class PhysicsRagdollScene
         private readonly Random _random = new(42);
         private readonly (int Limb, Vector3 Impulse)[] _kicks;
         private readonly List<RigidBody[]> _ragdolls = [];
+        private readonly List<RigidBody> _bodies = [];
         private readonly int _count;
         private readonly bool _multiThread;
         private int _step;
@@ -230,6 +239,7 @@ public static class PhysicsRagdollScene
                 AllowDeactivation = false,
                 SubstepCount = Substeps,
                 SolverIterations = (SolverIterations, RelaxationIterations),
+                Gravity = JVector.Zero,
             };
             var filter = new RagdollFilter();
             World.BroadPhaseFilter = filter;
@@ -263,6 +273,7 @@ public static class PhysicsRagdollScene
                     body.Damping = (0f, 0f);
                     body.Tag = r;
                     bodies[i] = body;
+                    _bodies.Add(body);
 
                     if (limb.Parent >= 0)
                     {
@@ -296,6 +307,21 @@ public static class PhysicsRagdollScene
                 for (var r = 0; r < _count; r++)
                 {
                     _ragdolls[r][_kicks[r].Limb].ApplyImpulse(Convert(_kicks[r].Impulse));
+                }
+            }
+
+            // Gravity and the turn-rate cap as the engine gives them, once before the step into the
+            // velocity (the solver's own gravity acts per substep and moves the bodies otherwise).
+            // Straight on the body data: every body is awake and gravity is in the plane they move in.
+            var gravityStep = Convert(Gravity * StepLength);
+            foreach (var body in CollectionsMarshal.AsSpan(_bodies))
+            {
+                ref var data = ref body.Data;
+                data.Velocity += gravityStep;
+                var spinSquared = data.AngularVelocity.LengthSquared();
+                if (spinSquared > MaxAngularVelocity * MaxAngularVelocity)
+                {
+                    data.AngularVelocity *= MaxAngularVelocity / MathF.Sqrt(spinSquared);
                 }
             }
 

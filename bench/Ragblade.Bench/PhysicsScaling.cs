@@ -5,8 +5,10 @@ namespace Ragblade.Bench;
 
 /// <summary>
 /// The engine's physics step beside the raw solver's for a growing number of ragdolls, in one
-/// process: engine and raw batches alternate, each row gives medians of the per-step times and
-/// the engine's bytes allocated per step after warm-up.
+/// process: engine and raw batches alternate (which goes first turns about), each row gives
+/// medians of the per-step times, the median of the ratios of neighbouring batches (a shared
+/// machine's load falls on both of a pair alike) and the engine's bytes allocated per step
+/// after warm-up.
 /// </summary>
 public static class PhysicsScaling
 {
@@ -15,10 +17,9 @@ public static class PhysicsScaling
     private const int WarmUpSteps = 150;
     private const int MinimumBatches = 8;
 
-    public sealed record Row(int Ragdolls, int Bodies, int Threads, double EngineMs, double RawMs, long EngineBytesPerStep)
-    {
-        public double Ratio => EngineMs / RawMs;
-    }
+    public sealed record Row(int Ragdolls, int Bodies, int Threads, double EngineMs, double RawMs, double Ratio, long EngineBytesPerStep);
+
+    private static bool _warmedUp;
 
     public static void Run(TextWriter output)
     {
@@ -29,6 +30,7 @@ public static class PhysicsScaling
     /// <summary>One row per ragdoll count, each measured for about <paramref name="budget"/>.</summary>
     public static IReadOnlyList<Row> Measure(IReadOnlyList<int> counts, int threads, TimeSpan budget)
     {
+        WarmUp();
         var rows = new List<Row>(counts.Count);
         foreach (var count in counts)
         {
@@ -49,6 +51,28 @@ public static class PhysicsScaling
         }
     }
 
+    /// <summary>
+    /// Steps both builds for a second once per process, so that the first row is not measured
+    /// while the runtime still compiles the step's code better.
+    /// </summary>
+    private static void WarmUp()
+    {
+        if (_warmedUp)
+        {
+            return;
+        }
+
+        _warmedUp = true;
+        var engine = new PhysicsRagdollScene.EngineBuild(8);
+        using var raw = new PhysicsRagdollScene.RawBuild(8);
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(1))
+        {
+            engine.Step();
+            raw.Step();
+        }
+    }
+
     private static Row MeasureOne(int count, int threads, TimeSpan budget)
     {
         var engine = new PhysicsRagdollScene.EngineBuild(count, threads);
@@ -63,30 +87,27 @@ public static class PhysicsScaling
         var batchSteps = Math.Max(4, 240 / count);
         var engineTimes = new List<double>();
         var rawTimes = new List<double>();
+        var ratios = new List<double>();
         long engineBytes = 0;
-        var watch = new Stopwatch();
         var clock = Stopwatch.StartNew();
         while (engineTimes.Count < MinimumBatches || clock.Elapsed < budget)
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            watch.Restart();
-            for (var i = 0; i < batchSteps; i++)
+            double engineMs;
+            double rawMs;
+            if (engineTimes.Count % 2 == 0)
             {
-                engine.Step();
+                engineMs = EngineBatch(engine, batchSteps, ref engineBytes);
+                rawMs = RawBatch(raw, batchSteps);
+            }
+            else
+            {
+                rawMs = RawBatch(raw, batchSteps);
+                engineMs = EngineBatch(engine, batchSteps, ref engineBytes);
             }
 
-            watch.Stop();
-            engineBytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            engineTimes.Add(watch.Elapsed.TotalMilliseconds / batchSteps);
-
-            watch.Restart();
-            for (var i = 0; i < batchSteps; i++)
-            {
-                raw.Step();
-            }
-
-            watch.Stop();
-            rawTimes.Add(watch.Elapsed.TotalMilliseconds / batchSteps);
+            engineTimes.Add(engineMs);
+            rawTimes.Add(rawMs);
+            ratios.Add(engineMs / rawMs);
         }
 
         return new Row(
@@ -95,7 +116,35 @@ public static class PhysicsScaling
             threads,
             Median(engineTimes),
             Median(rawTimes),
+            Median(ratios),
             engineBytes / (engineTimes.Count * batchSteps));
+    }
+
+    /// <summary>Milliseconds per step over one batch, adding the bytes it allocated.</summary>
+    private static double EngineBatch(PhysicsRagdollScene.EngineBuild engine, int steps, ref long bytes)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < steps; i++)
+        {
+            engine.Step();
+        }
+
+        watch.Stop();
+        bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        return watch.Elapsed.TotalMilliseconds / steps;
+    }
+
+    private static double RawBatch(PhysicsRagdollScene.RawBuild raw, int steps)
+    {
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < steps; i++)
+        {
+            raw.Step();
+        }
+
+        watch.Stop();
+        return watch.Elapsed.TotalMilliseconds / steps;
     }
 
     public static double Median(List<double> values)

@@ -34,6 +34,26 @@ public static class Launcher
             return LevelCheck.Run(LevelSet.Load(options.LevelsDir ?? LevelSet.DefaultFolder), options.Autoplay, options.Seed ?? 1, output);
         }
 
+        // A start refused for a flag leaves the data folder as it was: nothing is made in it before these.
+        if (!options.Headless && !DisplayCheck.HasDisplay())
+        {
+            errors.WriteLine("no display: run under a desktop, or use --headless");
+            return CommandLine.UsageError;
+        }
+
+        var levelsFolder = options.LevelsDir ?? LevelSet.DefaultFolder;
+        if (LevelSet.FolderProblem(levelsFolder) is { } levelsProblem)
+        {
+            errors.WriteLine($"ragblade: cannot read the levels from {levelsFolder}: {levelsProblem}.");
+            return CommandLine.UsageError;
+        }
+
+        Game.Replays.Recording? recording = null;
+        if (options.Replay is { } replay && (recording = ReplayLauncher.Read(replay, errors)) is null)
+        {
+            return CommandLine.UsageError;
+        }
+
         var folder = SettingsLocation.ResolveFolder(options.DataDir, GameSession.DataFolderName, Environment.GetEnvironmentVariable);
         DataFolderLock folderLock;
         try
@@ -53,22 +73,16 @@ public static class Launcher
             log.AddSink(logFile);
             log.AddSink(new TextWriterLogSink(errors, errorsOnly: !options.Verbose));
             log.Info($"{VersionAction.Line} on {RuntimeInformation.RuntimeIdentifier}");
-            return Run(options, folder, log, output, errors, wall, wrapStore, stop);
+            return Run(options, recording, folder, log, output, errors, wall, wrapStore, stop);
         }
     }
 
-    private static int Run(LaunchOptions options, string folder, Log log, TextWriter output, TextWriter errors, Stopwatch wall, Func<ISettingsStore, ISettingsStore> wrapStore, CancellationToken stop)
+    private static int Run(LaunchOptions options, Game.Replays.Recording? recording, string folder, Log log, TextWriter output, TextWriter errors, Stopwatch wall, Func<ISettingsStore, ISettingsStore> wrapStore, CancellationToken stop)
     {
-        if (!options.Headless && !DisplayCheck.HasDisplay())
-        {
-            errors.WriteLine("no display: run under a desktop, or use --headless");
-            return CommandLine.UsageError;
-        }
-
-        if (options.Replay is not null)
+        if (recording is not null)
         {
             // A replay reads its settings from the recording and writes nothing to the data folder.
-            return ReplayLauncher.Play(options, LevelSet.Load(options.LevelsDir ?? LevelSet.DefaultFolder), log, output, errors, stop);
+            return ReplayLauncher.Play(recording, options, LevelSet.Load(options.LevelsDir ?? LevelSet.DefaultFolder), log, output, errors, stop);
         }
 
         SqliteSettingsStore? store = null;
@@ -98,6 +112,7 @@ public static class Launcher
             if (started.Recorder is { } recorder)
             {
                 recorder.Folder = new Game.Replays.ReplayFolder(folder, log);
+                recorder.Folder.RemoveUnfinished();
                 recorder.Ads = options.Ads.ToString();
             }
 

@@ -12,12 +12,25 @@ namespace Ragblade.Desktop;
 /// </summary>
 public static class ReplayLauncher
 {
-    public static int Play(LaunchOptions options, LevelSet levels, Log log, TextWriter output, TextWriter errors, CancellationToken stop)
+    /// <summary>Reads the recording of <c>--replay</c>; null, with the reason told, when it cannot be played.</summary>
+    public static Recording? Read(string path, TextWriter errors)
+    {
+        try
+        {
+            return RecordingFile.Read(path);
+        }
+        catch (RecordingException ex)
+        {
+            errors.WriteLine($"ragblade: cannot play {path}: {ex.Message}");
+            return null;
+        }
+    }
+
+    public static int Play(Recording recording, LaunchOptions options, LevelSet levels, Log log, TextWriter output, TextWriter errors, CancellationToken stop)
     {
         var wall = Stopwatch.StartNew();
         try
         {
-            var recording = RecordingFile.Read(options.Replay!);
             using var player = new ReplayPlayer(recording, log, ReplayServices.Register, levels);
             var screenshotSaved = true;
             if (options.Headless)

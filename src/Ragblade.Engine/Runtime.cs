@@ -317,7 +317,7 @@ public sealed class Runtime
 
     /// <summary>
     /// Runs one frame of <paramref name="unscaledDeltaTime"/> real seconds. While the player's
-    /// pause is on (after this frame's keys) no time passes and nothing updates, but the screen
+    /// pause is on (after this frame's keys), or the play is held, no time passes and nothing updates, but the screen
     /// layer takes the pointer and the walked focus, so a pause menu's buttons work; what they
     /// destroy or load happens at its end, as in a full frame. Paused frames take their input
     /// like any other, so a recording holds them too.
@@ -325,11 +325,13 @@ public sealed class Runtime
     public void Frame(float unscaledDeltaTime)
     {
         var ran = false;
+        var held = false;
         _inFrame = true;
         try
         {
             TakeInput();
-            ran = !Pause.IsPaused;
+            held = Pause.IsHeld;
+            ran = !Pause.IsPaused && !held;
             if (ran)
             {
                 RunFrame(unscaledDeltaTime);
@@ -351,7 +353,8 @@ public sealed class Runtime
             }
         }
 
-        FrameFinished?.Invoke(ran ? Clock.UnscaledDeltaTime : 0f);
+        // What holds the play keeps its own time (an advert's countdown); the pause stops all.
+        FrameFinished?.Invoke(ran ? Clock.UnscaledDeltaTime : held ? Clock.Sanitised(unscaledDeltaTime) : 0f);
     }
 
     private void RunFrame(float unscaledDeltaTime)

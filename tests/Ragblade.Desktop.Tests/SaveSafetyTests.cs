@@ -123,6 +123,79 @@ public sealed class SaveSafetyTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(_folder, "*.corrupt-*"));
     }
 
+    // What stands where the flag's path points: nothing, the wrong kind of entry, a link that leads
+    // nowhere or round in a loop (unreadable even to an administrator), or a file that is no recording.
+    [Theory]
+    [InlineData("--replay", "missing", "cannot read the recording")]
+    [InlineData("--replay", "folder", "is a folder, not a recording")]
+    [InlineData("--replay", "dangling", "cannot read the recording")]
+    [InlineData("--replay", "loop", "cannot read the recording")]
+    [InlineData("--replay", "file", "not a recording of the game")]
+    [InlineData("--levels", "missing", "no such folder of levels")]
+    [InlineData("--levels", "file", "that is a file, not a folder of levels")]
+    [InlineData("--levels", "dangling", "no such folder of levels")]
+    [InlineData("--levels", "loop", "no such folder of levels")]
+    public void A_bad_replay_or_levels_path_is_refused_with_code_2_and_writes_nothing(string flag, string kind, string message)
+    {
+        var elsewhere = Directory.CreateTempSubdirectory("ragblade-bad-path-").FullName;
+        try
+        {
+            var path = Path.Combine(elsewhere, "given");
+            switch (kind)
+            {
+                case "folder":
+                    Directory.CreateDirectory(path);
+                    break;
+                case "file":
+                    File.WriteAllText(path, "not what the flag wants");
+                    break;
+                case "dangling":
+                    File.CreateSymbolicLink(path, Path.Combine(elsewhere, "gone"));
+                    break;
+                case "loop":
+                    File.CreateSymbolicLink(path, path);
+                    break;
+                default:
+                    break;
+            }
+
+            Directory.CreateDirectory(_folder);
+            var options = new LaunchOptions { Headless = true, Frames = 5 };
+            var (code, _, errors) = Play(flag == "--replay" ? options with { Replay = path } : options with { LevelsDir = path });
+            Assert.Equal(CommandLine.UsageError, code);
+            Assert.Contains(message, errors);
+            Assert.DoesNotContain("   at ", errors);
+            Assert.Empty(Directory.GetFileSystemEntries(_folder));
+        }
+        finally
+        {
+            Directory.Delete(elsewhere, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Recordings_left_half_written_by_a_killed_game_are_removed_at_the_next_start_and_nothing_else()
+    {
+        string[] removed = ["replays/20261223-101010-000-level-003.rgr.part", "replays/saved/level-004-2026-12-23-101011.rgr.part"];
+        string[] kept =
+        [
+            "replays/20261223-101009-000-level-002.rgr", "replays/saved/level-001-2026-12-23-101008.rgr",
+            "replays/notes.part", "replays/level.rgr.part.txt", "replays/elsewhere/level-005.rgr.part", "level-006.rgr.part",
+        ];
+        foreach (var file in removed.Concat(kept))
+        {
+            var path = Path.Combine(_folder, file);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, "x");
+        }
+
+        Assert.Equal(0, Play(new LaunchOptions { Headless = true, Frames = 1 }).Code);
+        Assert.All(removed, file => Assert.False(File.Exists(Path.Combine(_folder, file)), file));
+        Assert.All(kept, file => Assert.True(File.Exists(Path.Combine(_folder, file)), file));
+        var log = File.ReadAllText(Path.Combine(_folder, Launcher.LogFileName));
+        Assert.All(removed, file => Assert.Contains($"replays: removing {Path.Combine(_folder, file)}", log));
+    }
+
     private void WaitUntilHeld(Process game)
     {
         // The game writes its log only once it holds the folder. Probing by taking the lock here

@@ -1,5 +1,6 @@
 using Ragblade.Desktop.Window;
 using Ragblade.Engine.Input;
+using Ragblade.Game;
 using Raylib_cs;
 
 namespace Ragblade.Desktop.Tests;
@@ -13,8 +14,11 @@ public class WindowKeysTests
     [Theory]
     [InlineData("dSpace uSpace", new[] { "Space|-|0" })]
     [InlineData("dEnter | - | uEnter", new[] { "Enter|Enter|0", "|Enter|0", "||0" })]
-    [InlineData("dUp dEnter uEnter uUp | - | -", new[] { "Up,KpEnter||1", "|KpEnter|0", "||0" })]
-    [InlineData("dUp | - | dSpace uUp", new[] { "Up,Space|Up,Space|1", "|Up,Space|1", "|Space|0" })]
+    // Menu keys pressed while a beat holds are not taken, not even once it ends; a new press after is.
+    [InlineData("- | - | - | dEnter", new[] { "Up,Enter|Enter|1", "|Enter|0", "||0", "Enter|Enter|0" })]
+    [InlineData("dEscape uEscape", new[] { "Escape||1" })]
+    [InlineData("dRight | - | uRight", new[] { "Right|Right|0", "|Right|1", "||1" })]
+    [InlineData("- | - | dSpace", new[] { "Up,Space|Up,Space|1", "|Up,Space|1", "|Space|0" })]
     [InlineData("dSpace | uSpace | dSpace", new[] { "Space|Space|0", "|Space|1", "|Space|0" })]
     public void Presses_and_held_keys_become_downs_and_ups(string expected, string[] frames)
     {
@@ -33,6 +37,58 @@ public class WindowKeysTests
         }
 
         Assert.Equal(expected, string.Join(" | ", seen));
+    }
+
+    [Fact]
+    public void Enter_during_the_finisher_presses_nothing_and_presses_the_result_panel_once_it_shows()
+    {
+        using var session = new GameSession(new Engine.Storage.InMemorySettingsStore(), new Engine.Diagnostics.Log(), seed: 3, level: 1);
+        var effects = session.StartEffects();
+        var runtime = session.Runtime;
+        var keys = new WindowKeys();
+        var clicks = 0;
+        var beatFrames = 0;
+        var pressedAfter = false;
+        for (var frame = 0; frame < 600 && !pressedAfter; frame++)
+        {
+            var game = runtime.FindObjectOfType<GameManager>()!;
+            if (!game.IsLevelComplete)
+            {
+                foreach (var enemy in game.EnemiesOnLevel.ToArray())
+                {
+                    enemy.GetComponent<Enemy>()?.TakeDamage(1e6f);
+                }
+            }
+
+            // The walk and the press, as a player hammering the keys through the beat would.
+            var holds = runtime.Presentation.HoldsInput && !runtime.Pause.IsPaused;
+            var watching = effects.CurrentBeat is { Kind: BeatKind.Finisher };
+            if (watching && beatFrames++ == 0)
+            {
+                var panel = runtime.FindObjectOfType<UIManager>()!._levelCompleteScreen!;
+                Assert.True(panel.ActiveInHierarchy);
+                foreach (var button in panel.GetComponentsInChildren<Engine.Ui.Button>())
+                {
+                    button.AddListener(() => clicks++);
+                }
+            }
+
+            List<KeyboardKey> pressed = beatFrames == 0 ? [] : frame % 2 == 0 ? [KeyboardKey.Down] : [KeyboardKey.Enter];
+            keys.Feed(runtime.Input, pressed, holds, _ => false);
+            session.Frame(GameSession.HeadlessFrameTime);
+            effects.Advance(GameSession.HeadlessFrameTime);
+            if (holds)
+            {
+                Assert.Equal(0, clicks);
+            }
+            else if (beatFrames > 0)
+            {
+                pressedAfter = clicks > 0;
+            }
+        }
+
+        Assert.True(beatFrames > 30, $"{beatFrames} frames of the finisher");
+        Assert.True(pressedAfter, "Enter never pressed the result panel once it was shown");
     }
 
     private static List<KeyboardKey> Keys(string names) =>

@@ -3,8 +3,8 @@ using System.Diagnostics;
 namespace Ragblade.Desktop.Window;
 
 /// <summary>
-/// The time between drawn frames, as the player sees it (work, waiting for the frame cap and the
-/// buffer swap), kept for the run's report. Recording allocates nothing once the buffer has grown.
+/// The time between shown frames (marked as each swap ends), as the player sees it, kept for the
+/// run's report. Recording allocates nothing once the buffer has grown.
 /// </summary>
 public sealed class FrameTimes
 {

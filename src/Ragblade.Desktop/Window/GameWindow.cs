@@ -35,7 +35,10 @@ public sealed class GameWindow : IDisposable
     private readonly WindowSettings _options;
     private readonly WindowKeeper _keeper;
     private readonly VolumeOverlay _volume;
+    private readonly FramePacer _pacer = new();
+    private readonly FrameSplit? _split = FrameSplit.FromEnvironment();
     private int _targetFps = -1;
+    private long _frameStart = -1;
     private bool _wasFocused;
     private bool _disposed;
 
@@ -143,6 +146,7 @@ public sealed class GameWindow : IDisposable
     /// </summary>
     public void Frame(Action<float> step)
     {
+        _split?.Start();
         var button = TakeButton();
         HandleKeys();
         if (ReplayCaption is not null && _button.PressedThisFrame)
@@ -152,7 +156,7 @@ public sealed class GameWindow : IDisposable
 
         ReportFocus();
         UpdateDisplay();
-        var dt = Raylib.GetFrameTime();
+        var dt = FrameSeconds();
         if (KeepsPlacement)
         {
             _keeper.Observe(dt);
@@ -176,18 +180,56 @@ public sealed class GameWindow : IDisposable
             step(dt);
         }
 
+        _split?.End();
         if (_runtime.Clock.TargetFrameRate != _targetFps)
         {
             _targetFps = _runtime.Clock.TargetFrameRate;
-            Raylib.SetTargetFPS(Math.Max(0, _targetFps));
+            _pacer.SetRate(_targetFps);
         }
 
         Draw(_shake.Advance(dt), dt);
-        FrameTimes.Mark();
+        Present();
         if (FirstFrameSeconds is null)
         {
             FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
             _runtime.Log.Info($"window: first frame drawn {FirstFrameSeconds:0.00} s after start");
+        }
+    }
+
+    /// <summary>The last frame's whole length, wait included: the step the game gets.</summary>
+    private float FrameSeconds()
+    {
+        var now = Stopwatch.GetTimestamp();
+        var seconds = _frameStart < 0 ? 0f : (float)((now - _frameStart) / (double)Stopwatch.Frequency);
+        _frameStart = now;
+        return seconds;
+    }
+
+    /// <summary>
+    /// The library's end of a frame, in its own steps so the cap's wait comes after the swap and
+    /// before the input is read: the next step sees the freshest input, and a wait that wakes late
+    /// is made up by the next frame.
+    /// </summary>
+    private void Present()
+    {
+        _split?.End();
+        Rlgl.DrawRenderBatchActive();
+        if (_split is not null)
+        {
+            FrameSplit.Finish();
+            _split.End();
+        }
+
+        Raylib.SwapScreenBuffer();
+        _split?.End();
+        FrameTimes.Mark();
+        _pacer.Wait();
+        _split?.End();
+        Raylib.PollInputEvents();
+        if (_split is not null)
+        {
+            _split.End();
+            _split.Complete();
         }
     }
 
@@ -251,6 +293,7 @@ public sealed class GameWindow : IDisposable
         }
 
         _disposed = true;
+        _split?.Save();
         _buttonEvents?.Dispose();
         if (KeepsPlacement)
         {
@@ -378,9 +421,9 @@ public sealed class GameWindow : IDisposable
         _pictures.MakeWanted();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RlColor.Black);
-        SceneDrawer.DrawSky(_runtime.RenderSettings, width, height);
         var (view, projection) = View();
-        _scene.Draw(_runtime, view * Matrix4x4.CreateTranslation(shake.X, shake.Y, 0f), projection);
+        _scene.Draw(_runtime, view * Matrix4x4.CreateTranslation(shake.X, shake.Y, 0f), projection, (width, height));
+        _split?.End();
         EdgeGlow.Draw(_runtime.Presentation.EdgeGlow, width, height);
         var layout = _runtime.ScreenLayer.Layout();
         _screen.Draw(layout, height);
@@ -401,7 +444,10 @@ public sealed class GameWindow : IDisposable
         }
 
         _volume.Draw(seconds, width, height);
-        Raylib.EndDrawing();
+        if (_split is not null)
+        {
+            _split.Draws = _scene.Draws;
+        }
     }
 
     private (Matrix4x4 View, Matrix4x4 Projection) View()

@@ -3,24 +3,30 @@ using Ragblade.Engine;
 using Ragblade.Engine.Rendering;
 using Raylib_cs;
 using EngineColor = Ragblade.Engine.Rendering.Color;
+using RlColor = Raylib_cs.Color;
 
 namespace Ragblade.Desktop.Window;
 
 /// <summary>
-/// Draws the 3D part of a frame: the sky gradient, then every renderer, skinned body and particle
-/// system through the main camera's own matrices, opaque first, then see-through far to near.
+/// Draws the 3D part of a frame: every renderer, skinned body and particle system through the main
+/// camera's own matrices, opaque near to far, then the sky behind them, then see-through far to near.
 /// </summary>
 internal sealed unsafe class SceneDrawer : IDisposable
 {
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    private static readonly float[] White = [1f, 1f, 1f, 1f];
+
     private readonly MeshLibrary _meshes = new();
+    private readonly ShapeBatch _batch = new();
+    private readonly Action<ShapeBatch> _drawBatch;
     private readonly SceneShader _shader = new();
     private readonly Texture2D _plainTexture;
     private readonly Texture2D _dot;
     private readonly List<DrawCall> _opaque = [];
     private readonly List<DrawCall> _transparent = [];
+    private readonly List<DrawCall> _seeThroughCubes = [];
 
     // Filled every frame and kept, so that drawing a frame allocates nothing.
     private readonly List<RendererBase> _renderers = [];
@@ -32,6 +38,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     public SceneDrawer(Texture2D dot)
     {
         _dot = dot;
+        _drawBatch = DrawBatch;
         _material = Raylib.LoadMaterialDefault();
         if (_shader.IsValid)
         {
@@ -46,25 +53,65 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     public bool HasLitShader => _shader.IsValid;
 
-    public static void DrawSky(RenderSettings settings, int width, int height)
+    /// <summary>Draw calls the last frame's scene made.</summary>
+    public int Draws { get; private set; }
+
+    /// <summary>
+    /// The sky's gradient on the far plane, drawn after the solid shapes: it is shaded only where
+    /// nothing stands in front of it, which in a level with hills and ground is a small part of the screen.
+    /// </summary>
+    private static void DrawSkyBehind(RenderSettings settings, int width, int height)
     {
         var sky = settings.Sky ?? RenderSettings.FallbackSky;
         var top = sky.GetColor(RenderSettings.SkyTopColor).ToRaylib();
         var bottom = sky.GetColor(RenderSettings.SkyBottomColor).ToRaylib();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity.ToRaylib());
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity.ToRaylib());
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
         if (sky.HasColor(RenderSettings.SkyHorizonColor))
         {
             var horizon = sky.GetColor(RenderSettings.SkyHorizonColor).ToRaylib();
-            Raylib.DrawRectangleGradientV(0, 0, width, (height / 2) + 1, top, horizon);
-            Raylib.DrawRectangleGradientV(0, height / 2, width, height - (height / 2), horizon, bottom);
+            SkyBand(0, (height / 2) + 1, top, horizon);
+            SkyBand(height / 2, height - (height / 2), horizon, bottom);
         }
         else
         {
-            Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);
+            SkyBand(0, height, top, bottom);
+        }
+
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+
+        // A band of rows from y (down from the top) in clip space at the far plane, where only a cleared depth lets it through.
+        void SkyBand(int y, int rows, RlColor upper, RlColor lower)
+        {
+            var high = 1f - (2f * y / height);
+            var low = 1f - (2f * (y + rows) / height);
+            SkyVertex(-1f, high, upper);
+            SkyVertex(-1f, low, lower);
+            SkyVertex(1f, low, lower);
+            SkyVertex(1f, high, upper);
+        }
+
+        static void SkyVertex(float x, float y, RlColor color)
+        {
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Rlgl.TexCoord2f(0f, 0f);
+            Rlgl.Vertex3f(x, y, 1f);
         }
     }
 
-    public void Draw(Runtime runtime, Matrix4x4 view, Matrix4x4 projection)
+    /// <summary>The scene through these matrices; with a screen size, over the sky (a picture of an item has none).</summary>
+    public void Draw(Runtime runtime, Matrix4x4 view, Matrix4x4 projection, (int Width, int Height)? sky = null)
     {
+        Draws = 0;
         _frustum = FrustumPlanes.FromMatrix(view * projection);
         Collect(runtime, view);
 
@@ -81,9 +128,27 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.SetCullFace(CullFront);
         _shader.SetLight(runtime.RenderSettings);
 
+        // Solid shapes near to far without blending: the rasteriser skips what is already hidden
+        // and writes the rest without reading the picture under it.
+        _opaque.Sort(NearFirst);
+        Rlgl.DisableColorBlend();
+
+        // A mesh's own colour stands in for the vertex colour it has none of.
+        fixed (float* white = White)
+        {
+            Rlgl.SetVertexAttributeDefault(3, white, 3, 4);
+        }
+
         foreach (var call in _opaque)
         {
-            Submit(call);
+            if (call.Look.Mode == SceneShader.ModeLit && call.Look.Picture is null)
+            {
+                _batch.Add(call.Mesh, call.World, call.Look.Color.ToRaylib(), _drawBatch);
+            }
+            else
+            {
+                Submit(call);
+            }
         }
 
         var particles = _particles;
@@ -98,6 +163,19 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
 
         DrawCubeParticles(particles);
+        DrawBatch(_batch);
+        if (sky is { } screen)
+        {
+            DrawSkyBehind(runtime.RenderSettings, screen.Width, screen.Height);
+            Rlgl.SetMatrixProjection(projection.ToRaylib());
+            Rlgl.SetMatrixModelView(view.ToRaylib());
+        }
+
+        Rlgl.EnableColorBlend();
+        foreach (var call in _seeThroughCubes)
+        {
+            Submit(call);
+        }
 
         _transparent.Sort(FarFirst);
         Rlgl.DisableDepthMask();
@@ -115,6 +193,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Rlgl.SetMatrixModelView(screenModelView);
         _opaque.Clear();
         _transparent.Clear();
+        _seeThroughCubes.Clear();
         _renderers.Clear();
         _systems.Clear();
         particles.Clear();
@@ -128,6 +207,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(_material);
         _shader.Dispose();
+        _batch.Dispose();
         _meshes.Dispose();
     }
 
@@ -219,9 +299,23 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = call.Look.Color.ToRaylib();
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = call.Look.Picture ?? _plainTexture;
         Raylib.DrawMesh(call.Mesh, _material, call.World.ToRaylib());
+        Draws++;
     }
 
-    /// <summary>Cube particles: lit, solid, drawn with the opaque shapes so they hide each other properly.</summary>
+    private void DrawBatch(ShapeBatch batch)
+    {
+        if (batch.IsEmpty)
+        {
+            return;
+        }
+
+        _shader.SetMode(_shader.IsValid ? SceneShader.ModeLit : SceneShader.ModeUnlit);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _plainTexture;
+        batch.Draw(_material);
+        Draws++;
+    }
+
+    /// <summary>Cube particles: lit, solid, drawn with the opaque shapes so they hide each other properly (one fading out blends, after the sky).</summary>
     private void DrawCubeParticles(List<ParticleSystem> systems)
     {
         foreach (var system in systems)
@@ -241,7 +335,14 @@ internal sealed unsafe class SceneDrawer : IDisposable
                     particle.Spin.X * particle.Age * MathF.PI / 180f,
                     particle.Spin.Z * particle.Age * MathF.PI / 180f);
                 var world = Matrix4x4.CreateScale(size) * turn * Matrix4x4.CreateTranslation(particle.Position);
-                Submit(new DrawCall(_meshes.Box, world, new Look(SceneShader.ModeLit, color, 0f, EngineColor.Clear), 0f));
+                if (color.A < 0.999f)
+                {
+                    _seeThroughCubes.Add(new DrawCall(_meshes.Box, world, new Look(SceneShader.ModeLit, color, 0f, EngineColor.Clear), 0f));
+                }
+                else
+                {
+                    _batch.Add(_meshes.Box, world, color.ToRaylib(), _drawBatch);
+                }
             }
         }
     }
@@ -283,12 +384,15 @@ internal sealed unsafe class SceneDrawer : IDisposable
             Rlgl.End();
             Rlgl.SetTexture(0);
             Rlgl.DrawRenderBatchActive();
+            Draws++;
         }
 
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
     private static int FarFirst(DrawCall a, DrawCall b) => b.Depth.CompareTo(a.Depth);
+
+    private static int NearFirst(DrawCall a, DrawCall b) => a.Depth.CompareTo(b.Depth);
 
     private static void Vertex(Vector3 p, float u, float v)
     {

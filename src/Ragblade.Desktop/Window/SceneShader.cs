@@ -23,13 +23,16 @@ internal sealed class SceneShader : IDisposable
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec2 vertexTexCoord;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matNormal;
         out vec3 fragNormal;
         out vec3 fragLocal;
         out vec2 fragTexCoord;
+        flat out vec4 fragColor;
         void main()
         {
+            fragColor = vertexColor;
             fragLocal = vertexPosition;
             fragTexCoord = vertexTexCoord;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
@@ -42,6 +45,7 @@ internal sealed class SceneShader : IDisposable
         in vec3 fragNormal;
         in vec3 fragLocal;
         in vec2 fragTexCoord;
+        flat in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
@@ -53,28 +57,30 @@ internal sealed class SceneShader : IDisposable
         out vec4 finalColor;
         void main()
         {
+            // A shape's own colour, or each vertex's in a batch of shapes drawn as one.
+            vec4 tint = colDiffuse * fragColor;
             if (mode == 2)
             {
-                finalColor = fragLocal.x + 0.5 <= fill ? colDiffuse : emptyColor;
+                finalColor = fragLocal.x + 0.5 <= fill ? tint : emptyColor;
                 return;
             }
             if (mode == 1)
             {
-                finalColor = colDiffuse;
+                finalColor = tint;
                 return;
             }
             if (mode == 3)
             {
                 // A screen glows: the picture is shown at full strength over the shape's colour.
                 vec4 picture = texture(texture0, vec2(1.0 - fragTexCoord.x, fragTexCoord.y));
-                finalColor = vec4(mix(colDiffuse.rgb, picture.rgb, picture.a), colDiffuse.a);
+                finalColor = vec4(mix(tint.rgb, picture.rgb, picture.a), tint.a);
                 return;
             }
             vec3 n = normalize(fragNormal);
             float wrap = max((dot(n, -lightDir) + 0.35) / 1.35, 0.0);
             float sky = 0.5 + 0.5 * n.y;
             vec3 shade = ambient * (0.75 + 0.35 * sky) + lightColor * wrap * 0.8;
-            finalColor = vec4(colDiffuse.rgb * shade, colDiffuse.a);
+            finalColor = vec4(tint.rgb * shade, tint.a);
         }
         """;
 

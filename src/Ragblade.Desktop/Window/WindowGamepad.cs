@@ -34,14 +34,14 @@ public sealed class WindowGamepad
 
     /// <summary>
     /// Queues what changed on the pad since the last frame; while <paramref name="holdGesture"/>
-    /// the gesture's buttons stay up. An unplugged pad lets go of everything.
+    /// the gesture's buttons and the d-pad stay up. An unplugged pad lets go of everything.
     /// </summary>
     public void Feed(InputBuffer input, bool holdGesture)
     {
         var available = Raylib.IsGamepadAvailable(Pad);
         foreach (var (window, game) in Buttons)
         {
-            var want = available && Raylib.IsGamepadButtonDown(Pad, window) && !(holdGesture && KeysAndPad.IsGestureButton(game));
+            var want = available && Raylib.IsGamepadButtonDown(Pad, window) && !(holdGesture && (KeysAndPad.IsGestureButton(game) || KeysAndPad.IsMenuButton(game)));
             if (want && _down.Add(game))
             {
                 input.Enqueue(InputEvent.PadButtonDown(game));

@@ -35,8 +35,10 @@ public sealed class WindowKeys
 
     /// <summary>
     /// Queues this frame's key events: <paramref name="pressed"/> are the window's presses since the
-    /// last frame, in order. While <paramref name="holdGesture"/> the gesture's keys stay up, and one
-    /// still held goes down again once the hold ends.
+    /// last frame, in order. While <paramref name="holdGesture"/> (a beat the player watches) the
+    /// gesture's keys stay up, and one still held goes down again once the hold ends; a key that walks
+    /// or presses the menus is not taken at all, as the pointer is not, so it cannot reach a panel the
+    /// rules have open but the picture does not show yet.
     /// </summary>
     public void Feed(InputBuffer input, IReadOnlyList<KeyboardKey> pressed, bool holdGesture) =>
         Feed(input, pressed, holdGesture, static key => Raylib.IsKeyDown(key));
@@ -46,7 +48,7 @@ public sealed class WindowKeys
     {
         foreach (var key in pressed)
         {
-            if (ToGame(key) is { } game && !(holdGesture && KeysAndPad.IsGestureKey(game)) && _down.Add(game))
+            if (ToGame(key) is { } game && !(holdGesture && (KeysAndPad.IsGestureKey(game) || KeysAndPad.IsMenuKey(game))) && _down.Add(game))
             {
                 input.Enqueue(InputEvent.KeyDown(game));
             }

@@ -119,6 +119,11 @@ public sealed class AnimationClip(string name)
     private readonly List<AnimationEvent> _events = [];
     private float? _length;
 
+    // The last key's and the last event's times, kept as they are added: animators read the
+    // length every frame.
+    private float _tracksEnd;
+    private float _eventsEnd;
+
     public string Name { get; } = name;
 
     public bool Loop { get; set; }
@@ -126,7 +131,7 @@ public sealed class AnimationClip(string name)
     /// <summary>Set explicitly, or the time of the last key or event.</summary>
     public float Length
     {
-        get => _length ?? Math.Max(_tracks.Count == 0 ? 0f : _tracks.Max(t => t.EndTime), _events.Count == 0 ? 0f : _events.Max(e => e.Time));
+        get => _length ?? Math.Max(_tracksEnd, _eventsEnd);
         set => _length = value;
     }
 
@@ -137,7 +142,9 @@ public sealed class AnimationClip(string name)
 
     public AnimationClip Animate(string path, AnimatedProperty property, params Keyframe[] keys)
     {
-        _tracks.Add(new AnimationTrack(path, property, keys));
+        var track = new AnimationTrack(path, property, keys);
+        _tracks.Add(track);
+        _tracksEnd = _tracks.Count == 1 ? track.EndTime : Math.Max(_tracksEnd, track.EndTime);
         return this;
     }
 
@@ -145,6 +152,7 @@ public sealed class AnimationClip(string name)
     {
         _events.Add(new AnimationEvent(time, operation, argument));
         _events.Sort((a, b) => a.Time.CompareTo(b.Time));
+        _eventsEnd = _events[^1].Time;
         return this;
     }
 

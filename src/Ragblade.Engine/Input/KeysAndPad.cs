@@ -23,8 +23,15 @@ public sealed class KeysAndPad
     /// <summary>The keys and buttons whose holding makes the gesture; a window holding the input back keeps them up.</summary>
     public static bool IsGestureKey(KeyCode key) => key == KeyCode.Space;
 
+    /// <summary>Keys that walk the menus or press the walked-to button.</summary>
+    public static bool IsMenuKey(KeyCode key) =>
+        key is KeyCode.Enter or KeyCode.Up or KeyCode.Down or KeyCode.Left or KeyCode.Right or KeyCode.W or KeyCode.A or KeyCode.S or KeyCode.D;
+
     /// <inheritdoc cref="IsGestureKey(KeyCode)"/>
     public static bool IsGestureButton(PadButton button) => button is PadButton.South or PadButton.RightShoulder or PadButton.RightTrigger;
+
+    /// <inheritdoc cref="IsMenuKey(KeyCode)"/>
+    public static bool IsMenuButton(PadButton button) => button is PadButton.DPadUp or PadButton.DPadDown or PadButton.DPadLeft or PadButton.DPadRight;
 
     /// <summary>
     /// Takes the frame's keys and pad after their states are updated: pause, walking, and the

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Ragblade.Engine.Diagnostics;
 
@@ -16,19 +18,22 @@ internal sealed class BodyMotion(Log log)
 
     public float BoundsHalfExtent { get; set; } = 5000f;
 
-    public void BeforeStep(IReadOnlyList<PhysicsBody> bodies, float dt)
+    public void BeforeStep(List<PhysicsBody> bodies, float dt)
     {
         // Gravity goes in here rather than through the solver, which would apply it a step late.
+        // The loop reads the body and its solver data only; the rigid body component when forces wait.
         var gravityStep = Gravity * dt;
-        for (var i = 0; i < bodies.Count; i++)
+        var all = CollectionsMarshal.AsSpan(bodies);
+        for (var i = 0; i < all.Length; i++)
         {
-            var body = bodies[i];
+            Prefetch.Ahead(all, i);
+            var body = all[i];
             if (body.IsFrozen)
             {
                 continue;
             }
 
-            if (body.Transform.PoseVersion != body.SyncedVersion)
+            if (body.PoseMoved)
             {
                 body.PickUpTransform();
             }
@@ -38,15 +43,17 @@ internal sealed class BodyMotion(Log log)
                 continue;
             }
 
-            if (rb.IsKinematic)
+            var motion = body.Motion;
+            if (motion.IsKinematic)
             {
                 BeforeKinematicStep(body, rb, dt);
                 continue;
             }
 
-            var velocity = body.Jitter.Velocity.ToNumerics();
-            var angularVelocity = body.Jitter.AngularVelocity.ToNumerics();
-            if (rb.HasPendingForces)
+            ref var data = ref body.Jitter.Data;
+            var velocity = data.Velocity.ToNumerics();
+            var angularVelocity = data.AngularVelocity.ToNumerics();
+            if (body.HasPendingForces)
             {
                 velocity += (rb.PendingForce * (dt / rb.Mass)) + rb.PendingVelocityChange;
                 angularVelocity += body.ToAngularVelocityChange((rb.PendingTorque * dt) + rb.PendingAngularImpulse)
@@ -54,52 +61,60 @@ internal sealed class BodyMotion(Log log)
                 rb.ClearPendingForces();
             }
 
-            if (rb.UseGravity)
+            if (motion.UseGravity)
             {
                 velocity += gravityStep;
             }
 
-            if (rb.Drag > 0f)
+            if (motion.Drag > 0f)
             {
-                velocity /= 1f + (rb.Drag * dt);
+                velocity /= 1f + (motion.Drag * dt);
             }
 
-            if (rb.AngularDrag > 0f)
+            if (motion.AngularDrag > 0f)
             {
-                angularVelocity /= 1f + (rb.AngularDrag * dt);
+                angularVelocity /= 1f + (motion.AngularDrag * dt);
             }
 
             body.Jitter.Velocity = ClampLength(velocity, MaxLinearSpeed).ToJitter();
-            body.Jitter.AngularVelocity = ClampLength(angularVelocity, rb.MaxAngularVelocity).ToJitter();
+            body.Jitter.AngularVelocity = ClampLength(angularVelocity, motion.MaxAngularVelocity).ToJitter();
         }
     }
 
-    public void AfterStep(IReadOnlyList<PhysicsBody> bodies)
+    public void AfterStep(List<PhysicsBody> bodies)
     {
         // The list runs parents before children, so a child body is written after its parent moved it.
-        for (var i = 0; i < bodies.Count; i++)
+        var maxSpeedSquared = MaxLinearSpeed * MaxLinearSpeed;
+        var all = CollectionsMarshal.AsSpan(bodies);
+        for (var i = 0; i < all.Length; i++)
         {
-            var body = bodies[i];
-            if (!body.IsMoving || !IsSound(body, "after the step"))
+            Prefetch.Ahead(all, i);
+            var body = all[i];
+            if (body.Rigidbody is null || body.IsFrozen)
             {
                 continue;
             }
 
-            var jitter = body.Jitter;
-            if (body.IsDynamic)
+            ref var data = ref body.Jitter.Data;
+            if (!IsSound(body, ref data, "after the step"))
+            {
+                continue;
+            }
+
+            if (!body.Motion.IsKinematic)
             {
                 // Only a body over the limit is written: the setter costs more than the check.
-                var speedSquared = jitter.Data.Velocity.LengthSquared();
-                if (speedSquared > MaxLinearSpeed * MaxLinearSpeed)
+                if (data.Velocity.LengthSquared() > maxSpeedSquared)
                 {
-                    jitter.Velocity = ClampLength(jitter.Velocity.ToNumerics(), MaxLinearSpeed).ToJitter();
+                    body.Jitter.Velocity = ClampLength(body.Jitter.Velocity.ToNumerics(), MaxLinearSpeed).ToJitter();
+                    data = ref body.Jitter.Data;
                 }
 
-                body.WriteTransform();
+                body.WriteTransform(ref data);
             }
-            else if (!jitter.Velocity.Equals(JVector.Zero) || !jitter.AngularVelocity.Equals(JVector.Zero))
+            else if (!data.Velocity.Equals(JVector.Zero) || !data.AngularVelocity.Equals(JVector.Zero))
             {
-                body.WriteTransform();
+                body.WriteTransform(ref data);
             }
         }
     }
@@ -121,9 +136,10 @@ internal sealed class BodyMotion(Log log)
     }
 
     /// <summary>False (and the body frozen, with one error line) when its state is broken or far away.</summary>
-    private bool IsSound(PhysicsBody body, string when)
+    private bool IsSound(PhysicsBody body, string when) => IsSound(body, ref body.Jitter.Data, when);
+
+    private bool IsSound(PhysicsBody body, ref RigidBodyData data, string when)
     {
-        ref var data = ref body.Jitter.Data;
         var finite = data.Position.IsFinite() && data.Velocity.IsFinite() && data.AngularVelocity.IsFinite()
             && data.Orientation.IsFinite();
         var bound = BoundsHalfExtent;

@@ -12,15 +12,18 @@ internal sealed class BodySet(World world, ShapeRegistry shapes, ContactTracker 
     private readonly List<PhysicsBody> _bodies = [];
     private readonly List<Collider> _moving = [];
     private int _nextColliderId;
+    private int _nextBodyId;
     private bool _shapesDirty;
 
-    public IReadOnlyList<PhysicsBody> Bodies => _bodies;
+    /// <summary>The bodies themselves, for the step's loops over every one.</summary>
+    public List<PhysicsBody> Bodies => _bodies;
 
     public void Register(Rigidbody rigidbody)
     {
         var obj = rigidbody.SceneObject;
         var body = CreateBody(obj, rigidbody);
         rigidbody.Body = body;
+        rigidbody.SyncBody();
         body.ApplyAllowedMotion();
         body.ApplyMotionType();
         body.ApplyContinuousCollision();
@@ -53,6 +56,7 @@ internal sealed class BodySet(World world, ShapeRegistry shapes, ContactTracker 
         foreach (var collider in _moving)
         {
             collider.Body = null;
+            collider.Pair.SetBody(null);
 
             // Colliders going away with their object need no static body of their own meanwhile.
             if (collider.IsActiveAndEnabled && !collider.SceneObject.IsDestroyRequested)
@@ -67,6 +71,7 @@ internal sealed class BodySet(World world, ShapeRegistry shapes, ContactTracker 
     public void Register(Collider collider)
     {
         EnsureId(collider);
+        collider.Pair.Layer = collider.SceneObject.Layer;
         collider.Registered = true;
         Reattach(collider);
     }
@@ -130,6 +135,7 @@ internal sealed class BodySet(World world, ShapeRegistry shapes, ContactTracker 
 
         collider.Body = owner;
         owner.Colliders.Add(collider);
+        collider.Pair.SetBody(owner);
         owner.ShapesDirty = true;
         _shapesDirty = true;
     }
@@ -142,6 +148,7 @@ internal sealed class BodySet(World world, ShapeRegistry shapes, ContactTracker 
         }
 
         collider.Body = null;
+        collider.Pair.SetBody(null);
         old.Colliders.Remove(collider);
         if (old.Rigidbody is null)
         {
@@ -172,6 +179,7 @@ internal sealed class BodySet(World world, ShapeRegistry shapes, ContactTracker 
     {
         var body = new PhysicsBody(world.CreateRigidBody(), obj, rigidbody)
         {
+            Id = ++_nextBodyId,
             Depth = DepthOf(obj.Transform),
         };
         body.Jitter.BeginCollide += contacts.OnBeginCollide;
@@ -190,6 +198,7 @@ internal sealed class BodySet(World world, ShapeRegistry shapes, ContactTracker 
     private void RemoveBody(PhysicsBody body)
     {
         _bodies.Remove(body);
+        body.Transform.Unfollow(body);
         if (body.Jitter.IsValid)
         {
             body.Jitter.BeginCollide -= contacts.OnBeginCollide;

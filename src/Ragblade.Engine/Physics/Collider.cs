@@ -29,7 +29,11 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => _isTrigger;
-        set => Change(ref _isTrigger, value);
+        set
+        {
+            Change(ref _isTrigger, value);
+            Pair.IsTrigger = value;
+        }
     }
 
     /// <summary>Friction coefficient; a body with several colliders uses its first solid one's.</summary>
@@ -56,7 +60,10 @@ public abstract class Collider : Component
     }
 
     /// <summary>Id and ignored colliders, as the pair filter reads them.</summary>
-    internal PairKey Pair { get; }
+    internal PairKey Pair { get; private set; }
+
+    /// <summary>Moves the pair key into a new object beside the shapes about to be built.</summary>
+    internal void RenewPair() => Pair = Pair.Renewed();
 
     internal PhysicsBody? Body { get; set; }
 

@@ -53,6 +53,8 @@ internal sealed class PairFilter(TriggerTracker triggers) : IBroadPhaseFilter, I
     {
         a.JointedWith.Add(b);
         b.JointedWith.Add(a);
+        a.RefreshPairKeys();
+        b.RefreshPairKeys();
     }
 
     public static void UnignoreBodies(PhysicsBody a, PhysicsBody b)
@@ -60,6 +62,8 @@ internal sealed class PairFilter(TriggerTracker triggers) : IBroadPhaseFilter, I
         if (a.JointedWith.Remove(b))
         {
             b.JointedWith.Remove(a);
+            a.RefreshPairKeys();
+            b.RefreshPairKeys();
         }
     }
 
@@ -94,34 +98,38 @@ internal sealed class PairFilter(TriggerTracker triggers) : IBroadPhaseFilter, I
             return false;
         }
 
-        var a = keyA.Owner;
-        var b = keyB.Owner;
-        if ((_layerMasks[a.SceneObject.Layer] & (1u << b.SceneObject.Layer)) == 0)
+        if ((_layerMasks[keyA.Layer] & (1u << keyB.Layer)) == 0)
         {
             return false;
         }
 
-        return a.Body is not { } bodyA || b.Body is not { } bodyB || bodyA.JointedWith.Count == 0 || !AreBodiesIgnored(bodyA, bodyB);
-    }
-
-    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
-    {
-        if (ColliderShapes.PairKeyOf(shapeA) is not { Owner: var a } || ColliderShapes.PairKeyOf(shapeB) is not { Owner: var b })
+        if (!keyA.HasJointed)
         {
             return true;
         }
 
-        if (a.IsTriggerShape || b.IsTriggerShape)
+        var meets = keyA.MayMeetBody(keyB.BodyId, out var ask);
+        return !ask ? meets : keyA.Owner.Body is not { } bodyA || keyB.Owner.Body is not { } bodyB || !AreBodiesIgnored(bodyA, bodyB);
+    }
+
+    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        if (ColliderShapes.PairKeyOf(shapeA) is not { } keyA || ColliderShapes.PairKeyOf(shapeB) is not { } keyB)
+        {
+            return true;
+        }
+
+        if (keyA.IsTrigger || keyB.IsTrigger)
         {
             if (penetration >= 0f)
             {
-                triggers.Record(a, b);
+                triggers.Record(keyA.Owner, keyB.Owner);
             }
 
             return false;
         }
 
-        if (normal.Z == 0f || a.Body is not { LocksDepth: true } || b.Body is not { LocksDepth: true })
+        if (normal.Z == 0f || keyA.Owner.Body is not { LocksDepth: true } || keyB.Owner.Body is not { LocksDepth: true })
         {
             return true;
         }

@@ -21,16 +21,21 @@ internal sealed class PhysicsBody
     {
         Jitter = jitter;
         SceneObject = sceneObject;
+        Transform = sceneObject.Transform;
         Rigidbody = rigidbody;
         jitter.Tag = this;
         jitter.Damping = (0f, 0f);
+        Transform.Follow(this);
     }
 
     public RigidBody Jitter { get; }
 
+    /// <summary>Unique in its world, given in creation order: a ragdoll's bodies get neighbouring ids.</summary>
+    public int Id { get; init; }
+
     public SceneObject SceneObject { get; }
 
-    public Transform Transform => SceneObject.Transform;
+    public Transform Transform { get; }
 
     /// <summary>Null for the body of a static collider.</summary>
     public Rigidbody? Rigidbody { get; }
@@ -42,14 +47,29 @@ internal sealed class PhysicsBody
     /// <summary>Bodies a joint holds to this one, once per joint: jointed bodies never collide.</summary>
     public List<PhysicsBody> JointedWith { get; } = [];
 
+    /// <summary>Gives this body's id and jointed bodies to its colliders' pair keys.</summary>
+    public void RefreshPairKeys()
+    {
+        foreach (var collider in Colliders)
+        {
+            collider.Pair.SetBody(this);
+        }
+    }
+
     /// <summary>Offset of the centre of mass from the object's origin, in the object's axes.</summary>
     public Vector3 CenterOfMass { get; private set; }
 
     /// <summary>Inertia about the centre of mass for a mass of 1.</summary>
     public JSymmetricMatrix UnitInertia { get; private set; } = ShapelessUnitInertia;
 
-    /// <summary>The transform's pose version last seen or written by physics.</summary>
-    public int SyncedVersion { get; set; }
+    /// <summary>Set by the transform when its world pose changes; cleared when physics reads or writes it.</summary>
+    public bool PoseMoved { get; set; } = true;
+
+    /// <summary>The rigid body's motion settings, kept here by the rigid body for the step's loop.</summary>
+    public MotionSettings Motion { get; set; }
+
+    /// <summary>Set by the rigid body when forces wait for the next step.</summary>
+    public bool HasPendingForces { get; set; }
 
     public int Depth { get; set; }
 
@@ -60,7 +80,7 @@ internal sealed class PhysicsBody
     /// <summary>True when the body can never move along z: contacts must then stay in the x-y plane.</summary>
     public bool LocksDepth { get; private set; } = true;
 
-    public bool IsDynamic => Rigidbody is { IsKinematic: false } && !IsFrozen;
+    public bool IsDynamic => Rigidbody is not null && !Motion.IsKinematic && !IsFrozen;
 
     public bool IsMoving => Rigidbody is not null && !IsFrozen;
 
@@ -181,16 +201,20 @@ internal sealed class PhysicsBody
         var rotation = Transform.Rotation;
         Jitter.Orientation = rotation.ToJitter();
         Jitter.Position = (Transform.Position + Vector3.Transform(CenterOfMass, rotation)).ToJitter();
-        SyncedVersion = Transform.PoseVersion;
+        PoseMoved = false;
     }
 
     /// <summary>Moves the transform to the solver body's pose.</summary>
-    public void WriteTransform()
+    public void WriteTransform() => WriteTransform(ref Jitter.Data);
+
+    /// <summary>Moves the transform to the pose in the body's data, read once by the caller.</summary>
+    public void WriteTransform(ref RigidBodyData data)
     {
-        var rotation = Jitter.Orientation.ToNumerics();
-        var position = Jitter.Position.ToNumerics() - Vector3.Transform(CenterOfMass, rotation);
-        Transform.SetPositionAndRotation(position, rotation);
-        SyncedVersion = Transform.PoseVersion;
+        var rotation = data.Orientation.ToNumerics();
+        var position = data.Position.ToNumerics() - Vector3.Transform(CenterOfMass, rotation);
+        var transform = Transform;
+        transform.SetPositionAndRotation(position, rotation);
+        PoseMoved = false;
     }
 
     public Vector3 ToAngularVelocityChange(Vector3 angularImpulse) =>
@@ -224,6 +248,7 @@ internal sealed class PhysicsBody
         {
             var t = collider.Transform;
             var scale = Vector3.Abs(t.LossyScale);
+            collider.RenewPair();
             var shape = collider.CreateShape(scale, out var shapeOrientation);
             var relativeRotation = Quaternion.Normalize(toBody * t.Rotation);
             var relativePosition = Vector3.Transform(t.Position - bodyPosition, toBody);
@@ -323,6 +348,9 @@ internal sealed class PhysicsBody
         LocksDepth = Rigidbody is null || IsFrozen || Rigidbody.IsKinematic
             || (Rigidbody.Constraints & RigidbodyConstraints.FreezePositionZ) != 0;
 }
+
+/// <summary>What the step reads of a rigid body every time, copied out of it.</summary>
+internal readonly record struct MotionSettings(bool IsKinematic, bool UseGravity, float Drag, float AngularDrag, float MaxAngularVelocity);
 
 /// <summary>Finds the collider behind a solver shape id, for contact pairs that name shapes by id.</summary>
 internal sealed class ShapeRegistry

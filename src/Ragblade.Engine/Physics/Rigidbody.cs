@@ -20,6 +20,7 @@ public sealed class Rigidbody : Component
     private bool _continuousCollision;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
+    private bool _hasPendingForces;
 
     internal PhysicsBody? Body { get; set; }
 
@@ -35,7 +36,18 @@ public sealed class Rigidbody : Component
 
     internal Vector3 PendingAngularImpulse { get; set; }
 
-    internal bool HasPendingForces { get; set; }
+    internal bool HasPendingForces
+    {
+        get => _hasPendingForces;
+        set
+        {
+            _hasPendingForces = value;
+            if (Body is { } body)
+            {
+                body.HasPendingForces = value;
+            }
+        }
+    }
 
     public float Mass
     {
@@ -61,6 +73,7 @@ public sealed class Rigidbody : Component
             }
 
             _isKinematic = value;
+            SyncBody();
             Body?.ApplyMotionType();
         }
     }
@@ -68,27 +81,43 @@ public sealed class Rigidbody : Component
     public bool UseGravity
     {
         get => _useGravity;
-        set => _useGravity = value;
+        set
+        {
+            _useGravity = value;
+            SyncBody();
+        }
     }
 
     /// <summary>Linear drag per second: each step scales the velocity by 1 / (1 + drag · step).</summary>
     public float Drag
     {
         get => _drag;
-        set => _drag = MathF.Max(0f, value);
+        set
+        {
+            _drag = MathF.Max(0f, value);
+            SyncBody();
+        }
     }
 
     public float AngularDrag
     {
         get => _angularDrag;
-        set => _angularDrag = MathF.Max(0f, value);
+        set
+        {
+            _angularDrag = MathF.Max(0f, value);
+            SyncBody();
+        }
     }
 
     /// <summary>Turn rate, in radians per second, that the body never exceeds.</summary>
     public float MaxAngularVelocity
     {
         get => _maxAngularVelocity;
-        set => _maxAngularVelocity = MathF.Max(0f, value);
+        set
+        {
+            _maxAngularVelocity = MathF.Max(0f, value);
+            SyncBody();
+        }
     }
 
     public RigidbodyConstraints Constraints
@@ -285,6 +314,16 @@ public sealed class Rigidbody : Component
         Velocity = Vector3.Zero;
         AngularVelocity = Vector3.Zero;
         ClearPendingForces();
+    }
+
+    /// <summary>Copies what the physics step reads every time onto the body, which it reaches without this component.</summary>
+    internal void SyncBody()
+    {
+        if (Body is { } body)
+        {
+            body.Motion = new MotionSettings(_isKinematic, _useGravity, _drag, _angularDrag, _maxAngularVelocity);
+            body.HasPendingForces = _hasPendingForces;
+        }
     }
 
     internal void ClearPendingForces()

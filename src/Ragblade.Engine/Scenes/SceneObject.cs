@@ -35,6 +35,15 @@ public sealed class SceneObject
             }
 
             _layer = value;
+
+            // The pair filter reads a collider's layer off its own key.
+            foreach (var component in _components)
+            {
+                if (component is Physics.Collider collider)
+                {
+                    collider.Pair.Layer = value;
+                }
+            }
         }
     }
 

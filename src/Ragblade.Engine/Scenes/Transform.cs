@@ -9,6 +9,10 @@ namespace Ragblade.Engine.Scenes;
 public sealed class Transform
 {
     private readonly List<Transform> _children = [];
+
+    // Kept beside the list: physics marks every moving body's transform each step, and most have
+    // no children, which this tells without reaching into the list.
+    private bool _hasChildren;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -27,11 +31,14 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
 
-    /// <summary>
-    /// Counts changes of this transform's world pose, its own or an ancestor's; physics compares
-    /// it to notice poses that game code moved.
-    /// </summary>
-    internal int PoseVersion { get; private set; }
+    // The solver bodies that follow this transform (usually one): a change of its world pose, its
+    // own or an ancestor's, flags them, so physics finds poses that game code moved without
+    // reading every transform each step.
+    // Two slots before a list: a collider's own static body often stands beside its rigid body's
+    // for a moment while an object is built.
+    private Physics.PhysicsBody? _body;
+    private Physics.PhysicsBody? _secondBody;
+    private List<Physics.PhysicsBody>? _moreBodies;
 
     public Transform? Parent { get; private set; }
 
@@ -218,10 +225,20 @@ public sealed class Transform
         var worldPosition = Position;
         var worldRotation = Rotation;
         var worldScale = LossyScale;
-        Parent?._children.Remove(this);
+        if (Parent is { } old)
+        {
+            old._children.Remove(this);
+            old._hasChildren = old._children.Count > 0;
+        }
+
         Parent = parent;
         ForgetWorldPose();
-        parent?._children.Add(this);
+        if (parent is not null)
+        {
+            parent._children.Add(this);
+            parent._hasChildren = true;
+        }
+
         if (keepWorldPose)
         {
             var parentScale = parent?.LossyScale ?? Vector3.One;
@@ -280,16 +297,90 @@ public sealed class Transform
         _hasWorldToLocal = false;
     }
 
+    internal void Follow(Physics.PhysicsBody body)
+    {
+        if (_body is null)
+        {
+            _body = body;
+        }
+        else if (_secondBody is null)
+        {
+            _secondBody = body;
+        }
+        else
+        {
+            (_moreBodies ??= []).Add(body);
+        }
+    }
+
+    internal void Unfollow(Physics.PhysicsBody body)
+    {
+        if (_body == body)
+        {
+            _body = _secondBody;
+            _secondBody = TakeMoreBody();
+        }
+        else if (_secondBody == body)
+        {
+            _secondBody = TakeMoreBody();
+        }
+        else if (_moreBodies is { } more)
+        {
+            more.Remove(body);
+            if (more.Count == 0)
+            {
+                _moreBodies = null;
+            }
+        }
+    }
+
+    private Physics.PhysicsBody? TakeMoreBody()
+    {
+        if (_moreBodies is not { } more)
+        {
+            return null;
+        }
+
+        var taken = more[^1];
+        more.RemoveAt(more.Count - 1);
+        if (more.Count == 0)
+        {
+            _moreBodies = null;
+        }
+
+        return taken;
+    }
+
     private void MarkDirty()
     {
-        PoseVersion++;
+        if (_body is { } body)
+        {
+            body.PoseMoved = true;
+            if (_secondBody is { } second)
+            {
+                second.PoseMoved = true;
+                if (_moreBodies is { } more)
+                {
+                    foreach (var other in more)
+                    {
+                        other.PoseMoved = true;
+                    }
+                }
+            }
+        }
+
         ForgetWorldPose();
-        if (_worldDirty && _children.Count == 0)
+        if (_worldDirty && !_hasChildren)
         {
             return;
         }
 
         _worldDirty = true;
+        if (!_hasChildren)
+        {
+            return;
+        }
+
         foreach (var child in _children)
         {
             child.MarkDirty();

@@ -73,14 +73,13 @@ public sealed class GameClock
         FixedStepCount = state.FixedStepCount;
     }
 
+    /// <summary>A frame's real seconds as a frame takes them: nothing for a bad number, at most <see cref="MaximumDeltaTime"/>.</summary>
+    public float Sanitised(float unscaledDeltaTime) =>
+        !float.IsFinite(unscaledDeltaTime) || unscaledDeltaTime < 0f ? 0f : MathF.Min(unscaledDeltaTime, MaximumDeltaTime);
+
     internal void BeginFrame(float unscaledDeltaTime)
     {
-        if (!float.IsFinite(unscaledDeltaTime) || unscaledDeltaTime < 0f)
-        {
-            unscaledDeltaTime = 0f;
-        }
-
-        UnscaledDeltaTime = MathF.Min(unscaledDeltaTime, MaximumDeltaTime);
+        UnscaledDeltaTime = Sanitised(unscaledDeltaTime);
         _frameDeltaTime = UnscaledDeltaTime * _timeScale;
         UnscaledTime += UnscaledDeltaTime;
         Time += _frameDeltaTime;

@@ -15,6 +15,15 @@ public sealed class PlayPause
     /// <summary>True while a menu shows the pause, so the host draws no overlay of its own.</summary>
     public bool HasMenu { get; set; }
 
+    /// <summary>
+    /// Asked at every frame: while it answers true (something covers the play, such as an advert
+    /// card over a fight) a frame lets no time pass, as in the pause, but no menu opens.
+    /// </summary>
+    public Func<bool>? Holds { get; set; }
+
+    /// <summary>Held by <see cref="Holds"/>, outside the pause.</summary>
+    public bool IsHeld => !IsPaused && Holds?.Invoke() == true;
+
     public event Action<bool>? Changed;
 
     public void Pause() => Set(true);

@@ -42,6 +42,7 @@ public sealed class Autoplayer(Runtime runtime, int seed = 1)
     private Vector2 _pressPoint;
     private Vector2 _aimOffset;
     private int _arenaVisitedAt;
+    private bool _started;
     private bool _backFromArena;
 
     private enum Phase
@@ -170,7 +171,10 @@ public sealed class Autoplayer(Runtime runtime, int seed = 1)
         return best;
     }
 
-    /// <summary>Due once <see cref="ArenaEvery"/> levels have passed since the last visit (or the start).</summary>
+    /// <summary>
+    /// Due once <see cref="ArenaEvery"/> levels have been played since the last visit or since the
+    /// level it started on: a session started at a late level plays that level first.
+    /// </summary>
     private bool WantsArena()
     {
         if (runtime.ActiveSceneName == SceneNames.Arena)
@@ -180,6 +184,11 @@ public sealed class Autoplayer(Runtime runtime, int seed = 1)
         }
 
         var level = runtime.FindObjectOfType<LevelLoader>()?.currentLevel ?? 0;
+        if (!_started && level > 0)
+        {
+            _started = true;
+            _arenaVisitedAt = level - 1;
+        }
         if (_backFromArena)
         {
             _backFromArena = false;

@@ -27,7 +27,7 @@ public sealed class CheckedSettingsStore(ISettingsStore inner, Log log, IReadOnl
     public StoredValue Inspect(string key)
     {
         var value = inner.Inspect(key);
-        if (!_rules.TryGetValue(key, out var rule) || rule.Check(value) is not { } verdict)
+        if (!_rules.TryGetValue(key, out var rule) || rule.Check(value, Inspect) is not { } verdict)
         {
             return value;
         }

@@ -151,6 +151,9 @@ public sealed class GameManager : Component
 
     public int[] GetCurrency() => [_coinsAmount, _crystalsAmount, _hammersAmount, _keysAmount];
 
+    /// <summary>Coins, crystals, hammers and keys without a new array, for what reads them every few frames.</summary>
+    public (int Coins, int Crystals, int Hammers, int Keys) Currency => (_coinsAmount, _crystalsAmount, _hammersAmount, _keysAmount);
+
     /// <summary>Assigns coins, crystals, hammers and keys; stores and announces nothing.</summary>
     public void SetCurrency(int[] currency)
     {

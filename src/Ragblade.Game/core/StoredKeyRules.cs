@@ -7,6 +7,9 @@ public abstract record KeyRule
 {
     /// <summary>Null when <paramref name="value"/> is fine; otherwise why not, and the repaired value (Missing: delete the key).</summary>
     public abstract (string Problem, StoredValue Repair)? Check(StoredValue value);
+
+    /// <summary>As <see cref="Check(StoredValue)"/>, for a rule that also looks at other keys, read (and checked) through <paramref name="read"/>.</summary>
+    public virtual (string Problem, StoredValue Repair)? Check(StoredValue value, Func<string, StoredValue> read) => Check(value);
 }
 
 /// <summary>An int from <see cref="Min"/> to <see cref="Max"/>; anything else becomes <see cref="Fresh"/>.</summary>
@@ -104,6 +107,57 @@ public sealed record ArrayRule(int MinLength, int MaxLength, long Min, long Max,
 }
 
 /// <summary>
+/// The equipped pair [skin, weapon]: of the shape of <see cref="Shape"/>, and each one owned in its
+/// list; an item that is not owned (only a hand-edited save gets there) falls back to the starting
+/// item 0, which is always owned.
+/// </summary>
+public sealed record EquippedRule(ArrayRule Shape, string SkinsKey, string WeaponsKey) : KeyRule
+{
+    public override (string Problem, StoredValue Repair)? Check(StoredValue value) => Shape.Check(value);
+
+    public override (string Problem, StoredValue Repair)? Check(StoredValue value, Func<string, StoredValue> read)
+    {
+        var shape = Shape.Check(value);
+        var checkedValue = shape?.Repair ?? value;
+        if (checkedValue.Kind != StoredKind.Text || SaveManager.DecompressString(checkedValue.Text) is not { } equipped)
+        {
+            return shape;
+        }
+
+        var problems = new List<string>();
+        string[] kinds = ["skin", "weapon"];
+        string[] lists = [SkinsKey, WeaponsKey];
+        for (var i = 0; i < equipped.Length; i++)
+        {
+            if (!Owns(read(lists[i]), equipped[i]))
+            {
+                problems.Add($"{kinds[i]} {equipped[i]} equipped but not owned");
+                equipped[i] = 0;
+            }
+        }
+
+        if (problems.Count == 0)
+        {
+            return shape;
+        }
+
+        var problem = $"{shape?.Problem ?? value.Describe()}; {string.Join(", ", problems)}";
+        return (problem, StoredValue.OfText(SaveManager.CompressString(equipped)));
+    }
+
+    private static bool Owns(StoredValue list, int item)
+    {
+        if (item == 0)
+        {
+            return true;
+        }
+
+        var owned = list.Kind == StoredKind.Text ? SaveManager.DecompressString(list.Text) : null;
+        return owned is not null && item < owned.Length && owned[item] == 1;
+    }
+}
+
+/// <summary>
 /// Every stored key of the game with its range: the one place that decides whether a stored value
 /// can be trusted. Writers keep inside these ranges (counters saturate, levels stop at the cap), so a
 /// value outside them comes only from a damaged or hand-edited save.
@@ -130,7 +184,7 @@ public static class StoredKeyRules
             [keys.saveNameCurrentLevel] = new IntRule(0, LevelLoader.MaxLevel),
             [keys.saveNameLastBonusLevel] = new IntRule(0, LevelLoader.MaxLevel),
             [keys.saveNamePlayerUpgrades] = new ArrayRule(2, 2, 1, MainScreen.MaxUpgradeLevel, EntryFresh: 1),
-            [keys.saveNameEquipedSkins] = new ArrayRule(2, 2, 0, MaxItem, EntryFresh: 0),
+            [keys.saveNameEquipedSkins] = new EquippedRule(new ArrayRule(2, 2, 0, MaxItem, EntryFresh: 0), keys.saveNameAvailableSkins, keys.saveNameAvailableWeapons),
             [keys.saveNameAvailableSkins] = owned,
             [keys.saveNameAvailableWeapons] = owned,
             [keys.saveNameRaitingPosition] = new IntRule(0, MaxRatingPlace),

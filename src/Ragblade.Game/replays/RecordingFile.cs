@@ -61,6 +61,11 @@ public static class RecordingFile
 
     public static Recording Read(string path)
     {
+        if (Directory.Exists(path))
+        {
+            throw new RecordingException($"{path} is a folder, not a recording");
+        }
+
         byte[] bytes;
         try
         {

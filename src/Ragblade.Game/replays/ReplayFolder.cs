@@ -12,6 +12,10 @@ public sealed class ReplayFolder(string dataFolder, Log log)
 {
     public const int Kept = 20;
 
+    /// <summary>Added to a recording's name while it is written, before it is moved into place.</summary>
+    private const string PartSuffix = ".part";
+    private const string UnfinishedSuffix = RecordingFile.Extension + PartSuffix;
+
     private int _sequence;
 
     public string Path { get; } = System.IO.Path.Combine(dataFolder, "replays");
@@ -35,6 +39,39 @@ public sealed class ReplayFolder(string dataFolder, Log log)
     public string? Save(byte[] file, RecordingHeader header, DateTimeOffset now) =>
         Write(SavedPath, string.Create(CultureInfo.InvariantCulture, $"{Describe(header)}-{now.LocalDateTime:yyyy-MM-dd-HHmmss}{RecordingFile.Extension}"), file);
 
+    /// <summary>
+    /// Removes the half-written recordings a game stopped mid-write left behind (ours only: the
+    /// write's own ".part" names, in this folder and the saved one). Only one game plays a data folder,
+    /// so at start none of them is still being written.
+    /// </summary>
+    public void RemoveUnfinished()
+    {
+        foreach (var folder in new[] { Path, SavedPath })
+        {
+            if (!Directory.Exists(folder))
+            {
+                continue;
+            }
+
+            string[] files;
+            try
+            {
+                files = Directory.GetFiles(folder, "*" + UnfinishedSuffix);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"replays: could not look for unfinished recordings in {folder}: {ex.Message}");
+                continue;
+            }
+
+            foreach (var file in files.Where(f => f.EndsWith(UnfinishedSuffix, StringComparison.Ordinal)))
+            {
+                log.Info($"replays: removing {file}, a recording left unfinished when the game was stopped while writing it");
+                TryDelete(file);
+            }
+        }
+    }
+
     /// <summary>The kept recordings, oldest first.</summary>
     public IReadOnlyList<string> List() =>
         Directory.Exists(Path)
@@ -48,7 +85,7 @@ public sealed class ReplayFolder(string dataFolder, Log log)
     private string? Write(string folder, string name, byte[] file)
     {
         var target = System.IO.Path.Combine(folder, name);
-        var temporary = target + ".part";
+        var temporary = target + PartSuffix;
         try
         {
             Directory.CreateDirectory(folder);

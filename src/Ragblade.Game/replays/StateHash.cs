@@ -62,10 +62,8 @@ public static class StateHash
 
         if (game is not null)
         {
-            foreach (var amount in game.GetCurrency())
-            {
-                hash = Mix(hash, amount);
-            }
+            var (coins, crystals, hammers, keys) = game.Currency;
+            hash = Mix(Mix(Mix(Mix(hash, coins), crystals), hammers), keys);
 
             hash = Mix(hash, game.EnemiesOnLevel.Count);
             hash = Mix(hash, game.IsLevelComplete ? 1 : 0);

@@ -47,10 +47,24 @@ public sealed class AdsOverlay : Component
     {
         // The advert of a return to the app comes up while the game is held in its pause: show it then.
         Runtime.PauseChanged += OnAppPause;
+        Runtime.Pause.Holds = CoversFight;
         Refresh();
     }
 
-    protected override void OnDestroy() => Runtime.PauseChanged -= OnAppPause;
+    protected override void OnDestroy()
+    {
+        Runtime.PauseChanged -= OnAppPause;
+        if (Runtime.Pause.Holds == CoversFight)
+        {
+            Runtime.Pause.Holds = null;
+        }
+    }
+
+    /// <summary>
+    /// A card over a fight under way (the advert of a return to the app) holds it still, as the
+    /// pause does, until the card closes: nobody can play through the card.
+    /// </summary>
+    private bool CoversFight() => ads.Card is not null && Runtime.FindObjectOfType<PlayerControl>() is { IsGameStarted: true };
 
     protected override void LateUpdate() => Refresh();
 

@@ -96,6 +96,33 @@ public class BodyTests
         Assert.Equal(new Vector3(0f, 1f, 0f), ball.Velocity);
     }
 
+    // The solver bodies behind one object change hands: a collider's own static body gives way to
+    // the rigid body's and comes back when that goes, with more colliders beside it.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void A_collider_left_static_by_its_rigid_body_still_follows_its_transform(int colliders)
+    {
+        var scene = new PhysicsScene();
+        var ball = scene.Sphere(Vector3.Zero);
+        for (var i = 1; i < colliders; i++)
+        {
+            ball.SceneObject.AddComponent<SphereCollider>().Radius = 0.5f;
+        }
+
+        scene.Steps(1);
+        scene.Runtime.Destroy(ball);
+        scene.Steps(1);
+
+        ball.Transform.Position = new Vector3(10f, 0f, 0f);
+        scene.Steps(1);
+
+        Assert.True(scene.World.Raycast(new Vector3(10f, 5f, 0f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal(ball.SceneObject, hit.Collider.SceneObject);
+        Assert.False(scene.World.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out _, 10f));
+    }
+
     [Fact]
     public void Changing_mass_and_kinematic_mode_at_run_time_takes_effect()
     {

@@ -110,23 +110,39 @@ public class FilterTests
         Assert.Equal(2, recorder.Collisions.Count);
     }
 
-    [Fact]
-    public void Jointed_bodies_pass_through_each_other_unless_the_joint_enables_collision()
+    // Bodies made far apart in time (many made between them) are told apart by another path than neighbours.
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 0)]
+    [InlineData(false, 80)]
+    [InlineData(true, 80)]
+    public void Jointed_bodies_pass_through_each_other_unless_the_joint_enables_collision(bool enableCollision, int madeBetween)
     {
-        foreach (var enableCollision in new[] { false, true })
+        var scene = new PhysicsScene();
+        scene.World.Gravity = Vector3.Zero;
+        var a = scene.Sphere(Vector3.Zero, name: "a");
+        for (var i = 0; i < madeBetween; i++)
         {
-            var scene = new PhysicsScene();
-            scene.World.Gravity = Vector3.Zero;
-            var a = scene.Sphere(Vector3.Zero, name: "a");
-            var b = scene.Sphere(new Vector3(0.6f, 0f, 0f), name: "b");
-            var recorder = a.SceneObject.AddComponent<PhysicsRecorder>();
-            var joint = b.SceneObject.AddComponent<ConfigurableJoint>();
-            joint.ConnectedBody = a;
-            joint.EnableCollision = enableCollision;
-
-            scene.Steps(10);
-
-            Assert.Equal(enableCollision ? 1 : 0, recorder.Collisions.Count);
+            scene.Sphere(new Vector3(10f + (2f * i), 0f, 0f), name: $"spacer{i}");
         }
+
+        var b = scene.Sphere(new Vector3(0.6f, 0f, 0f), name: "b");
+        var recorder = a.SceneObject.AddComponent<PhysicsRecorder>();
+        var joint = b.SceneObject.AddComponent<ConfigurableJoint>();
+        joint.ConnectedBody = a;
+        joint.EnableCollision = enableCollision;
+
+        scene.Steps(10);
+
+        Assert.Equal(enableCollision ? 1 : 0, recorder.Collisions.Count);
+        if (enableCollision)
+        {
+            return;
+        }
+
+        // Once the joint is gone the two meet.
+        scene.Runtime.Destroy(joint);
+        scene.Steps(5);
+        Assert.Single(recorder.Collisions);
     }
 }

@@ -333,23 +333,43 @@ public class ArenaMatchTests
         Assert.Equal(0, h.Runtime.Log.ErrorCount);
     }
 
+    /// <summary>Ten levels from the one it started on: a run started at a late level plays that level first.</summary>
     [Theory]
-    [InlineData(10, true)]
-    [InlineData(9, false)]
-    public void The_built_in_player_opens_the_arena_from_the_main_screen_every_tenth_level(int level, bool opens)
+    [InlineData(1)]
+    [InlineData(9)]
+    [InlineData(10)]
+    [InlineData(14)]
+    public void The_built_in_player_plays_the_level_it_started_on_before_it_opens_the_arena(int level)
     {
-        using var session = new GameSession(new InMemorySettingsStore(), new Engine.Diagnostics.Log(), seed: 1, level: level);
-        session.StartAutoplay(1);
+        using var session = new GameSession(new InMemorySettingsStore(), new Engine.Diagnostics.Log(), seed: 3, level: level);
+        session.StartAutoplay(3);
         var entered = false;
 
         // Only while the first level is still on: the next one may be due for the arena itself.
-        for (var i = 0; i < 240 && !entered && session.Summarize(0).LevelsCompleted == 0; i++)
+        for (var i = 0; i < 600 && !entered && session.Summarize(0).LevelsCompleted == 0; i++)
         {
             session.Frame(GameSession.HeadlessFrameTime);
             entered = session.Runtime.ActiveSceneName == SceneNames.Arena;
         }
 
-        Assert.Equal(opens, entered);
+        Assert.False(entered);
+        Assert.True(session.Summarize(0).EnemiesKilled > 0, session.Summarize(0).ToJson());
+    }
+
+    [Fact]
+    public void The_built_in_player_opens_the_arena_from_the_main_screen_ten_levels_after_it_started()
+    {
+        using var session = new GameSession(new InMemorySettingsStore(), new Engine.Diagnostics.Log(), seed: 1);
+        session.StartAutoplay(1);
+        var level = 0;
+        for (var i = 0; i < 12000 && session.Runtime.ActiveSceneName != SceneNames.Arena; i++)
+        {
+            level = session.Runtime.FindObjectOfType<LevelLoader>()?.currentLevel ?? level;
+            session.Frame(GameSession.HeadlessFrameTime);
+        }
+
+        Assert.Equal(SceneNames.Arena, session.Runtime.ActiveSceneName);
+        Assert.Equal(10, level);
     }
 
     private static void PressShown(Runtime runtime, string control) =>

@@ -100,6 +100,58 @@ public sealed class HostileSaveTests : IDisposable
         Assert.Empty(again);
     }
 
+    // Owned skins, owned weapons ("" nothing stored), the equipped pair, and what is worn and stored after.
+    public static TheoryData<string, string, string, int, int> EquippedCases => new()
+    {
+        { "", "", "[0:5,1:3]", 0, 0 },
+        { Owned(5), "", "[0:5,1:3]", 5, 0 },
+        { Owned(5), Owned(3), "[0:5,1:3]", 5, 3 },
+        { "", "[0:1,1:1,2:1]", "[0:0,1:3]", 0, 0 },
+        { Owned(2), Owned(), "[0:5,1:0]", 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(EquippedCases))]
+    public void An_equipped_item_not_owned_falls_back_to_the_starting_item(string skins, string weapons, string equipped, int skin, int weapon)
+    {
+        Directory.CreateDirectory(_folder);
+        using (var store = SqliteSettingsStore.Open(_folder, new Log()))
+        {
+            foreach (var (key, text) in new[] { ("availableSkins", skins), ("availableWeapons", weapons), ("equipedSkins", equipped) })
+            {
+                if (text.Length > 0)
+                {
+                    Plant(store.FilePath, key, "text_value", $"'{text}'");
+                }
+            }
+        }
+
+        var (errors, seen) = Start();
+        var repaired = skin != 5 || weapon != 3;
+        Assert.Equal(repaired ? 1 : 0, errors.Count(e => e.Contains("\"equipedSkins\"")));
+        Assert.Equal((skin, weapon), seen.Worn);
+        using (var store = SqliteSettingsStore.Open(_folder, new Log()))
+        {
+            Assert.Equal(StoredValue.OfText($"[0:{skin},1:{weapon}]"), store.Inspect("equipedSkins"));
+        }
+
+        var (again, _) = Start();
+        Assert.Empty(again);
+    }
+
+    /// <summary>An owned list of the whole catalogue: the starting item and <paramref name="items"/>.</summary>
+    private static string Owned(params int[] items)
+    {
+        var owned = new int[RewardScreen.CatalogueSize];
+        owned[0] = 1;
+        foreach (var item in items)
+        {
+            owned[item] = 1;
+        }
+
+        return SaveManager.CompressString(owned);
+    }
+
     private (List<string> Errors, View Seen) Start()
     {
         using var store = SqliteSettingsStore.Open(_folder, new Log());
@@ -132,6 +184,9 @@ public sealed class HostileSaveTests : IDisposable
         private readonly int[] _currency = runtime.FindObjectOfType<GameManager>()!.GetCurrency();
         private readonly int _level = runtime.FindObjectOfType<LevelLoader>()!.currentLevel;
         private readonly int[] _upgrades = [.. runtime.FindObjectOfType<MainScreen>()!.Upgrades];
+        private readonly SkinManager _dress = runtime.FindObjectOfType<SkinManager>()!;
+
+        public (int Skin, int Weapon) Worn => (_dress._currentSkin, _dress._currentWeapon);
 
         public void AssertDefaultInUse(string key)
         {

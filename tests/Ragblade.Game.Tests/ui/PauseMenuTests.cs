@@ -264,4 +264,50 @@ public class PauseOverAdsTests
         Assert.Null(ads.Card);
         Assert.False(overlay.cardPanel.ActiveSelf);
     }
+
+    // After Resume the fight ran on under the advert of the return, where nobody can play it,
+    // until CLOSE was tapped. It stands still as in the pause, and goes on once the card closes.
+    [Fact]
+    public void A_fight_under_the_advert_of_a_return_stands_still_until_the_card_closes()
+    {
+        using var session = WithAds();
+        var rt = session.Runtime;
+        var ads = rt.Services.Get<LocalServices.LocalAdsService>()!;
+        PausePresses.Press(rt, Centre(rt, "tap to start"));
+        GameManager.OnGameStart?.Invoke(true);
+        Frames(session, 30);
+        Assert.True(rt.FindObjectOfType<PlayerControl>()!.IsGameStarted);
+
+        rt.Pause.Pause();
+        rt.SetPaused(true);
+        session.Frame(GameSession.HeadlessFrameTime);
+        rt.SetPaused(false);
+        PausePresses.Press(rt, "resume");
+        Assert.False(rt.Pause.IsPaused);
+        Assert.NotNull(ads.Card);
+
+        var (time, steps) = (rt.Clock.Time, rt.Clock.FixedStepCount);
+        Frames(session, 60);
+        Assert.Equal((time, steps), (rt.Clock.Time, rt.Clock.FixedStepCount));
+
+        PausePresses.Press(rt, Centre(rt, "closeAd"));
+        Assert.Null(ads.Card);
+        Frames(session, 10);
+        Assert.True(rt.Clock.FixedStepCount > steps, "the fight did not go on after the card closed");
+        Assert.True(rt.Clock.Time > time);
+    }
+
+    private static Vector2 Centre(Engine.Runtime rt, string control)
+    {
+        var item = rt.ScreenLayer.Layout().Last(i => i.Element.Name == control && i.Element.GetComponent<Engine.Ui.Button>() is not null);
+        return item.ToScreen(item.LocalRect.Center);
+    }
+
+    private static void Frames(GameSession session, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            session.Frame(GameSession.HeadlessFrameTime);
+        }
+    }
 }

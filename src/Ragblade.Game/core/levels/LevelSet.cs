@@ -11,8 +11,11 @@ public sealed class LevelSet
 {
     public const string FilePattern = "*.tmj";
 
-    private LevelSet(IReadOnlyList<LevelReading> files, string folder)
+    private readonly bool _folderRead;
+
+    private LevelSet(IReadOnlyList<LevelReading> files, string folder, bool folderRead = true)
     {
+        _folderRead = folderRead;
         Files = files;
         Folder = folder;
         Regular = [.. files.Where(f => f.IsValid && !f.IsBonus).Select(f => f.Layout!)];
@@ -35,9 +38,9 @@ public sealed class LevelSet
 
     public static LevelSet Load(string folder)
     {
-        if (!Directory.Exists(folder))
+        if (FolderProblem(folder) is { } problem)
         {
-            return new LevelSet([new LevelReading(Path.GetFileName(folder), null, false, [new LevelError(folder, "folder", "path", "no such folder of levels")], [])], folder);
+            return new LevelSet([new LevelReading(Path.GetFileName(folder), null, false, [new LevelError(folder, "folder", "path", problem)], [])], folder, folderRead: false);
         }
 
         var files = Directory.GetFiles(folder, FilePattern).Order(NameOrder.Instance).Select(LevelReader.ReadFile).ToList();
@@ -52,6 +55,40 @@ public sealed class LevelSet
         }
 
         return new LevelSet(files, folder);
+    }
+
+    /// <summary>Why <paramref name="folder"/> cannot be read as a folder of levels; null when it can.</summary>
+    public static string? FolderProblem(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            return IsFile(folder) ? "that is a file, not a folder of levels" : "no such folder of levels";
+        }
+
+        try
+        {
+            using var listing = Directory.EnumerateFiles(folder, FilePattern).GetEnumerator();
+            _ = listing.MoveNext();
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return $"the folder cannot be read ({ex.Message})";
+        }
+    }
+
+    // A link counts as what it leads to; one that leads nowhere (or round in a loop) is no file.
+    private static bool IsFile(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            return info.Exists && (info.LinkTarget is null || info.ResolveLinkTarget(returnFinalTarget: true) is { Exists: true });
+        }
+        catch (IOException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Writes every error and every skipped part of the files to the log.</summary>
@@ -90,7 +127,7 @@ public sealed class LevelSet
         }
     }
 
-    private string? MissingBonus => Files.Count > 0 && Bonus is null
+    private string? MissingBonus => _folderRead && Files.Count > 0 && Bonus is null
         ? $"{Folder}: no valid bonus level (a map with the property bonus = true); the plain gold-enemy level stands in"
         : null;
 }
