@@ -26,7 +26,10 @@ internal sealed class SceneShader : IDisposable
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matNormal;
-        out vec3 fragNormal;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        out vec3 fragShade;
         out vec3 fragLocal;
         out vec2 fragTexCoord;
         flat out vec4 fragColor;
@@ -35,22 +38,23 @@ internal sealed class SceneShader : IDisposable
             fragColor = vertexColor;
             fragLocal = vertexPosition;
             fragTexCoord = vertexTexCoord;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            // The light has a direction only, so shading per corner matches shading per pixel on flat faces.
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float wrap = max((dot(n, -lightDir) + 0.35) / 1.35, 0.0);
+            float sky = 0.5 + 0.5 * n.y;
+            fragShade = ambient * (0.75 + 0.35 * sky) + lightColor * wrap * 0.8;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string FragmentSource = """
         #version 330
-        in vec3 fragNormal;
+        in vec3 fragShade;
         in vec3 fragLocal;
         in vec2 fragTexCoord;
         flat in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
         uniform int mode;
         uniform float fill;
         uniform vec4 emptyColor;
@@ -76,11 +80,7 @@ internal sealed class SceneShader : IDisposable
                 finalColor = vec4(mix(tint.rgb, picture.rgb, picture.a), tint.a);
                 return;
             }
-            vec3 n = normalize(fragNormal);
-            float wrap = max((dot(n, -lightDir) + 0.35) / 1.35, 0.0);
-            float sky = 0.5 + 0.5 * n.y;
-            vec3 shade = ambient * (0.75 + 0.35 * sky) + lightColor * wrap * 0.8;
-            finalColor = vec4(tint.rgb * shade, tint.a);
+            finalColor = vec4(tint.rgb * fragShade, tint.a);
         }
         """;
 
