@@ -14,7 +14,8 @@ public static class FrameAllocation
 {
     public sealed record Still(string Where, long Frames, double BytesPerFrame, long QuietFrames, double QuietBytesPerFrame);
 
-    public sealed record Played(long Frames, long BytesPerFrame, long QuietFrames, long QuietFramesAllocating, long QuietBytesPerFrame);
+    /// <summary>The autoplayed run; "game" counts leave out what the physics solver allocates itself while its body groups settle.</summary>
+    public sealed record Played(long Frames, long BytesPerFrame, long QuietFrames, long QuietFramesAllocating, long QuietBytesPerFrame, long QuietFramesGameAllocating, double QuietGameBytesPerFrame);
 
     /// <summary>The figure sheet's bytes-per-frame part: each level's first screen, the arena and an autoplayed run.</summary>
     public static void Print(TextWriter output, IReadOnlyList<int> levels)
@@ -27,6 +28,7 @@ public static class FrameAllocation
 
         var played = Autoplay(warmUpFrames: 600, frames: 6000);
         PerfReport.Line(output, $"  autoplayed, {played.Frames} frames: {played.BytesPerFrame} B/frame over all; {played.QuietFrames} quiet frames (nothing made, destroyed or loaded), {played.QuietFramesAllocating} of them allocating, {played.QuietBytesPerFrame} B/frame");
+        PerfReport.Line(output, $"  autoplayed, outside the physics solver: {played.QuietFramesGameAllocating} quiet frames allocating, {played.QuietGameBytesPerFrame:0.0} B/frame");
     }
 
     /// <summary>Each level's first screen, warmed up and then measured for <paramref name="frames"/> frames.</summary>
@@ -53,7 +55,14 @@ public static class FrameAllocation
         }
 
         var run = Sample(session, frames);
-        return new Played(frames, run.Total / frames, run.Quiet, run.QuietAllocating, run.Quiet > 0 ? run.QuietBytes / run.Quiet : 0);
+        return new Played(
+            frames,
+            run.Total / frames,
+            run.Quiet,
+            run.QuietAllocating,
+            run.Quiet > 0 ? run.QuietBytes / run.Quiet : 0,
+            run.QuietGameAllocating,
+            run.Quiet > 0 ? (double)run.QuietGameBytes / run.Quiet : 0);
     }
 
     private static Still Measure(string where, string scene, int? level, int frames)
@@ -69,9 +78,12 @@ public static class FrameAllocation
         return new Still(where, frames, (double)run.Total / frames, run.Quiet, run.Quiet > 0 ? (double)run.QuietBytes / run.Quiet : 0);
     }
 
-    /// <summary>Bytes over every frame, and over the quiet ones alone.</summary>
-    private static (long Total, long Quiet, long QuietAllocating, long QuietBytes) Sample(GameSession session, int frames)
+    /// <summary>Bytes over every frame, over the quiet ones alone, and over the quiet ones without the solver's own.</summary>
+    private static (long Total, long Quiet, long QuietAllocating, long QuietBytes, long QuietGameAllocating, long QuietGameBytes) Sample(GameSession session, int frames)
     {
+        long quietGameAllocating = 0;
+        long quietGameBytes = 0;
+        var physics = session.Runtime.Physics;
         long total = 0;
         long quiet = 0;
         long quietAllocating = 0;
@@ -83,9 +95,11 @@ public static class FrameAllocation
             var count = objects.Count;
             var last = count > 0 ? objects[count - 1] : null;
             var scene = session.Runtime.ActiveSceneName;
+            var solverBefore = physics.SolverAllocatedBytes;
             var before = GC.GetAllocatedBytesForCurrentThread();
             session.Frame(GameSession.HeadlessFrameTime);
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var game = bytes - (physics.SolverAllocatedBytes - solverBefore);
             total += bytes;
             var unchanged = objects.Count == count && (count == 0 || objects[count - 1] == last) && session.Runtime.ActiveSceneName == scene;
             var steady = unchanged && previousUnchanged;
@@ -98,9 +112,15 @@ public static class FrameAllocation
                 {
                     quietAllocating++;
                 }
+
+                quietGameBytes += game;
+                if (game > 0)
+                {
+                    quietGameAllocating++;
+                }
             }
         }
 
-        return (total, quiet, quietAllocating, quietBytes);
+        return (total, quiet, quietAllocating, quietBytes, quietGameAllocating, quietGameBytes);
     }
 }

@@ -177,6 +177,13 @@ public sealed class PhysicsWorld : IDisposable
         return _queries.OverlapSphere(center, radius, layerMask, hitTriggers, results);
     }
 
+    /// <summary>
+    /// Bytes the solver itself has allocated on the stepping thread so far (it grows its own
+    /// buffers while body groups merge early in a run), so a frame's garbage can be told apart
+    /// from the game's.
+    /// </summary>
+    public long SolverAllocatedBytes { get; private set; }
+
     internal void Step(float deltaTime)
     {
         if (!float.IsFinite(deltaTime) || deltaTime <= 0f)
@@ -193,7 +200,9 @@ public sealed class PhysicsWorld : IDisposable
         _triggers.BeginStep();
         _joints.BeginStep();
 
+        var before = GC.GetAllocatedBytesForCurrentThread();
         SolverThreads.Step(_world, deltaTime, _threads);
+        SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
 
         _contacts.EndStep();
         _triggers.EndStep();

@@ -31,6 +31,8 @@ public sealed class ParticleSystem : Component
         return obj;
     });
 
+    private const int MaxReserved = 4096;
+
     private readonly List<Particle> _particles = [];
     private Random? _random;
     private float _emissionDebt;
@@ -53,7 +55,13 @@ public sealed class ParticleSystem : Component
         IsPlaying = true;
         _playTime = 0f;
         _emissionDebt = 0f;
-        Emit(Effect.BurstCount);
+
+        // Room for all the effect keeps alive at once, so its emission never grows the list mid-play.
+        var settings = Effect;
+        var flowing = MathF.Min(MaxReserved, MathF.Ceiling(settings.EmissionRate * MathF.Max(settings.MaxLifetime, settings.MinLifetime)) + 2f);
+        var reserve = Math.Clamp(settings.BurstCount, 0, MaxReserved) + (flowing > 2f ? (int)flowing : 0);
+        _particles.EnsureCapacity(_particles.Count + reserve);
+        Emit(settings.BurstCount);
         if (Effect.EmissionRate <= 0f)
         {
             IsPlaying = false;

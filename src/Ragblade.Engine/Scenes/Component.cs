@@ -92,6 +92,9 @@ public abstract class Component
     /// <summary>Starts a routine on a finished handle of this component's where it can; see <see cref="Routines.Start(Component, IEnumerator, RoutineHandle?)"/>.</summary>
     public RoutineHandle StartRoutine(IEnumerator routine, RoutineHandle? spare) => Runtime.Routines.Start(this, routine, spare);
 
+    /// <summary>A finished handle of this component to start a later routine on without garbage.</summary>
+    public RoutineHandle SpareRoutine() => Routines.Spare(this);
+
     public void StopRoutine(RoutineHandle? handle) => Runtime.Routines.Stop(handle);
 
     public void StopAllRoutines() => Runtime.Routines.StopAll(this);

@@ -12,7 +12,11 @@ public sealed class RoutineHandle
 
     public bool IsRunning { get; internal set; } = true;
 
-    internal Stack<IEnumerator> Frames { get; } = new();
+    /// <summary>Whether <see cref="Routines.Start(Component, IEnumerator, RoutineHandle?)"/> can run a new routine on it now: finished and let go by the run list.</summary>
+    public bool IsSpare => !IsRunning && !Listed;
+
+    // Sized for a routine and one it waits on, so its first push makes no garbage mid-play.
+    internal Stack<IEnumerator> Frames { get; } = new(4);
 
     internal long ResumeFrame { get; set; }
 
@@ -40,6 +44,13 @@ public sealed class Routines
     public int Count => _running.Count;
 
     public RoutineHandle Start(Component owner, IEnumerator routine) => Start(owner, routine, spare: null);
+
+    /// <summary>A finished handle for <paramref name="owner"/>, made ahead (at build time) for a routine it will start mid-play.</summary>
+    public static RoutineHandle Spare(Component owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        return new RoutineHandle(owner) { IsRunning = false };
+    }
 
     /// <summary>
     /// Starts a routine on <paramref name="spare"/>, a finished handle of the same owner, once the

@@ -11,6 +11,10 @@ public sealed class Button : Component
 {
     private readonly List<Action> _onClick = [];
 
+    // The actions a click runs, copied first so one may bind or unbind others; kept from click to click.
+    private Action[] _clicking = [];
+    private bool _inClick;
+
     public bool Interactable { get; set; } = true;
 
     public Color NormalTint { get; set; } = Color.White;
@@ -39,7 +43,15 @@ public sealed class Button : Component
     public float CurrentScale => !IsClickable ? 1f : IsPressed ? PressedScale : IsHovered ? HoverScale : 1f;
 
     /// <summary>Binds an action; actions run in the order they were added.</summary>
-    public void AddListener(Action action) => _onClick.Add(action);
+    public void AddListener(Action action)
+    {
+        _onClick.Add(action);
+        if (_clicking.Length < _onClick.Count)
+        {
+            // Grown as actions are bound (while a screen is built), never on the click itself.
+            Array.Resize(ref _clicking, Math.Max(4, _onClick.Count * 2));
+        }
+    }
 
     public void RemoveListener(Action action) => _onClick.Remove(action);
 
@@ -48,16 +60,38 @@ public sealed class Button : Component
     /// <summary>Runs the bound actions, as a completed press does; a failing action is logged and the rest still run.</summary>
     public void Click()
     {
-        foreach (var action in _onClick.ToArray())
+        // A click from inside an action (rare) takes its own copy rather than overwrite the outer one's.
+        var actions = _inClick ? _onClick.ToArray() : _clicking;
+        var count = _onClick.Count;
+        _onClick.CopyTo(actions);
+        var outer = !_inClick;
+        _inClick = true;
+        try
         {
-            try
+            for (var i = 0; i < count; i++)
             {
-                action();
+                Run(actions[i]);
             }
-            catch (Exception ex)
+        }
+        finally
+        {
+            if (outer)
             {
-                Log.Error($"Button '{Name}' action failed: {ex}");
+                _inClick = false;
+                Array.Clear(actions, 0, count);
             }
+        }
+    }
+
+    private void Run(Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Button '{Name}' action failed: {ex}");
         }
     }
 

@@ -30,6 +30,10 @@ public class Entity : Component
     private float _currentAlpha;
     private RoutineHandle? _fadeOutRoutine;
 
+    // Made with the fighter: the fade takes over from the grey blend mid-play, where nothing may make garbage.
+    private RoutineHandle? _fadeOutSpare;
+    private IEnumerator? _fadeOut;
+
     public Entity() => _isAlive = true;
 
     /// <summary>Raised on every death path; the enemy's limbs let go of the body on it.</summary>
@@ -48,6 +52,8 @@ public class Entity : Component
 
         // Each fighter recolours its own copy, leaving the others untouched.
         _material = skinnedRenderer.Material;
+        _fadeOutSpare = SpareRoutine();
+        _fadeOut = FadeOut();
     }
 
     /// <summary>The head came off: instant death unless this is a boss.</summary>
@@ -119,7 +125,8 @@ public class Entity : Component
             if (SquaredDistance(current, to) < ColourMatchThreshold)
             {
                 StopRoutine(_recolourRoutine);
-                _fadeOutRoutine = StartRoutine(FadeOut());
+                _fadeOutRoutine = StartRoutine(_fadeOut ?? FadeOut(), _fadeOutSpare);
+                _fadeOut = null;
                 yield break;
             }
 

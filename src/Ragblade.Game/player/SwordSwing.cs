@@ -30,10 +30,19 @@ public class SwordSwing : Component
     private bool _isActive = true;
     private readonly List<Stroke> _strokes = [];
 
+    private const int StrokesMadeAhead = 3;
+
     public bool IsActive => _isActive;
 
     protected override void Start()
     {
+        // A stroke hands over to the next while it still runs, and a stop and restart in one
+        // frame leaves a handle the run list still holds: three strokes cover both mid-play.
+        while (_strokes.Count < StrokesMadeAhead)
+        {
+            _strokes.Add(new Stroke(this) { Handle = SpareRoutine() });
+        }
+
         if (_isPlayer)
         {
             Player.onStatusChanging += ChangeState;
@@ -97,7 +106,7 @@ public class SwordSwing : Component
     private RoutineHandle StartStroke(float from, bool direction)
     {
         var slot = 0;
-        while (slot < _strokes.Count && _strokes[slot].Handle is { IsRunning: true })
+        while (slot < _strokes.Count && _strokes[slot].Handle is { IsSpare: false })
         {
             slot++;
         }

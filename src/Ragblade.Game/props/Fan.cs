@@ -1,6 +1,7 @@
 using System.Collections;
 using Ragblade.Engine.Physics;
 using Ragblade.Engine.Scenes;
+using Ragblade.Engine.Timing;
 
 namespace Ragblade.Game;
 
@@ -17,11 +18,15 @@ public class Fan : Component, ITriggerListener
     public float _distance = 4.5f;
     public float _direction = 1f;
 
+    private const int PushesMadeAhead = 16;
+
     private Transform _fan = null!;
+    private readonly List<Push> _pushes = [];
 
     protected override void Start()
     {
         _fan = Transform.Parent ?? Transform;
+        FreePush();
         var roll = Normalize360(_fan.EulerAnglesDegrees.Z);
         if (roll > 90f && roll < 270f)
         {
@@ -33,29 +38,73 @@ public class Fan : Component, ITriggerListener
     {
         if (other.GetComponent<Rigidbody>() is { } body && !other.SceneObject.CompareTag(FightNames.PlayerWeapon))
         {
-            StartRoutine(Push(body));
+            var push = FreePush();
+            push.Handle = StartRoutine(push.Begin(body), push.Handle);
         }
     }
 
-    public IEnumerator Push(Rigidbody body)
+    /// <summary>
+    /// A push whose routine is over and let go, or a new one. A ragdoll's limbs all enter at once,
+    /// so a fan keeps enough made ahead for one that no entry mid-play makes garbage.
+    /// </summary>
+    private Push FreePush()
     {
-        while (!body.IsDestroyed)
+        if (_pushes.Count == 0)
         {
-            var gap = body.Transform.Position.X - _fan.Position.X;
-            if (MathF.Abs(gap) >= _distance)
+            for (var i = 0; i < PushesMadeAhead; i++)
             {
-                yield break;
+                _pushes.Add(new Push(this) { Handle = SpareRoutine() });
+            }
+        }
+
+        foreach (var push in _pushes)
+        {
+            if (push.Handle is null || push.Handle.IsSpare)
+            {
+                return push;
+            }
+        }
+
+        var more = new Push(this);
+        _pushes.Add(more);
+        return more;
+    }
+
+    /// <summary>One body blown along the stream each frame until it is gone or out of reach.</summary>
+    private sealed class Push(Fan fan) : IEnumerator
+    {
+        private Rigidbody _body = null!;
+
+        public RoutineHandle? Handle { get; set; }
+
+        public object? Current => null;
+
+        public Push Begin(Rigidbody body)
+        {
+            _body = body;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            var body = _body;
+            if (body.IsDestroyed)
+            {
+                return false;
+            }
+
+            var gap = body.Transform.Position.X - fan._fan.Position.X;
+            if (MathF.Abs(gap) >= fan._distance)
+            {
+                return false;
             }
 
             var nearest = MathF.Abs(gap) < NearestGap ? MathF.CopySign(NearestGap, gap) : gap;
-            body.AddForce(_direction * _fan.Forward * (_distance / nearest) * maxForce, ForceMode.Acceleration);
-            if (HasLeftZone(body))
-            {
-                yield break;
-            }
-
-            yield return null;
+            body.AddForce(fan._direction * fan._fan.Forward * (fan._distance / nearest) * fan.maxForce, ForceMode.Acceleration);
+            return !fan.HasLeftZone(body);
         }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>
