@@ -55,6 +55,7 @@ public sealed class Animator : Component
 
     protected internal override void Start()
     {
+        PrepareEvents();
         if (_state is null && Controller?.DefaultState is { } name && Controller.GetState(name) is { } state)
         {
             Enter(state);
@@ -150,6 +151,32 @@ public sealed class Animator : Component
                 _triggers.Remove(transition.Trigger);
                 Enter(target);
                 return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Finds the receivers of every event the states' clips hold on the components here now, so
+    /// the calls are built while the object is new rather than the first time an event fires in play.
+    /// </summary>
+    private void PrepareEvents()
+    {
+        if (Controller is null)
+        {
+            return;
+        }
+
+        var operations = Runtime.AnimationOperations;
+        var components = SceneObject.Components;
+        foreach (var state in Controller.States)
+        {
+            var events = state.Clip?.Events;
+            for (var e = 0; events is not null && e < events.Count; e++)
+            {
+                for (var c = 0; c < components.Count; c++)
+                {
+                    _ = operations.Get(components[c].GetType(), events[e].Operation);
+                }
             }
         }
     }

@@ -5,6 +5,10 @@ internal sealed class Lifecycle(Runtime runtime)
 {
     private readonly List<Component> _awaitingConstruction = [];
     private readonly List<Component> _startQueue = [];
+
+    // The batch being started, kept from frame to frame: objects shown mid-play start without garbage.
+    private readonly List<Component> _startBatch = [];
+    private bool _startingBatch;
     private readonly UpdateList _fixedUpdates = new();
     private readonly UpdateList _updates = new();
     private readonly UpdateList _lateUpdates = new();
@@ -121,22 +125,48 @@ internal sealed class Lifecycle(Runtime runtime)
     {
         while (_startQueue.Count > 0)
         {
-            var batch = _startQueue.ToArray();
+            // A start that starts others at once (rare) takes its own copy rather than the shared batch.
+            var nested = _startingBatch;
+            var batch = nested ? new List<Component>(_startQueue) : _startBatch;
+            if (!nested)
+            {
+                batch.Clear();
+                batch.AddRange(_startQueue);
+            }
+
             _startQueue.Clear();
 
             // Stable: equal run orders keep their creation order.
-            Array.Sort(batch, CompareRunOrder);
-            foreach (var component in batch)
+            batch.Sort(CompareRunOrder);
+            _startingBatch = true;
+            try
             {
-                component.StartQueued = false;
-                if (component.Started || !component.IsActiveAndEnabled)
-                {
-                    continue;
-                }
-
-                component.Started = true;
-                Invoke(component, static c => c.Start(), nameof(Component.Start));
+                StartBatch(batch);
             }
+            finally
+            {
+                _startingBatch = nested;
+                if (!nested)
+                {
+                    batch.Clear();
+                }
+            }
+        }
+    }
+
+    private void StartBatch(List<Component> batch)
+    {
+        for (var i = 0; i < batch.Count; i++)
+        {
+            var component = batch[i];
+            component.StartQueued = false;
+            if (component.Started || !component.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            component.Started = true;
+            Invoke(component, static c => c.Start(), nameof(Component.Start));
         }
     }
 
