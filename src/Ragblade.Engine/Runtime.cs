@@ -271,7 +271,10 @@ public sealed class Runtime
         return results.Count;
     }
 
-    /// <summary>The host reports focus changes here; only real changes are passed on.</summary>
+    /// <summary>
+    /// The game went to the background or came back; only real changes are passed on. A host with
+    /// a player at it sends <see cref="InputEvent.Focus"/> instead, which lands here in its frame.
+    /// </summary>
     public void SetPaused(bool paused)
     {
         if (IsPaused == paused)
@@ -416,6 +419,10 @@ public sealed class Runtime
                     break;
                 case InputEventKind.PadAxisMove:
                     Gamepad.SetAxis(e.Code, e.Value.X);
+                    break;
+                case InputEventKind.Focus:
+                    // Through the queue, so a recording holds the trip to the background and what it brings.
+                    SetPaused(e.Code == 0);
                     break;
                 default:
                     break;

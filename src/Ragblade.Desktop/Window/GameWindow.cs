@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Ragblade.Engine;
 using Ragblade.Engine.Audio;
+using Ragblade.Engine.Input;
 using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Services;
 using Ragblade.Engine.Storage;
@@ -40,6 +41,7 @@ public sealed class GameWindow : IDisposable
     private int _targetFps = -1;
     private long _frameStart = -1;
     private bool _wasFocused;
+    private bool _awaySent;
     private bool _disposed;
 
     public GameWindow(Runtime runtime, int width, int height, bool fullscreen, string title = "Ragblade")
@@ -374,12 +376,27 @@ public sealed class GameWindow : IDisposable
 
         if (_wasFocused)
         {
-            if (FocusPause.PausesOnLeaving(focused, _runtime.IsPaused, _runtime.Pause.IsPaused, ReplayCaption is not null || !FeedsKeys || !FeedsPointer, _pressed.Contains(KeyboardKey.Escape)))
+            var playersInput = ReplayCaption is null && FeedsKeys && FeedsPointer;
+            if (FocusPause.PausesOnLeaving(focused, _runtime.IsPaused, _runtime.Pause.IsPaused, !playersInput, _pressed.Contains(KeyboardKey.Escape)))
             {
                 _pressed.Add(KeyboardKey.Escape);
             }
 
-            _runtime.SetPaused(!focused);
+            if (playersInput)
+            {
+                // The trip away goes in with the player's input, so a recording brings back the same return advert.
+                if (!focused != _awaySent)
+                {
+                    _runtime.Input.Enqueue(InputEvent.Focus(focused));
+                    _awaySent = !focused;
+                }
+            }
+            else if (ReplayCaption is null)
+            {
+                _runtime.SetPaused(!focused);
+            }
+
+            // A replay on screen plays the trips away it holds; the window's own focus leaves it be.
         }
     }
 

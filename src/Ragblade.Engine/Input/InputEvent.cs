@@ -15,6 +15,9 @@ public enum InputEventKind : byte
 
     /// <summary>A stick or trigger moved; <see cref="InputEvent.Code"/> is a <see cref="PadAxis"/>, the value is in X.</summary>
     PadAxisMove = 8,
+
+    /// <summary>The window gained (<see cref="InputEvent.Code"/> 1) or lost (0) the player's focus: the game goes to the background and back.</summary>
+    Focus = 9,
 }
 
 /// <summary>Keys the game may listen to. The host maps its own key codes onto these.</summary>
@@ -91,6 +94,8 @@ public readonly record struct InputEvent(InputEventKind Kind, int Code, Vector2 
     public static InputEvent PadButtonUp(PadButton button) => new(InputEventKind.PadButtonUp, (int)button, Vector2.Zero);
 
     public static InputEvent PadAxisMove(PadAxis axis, float value) => new(InputEventKind.PadAxisMove, (int)axis, new Vector2(value, 0f));
+
+    public static InputEvent Focus(bool focused) => new(InputEventKind.Focus, focused ? 1 : 0, Vector2.Zero);
 
     public bool IsPointer => Kind is InputEventKind.PointerMove or InputEventKind.PointerDown or InputEventKind.PointerUp;
 }

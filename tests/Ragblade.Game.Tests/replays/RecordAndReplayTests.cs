@@ -157,4 +157,70 @@ public class KeysRecordAndReplayTests
             Frames(1);
         }
     }
+
+    [Fact]
+    public void A_trip_away_from_the_window_mid_fight_and_its_return_advert_play_back_exactly()
+    {
+        var store = new InMemorySettingsStore();
+        store.SetInt(LocalServices.LocalAdsService.ConsentKey, (int)Engine.Services.ConsentStatus.Accepted);
+        using var session = new GameSession(store, new Log(), 5);
+        ReplayServices.Register(session.Runtime, store, "Ready");
+        var runtime = session.Runtime;
+        var ads = runtime.Services.Get<LocalServices.LocalAdsService>()!;
+        Frames(30);
+        var start = runtime.ScreenLayer.Layout().Last(i => i.Element.Name == "tap to start" && i.Element.GetComponent<Engine.Ui.Button>() is { IsClickable: true });
+        runtime.PointerInput.Feed(true, start.ToScreen(start.LocalRect.Center));
+        runtime.PointerInput.Feed(false, start.ToScreen(start.LocalRect.Center));
+        Frames(2);
+        Keys(InputEvent.KeyDown(KeyCode.Space), InputEvent.KeyDown(KeyCode.Right));
+        Frames(20);
+
+        // Away, as the window reports it: the focus goes and the player's Esc pauses; then back.
+        Keys(InputEvent.Focus(false), InputEvent.KeyDown(KeyCode.Escape), InputEvent.KeyUp(KeyCode.Escape));
+        Assert.True(runtime.IsPaused);
+        Frames(30);
+        Keys(InputEvent.Focus(true));
+        Assert.False(runtime.IsPaused);
+        Assert.Equal(Engine.Services.AdKind.Interstitial, ads.Card?.Kind);
+
+        Keys(InputEvent.KeyDown(KeyCode.Escape), InputEvent.KeyUp(KeyCode.Escape));
+        Assert.False(runtime.Pause.IsPaused);
+        Keys(InputEvent.KeyUp(KeyCode.Space), InputEvent.KeyUp(KeyCode.Right));
+        Frames(20);
+        var close = runtime.ScreenLayer.Layout().Last(i => i.Element.Name == "closeAd" && i.Element.GetComponent<Engine.Ui.Button>() is not null);
+        runtime.PointerInput.Feed(true, close.ToScreen(close.LocalRect.Center));
+        Frames(1);
+        runtime.PointerInput.Feed(false, close.ToScreen(close.LocalRect.Center));
+        Frames(1);
+        Assert.Null(ads.Card);
+        Keys(InputEvent.KeyDown(KeyCode.Space), InputEvent.KeyDown(KeyCode.Left));
+        Frames(30);
+        Keys(InputEvent.KeyUp(KeyCode.Space), InputEvent.KeyUp(KeyCode.Left));
+        Frames(60);
+
+        var recording = RecordingFile.Decode(session.Recorder!.Snapshot());
+        var played = StateHash.Of(runtime);
+        Assert.Contains(recording.Events, e => e.Kind == InputEventKind.Focus && e.Code == 1);
+        using var replay = new ReplayPlayer(recording, new Log(), ReplayServices.Register);
+        Assert.True(replay.PlayToEnd(), $"diverged at frame {replay.DivergedAt} of {recording.FrameCount}");
+        Assert.Equal(played, replay.Hash);
+
+        void Frames(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                session.Frame(GameSession.HeadlessFrameTime);
+            }
+        }
+
+        void Keys(params InputEvent[] events)
+        {
+            foreach (var e in events)
+            {
+                runtime.Input.Enqueue(e);
+            }
+
+            Frames(1);
+        }
+    }
 }
