@@ -15,5 +15,6 @@ public sealed class WaitForSecondsRealtime(float seconds)
 /// <summary>Yield from a routine to wait until the game clock reaches this time.</summary>
 public sealed class WaitUntilGameTime(double time)
 {
-    public double Time { get; } = time;
+    /// <summary>Read when yielded, so a routine started again may reuse its wait with a new time.</summary>
+    public double Time { get; set; } = time;
 }

@@ -11,6 +11,16 @@ public class Enemy : DamagingEntity
     public const float SecondDestructionDelay = 2f;
     public const float DamageOverTimePeriod = 0.6f;
 
+    // Each tick starts the next while it still runs, so a bleed takes turns between two; more join
+    // when bleeds overlap.
+    private RoutinePool<DamageTick>? _damageTicks;
+
+    protected override void Start()
+    {
+        base.Start();
+        _damageTicks = DamageTicks();
+    }
+
     public virtual void TakeDamage(float damage)
     {
         if (_currentHealth <= 0f)
@@ -70,7 +80,7 @@ public class Enemy : DamagingEntity
     public void ApplyDamageOverTime(float damage)
     {
         _isDamagedOverTime = true;
-        StartRoutine(DamageOverTime(damage));
+        StartDamageTick(damage);
     }
 
     public void StopDamageOverTime(float damage)
@@ -85,13 +95,37 @@ public class Enemy : DamagingEntity
         OnEnemyDestruction?.Invoke();
     }
 
-    private IEnumerator DamageOverTime(float damage)
+    private void StartDamageTick(float damage)
     {
-        TakeDamage(damage);
-        yield return new WaitForSeconds(DamageOverTimePeriod);
-        if (_isDamagedOverTime)
+        var ticks = _damageTicks ??= DamageTicks();
+        ticks.Start(ticks.Free().Begin(damage));
+    }
+
+    private RoutinePool<DamageTick> DamageTicks() => new(this, () => new DamageTick(this), madeAhead: 2);
+
+    /// <summary>One hit of a bleed, then the next one a period later while it lasts.</summary>
+    private sealed class DamageTick(Enemy enemy) : WaitThen
+    {
+        private readonly WaitForSeconds _wait = new(DamageOverTimePeriod);
+        private float _damage;
+
+        protected override object Wait => _wait;
+
+        public DamageTick Begin(float damage)
         {
-            StartRoutine(DamageOverTime(damage));
+            Reset();
+            _damage = damage;
+            return this;
+        }
+
+        protected override void Before() => enemy.TakeDamage(_damage);
+
+        protected override void After()
+        {
+            if (enemy._isDamagedOverTime)
+            {
+                enemy.StartDamageTick(_damage);
+            }
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Ragblade.Engine.Scenes;
 using Ragblade.Engine.Timing;
 
@@ -36,6 +35,7 @@ public sealed class GameManager : Component
 
     private RoutineHandle? _slowMotionRoutine;
     private double? _slowMotionEndsAt;
+    private RoutinePool<SlowMotionEnd>? _slowMotionEnds;
     private int[]? _skins;
     private bool _isGameOver;
     private bool _isLost;
@@ -61,6 +61,7 @@ public sealed class GameManager : Component
     {
         Clock.TargetFrameRate = 60;
         _enemiesOnLevel = [];
+        _slowMotionEnds = SlowMotionEnds();
         Initialize();
         SetCurrency(saveManager.GetCurrency());
 
@@ -190,7 +191,7 @@ public sealed class GameManager : Component
 
         Clock.TimeScale = SlowTimeScale;
         Clock.FixedDeltaTime = Clock.TimeScale * NormalStep;
-        _slowMotionRoutine = StartRoutine(EndSlowMotion(Clock.Time + (duration_slowMotion * 0.1f)));
+        _slowMotionRoutine = StartSlowMotionEnd(Clock.Time + (duration_slowMotion * 0.1f));
     }
 
     /// <summary>Takes up a slow motion that ends at <paramref name="endsAt"/>, as a replay starting in the middle of one needs.</summary>
@@ -203,7 +204,7 @@ public sealed class GameManager : Component
 
         Clock.TimeScale = SlowTimeScale;
         Clock.FixedDeltaTime = Clock.TimeScale * NormalStep;
-        _slowMotionRoutine = StartRoutine(EndSlowMotion(endsAt));
+        _slowMotionRoutine = StartSlowMotionEnd(endsAt);
     }
 
     public void StartTutorial() => tutorial?.SceneObject.SetActive(true);
@@ -282,13 +283,38 @@ public sealed class GameManager : Component
         Clock.FixedDeltaTime = NormalStep;
     }
 
-    private IEnumerator EndSlowMotion(double endsAt)
+    // Made ahead, two as a restart stops one the run list still holds: hits slow the game
+    // again and again mid-play, where nothing may make garbage.
+    private RoutineHandle StartSlowMotionEnd(double endsAt)
     {
-        _slowMotionEndsAt = endsAt;
-        yield return new WaitUntilGameTime(endsAt);
-        _slowMotionEndsAt = null;
-        Clock.TimeScale = 1f;
-        Clock.FixedDeltaTime = NormalStep;
+        var ends = _slowMotionEnds ??= SlowMotionEnds();
+        return ends.Start(ends.Free().Begin(endsAt));
+    }
+
+    private RoutinePool<SlowMotionEnd> SlowMotionEnds() => new(this, () => new SlowMotionEnd(this), madeAhead: 2);
+
+    /// <summary>Normal speed again once the game clock reaches the end.</summary>
+    private sealed class SlowMotionEnd(GameManager manager) : WaitThen
+    {
+        private readonly WaitUntilGameTime _wait = new(0d);
+
+        protected override object Wait => _wait;
+
+        public SlowMotionEnd Begin(double endsAt)
+        {
+            Reset();
+            _wait.Time = endsAt;
+            return this;
+        }
+
+        protected override void Before() => manager._slowMotionEndsAt = _wait.Time;
+
+        protected override void After()
+        {
+            manager._slowMotionEndsAt = null;
+            manager.Clock.TimeScale = 1f;
+            manager.Clock.FixedDeltaTime = NormalStep;
+        }
     }
 
     private void SaveAndAnnounce()

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Ragblade.Engine.Audio;
 using Ragblade.Engine.Physics;
@@ -50,6 +49,7 @@ public class Player : DamagingEntity
     private RoutineHandle? _invincibilityRoutine;
     private readonly float _invincibilityTime = 0.2f;
     private bool _isInvincible;
+    private RoutinePool<InvincibilityEnd>? _invincibilityEnds;
 
     public PlayerState State => _state;
 
@@ -60,6 +60,7 @@ public class Player : DamagingEntity
     protected override void Start()
     {
         base.Start();
+        _invincibilityEnds = InvincibilityEnds();
         Initialize();
         OnPlayerCreating?.Invoke(this);
         GameManager.OnGameStart += TogglePlayer;
@@ -176,7 +177,8 @@ public class Player : DamagingEntity
             healthBar.UpdateParams(_currentHealth, _maxHealth);
             _isInvincible = true;
             StopRoutine(_invincibilityRoutine);
-            _invincibilityRoutine = StartRoutine(GainInvincibility());
+            var ends = _invincibilityEnds ??= InvincibilityEnds();
+            _invincibilityRoutine = ends.Start(ends.Free().Begin());
             Options.Instance?.Vibrate(VibrationType.medium);
             if (Options.Instance?.IsMusicOn == true)
             {
@@ -204,11 +206,28 @@ public class Player : DamagingEntity
         _isInvincible = true;
     }
 
-    public IEnumerator GainInvincibility()
+    // Made ahead, two as a hit right after a level's end stops one the run list still holds:
+    // hits recur mid-play, where nothing may make garbage.
+    private RoutinePool<InvincibilityEnd> InvincibilityEnds() => new(this, () => new InvincibilityEnd(this), madeAhead: 2);
+
+    /// <summary>Hittable again once the invincibility time is over.</summary>
+    private sealed class InvincibilityEnd(Player player) : WaitThen
     {
-        yield return new WaitForSeconds(_invincibilityTime);
-        _isInvincible = false;
-        _invincibilityRoutine = null;
+        private readonly WaitForSeconds _wait = new(player._invincibilityTime);
+
+        protected override object Wait => _wait;
+
+        public InvincibilityEnd Begin()
+        {
+            Reset();
+            return this;
+        }
+
+        protected override void After()
+        {
+            player._isInvincible = false;
+            player._invincibilityRoutine = null;
+        }
     }
 
     public void UpgradePlayer(int statNumber, int value)

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Ragblade.Engine.Audio;
 using Ragblade.Engine.Physics;
@@ -20,7 +19,13 @@ public class Crossbow : Component
     public SoundSource? audio;
     public int layerMask = 1 << TargetLayer;
 
-    protected override void Start() => audio = GetComponent<SoundSource>();
+    private RoutinePool<Reload>? _reloads;
+
+    protected override void Start()
+    {
+        audio = GetComponent<SoundSource>();
+        _reloads = Reloads();
+    }
 
     protected override void FixedUpdate()
     {
@@ -52,12 +57,26 @@ public class Crossbow : Component
             audio.Play();
         }
 
-        StartRoutine(Cooldown());
+        var reloads = _reloads ??= Reloads();
+        reloads.Start(reloads.Free().Begin());
     }
 
-    public IEnumerator Cooldown()
+    // Made ahead: a trap fires again and again mid-play, where nothing may make garbage.
+    private RoutinePool<Reload> Reloads() => new(this, () => new Reload(this), madeAhead: 1);
+
+    /// <summary>Ready again after the reload time.</summary>
+    private sealed class Reload(Crossbow crossbow) : WaitThen
     {
-        yield return new WaitForSeconds(ReloadTime);
-        _isReady = true;
+        private readonly WaitForSeconds _wait = new(ReloadTime);
+
+        protected override object Wait => _wait;
+
+        public Reload Begin()
+        {
+            Reset();
+            return this;
+        }
+
+        protected override void After() => crossbow._isReady = true;
     }
 }
