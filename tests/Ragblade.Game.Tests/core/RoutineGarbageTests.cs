@@ -1,0 +1,90 @@
+using Ragblade.Engine.Diagnostics;
+using Ragblade.Engine.Storage;
+
+namespace Ragblade.Game.Tests.core;
+
+/// <summary>
+/// Hits on the fighter, slow motion and bleeds recur all through a level: once each has run,
+/// the routine it starts, its wait and its handle are reused, so a rerun makes no garbage.
+/// </summary>
+public class RoutineGarbageTests
+{
+    public static TheoryData<string> Events => ["fighter hit twice", "slow motion started twice", "bleed of three ticks, twice over"];
+
+    [Theory]
+    [MemberData(nameof(Events))]
+    public void A_recurring_event_allocates_nothing_once_it_has_run(string name)
+    {
+        using var session = Started();
+        var run = Event(session, name);
+
+        // The first run builds what the code paths need; the second must reuse it all.
+        var (warmUp, check) = (run(), run());
+
+        Assert.True(warmUp.Took, $"{name}: the warm-up did not take effect");
+        Assert.True(check.Took, $"{name}: the measured run did not take effect");
+        Assert.Equal(0L, check.Bytes);
+    }
+
+    private static Func<(bool Took, long Bytes)> Event(GameSession session, string name)
+    {
+        var runtime = session.Runtime;
+        var player = runtime.FindObjectOfType<Player>()!;
+        var manager = runtime.FindObjectOfType<GameManager>()!;
+        var enemy = runtime.FindObjectOfType<Enemy>()!;
+        return name switch
+        {
+            "fighter hit twice" => () =>
+            {
+                var health = player.CurrentHealth;
+                var bytes = Measured(session, () => player.TakeDamage(1f), frames: 20);
+                bytes += Measured(session, () => player.TakeDamage(1f), frames: 20);
+                return (player.CurrentHealth == health - 2f && !player.IsInvincible, bytes);
+            },
+            "slow motion started twice" => () =>
+            {
+                var bytes = Measured(session, () => manager.StartSlowMotion(Enemy.SlowMotionPower), frames: 2);
+                bytes += Measured(session, () => manager.StartSlowMotion(Enemy.SlowMotionPower), frames: 60);
+                return (manager.SlowMotionEndsAt is null && session.Runtime.Clock.TimeScale == 1f, bytes);
+            },
+            "bleed of three ticks, twice over" => () =>
+            {
+                var health = enemy.CurrentHealth;
+                var bytes = Measured(session, () => enemy.ApplyDamageOverTime(1f), frames: 80);
+                bytes += Measured(session, () => enemy.StopDamageOverTime(0f), frames: 40);
+                return (enemy.CurrentHealth == health - 3f, bytes);
+            },
+            _ => throw new ArgumentException(name, nameof(name)),
+        };
+    }
+
+    private static GameSession Started()
+    {
+        var session = new GameSession(new InMemorySettingsStore(), new Log(), seed: 1, level: 1);
+        ScreenTaps.TapToStart(session);
+        for (var i = 0; i < 30; i++)
+        {
+            session.Frame(GameSession.HeadlessFrameTime);
+        }
+
+        return session;
+    }
+
+    /// <summary>Bytes the game allocated doing <paramref name="act"/> and over the frames after it, the solver's own apart.</summary>
+    private static long Measured(GameSession session, Action act, int frames)
+    {
+        var physics = session.Runtime.Physics;
+        var solver = physics.SolverAllocatedBytes;
+        var objects = session.Runtime.Objects.Count;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        act();
+        for (var i = 0; i < frames; i++)
+        {
+            session.Frame(GameSession.HeadlessFrameTime);
+        }
+
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before - (physics.SolverAllocatedBytes - solver);
+        Assert.Equal(objects, session.Runtime.Objects.Count);
+        return bytes;
+    }
+}
