@@ -40,20 +40,23 @@ public class RoutineGarbageTests
                 var bytes = Measured(session, () => player.TakeDamage(1f), frames: 20);
                 bytes += Measured(session, () => player.TakeDamage(1f), frames: 20);
                 return (player.CurrentHealth == health - 2f && !player.IsInvincible, bytes);
-            },
+            }
+            ,
             "slow motion started twice" => () =>
             {
                 var bytes = Measured(session, () => manager.StartSlowMotion(Enemy.SlowMotionPower), frames: 2);
                 bytes += Measured(session, () => manager.StartSlowMotion(Enemy.SlowMotionPower), frames: 60);
                 return (manager.SlowMotionEndsAt is null && session.Runtime.Clock.TimeScale == 1f, bytes);
-            },
+            }
+            ,
             "bleed of three ticks, twice over" => () =>
             {
                 var health = enemy.CurrentHealth;
                 var bytes = Measured(session, () => enemy.ApplyDamageOverTime(1f), frames: 80);
                 bytes += Measured(session, () => enemy.StopDamageOverTime(0f), frames: 40);
                 return (enemy.CurrentHealth == health - 3f, bytes);
-            },
+            }
+            ,
             _ => throw new ArgumentException(name, nameof(name)),
         };
     }
