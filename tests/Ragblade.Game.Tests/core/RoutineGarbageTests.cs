@@ -16,49 +16,45 @@ public class RoutineGarbageTests
     public void A_recurring_event_allocates_nothing_once_it_has_run(string name)
     {
         using var session = Started();
-        var run = Event(session, name);
 
         // The first run builds what the code paths need; the second must reuse it all.
-        var (warmUp, check) = (run(), run());
+        var (warmUp, check) = (Run(session, name), Run(session, name));
 
         Assert.True(warmUp.Took, $"{name}: the warm-up did not take effect");
         Assert.True(check.Took, $"{name}: the measured run did not take effect");
         Assert.Equal(0L, check.Bytes);
     }
 
-    private static Func<(bool Took, long Bytes)> Event(GameSession session, string name)
+    private static (bool Took, long Bytes) Run(GameSession session, string name) => name switch
     {
-        var runtime = session.Runtime;
-        var player = runtime.FindObjectOfType<Player>()!;
-        var manager = runtime.FindObjectOfType<GameManager>()!;
-        var enemy = runtime.FindObjectOfType<Enemy>()!;
-        return name switch
-        {
-            "fighter hit twice" => () =>
-            {
-                var health = player.CurrentHealth;
-                var bytes = Measured(session, () => player.TakeDamage(1f), frames: 20);
-                bytes += Measured(session, () => player.TakeDamage(1f), frames: 20);
-                return (player.CurrentHealth == health - 2f && !player.IsInvincible, bytes);
-            }
-            ,
-            "slow motion started twice" => () =>
-            {
-                var bytes = Measured(session, () => manager.StartSlowMotion(Enemy.SlowMotionPower), frames: 2);
-                bytes += Measured(session, () => manager.StartSlowMotion(Enemy.SlowMotionPower), frames: 60);
-                return (manager.SlowMotionEndsAt is null && session.Runtime.Clock.TimeScale == 1f, bytes);
-            }
-            ,
-            "bleed of three ticks, twice over" => () =>
-            {
-                var health = enemy.CurrentHealth;
-                var bytes = Measured(session, () => enemy.ApplyDamageOverTime(1f), frames: 80);
-                bytes += Measured(session, () => enemy.StopDamageOverTime(0f), frames: 40);
-                return (enemy.CurrentHealth == health - 3f, bytes);
-            }
-            ,
-            _ => throw new ArgumentException(name, nameof(name)),
-        };
+        "fighter hit twice" => FighterHitTwice(session, session.Runtime.FindObjectOfType<Player>()!),
+        "slow motion started twice" => SlowMotionTwice(session, session.Runtime.FindObjectOfType<GameManager>()!),
+        "bleed of three ticks, twice over" => Bleed(session, session.Runtime.FindObjectOfType<Enemy>()!),
+        _ => throw new ArgumentException(name, nameof(name)),
+    };
+
+    private static (bool, long) FighterHitTwice(GameSession session, Player player)
+    {
+        var health = player.CurrentHealth;
+        var bytes = Measured(session, () => player.TakeDamage(1f), frames: 20);
+        bytes += Measured(session, () => player.TakeDamage(1f), frames: 20);
+        return (player.CurrentHealth == health - 2f && !player.IsInvincible, bytes);
+    }
+
+    /// <summary>The second start stops the first in the frame it began, then runs to its end.</summary>
+    private static (bool, long) SlowMotionTwice(GameSession session, GameManager manager)
+    {
+        var bytes = Measured(session, () => manager.StartSlowMotion(Enemy.SlowMotionPower), frames: 2);
+        bytes += Measured(session, () => manager.StartSlowMotion(Enemy.SlowMotionPower), frames: 60);
+        return (manager.SlowMotionEndsAt is null && session.Runtime.Clock.TimeScale == 1f, bytes);
+    }
+
+    private static (bool, long) Bleed(GameSession session, Enemy enemy)
+    {
+        var health = enemy.CurrentHealth;
+        var bytes = Measured(session, () => enemy.ApplyDamageOverTime(1f), frames: 80);
+        bytes += Measured(session, () => enemy.StopDamageOverTime(0f), frames: 40);
+        return (enemy.CurrentHealth == health - 3f, bytes);
     }
 
     private static GameSession Started()
