@@ -28,7 +28,8 @@ public class GestureGarbageTests
         Assert.Equal((0L, 0L), (first, second));
     }
 
-    private static GameSession Started()
+    /// <summary>Level 1, tapped into play and run for half a second.</summary>
+    internal static GameSession Started()
     {
         var session = new GameSession(new InMemorySettingsStore(), new Log(), seed: 1, level: 1);
         ScreenTaps.TapToStart(session);

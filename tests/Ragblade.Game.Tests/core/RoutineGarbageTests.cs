@@ -1,6 +1,3 @@
-using Ragblade.Engine.Diagnostics;
-using Ragblade.Engine.Storage;
-
 namespace Ragblade.Game.Tests.core;
 
 /// <summary>
@@ -15,7 +12,7 @@ public class RoutineGarbageTests
     [MemberData(nameof(Events))]
     public void A_recurring_event_allocates_nothing_once_it_has_run(string name)
     {
-        using var session = Started();
+        using var session = GestureGarbageTests.Started();
 
         // The first run builds what the code paths need; the second must reuse it all.
         var (warmUp, check) = (Run(session, name), Run(session, name));
@@ -55,18 +52,6 @@ public class RoutineGarbageTests
         var bytes = Measured(session, () => enemy.ApplyDamageOverTime(1f), frames: 80);
         bytes += Measured(session, () => enemy.StopDamageOverTime(0f), frames: 40);
         return (enemy.CurrentHealth == health - 3f, bytes);
-    }
-
-    private static GameSession Started()
-    {
-        var session = new GameSession(new InMemorySettingsStore(), new Log(), seed: 1, level: 1);
-        ScreenTaps.TapToStart(session);
-        for (var i = 0; i < 30; i++)
-        {
-            session.Frame(GameSession.HeadlessFrameTime);
-        }
-
-        return session;
     }
 
     /// <summary>Bytes the game allocated doing <paramref name="act"/> and over the frames after it, the solver's own apart.</summary>
