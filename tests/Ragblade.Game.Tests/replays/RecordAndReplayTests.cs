@@ -100,127 +100,120 @@ public class KeysRecordAndReplayTests
     [Fact]
     public void A_level_played_with_the_keys_and_paused_on_the_way_plays_back_exactly()
     {
-        var store = new InMemorySettingsStore();
-        store.SetInt(LocalServices.LocalAdsService.ConsentKey, (int)Engine.Services.ConsentStatus.Accepted);
-        using var session = new GameSession(store, new Log(), 3);
-        ReplayServices.Register(session.Runtime, store, "Ready");
-        var runtime = session.Runtime;
-        Frames(30);
-
-        var start = runtime.ScreenLayer.Layout().Last(i => i.Element.Name == "tap to start" && i.Element.GetComponent<Engine.Ui.Button>() is { IsClickable: true });
-        runtime.PointerInput.Feed(true, start.ToScreen(start.LocalRect.Center));
-        runtime.PointerInput.Feed(false, start.ToScreen(start.LocalRect.Center));
-        Frames(2);
+        using var play = new StartedLevel(3);
+        var runtime = play.Runtime;
 
         // Swing right and down, pause mid-swing and flip the sound in the menu, resume and swing left.
-        Keys(InputEvent.KeyDown(KeyCode.Space), InputEvent.KeyDown(KeyCode.Right), InputEvent.KeyDown(KeyCode.S));
+        play.Keys(InputEvent.KeyDown(KeyCode.Space), InputEvent.KeyDown(KeyCode.Right), InputEvent.KeyDown(KeyCode.S));
         Assert.True(runtime.PointerInput.IsHeld);
-        Frames(25);
-        Keys(InputEvent.KeyDown(KeyCode.Escape), InputEvent.KeyUp(KeyCode.Escape));
+        play.Frames(25);
+        play.Keys(InputEvent.KeyDown(KeyCode.Escape), InputEvent.KeyUp(KeyCode.Escape));
         Assert.True(runtime.Pause.IsPaused);
         var sound = Options.Instance!.IsMusicOn;
-        var control = runtime.ScreenLayer.Layout().Last(i => i.Element.Name == "sound" && i.Element.Transform.Parent?.Parent?.SceneObject.Name == "PauseMenu");
-        runtime.PointerInput.Feed(true, control.ToScreen(control.LocalRect.Center));
-        Frames(1);
-        runtime.PointerInput.Feed(false, control.ToScreen(control.LocalRect.Center));
-        Frames(5);
+        play.Press(runtime.ScreenLayer.Layout().Last(i => i.Element.Name == "sound" && i.Element.Transform.Parent?.Parent?.SceneObject.Name == "PauseMenu"), framesAfter: 5);
         Assert.NotEqual(sound, Options.Instance!.IsMusicOn);
-        Keys(InputEvent.KeyDown(KeyCode.P), InputEvent.KeyUp(KeyCode.Right), InputEvent.KeyUp(KeyCode.S), InputEvent.KeyDown(KeyCode.Left));
+        play.Keys(InputEvent.KeyDown(KeyCode.P), InputEvent.KeyUp(KeyCode.Right), InputEvent.KeyUp(KeyCode.S), InputEvent.KeyDown(KeyCode.Left));
         Assert.False(runtime.Pause.IsPaused);
-        Frames(40);
-        Keys(InputEvent.KeyUp(KeyCode.Space), InputEvent.KeyUp(KeyCode.Left));
-        Frames(60);
+        play.Frames(40);
+        play.Keys(InputEvent.KeyUp(KeyCode.Space), InputEvent.KeyUp(KeyCode.Left));
+        play.Frames(60);
 
-        var recording = RecordingFile.Decode(session.Recorder!.Snapshot());
-        var played = StateHash.Of(runtime);
+        var recording = play.Recording();
         Assert.Contains(recording.Events, e => e.Kind == InputEventKind.KeyDown && e.Code == (int)KeyCode.Escape);
         Assert.Contains(recording.Events, e => e.Kind == InputEventKind.KeyDown && e.Code == (int)KeyCode.Space);
-        using var replay = new ReplayPlayer(recording, new Log(), ReplayServices.Register);
-        Assert.True(replay.PlayToEnd(), $"diverged at frame {replay.DivergedAt} of {recording.FrameCount}");
-        Assert.Equal(played, replay.Hash);
-
-        void Frames(int count)
-        {
-            for (var i = 0; i < count; i++)
-            {
-                session.Frame(GameSession.HeadlessFrameTime);
-            }
-        }
-
-        void Keys(params InputEvent[] events)
-        {
-            foreach (var e in events)
-            {
-                runtime.Input.Enqueue(e);
-            }
-
-            Frames(1);
-        }
+        play.AssertPlaysBack(recording);
     }
 
     [Fact]
     public void A_trip_away_from_the_window_mid_fight_and_its_return_advert_play_back_exactly()
     {
-        var store = new InMemorySettingsStore();
-        store.SetInt(LocalServices.LocalAdsService.ConsentKey, (int)Engine.Services.ConsentStatus.Accepted);
-        using var session = new GameSession(store, new Log(), 5);
-        ReplayServices.Register(session.Runtime, store, "Ready");
-        var runtime = session.Runtime;
+        using var play = new StartedLevel(5);
+        var runtime = play.Runtime;
         var ads = runtime.Services.Get<LocalServices.LocalAdsService>()!;
-        Frames(30);
-        var start = runtime.ScreenLayer.Layout().Last(i => i.Element.Name == "tap to start" && i.Element.GetComponent<Engine.Ui.Button>() is { IsClickable: true });
-        runtime.PointerInput.Feed(true, start.ToScreen(start.LocalRect.Center));
-        runtime.PointerInput.Feed(false, start.ToScreen(start.LocalRect.Center));
-        Frames(2);
-        Keys(InputEvent.KeyDown(KeyCode.Space), InputEvent.KeyDown(KeyCode.Right));
-        Frames(20);
+        play.Keys(InputEvent.KeyDown(KeyCode.Space), InputEvent.KeyDown(KeyCode.Right));
+        play.Frames(20);
 
         // Away, as the window reports it: the focus goes and the player's Esc pauses; then back.
-        Keys(InputEvent.Focus(false), InputEvent.KeyDown(KeyCode.Escape), InputEvent.KeyUp(KeyCode.Escape));
+        play.Keys(InputEvent.Focus(false), InputEvent.KeyDown(KeyCode.Escape), InputEvent.KeyUp(KeyCode.Escape));
         Assert.True(runtime.IsPaused);
-        Frames(30);
-        Keys(InputEvent.Focus(true));
+        play.Frames(30);
+        play.Keys(InputEvent.Focus(true));
         Assert.False(runtime.IsPaused);
         Assert.Equal(Engine.Services.AdKind.Interstitial, ads.Card?.Kind);
 
-        Keys(InputEvent.KeyDown(KeyCode.Escape), InputEvent.KeyUp(KeyCode.Escape));
+        play.Keys(InputEvent.KeyDown(KeyCode.Escape), InputEvent.KeyUp(KeyCode.Escape));
         Assert.False(runtime.Pause.IsPaused);
-        Keys(InputEvent.KeyUp(KeyCode.Space), InputEvent.KeyUp(KeyCode.Right));
-        Frames(20);
-        var close = runtime.ScreenLayer.Layout().Last(i => i.Element.Name == "closeAd" && i.Element.GetComponent<Engine.Ui.Button>() is not null);
-        runtime.PointerInput.Feed(true, close.ToScreen(close.LocalRect.Center));
-        Frames(1);
-        runtime.PointerInput.Feed(false, close.ToScreen(close.LocalRect.Center));
-        Frames(1);
+        play.Keys(InputEvent.KeyUp(KeyCode.Space), InputEvent.KeyUp(KeyCode.Right));
+        play.Frames(20);
+        play.Press(runtime.ScreenLayer.Layout().Last(i => i.Element.Name == "closeAd" && i.Element.GetComponent<Engine.Ui.Button>() is not null), framesAfter: 1);
         Assert.Null(ads.Card);
-        Keys(InputEvent.KeyDown(KeyCode.Space), InputEvent.KeyDown(KeyCode.Left));
-        Frames(30);
-        Keys(InputEvent.KeyUp(KeyCode.Space), InputEvent.KeyUp(KeyCode.Left));
-        Frames(60);
+        play.Keys(InputEvent.KeyDown(KeyCode.Space), InputEvent.KeyDown(KeyCode.Left));
+        play.Frames(30);
+        play.Keys(InputEvent.KeyUp(KeyCode.Space), InputEvent.KeyUp(KeyCode.Left));
+        play.Frames(60);
 
-        var recording = RecordingFile.Decode(session.Recorder!.Snapshot());
-        var played = StateHash.Of(runtime);
+        var recording = play.Recording();
         Assert.Contains(recording.Events, e => e.Kind == InputEventKind.Focus && e.Code == 1);
-        using var replay = new ReplayPlayer(recording, new Log(), ReplayServices.Register);
-        Assert.True(replay.PlayToEnd(), $"diverged at frame {replay.DivergedAt} of {recording.FrameCount}");
-        Assert.Equal(played, replay.Hash);
+        play.AssertPlaysBack(recording);
+    }
 
-        void Frames(int count)
+    /// <summary>A first level with the ads question answered, started by a tap and ready for keys.</summary>
+    private sealed class StartedLevel : IDisposable
+    {
+        private readonly GameSession _session;
+
+        public StartedLevel(int seed)
+        {
+            var store = new InMemorySettingsStore();
+            store.SetInt(LocalServices.LocalAdsService.ConsentKey, (int)Engine.Services.ConsentStatus.Accepted);
+            _session = new GameSession(store, new Log(), seed);
+            ReplayServices.Register(_session.Runtime, store, "Ready");
+            Frames(30);
+            var start = Runtime.ScreenLayer.Layout().Last(i => i.Element.Name == "tap to start" && i.Element.GetComponent<Engine.Ui.Button>() is { IsClickable: true });
+            Runtime.PointerInput.Feed(true, start.ToScreen(start.LocalRect.Center));
+            Runtime.PointerInput.Feed(false, start.ToScreen(start.LocalRect.Center));
+            Frames(2);
+        }
+
+        public Engine.Runtime Runtime => _session.Runtime;
+
+        public void Frames(int count)
         {
             for (var i = 0; i < count; i++)
             {
-                session.Frame(GameSession.HeadlessFrameTime);
+                _session.Frame(GameSession.HeadlessFrameTime);
             }
         }
 
-        void Keys(params InputEvent[] events)
+        public void Keys(params InputEvent[] events)
         {
             foreach (var e in events)
             {
-                runtime.Input.Enqueue(e);
+                Runtime.Input.Enqueue(e);
             }
 
             Frames(1);
         }
+
+        /// <summary>Down one frame, up the next, then <paramref name="framesAfter"/> frames.</summary>
+        public void Press(Engine.Ui.ScreenItem item, int framesAfter)
+        {
+            Runtime.PointerInput.Feed(true, item.ToScreen(item.LocalRect.Center));
+            Frames(1);
+            Runtime.PointerInput.Feed(false, item.ToScreen(item.LocalRect.Center));
+            Frames(framesAfter);
+        }
+
+        public Recording Recording() => RecordingFile.Decode(_session.Recorder!.Snapshot());
+
+        public void AssertPlaysBack(Recording recording)
+        {
+            var played = StateHash.Of(Runtime);
+            using var replay = new ReplayPlayer(recording, new Log(), ReplayServices.Register);
+            Assert.True(replay.PlayToEnd(), $"diverged at frame {replay.DivergedAt} of {recording.FrameCount}");
+            Assert.Equal(played, replay.Hash);
+        }
+
+        public void Dispose() => _session.Dispose();
     }
 }
