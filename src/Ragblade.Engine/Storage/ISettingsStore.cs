@@ -30,3 +30,10 @@ public interface ISettingsStore
         return text.Length > 0 ? StoredValue.OfText(text) : StoredValue.OfInt(GetInt(key));
     }
 }
+
+/// <summary>A store kept in a file that can be removed or replaced under the running game.</summary>
+public interface ISettingsFile
+{
+    /// <summary>Writes everything back in place when the file is no longer the one the store has open.</summary>
+    void KeepFile();
+}

@@ -120,7 +120,7 @@ public sealed class ResilientSettingsStore(ISettingsStore inner, Log log, TimePr
     {
         if (_waiting.Count == 0)
         {
-            return true;
+            return KeepFile();
         }
 
         var backlog = _waiting.Count;
@@ -142,6 +142,21 @@ public sealed class ResilientSettingsStore(ISettingsStore inner, Log log, TimePr
         _retryEvery = FirstRetry;
         log.Info($"Saving again: {backlog} waiting change{(backlog == 1 ? "" : "s")} written.");
         return true;
+    }
+
+    // Nothing waits, but the file itself may have been removed since the last write.
+    private bool KeepFile()
+    {
+        try
+        {
+            (inner as ISettingsFile)?.KeepFile();
+            return true;
+        }
+        catch (Exception ex) when (IsStoreFailure(ex))
+        {
+            log.Error($"Progress is not being saved: {ex.Message}.");
+            return false;
+        }
     }
 
     private static void Lay(SortedDictionary<string, StoredSetting> entries, string key, StoredValue value)
