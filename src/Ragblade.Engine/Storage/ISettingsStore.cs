@@ -37,3 +37,10 @@ public interface ISettingsFile
     /// <summary>Writes everything back in place when the file is no longer the one the store has open.</summary>
     void KeepFile();
 }
+
+/// <summary>A store that can take several changes as one: all of them are kept, or none.</summary>
+public interface ISettingsBatch
+{
+    /// <summary>Writes <paramref name="changes"/> in order as one; on failure nothing of them is kept.</summary>
+    void WriteAll(IReadOnlyList<(string Key, StoredValue Value)> changes);
+}

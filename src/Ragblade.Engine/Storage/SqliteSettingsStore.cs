@@ -12,7 +12,7 @@ namespace Ragblade.Engine.Storage;
 /// a name of its own, every byte kept) for a fresh store; a locked, full, read-only or unreachable
 /// file is left as it is and opening fails with a message that says why.
 /// </summary>
-public sealed partial class SqliteSettingsStore : ISettingsStore, ISettingsListing, ISettingsFile, IDisposable
+public sealed partial class SqliteSettingsStore : ISettingsStore, ISettingsListing, ISettingsFile, ISettingsBatch, IDisposable
 {
     /// <summary>How long opening waits for another program's lock before it gives up.</summary>
     public static readonly TimeSpan OpenWait = TimeSpan.FromSeconds(3);
@@ -198,6 +198,49 @@ public sealed partial class SqliteSettingsStore : ISettingsStore, ISettingsListi
         KeepFile();
     }
 
+    public void WriteAll(IReadOnlyList<(string Key, StoredValue Value)> changes)
+    {
+        Attached();
+        using (var transaction = _connection.BeginTransaction(deferred: false))
+        {
+            foreach (var command in Commands)
+            {
+                command.Transaction = transaction;
+            }
+
+            try
+            {
+                foreach (var (key, value) in changes)
+                {
+                    var command = value.Kind switch
+                    {
+                        StoredKind.Whole => _setInt,
+                        StoredKind.Text => _setText,
+                        _ => _delete,
+                    };
+                    command.Parameters["$key"].Value = key;
+                    if (value.Kind != StoredKind.Missing)
+                    {
+                        command.Parameters["$value"].Value = value.Kind == StoredKind.Whole ? (int)value.Number : value.Text;
+                    }
+
+                    command.ExecuteNonQuery();
+                }
+
+                transaction.Commit();
+            }
+            finally
+            {
+                foreach (var command in Commands)
+                {
+                    command.Transaction = null;
+                }
+            }
+        }
+
+        KeepFile();
+    }
+
     /// <summary>Every key with a whole number or a text, in key order.</summary>
     public IReadOnlyList<StoredSetting> Entries()
     {
@@ -280,9 +323,11 @@ public sealed partial class SqliteSettingsStore : ISettingsStore, ISettingsListi
         _delete = Prepare("DELETE FROM settings WHERE key = $key");
     }
 
+    private SqliteCommand[] Commands => [_inspect, _setInt, _setText, _delete];
+
     private void Detach()
     {
-        foreach (var command in new[] { _inspect, _setInt, _setText, _delete })
+        foreach (var command in Commands)
         {
             command.Dispose();
         }

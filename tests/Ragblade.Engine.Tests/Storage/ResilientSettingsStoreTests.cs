@@ -22,6 +22,7 @@ public sealed class ResilientSettingsStoreTests
     {
         _disk.FailNext = 1;
         _store.SetInt("coins", 10);
+        _store.Tick();
         Assert.Equal(10, _disk.Memory.GetInt("coins"));
         Assert.True(_store.IsSaving);
         Assert.Empty(_lines.Lines);
@@ -36,6 +37,7 @@ public sealed class ResilientSettingsStoreTests
         _store.SetInt("currentLevel", 3);
         _store.SetInt("coins", 25);
         _store.DeleteKey("questDate");
+        _store.Tick();
 
         Assert.False(_store.IsSaving);
         Assert.Equal(3, _store.UnsavedWrites);
@@ -63,6 +65,7 @@ public sealed class ResilientSettingsStoreTests
     {
         _disk.Failing = true;
         _store.SetInt("coins", 1);
+        _store.Tick();
         var tries = new List<int>();
         for (var second = 0; second < 40; second++)
         {

@@ -5,17 +5,17 @@ using Ragblade.Engine.Storage;
 namespace Ragblade.Engine.Tests.Storage;
 
 /// <summary>
-/// The settings file removed or replaced while the game runs: the open connection would go on
-/// writing into a file nobody sees again, so everything must come back in place, and a file put
-/// there meanwhile must be kept whole.
+/// The settings file while the game runs: one frame's changes land all or none, and a file removed
+/// or replaced under the game (the open connection would go on writing into a file nobody sees
+/// again) comes back in place, with a file put there meanwhile kept whole.
 /// </summary>
-public sealed class LostFileTests : IDisposable
+public sealed class FileInPlayTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), $"ragblade-lost-{Guid.NewGuid():N}");
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), $"ragblade-inplay-{Guid.NewGuid():N}");
     private readonly Log _log = new();
     private readonly MemoryLogSink _lines = new();
 
-    public LostFileTests()
+    public FileInPlayTests()
     {
         Directory.CreateDirectory(_folder);
         _log.AddSink(_lines);
@@ -47,6 +47,7 @@ public sealed class LostFileTests : IDisposable
         var saving = new ResilientSettingsStore(store, _log);
         saving.SetInt("coins", 120);
         saving.SetString("equipedSkins", "[0:3,1:0]");
+        saving.Tick();
 
         byte[]? newcomer = null;
         switch (trouble)
@@ -70,6 +71,7 @@ public sealed class LostFileTests : IDisposable
         if (writesAgain)
         {
             saving.SetInt("currentLevel", 7);
+            saving.Tick();
             Assert.True(saving.IsSaving);
         }
 
@@ -101,6 +103,7 @@ public sealed class LostFileTests : IDisposable
         var store = SqliteSettingsStore.Open(_folder, _log);
         var saving = new ResilientSettingsStore(store, _log);
         saving.SetInt("coins", 120);
+        saving.Tick();
         foreach (var suffix in new[] { "", "-wal", "-shm" })
         {
             File.Delete(DbPath + suffix);
@@ -109,6 +112,7 @@ public sealed class LostFileTests : IDisposable
         // A folder where the copy goes: the file cannot be written back for now.
         Directory.CreateDirectory(DbPath + ".copy");
         saving.SetInt("coins", 130);
+        saving.Tick();
         Assert.False(saving.IsSaving);
         Assert.Equal(130, saving.GetInt("coins"));
         Assert.False(saving.Flush());
@@ -120,6 +124,50 @@ public sealed class LostFileTests : IDisposable
 
         using var reopened = SqliteSettingsStore.Open(_folder, new Log());
         Assert.Equal(130, reopened.GetInt("coins"));
+    }
+
+    [Fact]
+    public void A_frame_s_changes_are_kept_all_or_none()
+    {
+        var store = SqliteSettingsStore.Open(_folder, _log);
+        var saving = new ResilientSettingsStore(store, _log);
+        saving.SetInt("coins", 500);
+        saving.Tick();
+
+        // The store gives out on the second change of the frame, as a killed game or a full disk would leave it.
+        Execute("CREATE TRIGGER refuse BEFORE INSERT ON settings WHEN NEW.key = 'availableSkins' BEGIN SELECT RAISE(ABORT, 'refused'); END;");
+        saving.SetInt("coins", 100);
+        saving.SetString("availableSkins", "[0:1,1:1]");
+        saving.Tick();
+
+        Assert.False(saving.IsSaving);
+        Assert.Equal(100, saving.GetInt("coins"));
+        Assert.Equal(500, Read("coins"));
+
+        Execute("DROP TRIGGER refuse;");
+        Assert.True(saving.Flush());
+        Assert.Equal(100, Read("coins"));
+        store.Dispose();
+        using var reopened = SqliteSettingsStore.Open(_folder, new Log());
+        Assert.Equal("[0:1,1:1]", reopened.GetString("availableSkins"));
+    }
+
+    private void Execute(string sql)
+    {
+        using var connection = new SqliteConnection($"Data Source={DbPath};Pooling=false");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private long Read(string key)
+    {
+        using var connection = new SqliteConnection($"Data Source={DbPath};Pooling=false");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = $"SELECT int_value FROM settings WHERE key = '{key}'";
+        return (long)command.ExecuteScalar()!;
     }
 
     private byte[] MakeOtherStore()
