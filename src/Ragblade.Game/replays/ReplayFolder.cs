@@ -18,6 +18,9 @@ public sealed class ReplayFolder(string dataFolder, Log log)
 
     private int _sequence;
 
+    // Set from a failed write until one succeeds: a full disk is told once, not once a level.
+    private bool _failing;
+
     public string Path { get; } = System.IO.Path.Combine(dataFolder, "replays");
 
     public string SavedPath => System.IO.Path.Combine(Path, "saved");
@@ -96,12 +99,31 @@ public sealed class ReplayFolder(string dataFolder, Log log)
             }
 
             File.Move(temporary, target, overwrite: true);
+            if (_failing)
+            {
+                _failing = false;
+                log.Info($"replays: recordings are written again, from {target}");
+            }
+
             return target;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Error($"replays: could not write {target}: {ex.Message}");
-            TryDelete(temporary);
+            if (_failing)
+            {
+                log.Debug($"replays: could not write {target} either: {ex.Message}");
+            }
+            else
+            {
+                _failing = true;
+                log.Error($"replays: could not write {target}: {ex.Message}; recordings are not kept until the folder takes them again");
+            }
+
+            if (File.Exists(temporary))
+            {
+                TryDelete(temporary);
+            }
+
             return null;
         }
     }

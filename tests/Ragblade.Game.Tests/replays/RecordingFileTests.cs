@@ -198,4 +198,26 @@ public sealed class RecordingFileTests : IDisposable
         Assert.Contains("level-003", Path.GetFileName(saved));
         Assert.Empty(Directory.GetFiles(folder.Path, "*.part"));
     }
+
+    [Fact]
+    public void A_folder_that_stops_taking_recordings_is_told_once_and_again_when_it_takes_them()
+    {
+        var log = new Log();
+        var lines = new MemoryLogSink();
+        log.AddSink(lines);
+        var folder = new ReplayFolder(_folder, log);
+        var start = new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero);
+
+        // A file where the folder belongs fails every write, as a full disk does.
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(folder.Path, "");
+        Assert.All(Enumerable.Range(0, 5), i => Assert.Null(folder.Add(Sample(), Header(), start.AddSeconds(i))));
+        Assert.Contains("recordings are not kept", Assert.Single(lines.Errors));
+
+        File.Delete(folder.Path);
+        var written = folder.Add(Sample(), Header(), start.AddSeconds(10));
+        Assert.NotNull(written);
+        Assert.Contains(lines.Plain, l => l.Contains("recordings are written again", StringComparison.Ordinal));
+        Assert.Single(lines.Errors);
+    }
 }
