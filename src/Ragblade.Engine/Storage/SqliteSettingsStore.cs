@@ -201,44 +201,53 @@ public sealed partial class SqliteSettingsStore : ISettingsStore, ISettingsListi
     public void WriteAll(IReadOnlyList<(string Key, StoredValue Value)> changes)
     {
         Attached();
-        using (var transaction = _connection.BeginTransaction(deferred: false))
+
+        // Begun by hand, so the wait for another program's lock is the short one of play.
+        Run("BEGIN IMMEDIATE");
+        try
         {
-            foreach (var command in Commands)
+            foreach (var (key, value) in changes)
             {
-                command.Transaction = transaction;
+                var command = value.Kind switch
+                {
+                    StoredKind.Whole => _setInt,
+                    StoredKind.Text => _setText,
+                    _ => _delete,
+                };
+                command.Parameters["$key"].Value = key;
+                if (value.Kind != StoredKind.Missing)
+                {
+                    command.Parameters["$value"].Value = value.Kind == StoredKind.Whole ? (int)value.Number : value.Text;
+                }
+
+                command.ExecuteNonQuery();
             }
 
+            Run("COMMIT");
+        }
+        catch (SqliteException)
+        {
             try
             {
-                foreach (var (key, value) in changes)
-                {
-                    var command = value.Kind switch
-                    {
-                        StoredKind.Whole => _setInt,
-                        StoredKind.Text => _setText,
-                        _ => _delete,
-                    };
-                    command.Parameters["$key"].Value = key;
-                    if (value.Kind != StoredKind.Missing)
-                    {
-                        command.Parameters["$value"].Value = value.Kind == StoredKind.Whole ? (int)value.Number : value.Text;
-                    }
-
-                    command.ExecuteNonQuery();
-                }
-
-                transaction.Commit();
+                Run("ROLLBACK");
             }
-            finally
+            catch (SqliteException)
             {
-                foreach (var command in Commands)
-                {
-                    command.Transaction = null;
-                }
+                // Some failures (a full disk) end the transaction themselves.
             }
+
+            throw;
         }
 
         KeepFile();
+    }
+
+    private void Run(string sql)
+    {
+        using var command = _connection.CreateCommand();
+        command.CommandText = sql;
+        command.CommandTimeout = PlayWaitSeconds;
+        command.ExecuteNonQuery();
     }
 
     /// <summary>Every key with a whole number or a text, in key order.</summary>
