@@ -158,6 +158,14 @@ public sealed class Quests : Component
                 _currentQuestNumbers.Add(stored[i].questNumber);
             }
 
+            // The prize is taken only once every quest is complete, so "taken" on a set still open
+            // is a hand edit that would lose the set's prize for good.
+            if (!AllComplete() && Settings.GetInt(RewardGettingKey) != 0)
+            {
+                Log.Error($"Stored \"{RewardGettingKey}\" says the main prize was taken while quests of the set are still open; it was reset to 0.");
+                Settings.SetInt(RewardGettingKey, 0);
+            }
+
             InitialInitializeUI();
             UpdateUI();
             CheckTheReward();
