@@ -372,6 +372,8 @@ public sealed partial class SqliteSettingsStore : ISettingsStore, ISettingsListi
         var copy = CopyPath;
         try
         {
+            // The whole data folder may have gone with the file.
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
             DeleteCopy();
             using (var target = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = copy, Pooling = false }.ToString()))
             {

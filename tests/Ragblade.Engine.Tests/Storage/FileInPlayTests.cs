@@ -35,6 +35,7 @@ public sealed class FileInPlayTests : IDisposable
         { "removed", true },
         { "removed", false },
         { "removed, journal left", true },
+        { "the whole folder removed", true },
         { "replaced by another file", true },
         { "replaced by another file", false },
     };
@@ -61,6 +62,9 @@ public sealed class FileInPlayTests : IDisposable
                 break;
             case "removed, journal left":
                 File.Delete(DbPath);
+                break;
+            case "the whole folder removed":
+                Directory.Delete(_folder, recursive: true);
                 break;
             default:
                 newcomer = MakeOtherStore();
