@@ -9,26 +9,8 @@ namespace Ragblade.Engine.Tests.Storage;
 /// or replaced under the game (the open connection would go on writing into a file nobody sees
 /// again) comes back in place, with a file put there meanwhile kept whole.
 /// </summary>
-public sealed class FileInPlayTests : IDisposable
+public sealed class FileInPlayTests : StoreFolderTest
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), $"ragblade-inplay-{Guid.NewGuid():N}");
-    private readonly Log _log = new();
-    private readonly MemoryLogSink _lines = new();
-
-    public FileInPlayTests()
-    {
-        Directory.CreateDirectory(_folder);
-        _log.AddSink(_lines);
-    }
-
-    private string DbPath => Path.Combine(_folder, SettingsLocation.FileName);
-
-    public void Dispose()
-    {
-        SqliteConnection.ClearAllPools();
-        Directory.Delete(_folder, recursive: true);
-    }
-
     public static TheoryData<string, bool> Cases => new()
     {
         // What happens to the file, and whether the game writes again before it closes.
@@ -44,31 +26,23 @@ public sealed class FileInPlayTests : IDisposable
     [MemberData(nameof(Cases))]
     public void Everything_comes_back_in_place_and_a_file_put_there_is_kept(string trouble, bool writesAgain)
     {
-        var store = SqliteSettingsStore.Open(_folder, _log);
-        var saving = new ResilientSettingsStore(store, _log);
-        saving.SetInt("coins", 120);
-        saving.SetString("equipedSkins", "[0:3,1:0]");
-        saving.Tick();
+        var (store, saving) = Start(coins: 120, equipped: "[0:3,1:0]");
 
         byte[]? newcomer = null;
         switch (trouble)
         {
             case "removed":
-                foreach (var suffix in new[] { "", "-wal", "-shm" })
-                {
-                    File.Delete(DbPath + suffix);
-                }
-
+                RemoveFile();
                 break;
             case "removed, journal left":
                 File.Delete(DbPath);
                 break;
             case "the whole folder removed":
-                Directory.Delete(_folder, recursive: true);
+                Directory.Delete(Folder, recursive: true);
                 break;
             default:
                 newcomer = MakeOtherStore();
-                File.Move(Path.Combine(_folder, "other.db"), DbPath, overwrite: true);
+                File.Move(Path.Combine(Folder, "other.db"), DbPath, overwrite: true);
                 break;
         }
 
@@ -83,14 +57,14 @@ public sealed class FileInPlayTests : IDisposable
         Assert.True(saving.Flush());
         store.Dispose();
 
-        using var reopened = SqliteSettingsStore.Open(_folder, new Log());
+        using var reopened = SqliteSettingsStore.Open(Folder, new Log());
         Assert.Equal(120, reopened.GetInt("coins"));
         Assert.Equal("[0:3,1:0]", reopened.GetString("equipedSkins"));
         Assert.Equal(writesAgain ? 7 : 0, reopened.GetInt("currentLevel"));
-        var error = Assert.Single(_lines.Errors);
+        var error = Assert.Single(Lines.Errors);
         Assert.Contains(newcomer is null ? "was removed while the game ran" : "was replaced while the game ran", error);
 
-        var asides = Directory.GetFiles(_folder, "settings.db.replaced-*");
+        var asides = Directory.GetFiles(Folder, "settings.db.replaced-*");
         if (newcomer is null)
         {
             Assert.Empty(asides);
@@ -104,14 +78,8 @@ public sealed class FileInPlayTests : IDisposable
     [Fact]
     public void A_folder_that_cannot_take_the_file_back_is_reported_and_tried_again()
     {
-        var store = SqliteSettingsStore.Open(_folder, _log);
-        var saving = new ResilientSettingsStore(store, _log);
-        saving.SetInt("coins", 120);
-        saving.Tick();
-        foreach (var suffix in new[] { "", "-wal", "-shm" })
-        {
-            File.Delete(DbPath + suffix);
-        }
+        var (store, saving) = Start(coins: 120);
+        RemoveFile();
 
         // A folder where the copy goes: the file cannot be written back for now.
         Directory.CreateDirectory(DbPath + ".copy");
@@ -126,17 +94,14 @@ public sealed class FileInPlayTests : IDisposable
         Assert.True(saving.IsSaving);
         store.Dispose();
 
-        using var reopened = SqliteSettingsStore.Open(_folder, new Log());
+        using var reopened = SqliteSettingsStore.Open(Folder, new Log());
         Assert.Equal(130, reopened.GetInt("coins"));
     }
 
     [Fact]
     public void A_frame_s_changes_are_kept_all_or_none()
     {
-        var store = SqliteSettingsStore.Open(_folder, _log);
-        var saving = new ResilientSettingsStore(store, _log);
-        saving.SetInt("coins", 500);
-        saving.Tick();
+        var (store, saving) = Start(coins: 500);
 
         // The store gives out on the second change of the frame, as a killed game or a full disk would leave it.
         Execute("CREATE TRIGGER refuse BEFORE INSERT ON settings WHEN NEW.key = 'availableSkins' BEGIN SELECT RAISE(ABORT, 'refused'); END;");
@@ -152,31 +117,48 @@ public sealed class FileInPlayTests : IDisposable
         Assert.True(saving.Flush());
         Assert.Equal(100, Read("coins"));
         store.Dispose();
-        using var reopened = SqliteSettingsStore.Open(_folder, new Log());
+        using var reopened = SqliteSettingsStore.Open(Folder, new Log());
         Assert.Equal("[0:1,1:1]", reopened.GetString("availableSkins"));
     }
 
-    private void Execute(string sql)
+    // The store as a session has it, after a first frame that stored these.
+    private (SqliteSettingsStore Store, ResilientSettingsStore Saving) Start(int coins, string? equipped = null)
+    {
+        var store = SqliteSettingsStore.Open(Folder, StoreLog);
+        var saving = new ResilientSettingsStore(store, StoreLog);
+        saving.SetInt("coins", coins);
+        if (equipped is not null)
+        {
+            saving.SetString("equipedSkins", equipped);
+        }
+
+        saving.Tick();
+        return (store, saving);
+    }
+
+    private void RemoveFile()
+    {
+        foreach (var suffix in new[] { "", "-wal", "-shm" })
+        {
+            File.Delete(DbPath + suffix);
+        }
+    }
+
+    // Another program's connection to the file, as a hand edit or a second tool would have.
+    private object? Execute(string sql)
     {
         using var connection = new SqliteConnection($"Data Source={DbPath};Pooling=false");
         connection.Open();
         using var command = connection.CreateCommand();
         command.CommandText = sql;
-        command.ExecuteNonQuery();
+        return command.ExecuteScalar();
     }
 
-    private long Read(string key)
-    {
-        using var connection = new SqliteConnection($"Data Source={DbPath};Pooling=false");
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = $"SELECT int_value FROM settings WHERE key = '{key}'";
-        return (long)command.ExecuteScalar()!;
-    }
+    private long Read(string key) => (long)Execute($"SELECT int_value FROM settings WHERE key = '{key}'")!;
 
     private byte[] MakeOtherStore()
     {
-        var other = Path.Combine(_folder, "other.db");
+        var other = Path.Combine(Folder, "other.db");
         using (var connection = new SqliteConnection($"Data Source={other};Pooling=false"))
         {
             connection.Open();
