@@ -21,6 +21,9 @@ public sealed class ReplayFolder(string dataFolder, Log log)
     // Set from a failed write until one succeeds: a full disk is told once, not once a level.
     private bool _failing;
 
+    // This session's recordings in the order written: newer than any older one whatever the clock says.
+    private readonly List<string> _written = [];
+
     public string Path { get; } = System.IO.Path.Combine(dataFolder, "replays");
 
     public string SavedPath => System.IO.Path.Combine(Path, "saved");
@@ -32,6 +35,7 @@ public sealed class ReplayFolder(string dataFolder, Log log)
         var path = Write(Path, name, file);
         if (path is not null)
         {
+            _written.Add(path);
             Prune();
         }
 
@@ -128,12 +132,25 @@ public sealed class ReplayFolder(string dataFolder, Log log)
         }
     }
 
+    /// <summary>
+    /// Removes the oldest beyond <see cref="Kept"/>: earlier sessions' recordings first, by name,
+    /// then this session's in the order written. Names carry the clock's time, so a clock set back
+    /// must not make the recording just written look oldest.
+    /// </summary>
     private void Prune()
     {
         var files = List();
-        for (var i = 0; i < files.Count - Kept; i++)
+        var excess = files.Count - Kept;
+        if (excess <= 0)
         {
-            TryDelete(files[i]);
+            return;
+        }
+
+        var ours = _written.Where(files.Contains).ToList();
+        foreach (var file in files.Except(ours).Concat(ours).Take(excess).ToList())
+        {
+            TryDelete(file);
+            _written.Remove(file);
         }
     }
 

@@ -200,6 +200,21 @@ public sealed class RecordingFileTests : IDisposable
     }
 
     [Fact]
+    public void A_clock_set_back_does_not_remove_the_recordings_just_written()
+    {
+        var folder = new ReplayFolder(_folder, new Log());
+        var start = new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero);
+        var older = Enumerable.Range(0, ReplayFolder.Kept).Select(i => folder.Add(Sample(), Header(), start.AddSeconds(i))!).ToList();
+
+        // A day back: the new names sort before every older one.
+        var written = Enumerable.Range(0, 3).Select(i => folder.Add(Sample(), Header(), start.AddDays(-1).AddSeconds(i))!).ToList();
+
+        Assert.All(written, f => Assert.True(File.Exists(f), f));
+        Assert.Equal(ReplayFolder.Kept, folder.List().Count);
+        Assert.Equal(older.Skip(3), folder.List().Except(written));
+    }
+
+    [Fact]
     public void A_folder_that_stops_taking_recordings_is_told_once_and_again_when_it_takes_them()
     {
         var log = new Log();
