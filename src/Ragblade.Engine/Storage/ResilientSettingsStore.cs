@@ -39,6 +39,8 @@ public sealed class ResilientSettingsStore(ISettingsStore inner, Log log, TimePr
 
     public bool IsSaving => !_failing;
 
+    public string Advice { get; private set; } = "";
+
     public int UnsavedWrites => _failing ? _waiting.Count : 0;
 
     /// <summary>Writes that failed during the run, each counted once however often it was retried.</summary>
@@ -147,6 +149,7 @@ public sealed class ResilientSettingsStore(ISettingsStore inner, Log log, TimePr
             }
 
             _failing = false;
+            Advice = "";
             _failed.Clear();
             _retryEvery = FirstRetry;
             return true;
@@ -158,6 +161,7 @@ public sealed class ResilientSettingsStore(ISettingsStore inner, Log log, TimePr
         }
 
         _nextRetry = _clock.GetUtcNow() + _retryEvery;
+        Advice = WriteTrouble.Advice(failure);
         if (_failing)
         {
             // Each failed round waits longer, so a store locked for minutes costs play one short stall now and then.
