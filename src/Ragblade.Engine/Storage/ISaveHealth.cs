@@ -18,10 +18,10 @@ public static class WriteTrouble
 {
     public const string Unknown = "The save file cannot be written. Your progress is kept and saved as soon as it can be.";
     public const string DiskFull = "The disk is full. Free some space and your progress is saved at once.";
-    public const string HeldByOther = "Another program holds the save file. Close it and your progress is saved at once.";
-    public const string ReadOnly = "The save file or its folder is read-only. Make it writable and your progress is saved at once.";
-    public const string DiskError = "The disk reports an error. Your progress is kept and saved as soon as the disk works.";
-    public const string FileLost = "The save file was removed and cannot be made again yet. Your progress is kept and saved as soon as it can be.";
+    public const string HeldByOther = "Another program holds the save file. Close it and progress is saved at once.";
+    public const string ReadOnly = "The save file is read-only. Make it writable and progress is saved at once.";
+    public const string DiskError = "The disk reports an error. Progress is kept and saved once the disk works.";
+    public const string FileLost = "The save file was removed and cannot be made again yet. Progress is kept.";
 
     // What the system calls a full disk: ENOSPC on Linux, ERROR_DISK_FULL and ERROR_HANDLE_DISK_FULL on Windows.
     private static readonly int[] DiskFullCodes = [28, 0x70, 0x27];
