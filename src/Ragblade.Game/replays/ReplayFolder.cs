@@ -44,7 +44,7 @@ public sealed class ReplayFolder(string dataFolder, Log log)
 
     /// <summary>Keeps a copy under a name the player can find; returns its path.</summary>
     public string? Save(byte[] file, RecordingHeader header, DateTimeOffset now) =>
-        Write(SavedPath, string.Create(CultureInfo.InvariantCulture, $"{Describe(header)}-{now.LocalDateTime:yyyy-MM-dd-HHmmss}{RecordingFile.Extension}"), file);
+        Write(SavedPath, string.Create(CultureInfo.InvariantCulture, $"{Describe(header)}-{now.LocalDateTime:yyyy-MM-dd-HHmmss}{RecordingFile.Extension}"), file, asked: true);
 
     /// <summary>
     /// Removes the half-written recordings a game stopped mid-write left behind (ours only: the
@@ -89,7 +89,8 @@ public sealed class ReplayFolder(string dataFolder, Log log)
         header.Scene == SceneNames.Arena ? "arena"
         : string.Create(CultureInfo.InvariantCulture, $"level-{header.Level:000}{(header.Bonus ? "-bonus" : "")}");
 
-    private string? Write(string folder, string name, byte[] file)
+    /// <param name="asked">The player asked for this one: its failure is always told, the screen points to the log.</param>
+    private string? Write(string folder, string name, byte[] file, bool asked = false)
     {
         var target = System.IO.Path.Combine(folder, name);
         var temporary = target + PartSuffix;
@@ -113,7 +114,7 @@ public sealed class ReplayFolder(string dataFolder, Log log)
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            if (_failing)
+            if (_failing && !asked)
             {
                 log.Debug($"replays: could not write {target} either: {ex.Message}");
             }

@@ -229,10 +229,14 @@ public sealed class RecordingFileTests : IDisposable
         Assert.All(Enumerable.Range(0, 5), i => Assert.Null(folder.Add(Sample(), Header(), start.AddSeconds(i))));
         Assert.Contains("recordings are not kept", Assert.Single(lines.Errors));
 
+        // A recording the player asks for is told each time: the screen sends them to the log.
+        Assert.Null(folder.Save(Sample(), Header(), start));
+        Assert.Equal(2, lines.Errors.Count());
+
         File.Delete(folder.Path);
         var written = folder.Add(Sample(), Header(), start.AddSeconds(10));
         Assert.NotNull(written);
         Assert.Contains(lines.Plain, l => l.Contains("recordings are written again", StringComparison.Ordinal));
-        Assert.Single(lines.Errors);
+        Assert.Equal(2, lines.Errors.Count());
     }
 }
