@@ -11,6 +11,7 @@ internal sealed class BodySet(World world, ShapeRegistry shapes, ContactTracker 
 {
     private readonly List<PhysicsBody> _bodies = [];
     private readonly List<Collider> _moving = [];
+    private readonly List<Collider> _found = [];
     private int _nextColliderId;
     private int _nextBodyId;
     private bool _shapesDirty;
@@ -30,13 +31,17 @@ internal sealed class BodySet(World world, ShapeRegistry shapes, ContactTracker 
         body.Velocity = rigidbody.InitialVelocity;
         body.AngularVelocity = rigidbody.InitialAngularVelocity;
 
-        foreach (var collider in obj.GetComponentsInChildren<Collider>())
+        // A ragdoll switched on mid-play registers a body per limb: the search makes no list of its own.
+        obj.GetComponentsInChildren(_found);
+        foreach (var collider in _found)
         {
             if (collider.Registered)
             {
                 Reattach(collider);
             }
         }
+
+        _found.Clear();
     }
 
     public void Unregister(Rigidbody rigidbody)

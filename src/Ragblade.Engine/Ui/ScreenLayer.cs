@@ -99,7 +99,41 @@ public sealed class ScreenLayer(Display display)
         if (!_canvases.Contains(canvas))
         {
             _canvases.Add(canvas);
+            Reserve(canvas);
         }
+    }
+
+    /// <summary>
+    /// Makes layout items ahead for every element of the canvases taking part, hidden panels
+    /// included, so the first time a panel shows mid-play its layout makes no garbage.
+    /// </summary>
+    private void Reserve(Canvas canvas)
+    {
+        if (canvas.ElementCount < 0)
+        {
+            canvas.ElementCount = CountElements(canvas.SceneObject);
+        }
+
+        var total = 0;
+        foreach (var registered in _canvases)
+        {
+            total += Math.Max(0, registered.ElementCount);
+        }
+
+        _picture.Reserve(total);
+        _routing.Reserve(total);
+    }
+
+    private static int CountElements(SceneObject obj)
+    {
+        var count = obj.GetComponent<Graphic>() is not null || obj.GetComponent<Button>() is not null ? 1 : 0;
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            count += CountElements(children[i].SceneObject);
+        }
+
+        return count;
     }
 
     internal void Unregister(Canvas canvas)
@@ -333,6 +367,16 @@ public sealed class ScreenLayer(Display display)
         private readonly List<ScreenItem> _spare = [];
 
         public IReadOnlyList<ScreenItem> Items => _items;
+
+        public void Reserve(int count)
+        {
+            _items.Capacity = Math.Max(_items.Capacity, count);
+            _spare.Capacity = Math.Max(_spare.Capacity, count);
+            for (var i = _items.Count + _spare.Count; i < count; i++)
+            {
+                _spare.Add(new ScreenItem());
+            }
+        }
 
         public void Clear()
         {
