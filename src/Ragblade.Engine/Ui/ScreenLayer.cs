@@ -99,25 +99,25 @@ public sealed class ScreenLayer(Display display)
         if (!_canvases.Contains(canvas))
         {
             _canvases.Add(canvas);
-            Reserve(canvas);
         }
     }
 
     /// <summary>
-    /// Makes layout items ahead for every element of the canvases taking part, hidden panels
-    /// included, so the first time a panel shows mid-play its layout makes no garbage.
+    /// Makes layout items ahead for every element of the root canvases, hidden panels included,
+    /// when a canvas is first laid out, so the first time a panel shows mid-play its layout makes
+    /// no garbage.
     /// </summary>
-    private void Reserve(Canvas canvas)
+    private void Reserve()
     {
-        if (canvas.ElementCount < 0)
-        {
-            canvas.ElementCount = CountElements(canvas.SceneObject);
-        }
-
         var total = 0;
-        foreach (var registered in _canvases)
+        foreach (var canvas in _roots)
         {
-            total += Math.Max(0, registered.ElementCount);
+            if (canvas.ElementCount < 0)
+            {
+                canvas.ElementCount = CountElements(canvas.SceneObject);
+            }
+
+            total += canvas.ElementCount;
         }
 
         _picture.Reserve(total);
@@ -263,12 +263,19 @@ public sealed class ScreenLayer(Display display)
     {
         buffer.Clear();
         _roots.Clear();
+        var uncounted = false;
         foreach (var canvas in _canvases)
         {
             if (IsRootCanvas(canvas))
             {
                 _roots.Add(canvas);
+                uncounted |= canvas.ElementCount < 0;
             }
+        }
+
+        if (uncounted)
+        {
+            Reserve();
         }
 
         // Stable by sort order, as canvases registered earlier draw first among equals.
