@@ -12,6 +12,7 @@ internal sealed class BodySet(World world, ShapeRegistry shapes, ContactTracker 
     private readonly List<PhysicsBody> _bodies = [];
     private readonly List<Collider> _moving = [];
     private readonly List<Collider> _found = [];
+    private readonly SolverBodyRoom _room = new();
     private int _nextColliderId;
     private int _nextBodyId;
     private bool _shapesDirty;
@@ -182,7 +183,9 @@ internal sealed class BodySet(World world, ShapeRegistry shapes, ContactTracker 
 
     private PhysicsBody CreateBody(SceneObject obj, Rigidbody? rigidbody)
     {
-        var body = new PhysicsBody(world.CreateRigidBody(), obj, rigidbody)
+        var made = world.CreateRigidBody();
+        _room.Make(made, moving: rigidbody is not null);
+        var body = new PhysicsBody(made, obj, rigidbody)
         {
             Id = ++_nextBodyId,
             Depth = DepthOf(obj.Transform),

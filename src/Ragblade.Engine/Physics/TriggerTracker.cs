@@ -6,8 +6,9 @@ namespace Ragblade.Engine.Physics;
 /// </summary>
 internal sealed class TriggerTracker
 {
-    private HashSet<(int, int)> _previous = [];
-    private HashSet<(int, int)> _current = [];
+    // Sized ahead: they grow inside the step, as more limbs than ever before touch triggers at once.
+    private HashSet<(int, int)> _previous = new(64);
+    private HashSet<(int, int)> _current = new(64);
     private readonly List<(Collider Trigger, Collider Other)> _entered = [];
     private readonly List<(int, int)> _forgotten = [];
     private readonly Lock _gate = new();
