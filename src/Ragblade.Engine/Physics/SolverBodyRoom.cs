@@ -12,10 +12,10 @@ namespace Ragblade.Engine.Physics;
 /// </summary>
 internal sealed class SolverBodyRoom
 {
-    /// <summary>Contacts and touching bodies a moving body has room for: a limb among its ragdoll, the ground and a weapon or two.</summary>
+    /// <summary>Contacts and touching bodies a moving body has room for: the limbs jointed to it, the ground and a few more.</summary>
     public const int Moving = 16;
 
-    /// <summary>Contacts a still body (the ground, a wall) has room for: every limb of a level's fighters may rest on it.</summary>
+    /// <summary>Contacts a still body (the ground, a wall) has room for: every ragdoll of a scene may rest on it.</summary>
     public const int Still = 64;
 
     private const BindingFlags Fields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
