@@ -15,7 +15,7 @@ public class Enemy : DamagingEntity
     private RoutinePool<DamageTick>? _damageTicks;
 
     // The second call to fall apart, a while after the bar runs out: made ahead, so a death makes no garbage.
-    private RoutinePool<SecondDestruction>? _secondDestructions;
+    private RoutinePool<AfterSeconds>? _secondDestructions;
 
     protected override void Start()
     {
@@ -101,23 +101,8 @@ public class Enemy : DamagingEntity
 
     private RoutinePool<DamageTick> DamageTicks() => new(this, () => new DamageTick(this), madeAhead: 2);
 
-    private RoutinePool<SecondDestruction> SecondDestructions() => new(this, () => new SecondDestruction(this), madeAhead: 1);
-
-    /// <summary>Waits, then tells the limbs again to come loose (some were still held at the death).</summary>
-    private sealed class SecondDestruction(Enemy enemy) : WaitThen
-    {
-        private readonly WaitForSeconds _wait = new(SecondDestructionDelay);
-
-        protected override object Wait => _wait;
-
-        public SecondDestruction Begin()
-        {
-            Reset();
-            return this;
-        }
-
-        protected override void After() => enemy.OnEnemyDestruction?.Invoke();
-    }
+    // Waits, then tells the limbs again to come loose (some were still held at the death).
+    private RoutinePool<AfterSeconds> SecondDestructions() => new(this, () => new AfterSeconds(SecondDestructionDelay, () => OnEnemyDestruction?.Invoke()), madeAhead: 1);
 
     /// <summary>One hit of a bleed, then the next one a period later while it lasts.</summary>
     private sealed class DamageTick(Enemy enemy) : WaitThen
