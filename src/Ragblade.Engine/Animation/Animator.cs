@@ -191,8 +191,9 @@ public sealed class Animator : Component
 
     private void FireLoopingEvents(AnimationClip clip, float from, float to, float length)
     {
-        // Walk the timeline lap by lap, so every crossing of an event fires once.
-        while (to > length)
+        // Walk the timeline lap by lap, so every crossing of an event fires once; a lap that ends
+        // exactly on the frame's end has begun the next one, whose start fires now, not never.
+        while (to >= length)
         {
             FireEvents(clip, from, length);
             from = -1f;

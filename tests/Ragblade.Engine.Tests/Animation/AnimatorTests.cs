@@ -113,6 +113,32 @@ public class AnimatorTests
         Assert.InRange(obj.Transform.LocalPosition.X, -100f, 100f);
     }
 
+    [Theory]
+    [InlineData(0.25f, 16)] // laps that end exactly on a frame's end
+    [InlineData(0.5f, 8)]
+    [InlineData(0.125f, 32)]
+    [InlineData(0.375f, 11)] // a lap's end inside a frame, now and then on its end
+    [InlineData(1f, 4)] // one lap a frame
+    [InlineData(2f, 2)] // two laps in one long frame
+    public void A_looping_clip_fires_each_event_once_a_lap_whatever_the_frame_time(float frame, int frames)
+    {
+        var lap = new AnimationClip("lap") { Loop = true, Length = 1f }
+            .AddEvent(0f, nameof(Chest.ShowTab), 0)
+            .AddEvent(0.5f, nameof(Chest.ShowTab), 1);
+        var (runtime, _, _, chest) = Make(new AnimatorController().AddState("lap", lap));
+        runtime.Clock.MaximumDeltaTime = 10f;
+        runtime.Frame(0f);
+        for (var i = 0; i < frames; i++)
+        {
+            runtime.Frame(frame);
+        }
+
+        // Four laps: the start of each fires, and so does the start of the fifth, reached exactly.
+        Assert.Equal(5, chest.Calls.Count(c => c == "tab 0"));
+        Assert.Equal(4, chest.Calls.Count(c => c == "tab 1"));
+        Assert.Equal(["tab 0", "tab 1"], chest.Calls.Take(2));
+    }
+
     [Fact]
     public void An_event_that_switches_the_object_off_stops_the_clip_and_a_missing_operation_is_logged()
     {
