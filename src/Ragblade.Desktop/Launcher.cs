@@ -153,7 +153,7 @@ public static class Launcher
             }
             else if (options.Headless)
             {
-                HeadlessRunner.Run(session, options.Frames, stop);
+                HeadlessRunner.Run(session, options.Frames, stop, options.FrameTimes);
             }
 
             var saved = session.FinishSaving();

@@ -124,12 +124,28 @@ public static class CommandLine
         var checkLevels = new Option<bool>("--check-levels") { Description = "Validate every level file, print a table; with --autoplay play each one." };
         var screenshotLevels = new Option<string?>("--screenshot-levels") { Description = "Save a picture of each level at its start (window mode).", HelpName = "DIR" };
         var replay = new Option<string?>("--replay") { Description = "Play a recording back (window or --headless).", HelpName = "FILE" };
+        var frameTimes = new Option<FrameTimeScript?>("--frame-times")
+        {
+            Description = "Headless: play these frame times over and over instead of 1/60 s, such as 1/30x20,0.5,1/144.",
+            HelpName = "LIST",
+            CustomParser = r =>
+            {
+                var text = string.Join(',', r.Tokens.Select(t => t.Value));
+                var script = FrameTimeScript.Parse(text, out var problem);
+                if (script is null)
+                {
+                    r.AddError($"--frame-times: {problem}.");
+                }
+
+                return script;
+            },
+        };
 
         var root = new RootCommand("Ragblade: steer a ragdoll swordsman with one gesture.")
         {
             headless, frames, autoplay, seed, dataDir, scene, level, screenshot, report, windowed, fullscreen, ads,
             physicsThreads,
-            levels, checkLevels, screenshotLevels, replay,
+            levels, checkLevels, screenshotLevels, replay, frameTimes,
         };
         root.Options.Add(verbose);
         VersionAction.Install(root, output);
@@ -152,6 +168,11 @@ public static class CommandLine
             if (r.GetResult(screenshot) is not null && r.GetValue(headless))
             {
                 r.AddError("--screenshot saves the window's last frame, so it cannot run with --headless.");
+            }
+
+            if (r.GetResult(frameTimes) is not null && !r.GetValue(headless))
+            {
+                r.AddError("--frame-times sets a headless run's frame times, so it needs --headless.");
             }
 
             if (r.GetResult(screenshot) is { Tokens.Count: 1 } shot && ScreenshotPathProblem(shot.Tokens[0].Value) is { } problem)
@@ -203,6 +224,7 @@ public static class CommandLine
                 CheckLevels = result.GetValue(checkLevels),
                 ScreenshotLevels = result.GetValue(screenshotLevels),
                 Replay = result.GetValue(replay),
+                FrameTimes = result.GetValue(frameTimes),
             });
         });
         var invocation = new InvocationConfiguration { Output = output, Error = errors };

@@ -51,4 +51,7 @@ public sealed record LaunchOptions
 
     /// <summary>A recording to play back instead of a new run.</summary>
     public string? Replay { get; init; }
+
+    /// <summary>Headless frame times to play instead of a calm 1/60 s.</summary>
+    public FrameTimeScript? FrameTimes { get; init; }
 }
