@@ -44,6 +44,9 @@ public sealed class GameClock
 
     public float UnscaledDeltaTime { get; private set; }
 
+    /// <summary>The time scale this frame began with, which its <see cref="DeltaTime"/> holds even if a step changed the scale since.</summary>
+    public float FrameTimeScale { get; private set; } = 1f;
+
     /// <summary>Game seconds since the start.</summary>
     public double Time { get; private set; }
 
@@ -80,6 +83,7 @@ public sealed class GameClock
     internal void BeginFrame(float unscaledDeltaTime)
     {
         UnscaledDeltaTime = Sanitised(unscaledDeltaTime);
+        FrameTimeScale = _timeScale;
         _frameDeltaTime = UnscaledDeltaTime * _timeScale;
         UnscaledTime += UnscaledDeltaTime;
         Time += _frameDeltaTime;

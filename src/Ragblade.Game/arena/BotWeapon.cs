@@ -62,7 +62,7 @@ public class BotWeapon : Component, ICollisionListener
         var position = Transform.Position;
         var length = position.Length();
         var away = length > 0.00001f ? position / length : Vector3.Zero;
-        rigid.Velocity = away + (_direction * Clock.DeltaTime * _mod);
+        rigid.Velocity = away + (_direction * PlayerWeapon.DriveTime(Clock) * _mod);
         if (Transform.LocalPosition != Vector3.Zero)
         {
             Transform.LocalPosition = Vector3.Zero;

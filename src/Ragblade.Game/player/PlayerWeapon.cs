@@ -2,6 +2,7 @@ using System.Numerics;
 using Ragblade.Engine.Audio;
 using Ragblade.Engine.Physics;
 using Ragblade.Engine.Scenes;
+using Ragblade.Engine.Timing;
 
 namespace Ragblade.Game;
 
@@ -34,13 +35,23 @@ public class PlayerWeapon : Component, ICollisionListener
     /// <summary>Copies the owner's damage: at start, and again when an upgrade changes it.</summary>
     public void TakeOwnersDamage() => _damage = owner._damage;
 
+    /// <summary>
+    /// The frame the drive was tuned at. The drive is a velocity, so scaling it by the real frame
+    /// time would fly the weapon four times slower at 240 frames a second, twice as fast at 30, and
+    /// fling it through walls after a stalled frame; only the slow motion slows it.
+    /// </summary>
+    public const float TunedFrameTime = 1f / 60f;
+
+    /// <summary>Game seconds of a tuned frame at this frame's speed: what the drive scales by.</summary>
+    public static float DriveTime(GameClock clock) => TunedFrameTime * clock.FrameTimeScale;
+
     /// <summary>Sets the weapon's velocity along a unit screen direction, then puts it back onto the hand.</summary>
     public void Move(Vector3 direction)
     {
         var position = Transform.Position;
         var length = position.Length();
         var away = length > 0.00001f ? position / length : Vector3.Zero;
-        rigid.Velocity = away + (direction * Clock.DeltaTime * _mod);
+        rigid.Velocity = away + (direction * DriveTime(Clock) * _mod);
         if (Transform.LocalPosition != Vector3.Zero)
         {
             Transform.LocalPosition = Vector3.Zero;

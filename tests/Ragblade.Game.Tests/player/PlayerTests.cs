@@ -206,7 +206,34 @@ public class PlayerTests
         Assert.Equal(Vector3.Zero, weapon.Transform.LocalPosition);
 
         weapon.Move(Vector3.UnitX);
-        Assert.Equal(0.6f + (fight.Runtime.Clock.DeltaTime * 1000f), weapon.rigid.Velocity.X, 3);
+        Assert.Equal(0.6f + (1000f / 60f), weapon.rigid.Velocity.X, 3);
         Assert.Equal(0.8f, weapon.rigid.Velocity.Y, 5);
+    }
+
+    [Theory]
+    [InlineData(1f / 30f, 1f)]
+    [InlineData(1f / 60f, 1f)]
+    [InlineData(1f / 144f, 1f)]
+    [InlineData(1f / 240f, 1f)]
+    [InlineData(0.3f, 1f)] // a stalled frame
+    [InlineData(0f, 1f)]
+    [InlineData(1f / 144f, 0.18f)] // slow motion slows the drive
+    [InlineData(1f / 30f, 0.18f)]
+    public void The_weapon_flies_as_fast_at_any_frame_rate(float frame, float timeScale)
+    {
+        using var fight = new FightFixture();
+        var weapon = fight.Weapon(10f, sharp: true);
+        weapon.GetComponent<Engine.Physics.Rigidbody>()!.IsKinematic = false;
+        fight.Frame();
+        fight.Runtime.Clock.TimeScale = timeScale;
+        fight.Runtime.Frame(frame);
+        // Slow motion that begins inside a step reaches the drive from the next frame on.
+        fight.Runtime.Clock.TimeScale = 1f;
+        var away = weapon.Transform.Position.Length() > 0.00001f ? Vector3.Normalize(weapon.Transform.Position) : Vector3.Zero;
+
+        weapon.Move(Vector3.UnitX);
+
+        // Tuned at 60 frames a second: 1000 × 1/60 m/s along the drag at full speed.
+        Assert.Equal(1000f / 60f * timeScale, weapon.rigid.Velocity.X - away.X, 3);
     }
 }
