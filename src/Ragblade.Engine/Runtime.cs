@@ -476,7 +476,7 @@ public sealed class Runtime
             for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
             {
                 var (target, due) = _delayedDestroys[i];
-                if (Clock.Time >= due - 1e-9 || target.IsDestroyed)
+                if (Clock.Time >= due - Routines.DueTolerance || target.IsDestroyed)
                 {
                     _delayedDestroys.RemoveAt(i);
                     Destroy(target);

@@ -36,6 +36,12 @@ public sealed class RoutineHandle
 /// </summary>
 public sealed class Routines
 {
+    /// <summary>
+    /// Half a microsecond: frame times come in whole microseconds, so a wait the frames fill
+    /// exactly is over although the floats summing them fall a few billionths short.
+    /// </summary>
+    internal const double DueTolerance = 5e-7;
+
     private readonly Runtime _runtime;
     private readonly List<RoutineHandle> _running = new(64);
 
@@ -179,8 +185,8 @@ public sealed class Routines
             return false;
         }
 
-        return _runtime.Clock.Time >= handle.ResumeGameTime - 1e-9
-            && _runtime.Clock.UnscaledTime >= handle.ResumeRealTime - 1e-9;
+        return _runtime.Clock.Time >= handle.ResumeGameTime - DueTolerance
+            && _runtime.Clock.UnscaledTime >= handle.ResumeRealTime - DueTolerance;
     }
 
     private void Advance(RoutineHandle handle)

@@ -44,6 +44,52 @@ public class RoutineTests
         Assert.InRange(doneAt.Value, 0.116 / 0.18, (0.116 / 0.18) + 0.0025);
     }
 
+    // Frame times as a window gives them, in whole microseconds: a wait as long as some frames
+    // together ends in the last of them, never a frame later for the floats' rounding.
+    [Theory]
+    [InlineData(0.3f, new[] { 100_000, 100_000, 100_000 })] // ten frames a second
+    [InlineData(0.6f, new[] { 50_000, 50_000, 50_000, 50_000, 50_000, 50_000, 50_000, 50_000, 50_000, 50_000, 50_000, 50_000 })]
+    [InlineData(0.2f, new[] { 16_667, 16_666, 16_667, 16_667, 16_666, 16_667, 16_667, 16_666, 16_667, 16_667, 16_666, 16_667 })]
+    [InlineData(1f, new[] { 250_000, 100_000, 33_333, 16_667, 300_000, 300_000 })] // a stall inside the wait
+    [InlineData(0.75f, new[] { 7_000, 743_000 })] // most of it in one long frame
+    public void A_wait_that_the_frames_fill_exactly_ends_in_the_frame_that_fills_it(float seconds, int[] microseconds)
+    {
+        var runtime = new Runtime();
+        runtime.Clock.MaximumDeltaTime = 1f;
+        var host = runtime.CreateObject("host").AddComponent<Host>();
+
+        // Started well into the run, as the game's waits are.
+        for (var i = 0; i < 1000; i++)
+        {
+            runtime.Frame(0.016667f);
+        }
+
+        long? doneIn = null;
+        host.StartRoutine(WaitThen(seconds, () => doneIn = runtime.Clock.FrameCount));
+        var started = runtime.Clock.FrameCount;
+        foreach (var frame in microseconds)
+        {
+            runtime.Frame((float)(frame / 1e6));
+        }
+
+        Assert.Equal(started + microseconds.Length - 1, doneIn);
+    }
+
+    [Fact]
+    public void A_wait_ends_no_sooner_than_its_length_by_a_microsecond()
+    {
+        var runtime = new Runtime();
+        var host = runtime.CreateObject("host").AddComponent<Host>();
+        var done = false;
+        host.StartRoutine(WaitThen(0.3f, () => done = true));
+        runtime.Frame(0.1f);
+        runtime.Frame(0.1f);
+        runtime.Frame(0.099999f);
+        Assert.False(done);
+        runtime.Frame(0.000001f);
+        Assert.True(done);
+    }
+
     [Fact]
     public void Null_waits_one_frame_and_the_routine_runs_at_once_up_to_its_first_wait()
     {

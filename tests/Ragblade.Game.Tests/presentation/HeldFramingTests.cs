@@ -61,7 +61,8 @@ public class HeldFramingTests
         var run = 0;
         var longest = 0;
         var seen = 0;
-        for (var i = 0; i < 1500; i++)
+        // Played until enough frames had a nearest enemy, however quickly the built-in player clears levels.
+        for (var i = 0; i < 4000 && seen <= 1000; i++)
         {
             session.Frame(GameSession.HeadlessFrameTime * session.Runtime.Presentation.FrameTimeScale);
             effects.Advance(GameSession.HeadlessFrameTime);
