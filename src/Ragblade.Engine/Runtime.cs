@@ -330,6 +330,7 @@ public sealed class Runtime
         var ran = false;
         var held = false;
         _inFrame = true;
+        Clock.PassWallTime(unscaledDeltaTime);
         try
         {
             TakeInput();

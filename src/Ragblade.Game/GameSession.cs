@@ -206,7 +206,10 @@ public sealed class GameSession : IDisposable
 
     private void OnFrameFinished(float step)
     {
-        Recorder?.OnFrame(step);
+        // The whole real frame, paused or stalled: a replay gives the game the same time through
+        // the clock's own limits and the wall clock the same seconds.
+        _ = step;
+        Recorder?.OnFrame(Runtime.Clock.FrameWallSeconds);
         AfterFrame?.Invoke();
     }
 

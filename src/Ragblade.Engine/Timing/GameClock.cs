@@ -55,6 +55,12 @@ public sealed class GameClock
 
     public double UnscaledTime { get; private set; }
 
+    /// <summary>
+    /// Real seconds handed to the frames since the start, the pauses, the held frames and the
+    /// whole of a stall included: what the game's wall clock reads, unlike <see cref="UnscaledTime"/>.
+    /// </summary>
+    public double WallTime { get; private set; }
+
     public long FrameCount { get; private set; }
 
     public long FixedStepCount { get; private set; }
@@ -79,6 +85,19 @@ public sealed class GameClock
     /// <summary>A frame's real seconds as a frame takes them: nothing for a bad number, at most <see cref="MaximumDeltaTime"/>.</summary>
     public float Sanitised(float unscaledDeltaTime) =>
         !float.IsFinite(unscaledDeltaTime) || unscaledDeltaTime < 0f ? 0f : MathF.Min(unscaledDeltaTime, MaximumDeltaTime);
+
+    /// <summary>A frame's real seconds as the wall clock takes them: all of them, nothing for a bad number.</summary>
+    public static float WallSeconds(float unscaledDeltaTime) =>
+        float.IsFinite(unscaledDeltaTime) && unscaledDeltaTime > 0f ? unscaledDeltaTime : 0f;
+
+    /// <summary>The last frame's real seconds as <see cref="WallTime"/> took them; a recording keeps these.</summary>
+    public float FrameWallSeconds { get; private set; }
+
+    internal void PassWallTime(float unscaledDeltaTime)
+    {
+        FrameWallSeconds = WallSeconds(unscaledDeltaTime);
+        WallTime += FrameWallSeconds;
+    }
 
     internal void BeginFrame(float unscaledDeltaTime)
     {

@@ -1,8 +1,9 @@
 namespace Ragblade.Game.Replays;
 
 /// <summary>
-/// The wall clock as the game reads it: the time a recording started plus the game's real
-/// seconds since, in the time zone of that moment. A replay reads the very same times.
+/// The wall clock as the game reads it: the time a recording started plus the real seconds its
+/// frames were handed since, pauses and stalls included (a quest set runs out while the game waits
+/// in its pause menu), in the time zone of that moment. A replay reads the very same times.
 /// </summary>
 public sealed class SessionTime(Engine.Runtime runtime) : TimeProvider
 {
@@ -20,13 +21,13 @@ public sealed class SessionTime(Engine.Runtime runtime) : TimeProvider
     public void Anchor(DateTimeOffset start, TimeSpan offset)
     {
         _start = start;
-        _startSeconds = runtime.Clock.UnscaledTime;
+        _startSeconds = runtime.Clock.WallTime;
         _zone = offset == TimeZoneInfo.Local.GetUtcOffset(start)
             ? TimeZoneInfo.Local
             : TimeZoneInfo.CreateCustomTimeZone("recorded", offset, "recorded", "recorded");
     }
 
-    public override DateTimeOffset GetUtcNow() => _start.ToUniversalTime().AddSeconds(runtime.Clock.UnscaledTime - _startSeconds);
+    public override DateTimeOffset GetUtcNow() => _start.ToUniversalTime().AddSeconds(runtime.Clock.WallTime - _startSeconds);
 }
 
 /// <summary>Frame times as recordings keep them.</summary>

@@ -157,6 +157,37 @@ public class KeysRecordAndReplayTests
         play.AssertPlaysBack(recording);
     }
 
+    [Fact]
+    public void The_wall_clock_runs_on_through_a_pause_and_a_stall_and_a_replay_reads_the_same_times()
+    {
+        using var play = new StartedLevel(4);
+        var runtime = play.Runtime;
+        var wall = runtime.Services.Get<TimeProvider>()!;
+        var before = wall.GetUtcNow();
+        var gameBefore = runtime.Clock.Time;
+
+        // An hour in the pause menu, then the machine asleep for half a minute mid-fight.
+        play.Keys(InputEvent.KeyDown(KeyCode.Escape), InputEvent.KeyUp(KeyCode.Escape));
+        Assert.True(runtime.Pause.IsPaused);
+        play.Frames(6, 600f);
+        play.Keys(InputEvent.KeyDown(KeyCode.P), InputEvent.KeyUp(KeyCode.P));
+        Assert.False(runtime.Pause.IsPaused);
+        play.Frames(1, 30f);
+        play.Frames(10);
+
+        // The quests' two hours run by this clock; the game itself took a stall's worth at most.
+        var after = wall.GetUtcNow();
+        Assert.Equal(3630.0 + (12.0 / 60.0), (after - before).TotalSeconds, 3);
+        Assert.InRange(runtime.Clock.Time - gameBefore, 0.4, 0.6);
+
+        var recording = play.Recording();
+        var played = StateHash.Of(runtime);
+        using var replay = new ReplayPlayer(recording, new Log(), ReplayServices.Register);
+        Assert.True(replay.PlayToEnd(), $"diverged at frame {replay.DivergedAt} of {recording.FrameCount}");
+        Assert.Equal(played, replay.Hash);
+        Assert.Equal(after, replay.Session.Time.GetUtcNow());
+    }
+
     /// <summary>A first level with the ads question answered, started by a tap and ready for keys.</summary>
     private sealed class StartedLevel : IDisposable
     {
@@ -177,11 +208,11 @@ public class KeysRecordAndReplayTests
 
         public Engine.Runtime Runtime => _session.Runtime;
 
-        public void Frames(int count)
+        public void Frames(int count, float seconds = GameSession.HeadlessFrameTime)
         {
             for (var i = 0; i < count; i++)
             {
-                _session.Frame(GameSession.HeadlessFrameTime);
+                _session.Frame(seconds);
             }
         }
 
