@@ -96,6 +96,14 @@ public class CommandLineTests
     [InlineData("--levels", "Required argument missing for option: '--levels'")]
     [InlineData("--replay", "Required argument missing for option: '--replay'")]
     [InlineData("--windowed --headless", "--windowed takes a size such as 1280x720 (each side 160 to 8192), not '--headless'.")]
+    [InlineData("--frame-times 1/60", "--frame-times sets a headless run's frame times, so it needs --headless.")]
+    [InlineData("--headless --frame-times 1/0", "--frame-times: '1/0' is not a frame time from 0 to 600 seconds")]
+    [InlineData("--headless --frame-times -0.5", "'-0.5' is not a frame time")]
+    [InlineData("--headless --frame-times NaN", "'NaN' is not a frame time")]
+    [InlineData("--headless --frame-times 601", "'601' is not a frame time")]
+    [InlineData("--headless --frame-times 1/60,", "'' is not a frame time")]
+    [InlineData("--headless --frame-times 1/30x0", "'1/30x0' repeats a frame time a whole number of times, 1 or more")]
+    [InlineData("--headless --frame-times 1/30x", "'1/30x' repeats a frame time")]
     public void A_bad_flag_gets_a_clear_message_and_exit_code_2(string args, string message)
     {
         // '' stands for an empty argument and BLANKS for one of spaces, as a shell would pass them.
@@ -104,6 +112,17 @@ public class CommandLineTests
         Assert.Null(options);
         Assert.Contains(message, err);
         Assert.DoesNotContain("   at ", err);
+    }
+
+    [Fact]
+    public void Scripted_frame_times_play_in_order_their_repeats_included_and_then_again()
+    {
+        var (code, options, _, err) = Parse("--headless", "--frame-times", "1/30x2, 0.5,0,30");
+        Assert.Equal(0, code);
+        Assert.Equal("", err);
+        var script = options!.FrameTimes!;
+        var played = Enumerable.Range(0, 7).Select(_ => script.Next()).ToArray();
+        Assert.Equal([1f / 30f, 1f / 30f, 0.5f, 0f, 30f, 1f / 30f, 1f / 30f], played);
     }
 
     [Fact]
