@@ -63,16 +63,36 @@ public static class LevelBuild
         const float Thickness = 1f;
         var height = layout.Top + 10f;
         var width = layout.Right - layout.Left;
-        foreach (var (name, centre, size) in new[]
+        var bounds = new[]
         {
-            ("leftWall", new Vector2(layout.Left - (Thickness / 2f), (height / 2f) - 5f), new Vector2(Thickness, height)),
-            ("rightWall", new Vector2(layout.Right + (Thickness / 2f), (height / 2f) - 5f), new Vector2(Thickness, height)),
-            ("ceiling", new Vector2((layout.Left + layout.Right) / 2f, layout.Top + (Thickness / 2f)), new Vector2(width + (2f * Thickness), Thickness)),
-        })
+            ("leftWall", new Vector2(layout.Left - (Thickness / 2f), (height / 2f) - 5f), new Vector2(Thickness, height), -Vector2.UnitX),
+            ("rightWall", new Vector2(layout.Right + (Thickness / 2f), (height / 2f) - 5f), new Vector2(Thickness, height), Vector2.UnitX),
+            ("ceiling", new Vector2((layout.Left + layout.Right) / 2f, layout.Top + (Thickness / 2f)), new Vector2(width + (2f * Thickness), Thickness), Vector2.UnitY),
+        };
+        foreach (var (name, centre, size, _) in bounds)
         {
-            var wall = rt.CreateObject(name, parent.Transform);
-            wall.Transform.LocalPosition = new Vector3(centre, 0f);
-            wall.AddComponent<BoxCollider>().Size = new Vector3(size, 3f);
+            AddBound(rt, parent, name, centre, size);
         }
+
+        // A limb flung at the top speed crosses a metre in a step: behind each bound a deep one
+        // catches it and pushes it back instead of letting it out of the level. Made after the
+        // bounds, so play that never reaches them meets its contacts as before.
+        foreach (var (name, centre, size, outward) in bounds)
+        {
+            var across = MathF.Abs(Vector2.Dot(size, outward));
+            var along = size - (outward * Vector2.Dot(size, outward)) + (new Vector2(MathF.Abs(outward.Y), MathF.Abs(outward.X)) * (2f * BackingDepth));
+            var depth = new Vector2(MathF.Abs(outward.X), MathF.Abs(outward.Y)) * BackingDepth;
+            AddBound(rt, parent, name + "Backing", centre + (outward * ((across + BackingDepth) / 2f)), along + depth);
+        }
+    }
+
+    /// <summary>Deeper than a body at the top speed travels in a few steps.</summary>
+    private const float BackingDepth = 10f;
+
+    private static void AddBound(Runtime rt, SceneObject parent, string name, Vector2 centre, Vector2 size)
+    {
+        var wall = rt.CreateObject(name, parent.Transform);
+        wall.Transform.LocalPosition = new Vector3(centre, 0f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(size, 3f);
     }
 }
