@@ -84,7 +84,7 @@ public class Enemy : DamagingEntity
     public void ApplyDamageOverTime(float damage)
     {
         _isDamagedOverTime = true;
-        StartDamageTick(damage);
+        StartDamageTick(damage, Clock.Time);
     }
 
     public void StopDamageOverTime(float damage)
@@ -93,10 +93,10 @@ public class Enemy : DamagingEntity
         _isDamagedOverTime = false;
     }
 
-    private void StartDamageTick(float damage)
+    private void StartDamageTick(float damage, double due)
     {
         var ticks = _damageTicks ??= DamageTicks();
-        ticks.Start(ticks.Free().Begin(damage));
+        ticks.Start(ticks.Free().Begin(damage, due));
     }
 
     private RoutinePool<DamageTick> DamageTicks() => new(this, () => new DamageTick(this), madeAhead: 2);
@@ -104,18 +104,23 @@ public class Enemy : DamagingEntity
     // Waits, then tells the limbs again to come loose (some were still held at the death).
     private RoutinePool<AfterSeconds> SecondDestructions() => new(this, () => new AfterSeconds(SecondDestructionDelay, () => OnEnemyDestruction?.Invoke()), madeAhead: 1);
 
-    /// <summary>One hit of a bleed, then the next one a period later while it lasts.</summary>
+    /// <summary>
+    /// One hit of a bleed, then the next one a period after this one was due while it lasts: a
+    /// period counted from the frame that ended the wait would lose that frame's overshoot at every
+    /// tick, and a bleed would hit fewer times at 144 frames a second than at 60.
+    /// </summary>
     private sealed class DamageTick(Enemy enemy) : WaitThen
     {
-        private readonly WaitForSeconds _wait = new(DamageOverTimePeriod);
+        private readonly WaitUntilGameTime _wait = new(0d);
         private float _damage;
 
         protected override object Wait => _wait;
 
-        public DamageTick Begin(float damage)
+        public DamageTick Begin(float damage, double due)
         {
             Reset();
             _damage = damage;
+            _wait.Time = due + DamageOverTimePeriod;
             return this;
         }
 
@@ -125,7 +130,7 @@ public class Enemy : DamagingEntity
         {
             if (enemy._isDamagedOverTime)
             {
-                enemy.StartDamageTick(_damage);
+                enemy.StartDamageTick(_damage, _wait.Time);
             }
         }
     }

@@ -162,6 +162,30 @@ public class DeathModelTests
         Assert.Equal(980f, enemy.CurrentHealth);
     }
 
+    // Six seconds of bleeding: the hit at the start and one every 0.6 s, ten more, at any frame rate.
+    [Theory]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 60f)]
+    [InlineData(1f / 144f)]
+    [InlineData(1f / 240f)]
+    [InlineData(0.1f)]
+    public void A_bleed_hits_as_many_times_at_any_frame_rate(float frame)
+    {
+        using var fight = new FightFixture();
+        var enemy = fight.Enemy<Enemy>(health: 1000f);
+        fight.Frame();
+        enemy.ApplyDamageOverTime(10f);
+        var start = fight.Runtime.Clock.Time;
+        while (fight.Runtime.Clock.Time - start < 6.0 - 1e-4)
+        {
+            fight.Runtime.Frame(frame);
+        }
+
+        Assert.Equal(1000f - 110f, enemy.CurrentHealth);
+        fight.Runtime.Frame(0.5f);
+        Assert.Equal(1000f - 110f, enemy.CurrentHealth);
+    }
+
     [Theory]
     [InlineData(0f, true, null)]
     [InlineData(-3f, true, null)]
