@@ -34,6 +34,12 @@ public static class Launcher
             return LevelCheck.Run(LevelSet.Load(options.LevelsDir ?? LevelSet.DefaultFolder), options.Autoplay, options.Seed ?? 1, output);
         }
 
+        if (options.Monkey is { } seeds)
+        {
+            // Each seed plays on a folder of its own: the player's save is never touched.
+            return MonkeyRunner.Run(options, seeds, output, stop);
+        }
+
         // A start refused for a flag leaves the data folder as it was: nothing is made in it before these.
         if (!options.Headless && !DisplayCheck.HasDisplay())
         {

@@ -123,13 +123,19 @@ public static class CommandLine
         var levels = new Option<string?>("--levels") { Description = "Folder of the level maps (default: beside the executable).", HelpName = "DIR" };
         var checkLevels = new Option<bool>("--check-levels") { Description = "Validate every level file, print a table; with --autoplay play each one." };
         var screenshotLevels = new Option<string?>("--screenshot-levels") { Description = "Save a picture of each level at its start (window mode).", HelpName = "DIR" };
+        var monkey = new Option<int?>("--monkey")
+        {
+            Description = "Headless soak: N seeds of random taps, drags, keys and restarts, each checked after every frame.",
+            HelpName = "N",
+            CustomParser = r => (int?)WholeNumber(r, 1, 100_000),
+        };
         var replay = new Option<string?>("--replay") { Description = "Play a recording back (window or --headless).", HelpName = "FILE" };
 
         var root = new RootCommand("Ragblade: steer a ragdoll swordsman with one gesture.")
         {
             headless, frames, autoplay, seed, dataDir, scene, level, screenshot, report, windowed, fullscreen, ads,
             physicsThreads,
-            levels, checkLevels, screenshotLevels, replay,
+            levels, checkLevels, screenshotLevels, replay, monkey,
         };
         root.Options.Add(verbose);
         VersionAction.Install(root, output);
@@ -141,6 +147,11 @@ public static class CommandLine
             if (r.GetResult(windowed) is not null && r.GetValue(fullscreen))
             {
                 r.AddError("--windowed and --fullscreen exclude each other.");
+            }
+
+            if (r.GetResult(monkey) is not null && !r.GetValue(headless))
+            {
+                r.AddError("--monkey runs without a window: add --headless.");
             }
 
             if (r.GetResult(screenshotLevels) is not null && r.GetValue(headless))
@@ -203,6 +214,7 @@ public static class CommandLine
                 CheckLevels = result.GetValue(checkLevels),
                 ScreenshotLevels = result.GetValue(screenshotLevels),
                 Replay = result.GetValue(replay),
+                Monkey = result.GetValue(monkey),
             });
         });
         var invocation = new InvocationConfiguration { Output = output, Error = errors };

@@ -51,4 +51,7 @@ public sealed record LaunchOptions
 
     /// <summary>A recording to play back instead of a new run.</summary>
     public string? Replay { get; init; }
+
+    /// <summary>Seeds of the headless soak to run instead of a game; null for a game.</summary>
+    public int? Monkey { get; init; }
 }
