@@ -29,6 +29,7 @@ public sealed class MonkeyChecks
     private readonly List<(string, string)> _found = [];
     private readonly List<string> _screens = [];
     private readonly List<string> _tried = [];
+    private readonly List<Player> _fighters = [];
     private Ledger _last;
     private GameManager? _game;
     private string _lastPanel = "";
@@ -403,8 +404,20 @@ public sealed class MonkeyChecks
             Found("stuck", "the shop has been fading out for 5 s");
         }
 
+        Runtime.FindObjectsOfType(_fighters);
+        var standing = 0;
+        foreach (var fighter in _fighters)
+        {
+            standing += fighter.SceneObject.IsDestroyRequested ? 0 : 1;
+        }
+
+        if (standing > 1)
+        {
+            Found("two fighters", $"{standing} fighters in the level");
+        }
+
         var game = Runtime.FindObjectOfType<GameManager>();
-        if (Runtime.FindObjectOfType<PlayerControl>() is { IsGameStarted: true } && game is { IsLevelComplete: false, IsLevelLost: false } && shown > 0 && Runtime.ActiveSceneName == SceneNames.Main)
+        if (Runtime.FindObjectOfType<PlayerControl>() is { IsGameStarted: true } && game is { IsLevelComplete: false, IsLevelLost: false } && shown - (shopFading ? 1 : 0) > 0 && Runtime.ActiveSceneName == SceneNames.Main)
         {
             Found("fight under a screen", names.Trim());
         }
