@@ -1,6 +1,7 @@
 using Ragblade.Desktop.Cli;
 using Ragblade.Game;
 using Ragblade.Game.Levels;
+using Ragblade.Game.LocalServices;
 
 namespace Ragblade.Desktop;
 
@@ -32,7 +33,9 @@ public static class MonkeyRunner
                 Directory.Delete(folder, recursive: true);
             }
 
-            using var soak = new MonkeySoak(folder, seed, levels, rich: seed % 2 == 0, ads: options.Ads);
+            // Every third seed plays with no video to show, unless the command line chose.
+            var ads = options.Ads == AdsAvailability.Ready && seed % 3 == 0 ? AdsAvailability.None : options.Ads;
+            using var soak = new MonkeySoak(folder, seed, levels, rich: seed % 2 == 0, ads: ads);
             for (long i = 0; i < frames && !stop.IsCancellationRequested; i++)
             {
                 soak.Step();

@@ -179,7 +179,7 @@ public sealed class Monkey
             Press(RandomPoint());
             LastAction = "press";
         }
-        else if (roll < 0.97)
+        else if (roll < 0.955)
         {
             var key = Keys[_random.Next(Keys.Length)];
             Send(InputEvent.KeyDown(key), $"key {key}");
@@ -191,6 +191,14 @@ public sealed class Monkey
             {
                 _script.Enqueue(() => Send(InputEvent.KeyUp(key), $"key up {key}"));
             }
+        }
+        else if (roll < 0.965)
+        {
+            // The window dragged to another size, upright now and then; the layout follows at once.
+            (int W, int H)[] sizes = [(1280, 720), (1920, 1080), (800, 600), (720, 1280), (640, 360), (1080, 1920)];
+            var (w, h) = sizes[_random.Next(sizes.Length)];
+            _runtime.Display.Resize(w, h);
+            LastAction = $"resize {w}x{h}";
         }
         else if (!_away)
         {

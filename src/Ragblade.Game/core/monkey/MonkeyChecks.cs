@@ -22,7 +22,7 @@ public sealed class MonkeyChecks
 
     public const int ProbeRest = 200;
     public const int ProbeWait = 90;
-    public const int ProbeTries = 4;
+    public const int ProbeTries = 12;
 
     private readonly GameSession _session;
     private readonly Monkey _monkey;
@@ -68,14 +68,15 @@ public sealed class MonkeyChecks
     /// <summary>The progress as it stands, taken at the moment the game is stopped.</summary>
     public Saved Snapshot()
     {
-        var game = Runtime.FindObjectOfType<GameManager>();
+        // Just after a scene load the new managers have not read the store yet: the store speaks for them.
+        var game = Runtime.FindObjectOfType<GameManager>() is { HasStarted: true } started ? started : null;
         var settings = Runtime.Settings;
         return new Saved(
             game?.Currency ?? (settings.GetInt("coins"), settings.GetInt("crystals"), settings.GetInt("hammers"), settings.GetInt("keys")),
             settings.GetString("availableSkins"),
             settings.GetString("availableWeapons"),
             settings.GetString("playerUpgrades"),
-            Runtime.FindObjectOfType<MainScreen>() is { } main ? [.. main.Upgrades] : [],
+            Runtime.FindObjectOfType<MainScreen>() is { HasStarted: true } main ? [.. main.Upgrades] : [],
             settings.GetString("equipedSkins"));
     }
 
@@ -480,6 +481,12 @@ public sealed class MonkeyChecks
         var candidates = shown.Where(c => c.Clickable && !_tried.Contains(c.Name)).ToList();
         if (candidates.Count == 0 || Runtime.FindObjectOfType<PlayerControl>() is { IsGameStarted: true })
         {
+            // Some controls rightly do nothing now (a chest without a key): stuck is when none does.
+            if (candidates.Count == 0 && _tried.Count > 0)
+            {
+                Found("stuck", $"taps on every control shown ({string.Join(", ", _tried)}) did nothing on '{OpenPanel(Runtime.FindObjectOfType<UIManager>())}' in {Runtime.ActiveSceneName}");
+            }
+
             EndProbe();
             return;
         }

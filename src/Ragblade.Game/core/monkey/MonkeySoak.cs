@@ -121,7 +121,11 @@ public sealed class MonkeySoak : IDisposable
 
         foreach (var line in _errors.Take())
         {
-            Fault("error logged", line);
+            // With no video to show, the ads wrapper says so on an error line, as it should.
+            if (!(_ads == AdsAvailability.None && line.Contains("not ready", StringComparison.Ordinal)))
+            {
+                Fault("error logged", line);
+            }
         }
 
         foreach (var (kind, detail) in _checks!.AfterFrame())
@@ -151,7 +155,7 @@ public sealed class MonkeySoak : IDisposable
             Cover("quit");
             Restart(kill: false);
         }
-        else if (_random.Next(KillEvery) == 0)
+        else if (_random.Next(KillEvery) == 0 || (Busy(session) && _random.Next(KillEvery / 20) == 0))
         {
             Cover("killed and started again");
             Restart(kill: true);
@@ -214,6 +218,11 @@ public sealed class MonkeySoak : IDisposable
             }
         }
     }
+
+    /// <summary>A moment worth a kill: something paid for still runs, or a video plays.</summary>
+    private static bool Busy(GameSession session) =>
+        session.Runtime.FindObjectOfType<UIManager>() is { IsPurchaseUnderWay: true }
+        || session.Runtime.Services.Get<LocalAdsService>()?.Card is not null;
 
     private void Cover(string label) => _coverage[label] = _coverage.GetValueOrDefault(label) + 1;
 
