@@ -29,6 +29,7 @@ public sealed class MonkeyChecks
     private readonly List<(string, string)> _found = [];
     private readonly List<string> _screens = [];
     private readonly List<string> _tried = [];
+    private readonly List<string> _events = [];
     private readonly List<Player> _fighters = [];
     private Ledger _last;
     private GameManager? _game;
@@ -108,6 +109,8 @@ public sealed class MonkeyChecks
     public List<string> Screens()
     {
         _screens.Clear();
+        _screens.AddRange(_events);
+        _events.Clear();
         var ads = Runtime.Services.Get<LocalAdsService>();
         if (ads?.ConsentDialog is not null)
         {
@@ -288,6 +291,31 @@ public sealed class MonkeyChecks
         }
 
         var chest = keys < 0;
+        if (chest)
+        {
+            _events.Add("chest prize");
+        }
+
+        if (upgrades > 0)
+        {
+            _events.Add("upgrade bought");
+        }
+
+        if ((skins > 0 || weapons > 0) && !chest)
+        {
+            _events.Add("shop purchase");
+        }
+
+        if ((coins > 0 || crystals > 0) && where == "quests")
+        {
+            _events.Add("quest reward");
+        }
+
+        if (coins > 0 && where == "result" && _paidOnThisResult == 1)
+        {
+            _events.Add("result multiplier paid");
+        }
+
         if (keys < 0 && where != "chests")
         {
             Found("ledger", $"a key spent on '{where}'");
