@@ -63,6 +63,37 @@ internal sealed class ShopScene : IDisposable
 
 public class ShopTests
 {
+    // The page being turned away from still shows for a few frames: a tap on one of its owned
+    // cards then stored that card's place under the new page's number (card 1 stored as item 7,
+    // not owned), so the next read threw the equip away and the fighter wore what the save did not
+    // say. The leaving page takes no taps; once turned back to, its cards equip as before.
+    [Fact]
+    public void A_card_of_the_page_turning_away_takes_no_tap()
+    {
+        using var shop = new ShopScene(store =>
+        {
+            ShopScene.Own(store, "availableSkins", 0, 1);
+            store.SetString("equipedSkins", SaveManager.CompressString([0, 0]));
+        });
+        var item = shop.Scene.Runtime.ScreenLayer.Layout().Last(i => i.Element.Name == "card 1");
+        var at = item.ToScreen(item.LocalRect.Center);
+
+        shop.Scene.Press("next page");
+        shop.Scene.Runtime.PointerInput.Feed(true, at);
+        shop.Scene.Runtime.PointerInput.Feed(false, at);
+        shop.Scene.Frame(30);
+        Assert.Equal([0, 0], shop.Stored("equipedSkins"));
+        Assert.Empty(shop.Scene.Log.Errors);
+
+        shop.Scene.Press("previous page");
+        shop.Scene.Frame(30);
+        shop.Scene.Press("card 1");
+        shop.Scene.Frame(30);
+        Assert.Equal([1, 0], shop.Stored("equipedSkins"));
+        Assert.Equal(1, shop.Scene.Game.skinManager!._currentSkin);
+        Assert.Empty(shop.Scene.Log.Errors);
+    }
+
     // The price is stored the moment the roll starts, and the roll runs for seconds: a game killed
     // meanwhile came back with the coins gone and no card. The card is stored owned with the price,
     // and it is the one the highlight then stops on, roll after roll across both paid pages.

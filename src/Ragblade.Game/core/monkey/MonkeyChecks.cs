@@ -30,6 +30,8 @@ public sealed class MonkeyChecks
     private readonly List<string> _screens = [];
     private readonly List<string> _tried = [];
     private readonly List<string> _events = [];
+    private readonly List<int> _prices = [];
+    private int _firstPay;
     private readonly List<Player> _fighters = [];
     private Ledger _last;
     private GameManager? _game;
@@ -201,6 +203,8 @@ public sealed class MonkeyChecks
         var ui = Runtime.FindObjectOfType<UIManager>();
         var panel = OpenPanel(ui);
         CheckLedger(now, panel);
+        _prices.Clear();
+        ReadPrices(ui);
         if (now.Valid)
         {
             CheckStored(game);
@@ -219,6 +223,35 @@ public sealed class MonkeyChecks
     public void OnBonusCoins(int coins) => _bonusCoins += coins;
 
     public void OnKeyPicked(int keys) => _keysPicked += keys;
+
+    /// <summary>The prices the player sees now: a spend on the next frame must be one of them.</summary>
+    private void ReadPrices(UIManager? ui)
+    {
+        if (ui is null)
+        {
+            return;
+        }
+
+        if (Runtime.FindObjectOfType<MainScreen>() is { } main)
+        {
+            Price(main._healthPriceText);
+            Price(main._damagePriceText);
+        }
+
+        if (ui._shopScreen?.GetComponent<ShopDisplay>() is { } shop)
+        {
+            Price(shop.coinsButtonText);
+            Price(shop.crystalsButtonText);
+        }
+    }
+
+    private void Price(TextLabel? label)
+    {
+        if (label is not null && int.TryParse(label.Text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var price))
+        {
+            _prices.Add(price);
+        }
+    }
 
     private static (SceneObject? Panel, string Name)[] Panels(UIManager ui) =>
     [
@@ -322,6 +355,11 @@ public sealed class MonkeyChecks
         }
 
         var bought = upgrades > 0 || skins > 0 || weapons > 0;
+        if (bought && !chest && (coins < 0 || crystals < 0) && !_prices.Contains(-(coins < 0 ? coins : crystals)))
+        {
+            Found("ledger", $"paid {-(coins < 0 ? coins : crystals)} on '{where}', the prices shown were {string.Join(", ", _prices)}");
+        }
+
         if (coins < 0 && !bought)
         {
             Found("ledger", $"{-coins} coins spent on '{where}' for nothing");
@@ -354,6 +392,18 @@ public sealed class MonkeyChecks
             if (where == "result" && ++_paidOnThisResult > 2)
             {
                 Found("ledger", $"the result screen paid {_paidOnThisResult} times");
+            }
+            else if (where == "result" && _paidOnThisResult == 1)
+            {
+                _firstPay = coins;
+                if (coins is < 10 or > 100 || coins % 10 != 0)
+                {
+                    Found("ledger", $"the result paid {coins} coins, not 10 to 100 in tens");
+                }
+            }
+            else if (where == "result" && (_firstPay == 0 || coins % _firstPay != 0 || coins / _firstPay is < 1 or > 9))
+            {
+                Found("ledger", $"the multiplier paid {coins} coins on a reward of {_firstPay}");
             }
         }
 
