@@ -74,6 +74,8 @@ public sealed class Monkey
         {
             if (control.Name == name)
             {
+                // A press still held from before would swallow this one.
+                Release(control.At);
                 Press(control.At);
                 Release(control.At);
                 LastAction = $"tap {name}";
