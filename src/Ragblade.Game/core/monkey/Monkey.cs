@@ -8,13 +8,15 @@ namespace Ragblade.Game;
 /// <summary>
 /// A careless player for soak runs: through the real input events only, it taps shown controls
 /// (once, twice or three times inside a frame or a few frames apart, often again while what the
-/// tap opened still fades or rolls), presses and drags anywhere, hits Esc, P, Enter, Space and the
-/// arrows, leaves the window and comes back. Between bouts of that it lets the built-in player
+/// tap opened still fades or rolls), presses and drags anywhere, hits Esc, P, Enter, Space, the
+/// arrows and the pad's buttons, leaves the window and comes back, resizes it. Between bouts of that it lets the built-in player
 /// fight, so the levels get won and every screen comes up. Seeded: the same seed taps the same way.
 /// </summary>
 public sealed class Monkey
 {
     private static readonly KeyCode[] Keys = [KeyCode.Escape, KeyCode.P, KeyCode.Enter, KeyCode.Space, KeyCode.Up, KeyCode.Down, KeyCode.Left, KeyCode.Right];
+
+    private static readonly PadButton[] PadButtons = [PadButton.South, PadButton.East, PadButton.Start, PadButton.DPadUp, PadButton.DPadDown, PadButton.DPadLeft, PadButton.DPadRight];
 
     private readonly Runtime _runtime;
     private readonly Random _random;
@@ -183,6 +185,15 @@ public sealed class Monkey
         }
         else if (roll < 0.955)
         {
+            if (_random.NextDouble() < 0.3)
+            {
+                var button = PadButtons[_random.Next(PadButtons.Length)];
+                Send(InputEvent.PadButtonDown(button), $"pad {button}");
+                _script.Enqueue(() => Send(InputEvent.PadButtonUp(button), $"pad up {button}"));
+                IdleFrames = 0;
+                return;
+            }
+
             var key = Keys[_random.Next(Keys.Length)];
             Send(InputEvent.KeyDown(key), $"key {key}");
             if (_random.NextDouble() < 0.7)
