@@ -63,6 +63,37 @@ internal sealed class ShopScene : IDisposable
 
 public class ShopTests
 {
+    // A card chosen opens for a moment; a purchase tapped inside that moment started a roll that
+    // the chosen card's opening then took for its own end: every button came back mid-roll (the
+    // close, the arrows, the purchase), the highlighted card showed owned, and a page turned or the
+    // shop closed before the real end equipped the win under the wrong number. Now the roll keeps
+    // the buttons off until the won card has opened, and only that card shows owned.
+    [Fact]
+    public void A_card_chosen_just_before_a_purchase_does_not_end_the_roll()
+    {
+        using var shop = new ShopScene(store => ShopScene.Own(store, "availableSkins", 0, 1));
+        shop.Scene.Press("card 1");
+        shop.Scene.Press("buy for coins");
+        Assert.True(shop.Skins.IsRolling);
+        var owned = shop.Skins.GetCurrentCountSkinsInPage(0);
+        for (var frame = 0; frame < 60 && shop.Skins.IsRolling; frame++)
+        {
+            shop.Scene.Frame();
+            Assert.False(shop.ButtonUnder("close")?.IsClickable == true, $"the close came back {frame} frames into the roll");
+            Assert.False(shop.ButtonUnder("next page")?.IsClickable == true, $"the page arrow came back {frame} frames into the roll");
+            Assert.Equal(owned, shop.Skins.GetCurrentCountSkinsInPage(0));
+        }
+
+        shop.Scene.Frame(400);
+        Assert.False(shop.Skins.IsBusy);
+        Assert.Equal(owned + 1, shop.Skins.GetCurrentCountSkinsInPage(0));
+        var stored = shop.Stored("availableSkins");
+        Assert.Equal(3, stored.Sum());
+        Assert.Equal(1, stored[shop.Stored("equipedSkins")[0]]);
+        Assert.True(shop.ButtonUnder("close")!.IsClickable);
+        Assert.Empty(shop.Scene.Log.Errors);
+    }
+
     // The page being turned away from still shows for a few frames: a tap on one of its owned
     // cards then stored that card's place under the new page's number (card 1 stored as item 7,
     // not owned), so the next read threw the equip away and the fighter wore what the save did not
