@@ -39,6 +39,9 @@ public sealed class MonkeyChecks
     private int _paidOnThisResult;
     private int _nothingToTap;
     private int _shopFadingFrames;
+    private bool _wasStill;
+    private double _lastTime;
+    private int _slowFrames;
     private long _frame;
     private int _bonusCoins;
     private int _keysPicked;
@@ -212,6 +215,7 @@ public sealed class MonkeyChecks
 
         CheckScreens(ui);
         CheckStuck(ui);
+        CheckClock(game);
         _last = now;
         _lastPanel = panel;
         _bonusCoins = 0;
@@ -500,6 +504,26 @@ public sealed class MonkeyChecks
         {
             Found("fight under a screen", names.Trim());
         }
+    }
+
+    /// <summary>A pause or an advert over the fight stands the game's time still; slow motion ends when its routine does.</summary>
+    private void CheckClock(GameManager? game)
+    {
+        var clock = Runtime.Clock;
+        var still = Runtime.Pause.IsPaused || Runtime.Pause.IsHeld;
+        if (still && _wasStill && clock.Time != _lastTime)
+        {
+            Found("time under a pause", $"the game's time ran {clock.Time - _lastTime:0.000} s on a paused frame");
+        }
+
+        _slowFrames = clock.TimeScale < 1f && game is not null && game.SlowMotionEndsAt is null ? _slowFrames + 1 : 0;
+        if (_slowFrames == 120)
+        {
+            Found("slow motion stuck", $"the clock runs at {clock.TimeScale} with no slow motion under way");
+        }
+
+        _wasStill = still;
+        _lastTime = clock.Time;
     }
 
     private void CheckStuck(UIManager? ui)
