@@ -393,21 +393,11 @@ public sealed class MonkeyChecks
                 Found("ledger", $"{coins} coins from nowhere on '{where}'");
             }
 
-            if (where == "result" && ++_paidOnThisResult > 2)
+            // A gold enemy's coins may land on the frame the result opens.
+            var paid = coins - fromFight;
+            if (where == "result" && paid > 0)
             {
-                Found("ledger", $"the result screen paid {_paidOnThisResult} times");
-            }
-            else if (where == "result" && _paidOnThisResult == 1)
-            {
-                _firstPay = coins;
-                if (coins is < 10 or > 100 || coins % 10 != 0)
-                {
-                    Found("ledger", $"the result paid {coins} coins, not 10 to 100 in tens");
-                }
-            }
-            else if (where == "result" && (_firstPay == 0 || coins % _firstPay != 0 || coins / _firstPay is < 1 or > 9))
-            {
-                Found("ledger", $"the multiplier paid {coins} coins on a reward of {_firstPay}");
+                CheckResultPay(paid);
             }
         }
 
@@ -419,6 +409,27 @@ public sealed class MonkeyChecks
         if (keys > 0 && keys != _keysPicked && where != "chests")
         {
             Found("ledger", $"{keys} keys from nowhere on '{where}'");
+        }
+    }
+
+    /// <summary>The result pays 10 to 100 coins in tens, then at most once more, a whole multiple of that for the multiplier.</summary>
+    private void CheckResultPay(int paid)
+    {
+        if (++_paidOnThisResult > 2)
+        {
+            Found("ledger", $"the result screen paid {_paidOnThisResult} times");
+        }
+        else if (_paidOnThisResult == 1)
+        {
+            _firstPay = paid;
+            if (paid is < 10 or > 100 || paid % 10 != 0)
+            {
+                Found("ledger", $"the result paid {paid} coins, not 10 to 100 in tens");
+            }
+        }
+        else if (_firstPay == 0 || paid % _firstPay != 0 || paid / _firstPay is < 1 or > 9)
+        {
+            Found("ledger", $"the multiplier paid {paid} coins on a reward of {_firstPay}");
         }
     }
 
