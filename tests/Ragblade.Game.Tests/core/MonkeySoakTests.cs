@@ -52,6 +52,7 @@ public class MonkeySoakTests(ITestOutputHelper output)
     [InlineData("a second fighter", "two fighters")]
     [InlineData("quests over the shop", "two screens")]
     [InlineData("coins never stored, then a kill", "lost on restart")]
+    [InlineData("a fight started without the hand", "flow")]
     public void A_planted_fault_is_found(string plant, string kind)
     {
         var folder = Folder();
@@ -78,6 +79,11 @@ public class MonkeySoakTests(ITestOutputHelper output)
                 case "quests over the shop":
                     ui._shopScreen!.SetActive(true);
                     ui._questsScreen!.SetActive(true);
+                    break;
+                case "a fight started without the hand":
+                    ui.Gui_CloseScreensOverLevel();
+                    ui._mainScreen!.SetActive(false);
+                    GameManager.OnGameStart?.Invoke(true);
                     break;
                 default:
                     game.SetCurrency([game.Currency.Coins + 9, game.Currency.Crystals, 0, game.Currency.Keys]);

@@ -42,6 +42,8 @@ public sealed class MonkeyChecks
     private bool _wasStill;
     private double _lastTime;
     private int _slowFrames;
+    private bool _handShown;
+    private bool _wasFighting;
     private long _frame;
     private int _bonusCoins;
     private int _keysPicked;
@@ -216,6 +218,7 @@ public sealed class MonkeyChecks
         CheckScreens(ui);
         CheckStuck(ui);
         CheckClock(game);
+        CheckStart(game);
         _last = now;
         _lastPanel = panel;
         _bonusCoins = 0;
@@ -535,6 +538,19 @@ public sealed class MonkeyChecks
 
         _wasStill = still;
         _lastTime = clock.Time;
+    }
+
+    /// <summary>In a level the fight starts only from the start hand: a frame has to have shown it first.</summary>
+    private void CheckStart(GameManager? game)
+    {
+        var fighting = Runtime.FindObjectOfType<PlayerControl>() is { IsGameStarted: true };
+        if (Runtime.ActiveSceneName == SceneNames.Main && fighting && !_wasFighting && !_handShown)
+        {
+            Found("flow", "the fight started without the start hand being shown");
+        }
+
+        _handShown = game?.tutorial is { SceneObject.ActiveSelf: true } || (_handShown && !fighting && !_wasFighting);
+        _wasFighting = fighting;
     }
 
     private void CheckStuck(UIManager? ui)
