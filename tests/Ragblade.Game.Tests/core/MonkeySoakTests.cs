@@ -53,6 +53,7 @@ public class MonkeySoakTests(ITestOutputHelper output)
     [InlineData("quests over the shop", "two screens")]
     [InlineData("coins never stored, then a kill", "lost on restart")]
     [InlineData("a fight started without the hand", "flow")]
+    [InlineData("a level moved on unwon", "level")]
     public void A_planted_fault_is_found(string plant, string kind)
     {
         var folder = Folder();
@@ -79,6 +80,9 @@ public class MonkeySoakTests(ITestOutputHelper output)
                 case "quests over the shop":
                     ui._shopScreen!.SetActive(true);
                     ui._questsScreen!.SetActive(true);
+                    break;
+                case "a level moved on unwon":
+                    runtime.Settings.SetInt(SaveManager.DefaultCurrentLevelKey, runtime.Settings.GetInt(SaveManager.DefaultCurrentLevelKey) + 1);
                     break;
                 case "a fight started without the hand":
                     ui.Gui_CloseScreensOverLevel();

@@ -43,6 +43,8 @@ public sealed class MonkeyChecks
     private double _lastTime;
     private int _slowFrames;
     private bool _handShown;
+    private int _level;
+    private bool _won;
     private bool _wasFighting;
     private long _frame;
     private int _bonusCoins;
@@ -219,6 +221,7 @@ public sealed class MonkeyChecks
         CheckStuck(ui);
         CheckClock(game);
         CheckStart(game);
+        CheckLevel(game);
         _last = now;
         _lastPanel = panel;
         _bonusCoins = 0;
@@ -551,6 +554,33 @@ public sealed class MonkeyChecks
 
         _handShown = game?.tutorial is { SceneObject.ActiveSelf: true } || (_handShown && !fighting && !_wasFighting);
         _wasFighting = fighting;
+    }
+
+    /// <summary>The stored level never goes back, and goes on by one only after the level was won.</summary>
+    private void CheckLevel(GameManager? game)
+    {
+        if (game is not { HasStarted: true } || Runtime.ActiveSceneName != SceneNames.Main)
+        {
+            return;
+        }
+
+        var level = Runtime.Settings.GetInt(SaveManager.DefaultCurrentLevelKey);
+        _won |= game.IsLevelComplete && !game.IsLevelLost;
+        if (_level > 0 && level < _level)
+        {
+            Found("level", $"the stored level went back from {_level} to {level}");
+        }
+        else if (_level > 0 && level > _level && (level - _level > 1 || !_won))
+        {
+            Found("level", $"the stored level went from {_level} to {level} {(_won ? "in one go" : "without the level won")}");
+        }
+
+        if (level != _level)
+        {
+            _won = false;
+        }
+
+        _level = level;
     }
 
     private void CheckStuck(UIManager? ui)
