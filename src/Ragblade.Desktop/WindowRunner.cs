@@ -75,7 +75,7 @@ public static class WindowRunner
     /// </summary>
     public static void Play(GameSession session, GameWindow window, Func<bool> keepGoing)
     {
-        var viewer = new Viewer();
+        var viewer = new ReplayRequests();
         if (session.Recorder is not null)
         {
             session.Runtime.Services.Set<IReplayViewer>(viewer);
@@ -254,20 +254,5 @@ public static class WindowRunner
 
         session.Runtime.Log.Info($"replays: this level's recording is saved as {path}");
         return $"Recording saved: {Path.GetFileName(path)} in {Path.GetDirectoryName(path)}";
-    }
-
-    /// <summary>Takes the game's "Replay" taps; the window starts the replay between frames.</summary>
-    private sealed class Viewer : IReplayViewer
-    {
-        private bool _requested;
-
-        public void Watch() => _requested = true;
-
-        public bool TakeRequest()
-        {
-            var requested = _requested;
-            _requested = false;
-            return requested;
-        }
     }
 }

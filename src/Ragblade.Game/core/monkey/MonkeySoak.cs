@@ -34,7 +34,7 @@ public sealed class MonkeySoak : IDisposable
     private readonly HashSet<string> _kinds = [];
     private readonly Queue<string> _trail = new();
     private readonly ErrorSink _errors = new();
-    private readonly Viewer _viewer = new();
+    private readonly ReplayRequests _viewer = new();
     private SqliteSettingsStore? _store;
     private SeverableStore? _severable;
     private GameSession? _session;
@@ -296,20 +296,6 @@ public sealed class MonkeySoak : IDisposable
             var taken = new List<string>(_lines);
             _lines.Clear();
             return taken;
-        }
-    }
-
-    private sealed class Viewer : IReplayViewer
-    {
-        private bool _requested;
-
-        public void Watch() => _requested = true;
-
-        public bool TakeRequest()
-        {
-            var requested = _requested;
-            _requested = false;
-            return requested;
         }
     }
 
