@@ -54,6 +54,7 @@ public class MonkeySoakTests(ITestOutputHelper output)
     [InlineData("coins never stored, then a kill", "lost on restart")]
     [InlineData("a fight started without the hand", "flow")]
     [InlineData("a level moved on unwon", "level")]
+    [InlineData("a counter showing another sum", "shown wrong")]
     public void A_planted_fault_is_found(string plant, string kind)
     {
         var folder = Folder();
@@ -81,6 +82,18 @@ public class MonkeySoakTests(ITestOutputHelper output)
                     ui._shopScreen!.SetActive(true);
                     ui._questsScreen!.SetActive(true);
                     break;
+                case "a counter showing another sum":
+                    // Hands off meanwhile: the counter stays on screen and the coins stay as they are.
+                    soak.Monkey.Resting = true;
+                    var counter = runtime.FindObjectOfType<GameScreen>()!._coinsText!;
+                    for (var frame = 0; frame < MonkeyChecks.ShownWrongFrames; frame++)
+                    {
+                        counter.Text = "12";
+                        soak.Step();
+                    }
+
+                    counter.Text = "12";
+                    break;
                 case "a level moved on unwon":
                     runtime.Settings.SetInt(SaveManager.DefaultCurrentLevelKey, runtime.Settings.GetInt(SaveManager.DefaultCurrentLevelKey) + 1);
                     break;
@@ -96,7 +109,7 @@ public class MonkeySoakTests(ITestOutputHelper output)
             }
 
             soak.Step();
-            Assert.Contains(soak.Faults, f => f.Kind == kind);
+            Assert.True(soak.Faults.Any(f => f.Kind == kind), $"found: {string.Join("; ", soak.Faults)} at {runtime.ActiveSceneName}");
         }
         finally
         {

@@ -20,6 +20,9 @@ public sealed class MonkeyChecks
     /// <summary>Frames between two checks that a tap still does something.</summary>
     public const int ProbeEvery = 2500;
 
+    /// <summary>Frames a counter may show another sum than the game holds (a flight of coins landing) before it counts as wrong.</summary>
+    public const int ShownWrongFrames = 30;
+
     public const int ProbeRest = 200;
     public const int ProbeWait = 90;
     public const int ProbeTries = 12;
@@ -39,6 +42,7 @@ public sealed class MonkeyChecks
     private int _paidOnThisResult;
     private int _nothingToTap;
     private int _shopFadingFrames;
+    private int _shownWrongFrames;
     private bool _wasStill;
     private double _lastTime;
     private int _slowFrames;
@@ -454,6 +458,19 @@ public sealed class MonkeyChecks
             Found("not stored", $"shown coins {coins}, crystals {crystals}, keys {keys}; stored {stored[0]}, {stored[1]}, {stored[3]}");
         }
 
+        if (keys > GameManager.MaxKeys)
+        {
+            Found("negative", $"{keys} keys, more than {GameManager.MaxKeys}");
+        }
+
+        // The counters on screen say what the game holds (the chest screen holds its own back while a chest opens).
+        var shownWrong = ShownWrong(game.Currency);
+        _shownWrongFrames = shownWrong is null ? 0 : _shownWrongFrames + 1;
+        if (_shownWrongFrames == ShownWrongFrames && shownWrong is not null)
+        {
+            Found("shown wrong", shownWrong);
+        }
+
         if (save.GetEquipedSkins() is [var skin, var weapon])
         {
             var skins = save.GetAvailableSkins(SkinType.skin) ?? [1];
@@ -468,6 +485,27 @@ public sealed class MonkeyChecks
                 Found("worn not owned", $"the fighter wears {worn._currentSkin}/{worn._currentWeapon}, owned {string.Join("", skins)} / {string.Join("", weapons)}");
             }
         }
+    }
+
+    private string? ShownWrong((int Coins, int Crystals, int Hammers, int Keys) currency)
+    {
+        if (Runtime.FindObjectOfType<GameScreen>() is { _coinsText: { } hud } && hud.Text != MainScreen.ToUiFormat(currency.Coins))
+        {
+            return $"the coin counter shows {hud.Text} of {currency.Coins}";
+        }
+
+        if (Runtime.FindObjectOfType<MainScreen>() is { _crystalsText: { } crystals } && crystals.Text != MainScreen.ToUiFormat(currency.Crystals))
+        {
+            return $"the main screen shows {crystals.Text} crystals of {currency.Crystals}";
+        }
+
+        if (Runtime.FindObjectOfType<UIManager>()?._shopScreen is { ActiveSelf: true } shopScreen && shopScreen.GetComponent<ShopDisplay>() is { } shop
+            && (shop.coinsText?.Text != MainScreen.ToUiFormat(currency.Coins) || shop.crystalsText?.Text != MainScreen.ToUiFormat(currency.Crystals)))
+        {
+            return $"the shop shows {shop.coinsText?.Text} coins and {shop.crystalsText?.Text} crystals of {currency.Coins} and {currency.Crystals}";
+        }
+
+        return null;
     }
 
     private void CheckScreens(UIManager? ui)

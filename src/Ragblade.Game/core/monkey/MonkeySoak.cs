@@ -79,6 +79,9 @@ public sealed class MonkeySoak : IDisposable
 
     public GameSession Session => _session!;
 
+    /// <summary>The careless player at the controls of the game now running.</summary>
+    public Monkey Monkey => _monkey!;
+
     public void Run(long frames)
     {
         for (var i = 0; i < frames; i++)
