@@ -55,6 +55,7 @@ public class MonkeySoakTests(ITestOutputHelper output)
     [InlineData("a fight started without the hand", "flow")]
     [InlineData("a level moved on unwon", "level")]
     [InlineData("a counter showing another sum", "shown wrong")]
+    [InlineData("a level completed twice", "analytics")]
     public void A_planted_fault_is_found(string plant, string kind)
     {
         var folder = Folder();
@@ -93,6 +94,11 @@ public class MonkeySoakTests(ITestOutputHelper output)
                     }
 
                     counter.Text = "12";
+                    break;
+                case "a level completed twice":
+                    var name = runtime.FindObjectOfType<LevelLoader>()!.AnalyticsLevelName;
+                    AnalyticsManager.SendLevelCompletedEvent(name);
+                    AnalyticsManager.SendLevelCompletedEvent(name);
                     break;
                 case "a level moved on unwon":
                     runtime.Settings.SetInt(SaveManager.DefaultCurrentLevelKey, runtime.Settings.GetInt(SaveManager.DefaultCurrentLevelKey) + 1);

@@ -41,6 +41,7 @@ public sealed class MonkeySoak : IDisposable
     private Monkey? _monkey;
     private MonkeyChecks? _checks;
     private ReplayWatch? _watching;
+    private MonkeyAnalytics? _analytics;
     private long _frames;
     private int _starts;
 
@@ -131,6 +132,11 @@ public sealed class MonkeySoak : IDisposable
             }
         }
 
+        foreach (var line in _analytics!.Take())
+        {
+            Fault("analytics", line);
+        }
+
         foreach (var (kind, detail) in _checks!.AfterFrame())
         {
             Fault(kind, detail);
@@ -201,6 +207,8 @@ public sealed class MonkeySoak : IDisposable
         var session = new GameSession(_severable, log, seed: _seed + _starts, levels: _levels);
         GameSession.RegisterAds(session.Runtime, session.Runtime.Settings, _ads);
         session.Runtime.Services.Set<IReplayViewer>(_viewer);
+        _analytics = new MonkeyAnalytics();
+        session.Runtime.Services.Set<Engine.Services.IAnalyticsService>(_analytics);
         _session = session;
         _monkey = new Monkey(session.Runtime, _seed * 7919 + _starts);
         _checks = new MonkeyChecks(session, _monkey);
