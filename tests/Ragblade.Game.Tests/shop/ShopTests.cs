@@ -63,6 +63,26 @@ internal sealed class ShopScene : IDisposable
 
 public class ShopTests
 {
+    // The counters were written only when the currency changed or the fade-in ended: the first
+    // shop of a game faded in showing 0 coins and 0 crystals, and stayed so under a pause taken
+    // during the fade. They show the purse from the first frame the shop is on.
+    [Fact]
+    public void The_shop_shows_the_purse_from_its_first_frame()
+    {
+        using var h = new LevelSceneHarness(store =>
+        {
+            store.SetInt("coins", 20000);
+            store.SetInt("crystals", 50);
+        });
+        h.Press("shop");
+        var shop = h.Ui._shopScreen!.GetComponent<ShopDisplay>()!;
+        Assert.Equal(("20K", "50"), (shop.coinsText!.Text, shop.crystalsText!.Text));
+
+        h.Runtime.Pause.Pause();
+        h.Frame(60);
+        Assert.Equal(("20K", "50"), (shop.coinsText.Text, shop.crystalsText.Text));
+    }
+
     // A card chosen opens for a moment; a purchase tapped inside that moment started a roll that
     // the chosen card's opening then took for its own end: every button came back mid-roll (the
     // close, the arrows, the purchase), the highlighted card showed owned, and a page turned or the
