@@ -39,9 +39,6 @@ public sealed class Monkey
     /// <summary>What it did last, for a fault's trail.</summary>
     public string LastAction { get; private set; } = "";
 
-    /// <summary>Frames since it last sent an input event of its own (the built-in player's bouts count as input).</summary>
-    public int IdleFrames { get; private set; }
-
     /// <summary>When set, the monkey sends nothing: the soak is waiting to see whether a still game settles.</summary>
     public bool Resting { get; set; }
 
@@ -81,7 +78,6 @@ public sealed class Monkey
                 Press(control.At);
                 Release(control.At);
                 LastAction = $"tap {name}";
-                IdleFrames = 0;
                 return true;
             }
         }
@@ -92,7 +88,6 @@ public sealed class Monkey
     /// <summary>Sends this frame's input; call once before every frame.</summary>
     public void Feed()
     {
-        IdleFrames++;
         if (Resting)
         {
             return;
@@ -107,7 +102,6 @@ public sealed class Monkey
         if (_script.Count > 0)
         {
             _script.Dequeue()();
-            IdleFrames = 0;
             return;
         }
 
@@ -122,7 +116,6 @@ public sealed class Monkey
         {
             _autoplayer.Feed();
             LastAction = "built-in player";
-            IdleFrames = 0;
             if (_random.NextDouble() < 0.004)
             {
                 Wild();
@@ -166,7 +159,6 @@ public sealed class Monkey
                 LastAction = "drag";
             }
 
-            IdleFrames = 0;
             return;
         }
 
@@ -190,7 +182,6 @@ public sealed class Monkey
                 var button = PadButtons[_random.Next(PadButtons.Length)];
                 Send(InputEvent.PadButtonDown(button), $"pad {button}");
                 _script.Enqueue(() => Send(InputEvent.PadButtonUp(button), $"pad up {button}"));
-                IdleFrames = 0;
                 return;
             }
 
@@ -219,8 +210,6 @@ public sealed class Monkey
             _awayLeft = _random.Next(1, 240);
             Send(InputEvent.Focus(false), "focus away");
         }
-
-        IdleFrames = 0;
     }
 
     private void TapShown(bool clickableOnly)
@@ -254,8 +243,6 @@ public sealed class Monkey
                 break;
             }
         }
-
-        IdleFrames = 0;
     }
 
     private void TapAt(string name, Vector2 at)
@@ -337,6 +324,5 @@ public sealed class Monkey
     {
         _runtime.Input.Enqueue(e);
         LastAction = what;
-        IdleFrames = 0;
     }
 }

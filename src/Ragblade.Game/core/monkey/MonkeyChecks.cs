@@ -33,13 +33,9 @@ public sealed class MonkeyChecks
     private readonly List<string> _screens = [];
     private readonly List<string> _tried = [];
     private readonly List<string> _events = [];
-    private readonly List<int> _prices = [];
-    private int _firstPay;
     private readonly List<Player> _fighters = [];
-    private Ledger _last;
+    private readonly MonkeyLedger _ledger;
     private GameManager? _game;
-    private string _lastPanel = "";
-    private int _paidOnThisResult;
     private int _nothingToTap;
     private int _shopFadingFrames;
     private int _shownWrongFrames;
@@ -51,8 +47,6 @@ public sealed class MonkeyChecks
     private bool _won;
     private bool _wasFighting;
     private long _frame;
-    private int _bonusCoins;
-    private int _keysPicked;
     private Probe _probe;
     private int _probeFrames;
     private int _probeTries;
@@ -69,15 +63,13 @@ public sealed class MonkeyChecks
     {
         _session = session;
         _monkey = monkey;
-        _last = Read();
+        _ledger = new MonkeyLedger(session.Runtime, _found, _events);
     }
 
     /// <summary>What the store holds of the player's progress, and what the game showed, when it stopped.</summary>
     public sealed record Saved((int Coins, int Crystals, int Hammers, int Keys) Shown, string StoredSkins, string StoredWeapons, string StoredUpgrades, int[] ShownUpgrades, string StoredEquipped);
 
     private Runtime Runtime => _session.Runtime;
-
-    private readonly record struct Ledger(bool Valid, int Coins, int Crystals, int Keys, int Skins, int Weapons, int Upgrades);
 
     /// <summary>The progress as it stands, taken at the moment the game is stopped.</summary>
     public Saved Snapshot()
@@ -114,7 +106,7 @@ public sealed class MonkeyChecks
             found.Add(("lost on restart", $"upgrades were {string.Join(",", before.ShownUpgrades)}, now {string.Join(",", now.ShownUpgrades)}"));
         }
 
-        _last = Read();
+        _ledger.Forget();
         return found;
     }
 
@@ -207,16 +199,11 @@ public sealed class MonkeyChecks
         {
             // A scene load starts a new game manager: the ledger starts again from what it reads.
             _game = game;
-            _last = default;
+            _ledger.Forget();
         }
 
-        var now = game is { HasStarted: true } ? Read() : default;
         var ui = Runtime.FindObjectOfType<UIManager>();
-        var panel = OpenPanel(ui);
-        CheckLedger(now, panel);
-        _prices.Clear();
-        ReadPrices(ui);
-        if (now.Valid)
+        if (_ledger.AfterFrame(game, ui, OpenPanel(ui)))
         {
             CheckStored(game);
         }
@@ -226,54 +213,21 @@ public sealed class MonkeyChecks
         CheckClock(game);
         CheckStart(game);
         CheckLevel(game);
-        _last = now;
-        _lastPanel = panel;
-        _bonusCoins = 0;
-        _keysPicked = 0;
         return _found;
     }
 
     /// <summary>Counts the coins a gold enemy pays and the keys picked up this frame, as the game announces them.</summary>
-    public void OnBonusCoins(int coins) => _bonusCoins += coins;
+    public void OnBonusCoins(int coins) => _ledger.OnBonusCoins(coins);
 
-    public void OnKeyPicked(int keys) => _keysPicked += keys;
+    public void OnKeyPicked(int keys) => _ledger.OnKeyPicked(keys);
 
-    /// <summary>The prices the player sees now: a spend on the next frame must be one of them.</summary>
-    private void ReadPrices(UIManager? ui)
-    {
-        if (ui is null)
-        {
-            return;
-        }
-
-        if (Runtime.FindObjectOfType<MainScreen>() is { } main)
-        {
-            Price(main._healthPriceText);
-            Price(main._damagePriceText);
-        }
-
-        if (ui._shopScreen?.GetComponent<ShopDisplay>() is { } shop)
-        {
-            Price(shop.coinsButtonText);
-            Price(shop.crystalsButtonText);
-        }
-    }
-
-    private void Price(TextLabel? label)
-    {
-        if (label is not null && int.TryParse(label.Text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var price))
-        {
-            _prices.Add(price);
-        }
-    }
-
-    private static (SceneObject? Panel, string Name)[] Panels(UIManager ui) =>
+    internal static (SceneObject? Panel, string Name)[] Panels(UIManager ui) =>
     [
         (ui._mainScreen, "main"), (ui._shopScreen, "shop"), (ui._gameOverScreen, "game over"), (ui._questsScreen, "quests"),
         (ui._levelCompleteScreen, "result"), (ui._bonusLevelScreen, "bonus offer"), (ui._rewardScreen, "chests"), (ui._arenaWin, "arena win"),
     ];
 
-    private static string OpenPanel(UIManager? ui)
+    internal static string OpenPanel(UIManager? ui)
     {
         if (ui is null)
         {
@@ -289,158 +243,6 @@ public sealed class MonkeyChecks
         }
 
         return ui._mainScreen is { ActiveSelf: true } ? "main" : "";
-    }
-
-    private Ledger Read()
-    {
-        var game = Runtime.FindObjectOfType<GameManager>();
-        if (game is null)
-        {
-            return default;
-        }
-
-        var save = Runtime.FindObjectOfType<SaveManager>();
-        var (coins, crystals, _, keys) = game.Currency;
-        // A list not stored yet holds the starting item alone.
-        var skins = save?.GetAvailableSkins(SkinType.skin)?.Sum() ?? 1;
-        var weapons = save?.GetAvailableSkins(SkinType.weapon)?.Sum() ?? 1;
-        var upgrades = save?.GetPlayerUpgrades()?.Sum() ?? 2;
-        return new Ledger(true, coins, crystals, keys, skins, weapons, upgrades);
-    }
-
-    private void CheckLedger(Ledger now, string panel)
-    {
-        if (!now.Valid)
-        {
-            return;
-        }
-
-        if (now.Coins < 0 || now.Crystals < 0 || now.Keys < 0)
-        {
-            Found("negative", $"coins {now.Coins}, crystals {now.Crystals}, keys {now.Keys}");
-        }
-
-        if (!_last.Valid)
-        {
-            return;
-        }
-
-        var coins = now.Coins - _last.Coins;
-        var crystals = now.Crystals - _last.Crystals;
-        var keys = now.Keys - _last.Keys;
-        var skins = now.Skins - _last.Skins;
-        var weapons = now.Weapons - _last.Weapons;
-        var upgrades = now.Upgrades - _last.Upgrades;
-        var where = panel.Length > 0 ? panel : _lastPanel;
-        if (panel != "result")
-        {
-            _paidOnThisResult = 0;
-        }
-
-        var chest = keys < 0;
-        if (chest)
-        {
-            _events.Add("chest prize");
-        }
-
-        if (upgrades > 0)
-        {
-            _events.Add("upgrade bought");
-        }
-
-        if ((skins > 0 || weapons > 0) && !chest)
-        {
-            _events.Add("shop purchase");
-        }
-
-        if ((coins > 0 || crystals > 0) && where == "quests")
-        {
-            _events.Add("quest reward");
-        }
-
-        if (coins > 0 && where == "result" && _paidOnThisResult == 1)
-        {
-            _events.Add("result multiplier paid");
-        }
-
-        if (keys < 0 && where != "chests")
-        {
-            Found("ledger", $"a key spent on '{where}'");
-        }
-
-        var bought = upgrades > 0 || skins > 0 || weapons > 0;
-        if (bought && !chest && (coins < 0 || crystals < 0) && !_prices.Contains(-(coins < 0 ? coins : crystals)))
-        {
-            Found("ledger", $"paid {-(coins < 0 ? coins : crystals)} on '{where}', the prices shown were {string.Join(", ", _prices)}");
-        }
-
-        if (coins < 0 && !bought)
-        {
-            Found("ledger", $"{-coins} coins spent on '{where}' for nothing");
-        }
-
-        if (crystals < 0 && !bought)
-        {
-            Found("ledger", $"{-crystals} crystals spent on '{where}' for nothing");
-        }
-
-        if (upgrades > 0 && coins >= 0)
-        {
-            Found("ledger", $"an upgrade for nothing on '{where}' (upgrades {_last.Upgrades} -> {now.Upgrades}, coins {_last.Coins} -> {now.Coins})");
-        }
-
-        if ((skins > 0 || weapons > 0) && coins >= 0 && crystals >= 0 && !chest)
-        {
-            Found("ledger", $"an item for nothing on '{where}' (skins +{skins}, weapons +{weapons})");
-        }
-
-        if (coins > 0)
-        {
-            var fromFight = _bonusCoins;
-            var paying = where is "result" or "quests" or "shop" || (where == "chests" && chest);
-            if (!paying && coins != fromFight)
-            {
-                Found("ledger", $"{coins} coins from nowhere on '{where}'");
-            }
-
-            // A gold enemy's coins may land on the frame the result opens.
-            var paid = coins - fromFight;
-            if (where == "result" && paid > 0)
-            {
-                CheckResultPay(paid);
-            }
-        }
-
-        if (crystals > 0 && where is not ("quests" or "shop") && !(where == "chests" && chest))
-        {
-            Found("ledger", $"{crystals} crystals from nowhere on '{where}'");
-        }
-
-        if (keys > 0 && keys != _keysPicked && where != "chests")
-        {
-            Found("ledger", $"{keys} keys from nowhere on '{where}'");
-        }
-    }
-
-    /// <summary>The result pays 10 to 100 coins in tens, then at most once more, a whole multiple of that for the multiplier.</summary>
-    private void CheckResultPay(int paid)
-    {
-        if (++_paidOnThisResult > 2)
-        {
-            Found("ledger", $"the result screen paid {_paidOnThisResult} times");
-        }
-        else if (_paidOnThisResult == 1)
-        {
-            _firstPay = paid;
-            if (paid is < 10 or > 100 || paid % 10 != 0)
-            {
-                Found("ledger", $"the result paid {paid} coins, not 10 to 100 in tens");
-            }
-        }
-        else if (_firstPay == 0 || paid % _firstPay != 0 || paid / _firstPay is < 1 or > 9)
-        {
-            Found("ledger", $"the multiplier paid {paid} coins on a reward of {_firstPay}");
-        }
     }
 
     private void CheckStored(GameManager? game)
