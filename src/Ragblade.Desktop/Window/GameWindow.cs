@@ -101,6 +101,9 @@ public sealed class GameWindow : IDisposable
     /// <summary>Time between drawn frames over the whole run, for the report.</summary>
     public FrameTimes FrameTimes { get; } = new();
 
+    /// <summary>Bytes allocated each frame: the game's step, the effects around it and the window's own work.</summary>
+    public FrameBytes Bytes { get; } = new();
+
     private bool _replayHeld;
 
     private const double NoticeSeconds = 4.0;
@@ -148,6 +151,7 @@ public sealed class GameWindow : IDisposable
     /// </summary>
     public void Frame(Action<float> step)
     {
+        Bytes.Begin();
         _split?.Start();
         var button = TakeButton();
         HandleKeys();
@@ -179,7 +183,9 @@ public sealed class GameWindow : IDisposable
                 _gamepad.Feed(_runtime.Input, holds);
             }
 
+            Bytes.StepBegin();
             step(dt);
+            Bytes.StepEnd();
         }
 
         _split?.End();
@@ -196,6 +202,9 @@ public sealed class GameWindow : IDisposable
             FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
             _runtime.Log.Info($"window: first frame drawn {FirstFrameSeconds:0.00} s after start");
         }
+
+        Bytes.End();
+        _split?.Complete(Bytes.Last);
     }
 
     /// <summary>The last frame's whole length, wait included: the step the game gets.</summary>
@@ -228,11 +237,7 @@ public sealed class GameWindow : IDisposable
         _pacer.Wait();
         _split?.End();
         Raylib.PollInputEvents();
-        if (_split is not null)
-        {
-            _split.End();
-            _split.Complete();
-        }
+        _split?.End();
     }
 
     /// <summary>Draws (and plays the sound of) another runtime from now on, such as a replay; returns the one before.</summary>
