@@ -93,12 +93,7 @@ public static class WindowRunner
                 window.Frame(watch);
                 if (watching.Over || window.TakeLeaveRequest())
                 {
-                    window.Show(session.Runtime);
-                    window.ReplayCaption = null;
-                    window.FeedsPointer = session.Autoplayer is null;
-                    window.FeedsKeys = true;
-                    watching.Dispose();
-                    watching = null;
+                    StopWatching();
                 }
 
                 continue;
@@ -113,7 +108,21 @@ public static class WindowRunner
             window.Frame(play);
         }
 
-        watching?.Dispose();
+        // A replay still on screen when the frames run out leaves the window to the session again.
+        if (watching is not null)
+        {
+            StopWatching();
+        }
+
+        void StopWatching()
+        {
+            window.Show(session.Runtime);
+            window.ReplayCaption = null;
+            window.FeedsPointer = session.Autoplayer is null;
+            window.FeedsKeys = true;
+            watching.Dispose();
+            watching = null;
+        }
     }
 
     /// <summary>
