@@ -93,6 +93,12 @@ public class BreakableBodyPart : Component, ICollisionListener, IJointBreakListe
     /// <summary>One hit on the limb; <paramref name="mode"/> breaks it whatever its health.</summary>
     public void Strike(float damage, bool mode, bool isSharp)
     {
+        // A limb already off is past hurting: a cut head rolling on a blade is no further headshot.
+        if (_isBroken)
+        {
+            return;
+        }
+
         if (_targetEntity.Transform.ChildCount > 0
             && _targetEntity.Transform.GetChild(0).SceneObject.GetComponent<SoundSource>() is { } hitSound
             && Options.Instance?.IsMusicOn == true)

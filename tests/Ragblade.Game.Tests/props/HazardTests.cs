@@ -126,6 +126,40 @@ public class HazardTests
         Assert.Equal([30f], cut);
     }
 
+    // A limb already off is past hurting: a cut head rolling on a blade is no second headshot, a cut
+    // hand no second break, and a boss that lost its head to the weapon loses nothing more to the saw.
+    [Theory]
+    [InlineData("Head", false, "headshot kill defeat", 0f)]
+    [InlineData("Head", true, "", 950f)]
+    [InlineData("hand_R", false, "", 950f)]
+    public void A_blade_leaves_a_limb_already_off_alone(string limbName, bool boss, string events, float healthLeft)
+    {
+        using var fight = new FightFixture();
+        var enemy = fight.Enemy<EnemyWithWeapon>(boss, health: 1000f);
+        var limb = fight.Limb(enemy, limbName, 50f);
+        var support = limb.SceneObject.AddComponent<WeaponSupportPart>();
+        support.targetEnemy = enemy;
+        var saw = fight.Runtime.Instantiate(PropBuild.Of(new PropPlacement(PropKind.Saw, Vector2.Zero), new PropLook()), new Vector3(-50f, 0f, 0f));
+        var spikes = fight.Runtime.Instantiate(PropBuild.Of(new PropPlacement(PropKind.Spikes, Vector2.Zero), new PropLook()), new Vector3(-60f, 0f, 0f));
+        fight.Frame();
+        var breaks = 0;
+        var destructions = 0;
+        support.OnHandBreak += () => breaks++;
+        enemy.OnEnemyDestruction += () => destructions++;
+        limb.Strike(500f, false, true);
+        fight.Frame();
+
+        Hit(saw, limb.GetComponent<Collider>()!);
+        Hit(spikes, limb.GetComponent<Collider>()!);
+        Hit(saw, limb.GetComponent<Collider>()!);
+        fight.Frame();
+
+        Assert.Equal(events, string.Join(' ', fight.Events.Order));
+        Assert.Equal(1, breaks);
+        Assert.Equal(enemy.IsAlive ? 0 : 1, destructions);
+        Assert.Equal(healthLeft, enemy.CurrentHealth, 3);
+    }
+
     private static void Hit(SceneObject hazard, Collider limb)
     {
         if (hazard.GetComponentInChildren<Saw>() is { } saw)

@@ -55,4 +55,40 @@ public class QuickTapTests
         Assert.True(player.GetComponent<PlayerControl>()!.IsGameStarted);
         Assert.Equal([Player.PlayerState.fly, Player.PlayerState.swing], states.Distinct());
     }
+
+    [Fact]
+    public void A_hand_shown_again_waits_for_a_press_that_begins_while_it_is_shown()
+    {
+        var store = new InMemorySettingsStore();
+        using var session = new GameSession(store, new Log(), seed: 1);
+        ReplayServices.RegisterAds(session.Runtime, store, AdsAvailability.Ready);
+        session.Frame(GameSession.HeadlessFrameTime);
+        session.Frame(GameSession.HeadlessFrameTime);
+        TapInsideOneFrame(session, "accept");
+        var game = session.Runtime.FindObjectOfType<GameManager>()!;
+        PlayerControl Control() => session.Runtime.FindObjectOfType<Player>()!.GetComponent<PlayerControl>()!;
+
+        // The hand has been shown and used once; giving up the level brings the main screen back.
+        TapInsideOneFrame(session, "tap to start");
+        session.Runtime.PointerInput.Feed(true, new(300f, 300f));
+        session.Runtime.PointerInput.Feed(false, new(300f, 300f));
+        session.Frame(GameSession.HeadlessFrameTime);
+        Assert.True(Control().IsGameStarted);
+        game.ReloadLevel();
+        session.Frame(GameSession.HeadlessFrameTime);
+        session.Frame(GameSession.HeadlessFrameTime);
+
+        // A tap quicker than a frame on the start shows the hand; its press came before the hand.
+        TapInsideOneFrame(session, "tap to start");
+        Assert.NotNull(session.Runtime.FindObjectOfType<Tutorial>());
+        Assert.False(Control().IsGameStarted);
+        session.Frame(GameSession.HeadlessFrameTime);
+        Assert.False(Control().IsGameStarted);
+
+        // The hand's own press starts the fight.
+        session.Runtime.PointerInput.Feed(true, new(300f, 300f));
+        session.Frame(GameSession.HeadlessFrameTime);
+        Assert.Null(session.Runtime.FindObjectOfType<Tutorial>());
+        Assert.True(Control().IsGameStarted);
+    }
 }
