@@ -31,6 +31,7 @@ public sealed class WindowTour
     private int _lastCount = -1;
     private object? _lastObject;
     private bool _lastUnchanged;
+    private long _counted = -1;
 
     /// <summary>One screen's figures: every frame shown on it, and its quiet frames apart.</summary>
     public sealed class Row(string screen)
@@ -127,23 +128,21 @@ public sealed class WindowTour
     private void Menus(GameSession session, GameWindow window, int frames)
     {
         var runtime = session.Runtime;
-        string[][] taps =
-        [
-            [], ["shop"], ["weapons tab"], ["next page"], ["skins tab"], ["buy for coins"], ["close"], ["quests"], ["close"],
-        ];
+        // The first stop is the main screen as it opens.
+        string?[] taps = [null, "shop", "weapons tab", "next page", "skins tab", "buy for coins", "close", "quests", "close"];
         var ui = runtime.FindObjectOfType<UIManager>();
         foreach (var tap in taps)
         {
             var opened = ui?.OpenPanel;
-            foreach (var name in tap)
+            if (tap is not null)
             {
-                Tap(runtime, name);
+                Tap(runtime, tap);
             }
 
             Show(session, window, frames);
 
             // A close waits while a roll runs: tapped again until the screen goes.
-            for (var tries = 0; tap is ["close"] && ui?.OpenPanel == opened && tries < 20; tries++)
+            for (var tries = 0; tap == "close" && ui?.OpenPanel == opened && tries < 20; tries++)
             {
                 Tap(runtime, "close");
                 Show(session, window, 30);
@@ -189,6 +188,12 @@ public sealed class WindowTour
     /// <summary>Books the frame just shown to the screen it showed.</summary>
     private void Count(Runtime runtime, GameWindow window)
     {
+        if (window.Bytes.Frames == _counted)
+        {
+            return;
+        }
+
+        _counted = window.Bytes.Frames;
         var (_, effects, own) = window.Bytes.Last;
         if (_lastCount >= 0 && _rows.TryGetValue(_screen, out var row))
         {
