@@ -209,8 +209,12 @@ public sealed class Quests : Component
     /// <summary>Handler of all nine quest events.</summary>
     public void TriggerTarget(int questNumber)
     {
-        // Every quest event passes here: a tracing line, kept out of the log in ordinary play.
-        Log.Debug($"{questNumber} arena progress");
+        // Every quest event passes here: a tracing line, kept out of the log in ordinary play and
+        // not even written then, as each kill and head shot would make its text.
+        if (Log.Verbose)
+        {
+            Log.Debug($"{questNumber} arena progress");
+        }
 
         if (!_currentQuestNumbers.Contains(questNumber))
         {
