@@ -62,6 +62,16 @@ public static class MonkeyRunner
             output.WriteLine($"  {screen}: {count}");
         }
 
+        if (faults > 0)
+        {
+            output.WriteLine($"monkey: the seeds' data folders are kept in {root}");
+        }
+        else if (options.DataDir is null)
+        {
+            // A folder of its own in the temporary one: a clean soak leaves nothing behind.
+            Directory.Delete(root, recursive: true);
+        }
+
         return faults > 0 ? FaultsFound : 0;
     }
 }
