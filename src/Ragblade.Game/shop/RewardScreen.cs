@@ -91,6 +91,7 @@ public sealed class RewardScreen : Component
         if (draw.HasBest)
         {
             _bestRewardContainer?.SetActive(true);
+            Log.Info("2: " + draw.BestDraw.Drawn + "  " + draw.BestDraw.Candidates);
             if (_skinIcon is not null)
             {
                 _skinIcon.Sprite = SpriteOf(draw.BestType, draw.BestNumber);

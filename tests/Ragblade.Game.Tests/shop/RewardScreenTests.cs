@@ -143,6 +143,7 @@ public class RewardScreenTests
         using var h = new LevelSceneHarness(Owning(skins, weapons));
         var screen = Visit(h);
         var places = new HashSet<int>();
+        h.Log.Clear();
         for (var draw = 0; draw < 40; draw++)
         {
             screen.CreateRandomRewards();
@@ -154,6 +155,10 @@ public class RewardScreenTests
         }
 
         Assert.True(places.Count >= 5, $"the prize sat in only {places.Count} places");
+
+        // Each draw's trace: the one candidate drawn, then what it was.
+        Assert.Equal(40, h.Log.Plain.Count(line => line == "2: 0  1"));
+        Assert.Equal(40, h.Log.Plain.Count(line => line == number + " * " + type));
         h.Frame();
         Assert.Single(h.Runtime.FindObjectsOfType<RewardBlock>(), b => b.Type == type);
     }
