@@ -57,6 +57,9 @@ public sealed class RewardScreen : Component
     /// </summary>
     protected override void OnEnable()
     {
+        // Each visit offers the video once: a video that ended after the last visit was left
+        // (its tap and "No, thanks" in one frame) does not use up this one's.
+        _isFreeKeysUsed = false;
         ActivateKeysButton();
         if (gameManager is not null && gameManager.GetCurrency() is [var coins, var crystals, var hammers, var keys])
         {

@@ -218,6 +218,37 @@ public class RewardScreenTests
         Assert.Equal(1f, freeKeys.SceneObject.GetComponent<CanvasGroup>()!.Alpha);
     }
 
+    // "+3" and "No, thanks" tapped in one frame: the screen goes, the video plays on and pays its
+    // keys after the visit. The next visit still offers its own video once a chest has opened.
+    [Fact]
+    public void A_video_that_ends_after_its_visit_leaves_the_next_visits_video_on_offer()
+    {
+        using var h = new LevelSceneHarness(Owning(AllOwned, AllOwned), ads: AdsAvailability.Ready);
+        var screen = Visit(h);
+        h.Game.SpendKey();
+        h.Game.SpendKey();
+        var points = new[] { "free keys", "no thanks" }.Select(control =>
+        {
+            var item = h.Runtime.ScreenLayer.Layout().Last(i => i.Element.Name == control && i.Element.GetComponent<Button>() is not null);
+            return item.ToScreen(item.LocalRect.Center);
+        }).ToArray();
+        foreach (var at in points)
+        {
+            h.Runtime.PointerInput.Feed(true, at);
+            h.Runtime.PointerInput.Feed(false, at);
+        }
+
+        h.Frame(2);
+        Assert.Equal(["MainScreen"], h.ShownPanels);
+        h.WatchRewarded();
+        Assert.Equal(3, h.Game.GetKeysCount());
+
+        h.Ui.Gui_OpenRewardScreen();
+        Open(h, 0);
+        Assert.True(screen.keysButton!.Interactable);
+        Assert.Equal(1f, screen.keysButton.SceneObject.GetComponent<CanvasGroup>()!.Alpha);
+    }
+
     [Fact]
     public void A_short_stored_ownership_list_is_reported_and_read_as_the_rest_not_owned()
     {
