@@ -91,9 +91,12 @@ public sealed class RewardScreen : Component
         _skins = ReadAvailability(SkinType.skin);
         _weapons = ReadAvailability(SkinType.weapon);
         var draw = ChestDraw.Make(_skins, _weapons, _chestsCount, _rewardBlocks.Length, _crystalsChance, Random);
+
+        // With everything owned no chest holds a prize, so none is shown: not the scene's
+        // placeholder, nor the last visit's prize, now owned.
+        _bestRewardContainer?.SetActive(draw.HasBest);
         if (draw.HasBest)
         {
-            _bestRewardContainer?.SetActive(true);
             Log.Info("2: " + draw.BestDraw.Drawn + "  " + draw.BestDraw.Candidates);
             if (_skinIcon is not null)
             {

@@ -249,6 +249,23 @@ public class RewardScreenTests
         Assert.Equal(1f, screen.keysButton.SceneObject.GetComponent<CanvasGroup>()!.Alpha);
     }
 
+    // The preview promised a prize that no chest held: the scene's star with everything owned,
+    // or, a visit after the last item was won, that item's picture.
+    [Fact]
+    public void The_best_prize_shows_only_while_an_item_is_left_to_win()
+    {
+        using var h = new LevelSceneHarness(Owning(AllOwnedBut(4), AllOwned));
+        var screen = Visit(h);
+        var preview = screen._bestRewardContainer!;
+        Assert.True(preview.ActiveSelf);
+        Assert.Single(screen._rewardBlocks, b => b.Type == RewardType.skin);
+
+        h.Store.SetString("availableSkins", SaveManager.CompressString(AllOwned));
+        screen.CreateRandomRewards();
+        Assert.False(preview.ActiveSelf);
+        Assert.DoesNotContain(screen._rewardBlocks, b => b.Type is RewardType.skin or RewardType.weapon);
+    }
+
     [Fact]
     public void A_short_stored_ownership_list_is_reported_and_read_as_the_rest_not_owned()
     {
