@@ -499,7 +499,9 @@ public sealed class Runtime
         // A destroy may request more destroys: keep going until the queues are empty.
         while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
         {
-            var components = _componentDestroyQueue.ToArray();
+            // The queues are walked from pooled copies: a joint breaking or a limb coming off makes no garbage.
+            var components = Lifecycle.RentComponents();
+            components.AddRange(_componentDestroyQueue);
             _componentDestroyQueue.Clear();
             foreach (var component in components)
             {
@@ -510,7 +512,9 @@ public sealed class Runtime
                 }
             }
 
-            var objects = _destroyQueue.ToArray();
+            Lifecycle.Return(components);
+            var objects = Lifecycle.RentObjects();
+            objects.AddRange(_destroyQueue);
             _destroyQueue.Clear();
             foreach (var obj in objects)
             {
@@ -521,6 +525,8 @@ public sealed class Runtime
                     removedAny = true;
                 }
             }
+
+            Lifecycle.Return(objects);
         }
 
         if (removedAny)
@@ -534,16 +540,28 @@ public sealed class Runtime
     private void RetireTree(SceneObject obj)
     {
         obj.IsDestroyRequested = true;
-        foreach (var component in obj.Components.ToArray())
+        var components = Lifecycle.RentComponents();
+        components.AddRange(obj.Components);
+        foreach (var component in components)
         {
             Lifecycle.Retire(component);
         }
 
+        Lifecycle.Return(components);
         obj.IsDestroyed = true;
-        foreach (var child in obj.Transform.Children.ToArray())
+        var children = Lifecycle.RentObjects();
+        var below = obj.Transform.Children;
+        for (var i = 0; i < below.Count; i++)
         {
-            RetireTree(child.SceneObject);
+            children.Add(below[i].SceneObject);
         }
+
+        foreach (var child in children)
+        {
+            RetireTree(child);
+        }
+
+        Lifecycle.Return(children);
     }
 
     private void LoadSceneNow(string name)

@@ -196,7 +196,9 @@ public sealed class GameSession : IDisposable
         if (!_toldUnsaved)
         {
             _toldUnsaved = true;
-            Runtime.Log.Error($"Progress was not saved: {Saving.UnsavedWrites} change{(Saving.UnsavedWrites == 1 ? "" : "s")} could not be written before the game closed.");
+            Runtime.Log.Error(Saving.UnsavedWrites == 0
+                ? "Progress was not saved: the settings file could not be written back before the game closed."
+                : $"Progress was not saved: {Saving.UnsavedWrites} change{(Saving.UnsavedWrites == 1 ? "" : "s")} could not be written before the game closed.");
         }
 
         return false;

@@ -17,16 +17,23 @@ internal sealed class AnimationOperations
     {
         if (!_found.TryGetValue((type, name), out var operation))
         {
-            var method = type.GetMethods(BindingFlags.Instance | BindingFlags.Public)
-                .Where(m => m.Name == name && m.GetParameters().Length <= 1)
-                .OrderBy(m => m.GetParameters().Length)
-                .FirstOrDefault();
-            var parameter = method?.GetParameters() is [var only] ? only.ParameterType : null;
-            operation = (method is null ? null : Compile(type, method, parameter), parameter);
+            operation = Find(type, name);
             _found[(type, name)] = operation;
         }
 
         return operation;
+    }
+
+    // Apart from the lookup: the search's lambda captures the name, and its capture would be made
+    // on every call, found or not, so every event fired would make garbage.
+    private static (Action<Component, object?>? Call, Type? Parameter) Find(Type type, string name)
+    {
+        var method = type.GetMethods(BindingFlags.Instance | BindingFlags.Public)
+            .Where(m => m.Name == name && m.GetParameters().Length <= 1)
+            .OrderBy(m => m.GetParameters().Length)
+            .FirstOrDefault();
+        var parameter = method?.GetParameters() is [var only] ? only.ParameterType : null;
+        return (method is null ? null : Compile(type, method, parameter), parameter);
     }
 
     // A direct call: a reflected one makes garbage every time, and events fire on every step of a walk or a swing.

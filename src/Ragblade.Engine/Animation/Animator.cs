@@ -14,9 +14,10 @@ namespace Ragblade.Engine.Animation;
 [RunOrder(1000)]
 public sealed class Animator : Component
 {
-    private readonly List<Component> _receivers = [];
+    private readonly List<Component> _receivers = new(8);
     private bool _sending;
-    private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
+    // Sized when made: the first trigger set mid-play (a TV hidden, a door opened) makes no garbage.
+    private readonly HashSet<string> _triggers = new(4, StringComparer.Ordinal);
     private AnimatorState? _state;
     private float _time;
     private bool _entered;
@@ -168,9 +169,16 @@ public sealed class Animator : Component
 
         var operations = Runtime.AnimationOperations;
         var components = SceneObject.Components;
-        foreach (var state in Controller.States)
+        var states = Controller.States;
+        for (var s = 0; s < states.Count; s++)
         {
-            var events = state.Clip?.Events;
+            var events = states[s].Clip?.Events;
+            if (events is { Count: > 0 })
+            {
+                // The copy each event walks, grown now rather than at the first event.
+                _receivers.Capacity = Math.Max(_receivers.Capacity, components.Count);
+            }
+
             for (var e = 0; events is not null && e < events.Count; e++)
             {
                 for (var c = 0; c < components.Count; c++)

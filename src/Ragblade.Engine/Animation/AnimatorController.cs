@@ -20,6 +20,10 @@ public sealed record AnimatorTransition(string? From, string Trigger, string To)
 public sealed class AnimatorController
 {
     private readonly Dictionary<string, AnimatorState> _states = new(StringComparer.Ordinal);
+
+    // The states in the order added, beside the lookup: an animator walks them when it starts, and
+    // the dictionary's own view of its values would be made then, mid-play for a panel shown late.
+    private readonly List<AnimatorState> _stateList = [];
     private readonly List<AnimatorTransition> _transitions = [];
 
     /// <summary>
@@ -28,13 +32,13 @@ public sealed class AnimatorController
     /// </summary>
     public string? DefaultState { get; set; }
 
-    public IReadOnlyCollection<AnimatorState> States => _states.Values;
+    public IReadOnlyList<AnimatorState> States => _stateList;
 
     public IReadOnlyList<AnimatorTransition> Transitions => _transitions;
 
     public AnimatorController AddState(AnimatorState state)
     {
-        _states[state.Name] = state;
+        Put(state);
         DefaultState ??= state.Name;
         return this;
     }
@@ -54,8 +58,23 @@ public sealed class AnimatorController
     /// </summary>
     public AnimatorController AddTriggeredState(string trigger, AnimationClip clip, string? nextState = null)
     {
-        _states[trigger] = new AnimatorState(trigger, clip) { NextState = nextState };
+        Put(new AnimatorState(trigger, clip) { NextState = nextState });
         return AddTransition(null, trigger, trigger);
+    }
+
+    /// <summary>Adds a state, or puts it in the place of the one of the same name.</summary>
+    private void Put(AnimatorState state)
+    {
+        if (_states.TryGetValue(state.Name, out var old))
+        {
+            _stateList[_stateList.IndexOf(old)] = state;
+        }
+        else
+        {
+            _stateList.Add(state);
+        }
+
+        _states[state.Name] = state;
     }
 
     public AnimatorState? GetState(string name) => _states.GetValueOrDefault(name);

@@ -11,6 +11,8 @@ internal sealed class BodySet(World world, ShapeRegistry shapes, ContactTracker 
 {
     private readonly List<PhysicsBody> _bodies = [];
     private readonly List<Collider> _moving = [];
+    private readonly List<Collider> _found = [];
+    private readonly SolverBodyRoom _room = new();
     private int _nextColliderId;
     private int _nextBodyId;
     private bool _shapesDirty;
@@ -30,13 +32,17 @@ internal sealed class BodySet(World world, ShapeRegistry shapes, ContactTracker 
         body.Velocity = rigidbody.InitialVelocity;
         body.AngularVelocity = rigidbody.InitialAngularVelocity;
 
-        foreach (var collider in obj.GetComponentsInChildren<Collider>())
+        // A ragdoll switched on mid-play registers a body per limb: the search makes no list of its own.
+        obj.GetComponentsInChildren(_found);
+        foreach (var collider in _found)
         {
             if (collider.Registered)
             {
                 Reattach(collider);
             }
         }
+
+        _found.Clear();
     }
 
     public void Unregister(Rigidbody rigidbody)
@@ -177,7 +183,9 @@ internal sealed class BodySet(World world, ShapeRegistry shapes, ContactTracker 
 
     private PhysicsBody CreateBody(SceneObject obj, Rigidbody? rigidbody)
     {
-        var body = new PhysicsBody(world.CreateRigidBody(), obj, rigidbody)
+        var made = world.CreateRigidBody();
+        _room.Make(made, moving: rigidbody is not null);
+        var body = new PhysicsBody(made, obj, rigidbody)
         {
             Id = ++_nextBodyId,
             Depth = DepthOf(obj.Transform),

@@ -6,10 +6,16 @@ namespace Ragblade.Engine.Physics;
 /// </summary>
 internal sealed class TriggerTracker
 {
-    private HashSet<(int, int)> _previous = [];
-    private HashSet<(int, int)> _current = [];
+    // Sized ahead: they grow inside the step, as more limbs than ever before touch triggers at once.
+    private HashSet<(int, int)> _previous = new(64);
+    private HashSet<(int, int)> _current = new(64);
     private readonly List<(Collider Trigger, Collider Other)> _entered = [];
+    private readonly List<(int, int)> _forgotten = [];
     private readonly Lock _gate = new();
+
+    // Made with the tracker, not at the first step with two entries.
+    private readonly Comparison<(Collider Trigger, Collider Other)> _byIds =
+        static (a, b) => a.Trigger.Id != b.Trigger.Id ? a.Trigger.Id.CompareTo(b.Trigger.Id) : a.Other.Id.CompareTo(b.Other.Id);
 
     public IReadOnlyList<(Collider Trigger, Collider Other)> Entered => _entered;
 
@@ -39,15 +45,33 @@ internal sealed class TriggerTracker
     {
         if (_entered.Count > 1)
         {
-            _entered.Sort(static (a, b) => a.Trigger.Id != b.Trigger.Id ? a.Trigger.Id.CompareTo(b.Trigger.Id) : a.Other.Id.CompareTo(b.Other.Id));
+            _entered.Sort(_byIds);
         }
     }
 
     /// <summary>Forgets a collider's overlaps, so that it enters afresh when it comes back.</summary>
     public void Forget(Collider collider)
     {
-        var id = collider.Id;
-        _current.RemoveWhere(k => k.Item1 == id || k.Item2 == id);
-        _previous.RemoveWhere(k => k.Item1 == id || k.Item2 == id);
+        // Without a predicate: one capturing the id would be garbage each time a collider goes (a box bursting).
+        Forget(_current, collider.Id);
+        Forget(_previous, collider.Id);
+    }
+
+    private void Forget(HashSet<(int, int)> overlaps, int id)
+    {
+        foreach (var key in overlaps)
+        {
+            if (key.Item1 == id || key.Item2 == id)
+            {
+                _forgotten.Add(key);
+            }
+        }
+
+        foreach (var key in _forgotten)
+        {
+            overlaps.Remove(key);
+        }
+
+        _forgotten.Clear();
     }
 }

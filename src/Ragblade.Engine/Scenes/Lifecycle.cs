@@ -72,7 +72,7 @@ internal sealed class Lifecycle(Runtime runtime)
     /// A list to walk while callbacks run, from a pool kept for this runtime: switching objects on
     /// and off happens all through play, and callbacks may switch others, so lists nest.
     /// </summary>
-    public List<SceneObject> RentObjects() => _objectLists.Count > 0 ? _objectLists.Pop() : [];
+    public List<SceneObject> RentObjects() => _objectLists.Count > 0 ? _objectLists.Pop() : new(16);
 
     public void Return(List<SceneObject> list)
     {
@@ -80,9 +80,9 @@ internal sealed class Lifecycle(Runtime runtime)
         _objectLists.Push(list);
     }
 
-    private List<Component> RentComponents() => _componentLists.Count > 0 ? _componentLists.Pop() : [];
+    public List<Component> RentComponents() => _componentLists.Count > 0 ? _componentLists.Pop() : new(16);
 
-    private void Return(List<Component> list)
+    public void Return(List<Component> list)
     {
         list.Clear();
         _componentLists.Push(list);

@@ -8,4 +8,7 @@ public interface ISaveHealth
 
     /// <summary>Changed keys waiting in memory for the store to work again.</summary>
     int UnsavedWrites { get; }
+
+    /// <summary>While writes fail: what the player can do about it, by the kind of trouble; empty otherwise.</summary>
+    string Advice { get; }
 }

@@ -30,3 +30,17 @@ public interface ISettingsStore
         return text.Length > 0 ? StoredValue.OfText(text) : StoredValue.OfInt(GetInt(key));
     }
 }
+
+/// <summary>A store kept in a file that can be removed or replaced under the running game.</summary>
+public interface ISettingsFile
+{
+    /// <summary>Writes everything back in place when the file is no longer the one the store has open.</summary>
+    void KeepFile();
+}
+
+/// <summary>A store that can take several changes as one: all of them are kept, or none.</summary>
+public interface ISettingsBatch
+{
+    /// <summary>Writes <paramref name="changes"/> in order as one; on failure nothing of them is kept.</summary>
+    void WriteAll(IReadOnlyList<(string Key, StoredValue Value)> changes);
+}

@@ -5,10 +5,13 @@ namespace Ragblade.Engine.Storage;
 
 /// <summary>
 /// Puts a store that can fail (a full disk, a lock held by another program, a file made read-only)
-/// behind the game without letting one failure stop play or lose a change. A failed write is tried
-/// once more; if it still fails the change is kept in memory, reads see it, and the whole backlog is
-/// written again, oldest first, at growing intervals until the store takes it. While anything waits,
-/// <see cref="IsSaving"/> is false so the game can say so.
+/// behind the game without letting one failure stop play or lose a change. Changes are read back at
+/// once and written together at the frame's end (<see cref="Tick"/>), in one go where the store can
+/// (<see cref="ISettingsBatch"/>), so what one action changes (a price and the card it bought) is
+/// kept all or none when the game is killed. A failed write is tried once more; if it still fails
+/// the changes stay in memory and are written again, oldest first, at growing intervals until the
+/// store takes them. While anything waits after a failure, <see cref="IsSaving"/> is false so the
+/// game can say so.
 /// </summary>
 public sealed class ResilientSettingsStore(ISettingsStore inner, Log log, TimeProvider? clock = null) : ISettingsStore, ISaveHealth, ISettingsListing
 {
@@ -17,22 +20,28 @@ public sealed class ResilientSettingsStore(ISettingsStore inner, Log log, TimePr
 
     private readonly TimeProvider _clock = clock ?? TimeProvider.System;
 
-    // Waiting changes in the order they were made; a later change to a key replaces its entry.
+    // Changes not in the store yet, in the order they were made; a later change to a key replaces its entry.
     private readonly List<string> _order = [];
     private readonly Dictionary<string, StoredValue> _waiting = [];
+
+    // Keys counted in FailedWrites since the store last took everything.
+    private readonly HashSet<string> _failed = [];
 
     // The last value seen or written per key, so a store that stops reading does not turn progress into zeros.
     private readonly Dictionary<string, StoredValue> _known = [];
 
     private TimeSpan _retryEvery = FirstRetry;
     private DateTimeOffset _nextRetry;
+    private bool _failing;
     private bool _readFailing;
 
     public ISettingsStore Inner => inner;
 
-    public bool IsSaving => _waiting.Count == 0;
+    public bool IsSaving => !_failing;
 
-    public int UnsavedWrites => _waiting.Count;
+    public string Advice { get; private set; } = "";
+
+    public int UnsavedWrites => _failing ? _waiting.Count : 0;
 
     /// <summary>Writes that failed during the run, each counted once however often it was retried.</summary>
     public int FailedWrites { get; private set; }
@@ -106,10 +115,10 @@ public sealed class ResilientSettingsStore(ISettingsStore inner, Log log, TimePr
 
     public void DeleteKey(string key) => Write(key, StoredValue.Missing);
 
-    /// <summary>Call once a frame: writes the backlog again when its next try is due.</summary>
+    /// <summary>Call at the end of every frame: writes the frame's changes, or the backlog when its next try is due.</summary>
     public void Tick()
     {
-        if (_waiting.Count > 0 && _clock.GetUtcNow() >= _nextRetry)
+        if (_waiting.Count > 0 && (!_failing || _clock.GetUtcNow() >= _nextRetry))
         {
             Flush();
         }
@@ -120,28 +129,96 @@ public sealed class ResilientSettingsStore(ISettingsStore inner, Log log, TimePr
     {
         if (_waiting.Count == 0)
         {
-            return true;
+            return KeepFile();
         }
 
         var backlog = _waiting.Count;
-        while (_order.Count > 0)
-        {
-            var key = _order[0];
-            if (TryWrite(key, _waiting[key]) is not null)
-            {
-                // Each failed round waits longer, so a store locked for minutes costs play one short stall now and then.
-                _nextRetry = _clock.GetUtcNow() + _retryEvery;
-                _retryEvery = TimeSpan.FromTicks(Math.Min(_retryEvery.Ticks * 2, LongestRetry.Ticks));
-                return false;
-            }
 
-            _order.RemoveAt(0);
-            _waiting.Remove(key);
+        // One immediate second try covers a passing hiccup; anything longer waits in memory.
+        var failure = WriteWaiting();
+        if (failure is not null && !_failing)
+        {
+            failure = WriteWaiting();
         }
 
-        _retryEvery = FirstRetry;
-        log.Info($"Saving again: {backlog} waiting change{(backlog == 1 ? "" : "s")} written.");
-        return true;
+        if (failure is null)
+        {
+            if (_failing)
+            {
+                log.Info($"Saving again: {backlog} waiting change{(backlog == 1 ? "" : "s")} written.");
+            }
+
+            _failing = false;
+            Advice = "";
+            _failed.Clear();
+            _retryEvery = FirstRetry;
+            return true;
+        }
+
+        foreach (var key in _order.Where(_failed.Add))
+        {
+            FailedWrites++;
+        }
+
+        _nextRetry = _clock.GetUtcNow() + _retryEvery;
+        Advice = WriteTrouble.Advice(failure);
+        if (_failing)
+        {
+            // Each failed round waits longer, so a store locked for minutes costs play one short stall now and then.
+            _retryEvery = TimeSpan.FromTicks(Math.Min(_retryEvery.Ticks * 2, LongestRetry.Ticks));
+        }
+        else
+        {
+            _failing = true;
+            log.Error($"Progress is not being saved: the settings cannot be written ({failure.Message}). "
+                + "Changes are kept in memory and written as soon as the store works again.");
+        }
+
+        return false;
+    }
+
+    /// <summary>Writes the waiting changes oldest first: all in one go where the store can, else one by one up to the first failure.</summary>
+    private Exception? WriteWaiting()
+    {
+        try
+        {
+            if (inner is ISettingsBatch batch)
+            {
+                batch.WriteAll([.. _order.Select(key => (key, _waiting[key]))]);
+                _order.Clear();
+                _waiting.Clear();
+                return null;
+            }
+
+            while (_order.Count > 0)
+            {
+                var key = _order[0];
+                inner.Put(key, _waiting[key]);
+                _order.RemoveAt(0);
+                _waiting.Remove(key);
+            }
+
+            return null;
+        }
+        catch (Exception ex) when (IsStoreFailure(ex))
+        {
+            return ex;
+        }
+    }
+
+    // Nothing waits, but the file itself may have been removed since the last write.
+    private bool KeepFile()
+    {
+        try
+        {
+            (inner as ISettingsFile)?.KeepFile();
+            return true;
+        }
+        catch (Exception ex) when (IsStoreFailure(ex))
+        {
+            log.Error($"Progress is not being saved: {ex.Message}.");
+            return false;
+        }
     }
 
     private static void Lay(SortedDictionary<string, StoredSetting> entries, string key, StoredValue value)
@@ -159,53 +236,13 @@ public sealed class ResilientSettingsStore(ISettingsStore inner, Log log, TimePr
     private void Write(string key, StoredValue value)
     {
         _known[key] = value;
-        if (_waiting.Count > 0)
-        {
-            // Already failing: queue behind the backlog, which the next due retry writes in order.
-            Queue(key, value);
-            Tick();
-            return;
-        }
-
-        // One immediate second try covers a passing hiccup; anything longer waits in memory.
-        var failure = TryWrite(key, value) is null ? null : TryWrite(key, value);
-        if (failure is null)
-        {
-            return;
-        }
-
-        Queue(key, value);
-        _nextRetry = _clock.GetUtcNow() + _retryEvery;
-        log.Error($"Progress is not being saved: the settings cannot be written ({failure.Message}). "
-            + "Changes are kept in memory and written as soon as the store works again.");
-    }
-
-    private void Queue(string key, StoredValue value)
-    {
         if (_waiting.ContainsKey(key))
         {
             _order.Remove(key);
         }
-        else
-        {
-            FailedWrites++;
-        }
 
         _waiting[key] = value;
         _order.Add(key);
-    }
-
-    private Exception? TryWrite(string key, StoredValue value)
-    {
-        try
-        {
-            inner.Put(key, value);
-            return null;
-        }
-        catch (Exception ex) when (IsStoreFailure(ex))
-        {
-            return ex;
-        }
     }
 
     private static bool IsStoreFailure(Exception ex) =>

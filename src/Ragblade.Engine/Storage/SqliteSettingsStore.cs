@@ -1,5 +1,6 @@
 using System.Data.Common;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
 using Ragblade.Engine.Diagnostics;
 
@@ -11,7 +12,7 @@ namespace Ragblade.Engine.Storage;
 /// a name of its own, every byte kept) for a fresh store; a locked, full, read-only or unreachable
 /// file is left as it is and opening fails with a message that says why.
 /// </summary>
-public sealed class SqliteSettingsStore : ISettingsStore, ISettingsListing, IDisposable
+public sealed partial class SqliteSettingsStore : ISettingsStore, ISettingsListing, ISettingsFile, ISettingsBatch, IDisposable
 {
     /// <summary>How long opening waits for another program's lock before it gives up.</summary>
     public static readonly TimeSpan OpenWait = TimeSpan.FromSeconds(3);
@@ -22,24 +23,27 @@ public sealed class SqliteSettingsStore : ISettingsStore, ISettingsListing, IDis
     // Pages the write-ahead journal may gather before they are folded into the file.
     private const int JournalPages = 32;
 
-    private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _inspect;
-    private readonly SqliteCommand _setInt;
-    private readonly SqliteCommand _setText;
-    private readonly SqliteCommand _delete;
+    private readonly string _path;
+    private readonly Log _log;
+    private readonly TimeProvider _clock;
+    private SqliteConnection _connection = null!;
+    private SqliteCommand _inspect = null!;
+    private SqliteCommand _setInt = null!;
+    private SqliteCommand _setText = null!;
+    private SqliteCommand _delete = null!;
 
-    private SqliteSettingsStore(SqliteConnection connection)
+    // Set while the store lives only in this copy: the file was lost and the copy is not in its place yet.
+    private string? _copyToPlace;
+
+    private SqliteSettingsStore(SqliteConnection connection, string path, Log log, TimeProvider clock)
     {
-        _connection = connection;
-        _inspect = Prepare("SELECT typeof(int_value), int_value, typeof(text_value), text_value FROM settings WHERE key = $key");
-        _setInt = Prepare("INSERT INTO settings(key, int_value, text_value) VALUES($key, $value, NULL) "
-            + "ON CONFLICT(key) DO UPDATE SET int_value = excluded.int_value, text_value = NULL", SqliteType.Integer);
-        _setText = Prepare("INSERT INTO settings(key, int_value, text_value) VALUES($key, NULL, $value) "
-            + "ON CONFLICT(key) DO UPDATE SET text_value = excluded.text_value, int_value = NULL", SqliteType.Text);
-        _delete = Prepare("DELETE FROM settings WHERE key = $key");
+        _path = path;
+        _log = log;
+        _clock = clock;
+        Attach(connection);
     }
 
-    public string FilePath => _connection.DataSource;
+    public string FilePath => _path;
 
     /// <summary>Opens (or creates) the store in <paramref name="folder"/>.</summary>
     /// <exception cref="SettingsStoreException">The folder or file cannot be used; nothing was changed.</exception>
@@ -71,14 +75,34 @@ public sealed class SqliteSettingsStore : ISettingsStore, ISettingsListing, IDis
                 $"The settings file '{path}' is a folder, not a file. Nothing was changed; move that folder away and start again.");
         }
 
+        if (!File.Exists(path) && File.Exists(path + ".copy"))
+        {
+            // A game that died while putting its settings back in place left them in the copy
+            // (with its own journal, should it have died while writing it).
+            try
+            {
+                foreach (var suffix in CopyParts.Where(s => File.Exists(path + ".copy" + s)))
+                {
+                    File.Move(path + ".copy" + suffix, path + suffix);
+                }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                throw new SettingsStoreException($"The settings left in '{path}.copy' cannot be put back in place: {ex.Message}", ex);
+            }
+
+            log.Info($"The settings left in '{path}.copy' were put back in place.");
+        }
+
         var present = Companions.Where(suffix => File.Exists(path + suffix)).ToArray();
         try
         {
-            return OpenFile(path, afterConnect, waitSeconds);
+            return new SqliteSettingsStore(OpenFile(path, afterConnect, waitSeconds), path, log, clock ?? TimeProvider.System);
         }
         catch (SqliteException ex) when (IsDamage(ex))
         {
-            return StartAfresh(path, ex, log, clock ?? TimeProvider.System, () => OpenFile(path, afterConnect, waitSeconds));
+            var fresh = StartAfresh(path, ex, log, clock ?? TimeProvider.System, () => OpenFile(path, afterConnect, waitSeconds));
+            return new SqliteSettingsStore(fresh, path, log, clock ?? TimeProvider.System);
         }
         catch (SqliteException ex)
         {
@@ -145,9 +169,11 @@ public sealed class SqliteSettingsStore : ISettingsStore, ISettingsListing, IDis
 
     public void SetInt(string key, int value)
     {
+        Attached();
         _setInt.Parameters["$key"].Value = key;
         _setInt.Parameters["$value"].Value = value;
         _setInt.ExecuteNonQuery();
+        KeepFile();
     }
 
     public string GetString(string key) => Inspect(key).AsText;
@@ -155,22 +181,79 @@ public sealed class SqliteSettingsStore : ISettingsStore, ISettingsListing, IDis
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
+        Attached();
         _setText.Parameters["$key"].Value = key;
         _setText.Parameters["$value"].Value = value;
         _setText.ExecuteNonQuery();
+        KeepFile();
     }
 
     public bool HasKey(string key) => Inspect(key).Kind != StoredKind.Missing;
 
     public void DeleteKey(string key)
     {
+        Attached();
         _delete.Parameters["$key"].Value = key;
         _delete.ExecuteNonQuery();
+        KeepFile();
+    }
+
+    public void WriteAll(IReadOnlyList<(string Key, StoredValue Value)> changes)
+    {
+        Attached();
+
+        // Begun by hand, so the wait for another program's lock is the short one of play.
+        Run("BEGIN IMMEDIATE");
+        try
+        {
+            foreach (var (key, value) in changes)
+            {
+                var command = value.Kind switch
+                {
+                    StoredKind.Whole => _setInt,
+                    StoredKind.Text => _setText,
+                    _ => _delete,
+                };
+                command.Parameters["$key"].Value = key;
+                if (value.Kind != StoredKind.Missing)
+                {
+                    command.Parameters["$value"].Value = value.Kind == StoredKind.Whole ? (int)value.Number : value.Text;
+                }
+
+                command.ExecuteNonQuery();
+            }
+
+            Run("COMMIT");
+        }
+        catch (SqliteException)
+        {
+            try
+            {
+                Run("ROLLBACK");
+            }
+            catch (SqliteException)
+            {
+                // Some failures (a full disk) end the transaction themselves.
+            }
+
+            throw;
+        }
+
+        KeepFile();
+    }
+
+    private void Run(string sql)
+    {
+        using var command = _connection.CreateCommand();
+        command.CommandText = sql;
+        command.CommandTimeout = PlayWaitSeconds;
+        command.ExecuteNonQuery();
     }
 
     /// <summary>Every key with a whole number or a text, in key order.</summary>
     public IReadOnlyList<StoredSetting> Entries()
     {
+        Attached();
         using var command = _connection.CreateCommand();
         command.CommandText = "SELECT key, typeof(int_value), int_value, typeof(text_value), text_value FROM settings ORDER BY key";
         var entries = new List<StoredSetting>();
@@ -194,6 +277,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, ISettingsListing, IDis
     /// <summary>The key's content as the file holds it, whatever a hand edit put in either column.</summary>
     public StoredValue Inspect(string key)
     {
+        Attached();
         _inspect.Parameters["$key"].Value = key;
         using var row = _inspect.ExecuteReader();
         if (!row.Read())
@@ -212,14 +296,170 @@ public sealed class SqliteSettingsStore : ISettingsStore, ISettingsListing, IDis
         return text.Kind != StoredKind.Missing ? text : StoredValue.OfOther("an empty entry");
     }
 
+    /// <summary>
+    /// The file can be removed or replaced while the game runs (a cleaner, a restored backup, a
+    /// sync tool); the open connection would then go on writing into a file nobody sees again and
+    /// every write would look saved. Checked after each write and once more at the end: everything
+    /// the store holds is written back in place, and a file put there meanwhile is moved aside first,
+    /// every byte kept.
+    /// </summary>
+    /// <exception cref="SettingsStoreException">The file cannot be put back now; the store keeps everything and tries again at the next write.</exception>
+    public void KeepFile()
+    {
+        Attached();
+        if (HasMoved())
+        {
+            PutBack();
+        }
+    }
+
     public void Dispose()
     {
-        foreach (var command in new[] { _inspect, _setInt, _setText, _delete })
+        if (_copyToPlace is null)
+        {
+            Detach();
+        }
+    }
+
+    private void Attach(SqliteConnection connection)
+    {
+        _connection = connection;
+        _inspect = Prepare("SELECT typeof(int_value), int_value, typeof(text_value), text_value FROM settings WHERE key = $key");
+        _setInt = Prepare("INSERT INTO settings(key, int_value, text_value) VALUES($key, $value, NULL) "
+            + "ON CONFLICT(key) DO UPDATE SET int_value = excluded.int_value, text_value = NULL", SqliteType.Integer);
+        _setText = Prepare("INSERT INTO settings(key, int_value, text_value) VALUES($key, NULL, $value) "
+            + "ON CONFLICT(key) DO UPDATE SET text_value = excluded.text_value, int_value = NULL", SqliteType.Text);
+        _delete = Prepare("DELETE FROM settings WHERE key = $key");
+    }
+
+    private SqliteCommand[] Commands => [_inspect, _setInt, _setText, _delete];
+
+    private void Detach()
+    {
+        foreach (var command in Commands)
         {
             command.Dispose();
         }
 
         _connection.Dispose();
+    }
+
+    // SQLite's own question to the file system: is the file at the path still the one this connection has open?
+    private const int HasMovedControl = 20;
+
+    [LibraryImport("e_sqlite3", EntryPoint = "sqlite3_file_control", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int FileControl(IntPtr db, string name, int op, ref int result);
+
+    private bool HasMoved()
+    {
+        var moved = 0;
+        try
+        {
+            FileControl(_connection.Handle!.DangerousGetHandle(), "main", HasMovedControl, ref moved);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+
+        return moved != 0 || !File.Exists(_path);
+    }
+
+    private string CopyPath => _path + ".copy";
+
+    private void PutBack()
+    {
+        var copy = CopyPath;
+        try
+        {
+            // The whole data folder may have gone with the file.
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            DeleteCopy();
+            using (var target = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = copy, Pooling = false }.ToString()))
+            {
+                target.Open();
+                _connection.BackupDatabase(target);
+            }
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            TryDeleteCopy();
+            throw new SettingsStoreException($"The settings file '{_path}' was removed or replaced while the game ran and cannot be written again yet: {ex.Message}", ex);
+        }
+
+        string? aside = null;
+        if (File.Exists(_path))
+        {
+            try
+            {
+                aside = MoveAside(_path, _clock, "replaced", withJournal: false);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                TryDeleteCopy();
+                throw new SettingsStoreException($"The settings file '{_path}' was replaced while the game ran and the new file cannot be moved aside: {ex.Message}", ex);
+            }
+        }
+
+        // Closing folds this connection's journal into the lost file and removes it, so the copy starts clean.
+        Detach();
+        _copyToPlace = copy;
+        Attached();
+        _log.Error(aside is null
+            ? $"The settings file '{_path}' was removed while the game ran; everything in it was written back."
+            : $"The settings file '{_path}' was replaced while the game ran; the file put in its place was moved to '{aside}' with every byte kept, and the game's settings were written back.");
+    }
+
+    /// <summary>Finishes putting a copy in place when an earlier try stopped halfway.</summary>
+    private void Attached()
+    {
+        if (_copyToPlace is not { } copy)
+        {
+            return;
+        }
+
+        try
+        {
+            if (File.Exists(copy))
+            {
+                if (File.Exists(_path))
+                {
+                    MoveAside(_path, _clock, "replaced", withJournal: false);
+                }
+
+                File.Move(copy, _path);
+            }
+
+            Attach(OpenFile(_path, afterConnect: null, PlayWaitSeconds));
+            _copyToPlace = null;
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            throw new SettingsStoreException($"The settings are kept in '{copy}' and cannot be put back in '{_path}' yet: {ex.Message}", ex);
+        }
+    }
+
+    // The copy is an ordinary file with a rollback journal; the journal goes first so a half copy is rolled back.
+    private static readonly string[] CopyParts = ["-journal", ""];
+
+    private void DeleteCopy()
+    {
+        foreach (var suffix in CopyParts)
+        {
+            File.Delete(CopyPath + suffix);
+        }
+    }
+
+    private void TryDeleteCopy()
+    {
+        try
+        {
+            DeleteCopy();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A stale copy is replaced by the next try.
+        }
     }
 
     private static StoredValue Column(DbDataReader row, int typeColumn) => row.GetString(typeColumn) switch
@@ -231,10 +471,10 @@ public sealed class SqliteSettingsStore : ISettingsStore, ISettingsListing, IDis
         _ => StoredValue.Missing,
     };
 
-    private static SqliteSettingsStore StartAfresh(string path, SqliteException damage, Log log, TimeProvider clock, Func<SqliteSettingsStore> openFresh)
+    private static SqliteConnection StartAfresh(string path, SqliteException damage, Log log, TimeProvider clock, Func<SqliteConnection> openFresh)
     {
         SqliteConnection.ClearAllPools();
-        var aside = MoveAside(path, clock);
+        var aside = MoveAside(path, clock, "corrupt");
         try
         {
             var store = openFresh();
@@ -263,12 +503,12 @@ public sealed class SqliteSettingsStore : ISettingsStore, ISettingsListing, IDis
     private static readonly string[] Companions = ["", "-wal", "-shm"];
 
     /// <summary>Renames the file and its journal to a name no earlier move used; never overwrites.</summary>
-    private static string MoveAside(string path, TimeProvider clock)
+    private static string MoveAside(string path, TimeProvider clock, string why, bool withJournal = true)
     {
         var stamp = clock.GetUtcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         for (var n = 1; ; n++)
         {
-            var aside = n == 1 ? $"{path}.corrupt-{stamp}" : $"{path}.corrupt-{stamp}-{n}";
+            var aside = n == 1 ? $"{path}.{why}-{stamp}" : $"{path}.{why}-{stamp}-{n}";
             if (Companions.Any(s => File.Exists(aside + s)))
             {
                 continue;
@@ -283,7 +523,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, ISettingsListing, IDis
                 continue;
             }
 
-            foreach (var suffix in Companions.Skip(1).Where(s => File.Exists(path + s)))
+            foreach (var suffix in Companions.Skip(1).Where(s => withJournal && File.Exists(path + s)))
             {
                 File.Move(path + suffix, aside + suffix, overwrite: false);
             }
@@ -308,7 +548,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, ISettingsListing, IDis
         return new SettingsStoreException($"The settings file '{path}' cannot be used ({ex.Message}): {advice}. Nothing was changed.", ex, what);
     }
 
-    private static SqliteSettingsStore OpenFile(string path, Action<SqliteConnection>? afterConnect, int waitSeconds)
+    private static SqliteConnection OpenFile(string path, Action<SqliteConnection>? afterConnect, int waitSeconds)
     {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
@@ -350,7 +590,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, ISettingsListing, IDis
                 write.ExecuteNonQuery();
             }
 
-            return new SqliteSettingsStore(connection);
+            return connection;
         }
         catch
         {

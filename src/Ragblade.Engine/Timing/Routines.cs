@@ -37,7 +37,7 @@ public sealed class RoutineHandle
 public sealed class Routines
 {
     private readonly Runtime _runtime;
-    private readonly List<RoutineHandle> _running = [];
+    private readonly List<RoutineHandle> _running = new(64);
 
     internal Routines(Runtime runtime) => _runtime = runtime;
 

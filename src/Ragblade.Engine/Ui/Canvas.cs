@@ -48,6 +48,9 @@ public sealed class Canvas : Component
     /// <summary>The canvas's size in canvas units: the whole screen.</summary>
     public Vector2 SizeFor(int width, int height) => new Vector2(width, height) / ScaleFor(width, height);
 
+    /// <summary>Elements under the canvas that a layout may hold, hidden ones included; counted once, when it is first laid out.</summary>
+    internal int ElementCount { get; set; } = -1;
+
     protected internal override void OnEnable() => Runtime.ScreenLayer.Register(this);
 
     protected internal override void OnDisable() => Runtime.ScreenLayer.Unregister(this);

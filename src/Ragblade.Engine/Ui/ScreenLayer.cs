@@ -102,6 +102,40 @@ public sealed class ScreenLayer(Display display)
         }
     }
 
+    /// <summary>
+    /// Makes layout items ahead for every element of the root canvases, hidden panels included,
+    /// when a canvas is first laid out, so the first time a panel shows mid-play its layout makes
+    /// no garbage.
+    /// </summary>
+    private void Reserve()
+    {
+        var total = 0;
+        foreach (var canvas in _roots)
+        {
+            if (canvas.ElementCount < 0)
+            {
+                canvas.ElementCount = CountElements(canvas.SceneObject);
+            }
+
+            total += canvas.ElementCount;
+        }
+
+        _picture.Reserve(total);
+        _routing.Reserve(total);
+    }
+
+    private static int CountElements(SceneObject obj)
+    {
+        var count = obj.GetComponent<Graphic>() is not null || obj.GetComponent<Button>() is not null ? 1 : 0;
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            count += CountElements(children[i].SceneObject);
+        }
+
+        return count;
+    }
+
     internal void Unregister(Canvas canvas)
     {
         _canvases.Remove(canvas);
@@ -229,12 +263,19 @@ public sealed class ScreenLayer(Display display)
     {
         buffer.Clear();
         _roots.Clear();
+        var uncounted = false;
         foreach (var canvas in _canvases)
         {
             if (IsRootCanvas(canvas))
             {
                 _roots.Add(canvas);
+                uncounted |= canvas.ElementCount < 0;
             }
+        }
+
+        if (uncounted)
+        {
+            Reserve();
         }
 
         // Stable by sort order, as canvases registered earlier draw first among equals.
@@ -333,6 +374,16 @@ public sealed class ScreenLayer(Display display)
         private readonly List<ScreenItem> _spare = [];
 
         public IReadOnlyList<ScreenItem> Items => _items;
+
+        public void Reserve(int count)
+        {
+            _items.Capacity = Math.Max(_items.Capacity, count);
+            _spare.Capacity = Math.Max(_spare.Capacity, count);
+            for (var i = _items.Count + _spare.Count; i < count; i++)
+            {
+                _spare.Add(new ScreenItem());
+            }
+        }
 
         public void Clear()
         {

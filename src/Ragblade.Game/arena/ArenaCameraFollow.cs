@@ -19,9 +19,18 @@ public sealed class ArenaCameraFollow : Component
     private Transform? _player;
     private bool _isFollow;
 
+    // The intro's glide, made with the camera rather than when the intro calls for it.
+    private IEnumerator? _alignment;
+    private Ragblade.Engine.Timing.RoutineHandle? _alignmentSpare;
+
     public bool IsFollowing => _isFollow;
 
-    protected override void Start() => Player.OnPlayerCreating += InitializePlayer;
+    protected override void Start()
+    {
+        Player.OnPlayerCreating += InitializePlayer;
+        _alignment = Alignment();
+        _alignmentSpare = SpareRoutine();
+    }
 
     protected override void OnDestroy() => Player.OnPlayerCreating -= InitializePlayer;
 
@@ -35,7 +44,11 @@ public sealed class ArenaCameraFollow : Component
 
     public void InitializePlayer(Player player) => _player = player.body.Transform;
 
-    public void StartAlignment() => StartRoutine(Alignment());
+    public void StartAlignment()
+    {
+        StartRoutine(_alignment ?? Alignment(), _alignmentSpare);
+        _alignment = null;
+    }
 
     private IEnumerator Alignment()
     {

@@ -44,7 +44,8 @@ public class BreakableBodyPart : Component, ICollisionListener, IJointBreakListe
 
     protected override void OnDestroy()
     {
-        if (_subscribedTo is not null)
+        // Gone with its enemy, it need not leave the enemy's list (see LimpOnDeath).
+        if (_subscribedTo is { IsDestroyed: false })
         {
             _subscribedTo.OnEnemyDestruction -= StartDestruction;
         }

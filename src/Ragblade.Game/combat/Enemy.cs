@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Ragblade.Engine.Timing;
 
@@ -15,10 +14,14 @@ public class Enemy : DamagingEntity
     // when bleeds overlap.
     private RoutinePool<DamageTick>? _damageTicks;
 
+    // The second call to fall apart, a while after the bar runs out: made ahead, so a death makes no garbage.
+    private RoutinePool<AfterSeconds>? _secondDestructions;
+
     protected override void Start()
     {
         base.Start();
         _damageTicks = DamageTicks();
+        _secondDestructions = SecondDestructions();
     }
 
     public virtual void TakeDamage(float damage)
@@ -31,7 +34,8 @@ public class Enemy : DamagingEntity
         _currentHealth -= damage;
         if (healthBar.UpdateParams(_currentHealth, _maxHealth))
         {
-            StartRoutine(TimeToDie());
+            var later = _secondDestructions ??= SecondDestructions();
+            later.Start(later.Free().Begin());
         }
 
         if (_currentHealth <= 0f && _isAlive)
@@ -89,12 +93,6 @@ public class Enemy : DamagingEntity
         _isDamagedOverTime = false;
     }
 
-    private IEnumerator TimeToDie()
-    {
-        yield return new WaitForSeconds(SecondDestructionDelay);
-        OnEnemyDestruction?.Invoke();
-    }
-
     private void StartDamageTick(float damage)
     {
         var ticks = _damageTicks ??= DamageTicks();
@@ -102,6 +100,9 @@ public class Enemy : DamagingEntity
     }
 
     private RoutinePool<DamageTick> DamageTicks() => new(this, () => new DamageTick(this), madeAhead: 2);
+
+    // Waits, then tells the limbs again to come loose (some were still held at the death).
+    private RoutinePool<AfterSeconds> SecondDestructions() => new(this, () => new AfterSeconds(SecondDestructionDelay, () => OnEnemyDestruction?.Invoke()), madeAhead: 1);
 
     /// <summary>One hit of a bleed, then the next one a period later while it lasts.</summary>
     private sealed class DamageTick(Enemy enemy) : WaitThen

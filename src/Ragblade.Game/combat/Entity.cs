@@ -34,6 +34,10 @@ public class Entity : Component
     private RoutineHandle? _fadeOutSpare;
     private IEnumerator? _fadeOut;
 
+    // And the grey blend before it, started at the death, as often as fighters fall.
+    private RoutineHandle? _recolourSpare;
+    private Recolouring? _recolouring;
+
     public Entity() => _isAlive = true;
 
     /// <summary>Raised on every death path; the enemy's limbs let go of the body on it.</summary>
@@ -54,6 +58,8 @@ public class Entity : Component
         _material = skinnedRenderer.Material;
         _fadeOutSpare = SpareRoutine();
         _fadeOut = FadeOut();
+        _recolourSpare = SpareRoutine();
+        _recolouring = new Recolouring(this);
     }
 
     /// <summary>The head came off: instant death unless this is a boss.</summary>
@@ -109,35 +115,12 @@ public class Entity : Component
     /// <summary>The steps every recolouring death shares: the grey blend and the death sound.</summary>
     protected void DeathTail()
     {
-        _recolourRoutine = StartRoutine(Recolour(_material.GetColor(Material.BaseColor), greyColor, 0f));
+        // A blend still running (a death on a death) keeps its own and the new one takes another.
+        var blend = _recolouring is not null && _recolourRoutine is not { IsRunning: true } ? _recolouring : new Recolouring(this);
+        _recolourRoutine = StartRoutine(blend.Begin(_material.GetColor(Material.BaseColor), greyColor, 0f), _recolourSpare);
         if (Options.Instance?.IsMusicOn == true)
         {
             GetComponent<SoundSource>()?.Play();
-        }
-    }
-
-    protected IEnumerator Recolour(Color from, Color to, float progress)
-    {
-        healthBar.Hide();
-        while (true)
-        {
-            var current = _material.GetColor(Material.BaseColor);
-            if (SquaredDistance(current, to) < ColourMatchThreshold)
-            {
-                StopRoutine(_recolourRoutine);
-                _fadeOutRoutine = StartRoutine(_fadeOut ?? FadeOut(), _fadeOutSpare);
-                _fadeOut = null;
-                yield break;
-            }
-
-            var t = Math.Clamp(progress, 0f, 1f);
-            _material.SetColor(Material.BaseColor, new Color(
-                from.R + ((to.R - from.R) * t),
-                from.G + ((to.G - from.G) * t),
-                from.B + ((to.B - from.B) * t),
-                from.A + ((to.A - from.A) * t)));
-            progress += 1.5f * Clock.FixedDeltaTime;
-            yield return null;
         }
     }
 
@@ -162,5 +145,51 @@ public class Entity : Component
     {
         var (r, g, bl, al) = (a.R - b.R, a.G - b.G, a.B - b.B, a.A - b.A);
         return (r * r) + (g * g) + (bl * bl) + (al * al);
+    }
+
+    /// <summary>The blend from the living colour to grey, a step a frame, then the fade takes over.</summary>
+    private sealed class Recolouring(Entity entity) : IEnumerator
+    {
+        private Color _from;
+        private Color _to;
+        private float _progress;
+        private bool _begun;
+
+        public object? Current => null;
+
+        public Recolouring Begin(Color from, Color to, float progress)
+        {
+            (_from, _to, _progress, _begun) = (from, to, progress, false);
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!_begun)
+            {
+                _begun = true;
+                entity.healthBar.Hide();
+            }
+
+            var current = entity._material.GetColor(Material.BaseColor);
+            if (SquaredDistance(current, _to) < ColourMatchThreshold)
+            {
+                entity.StopRoutine(entity._recolourRoutine);
+                entity._fadeOutRoutine = entity.StartRoutine(entity._fadeOut ?? entity.FadeOut(), entity._fadeOutSpare);
+                entity._fadeOut = null;
+                return false;
+            }
+
+            var t = Math.Clamp(_progress, 0f, 1f);
+            entity._material.SetColor(Material.BaseColor, new Color(
+                _from.R + ((_to.R - _from.R) * t),
+                _from.G + ((_to.G - _from.G) * t),
+                _from.B + ((_to.B - _from.B) * t),
+                _from.A + ((_to.A - _from.A) * t)));
+            _progress += 1.5f * entity.Clock.FixedDeltaTime;
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

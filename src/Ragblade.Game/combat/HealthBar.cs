@@ -22,6 +22,9 @@ public class HealthBar : Component
     {
         _meshRenderer = GetComponent<Renderer>();
         _matBlock = new MaterialPropertyBlock();
+
+        // The block's tables grow with the first copy: done now, not at the first hit.
+        _meshRenderer?.GetPropertyBlock(_matBlock);
     }
 
     protected override void Start()

@@ -19,7 +19,9 @@ public class LimpOnDeath : Component
 
     protected override void OnDestroy()
     {
-        if (_subscribedTo is not null)
+        // Going with its enemy (the faded body removed), there is no one left to leave: taking
+        // each limb's call out of the enemy's list one by one would copy the list every time.
+        if (_subscribedTo is { IsDestroyed: false })
         {
             _subscribedTo.OnEnemyDestruction -= GoLimp;
         }

@@ -36,7 +36,8 @@ public sealed class Autoplayer(Runtime runtime, int seed = 1)
     // Reused every frame, so that playing allocates nothing.
     private readonly List<Enemy> _enemies = [];
     private readonly List<BreakableBodyPart> _parts = [];
-    private readonly List<(string Name, Vector2 At)> _shown = [];
+    // Sized for the busiest screen, so looking over one makes no garbage.
+    private readonly List<(string Name, Vector2 At)> _shown = new(32);
     private Phase _phase = Phase.Resting;
     private int _framesLeft = 30;
     private Vector2 _pressPoint;

@@ -199,6 +199,7 @@ public static class StoredKeyRules
             [GameManager.ArenaCheckKey] = flag,
             [LocalServices.LocalAdsService.ConsentKey] = new IntRule(0, (int)Engine.Services.ConsentStatus.Declined),
             [LocalServices.LocalAttribution.InstalledKey] = flag,
+            [GameSession.PhysicsThreadsKey] = new IntRule(0, GameSession.MaxPhysicsThreads),
         };
     }
 }

@@ -19,7 +19,7 @@ public class Crossbow : Component
     public SoundSource? audio;
     public int layerMask = 1 << TargetLayer;
 
-    private RoutinePool<Reload>? _reloads;
+    private RoutinePool<AfterSeconds>? _reloads;
 
     protected override void Start()
     {
@@ -61,22 +61,7 @@ public class Crossbow : Component
         reloads.Start(reloads.Free().Begin());
     }
 
-    // Made ahead: a trap fires again and again mid-play, where nothing may make garbage.
-    private RoutinePool<Reload> Reloads() => new(this, () => new Reload(this), madeAhead: 1);
-
-    /// <summary>Ready again after the reload time.</summary>
-    private sealed class Reload(Crossbow crossbow) : WaitThen
-    {
-        private readonly WaitForSeconds _wait = new(ReloadTime);
-
-        protected override object Wait => _wait;
-
-        public Reload Begin()
-        {
-            Reset();
-            return this;
-        }
-
-        protected override void After() => crossbow._isReady = true;
-    }
+    // Made ahead: a trap fires again and again mid-play, where nothing may make garbage; ready
+    // again after the reload time.
+    private RoutinePool<AfterSeconds> Reloads() => new(this, () => new AfterSeconds(ReloadTime, () => _isReady = true), madeAhead: 1);
 }

@@ -20,6 +20,10 @@ public class WoodenBox : Obstacle, ICollisionListener
     public float _fadingTime = 5f;
     public Rigidbody? _rigid;
 
+    // The fade after the burst, made with the box: a box bursting mid-fight makes no garbage.
+    private IEnumerator? _fadeOut;
+    private Ragblade.Engine.Timing.RoutineHandle? _fadeOutSpare;
+
     protected override void Awake()
     {
         _forceToDestroy = BreakForce;
@@ -34,6 +38,8 @@ public class WoodenBox : Obstacle, ICollisionListener
 
         _rigid = GetComponent<Rigidbody>();
         materials = [.. _rigidParts.Select(plank => plank.GetComponent<Renderer>()!.Material)];
+        _fadeOut = FadeOut();
+        _fadeOutSpare = SpareRoutine();
     }
 
     public void OnCollisionEnter(Collision collision)
@@ -70,7 +76,8 @@ public class WoodenBox : Obstacle, ICollisionListener
             plank.AddExplosionForce(BurstForce, point, BurstRadius, BurstLift, ForceMode.Force);
         }
 
-        StartRoutine(FadeOut());
+        StartRoutine(_fadeOut ?? FadeOut(), _fadeOutSpare);
+        _fadeOut = null;
     }
 
     public IEnumerator FadeOut()

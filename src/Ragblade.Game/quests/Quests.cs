@@ -158,6 +158,14 @@ public sealed class Quests : Component
                 _currentQuestNumbers.Add(stored[i].questNumber);
             }
 
+            // The prize is taken only once every quest is complete, so "taken" on a set still open
+            // is a hand edit that would lose the set's prize for good.
+            if (!AllComplete() && Settings.GetInt(RewardGettingKey) != 0)
+            {
+                Log.Error($"Stored \"{RewardGettingKey}\" says the main prize was taken while quests of the set are still open; it was reset to 0.");
+                Settings.SetInt(RewardGettingKey, 0);
+            }
+
             InitialInitializeUI();
             UpdateUI();
             CheckTheReward();
@@ -209,8 +217,12 @@ public sealed class Quests : Component
     /// <summary>Handler of all nine quest events.</summary>
     public void TriggerTarget(int questNumber)
     {
-        // Every quest event passes here: a tracing line, kept out of the log in ordinary play.
-        Log.Debug($"{questNumber} arena progress");
+        // Every quest event passes here: a tracing line, kept out of the log in ordinary play and
+        // not even written then, as each kill and head shot would make its text.
+        if (Log.Verbose)
+        {
+            Log.Debug($"{questNumber} arena progress");
+        }
 
         if (!_currentQuestNumbers.Contains(questNumber))
         {

@@ -18,6 +18,12 @@ public sealed class ReplayFolder(string dataFolder, Log log)
 
     private int _sequence;
 
+    // Set from a failed write until one succeeds: a full disk is told once, not once a level.
+    private bool _failing;
+
+    // This session's recordings in the order written: newer than any older one whatever the clock says.
+    private readonly List<string> _written = [];
+
     public string Path { get; } = System.IO.Path.Combine(dataFolder, "replays");
 
     public string SavedPath => System.IO.Path.Combine(Path, "saved");
@@ -29,6 +35,7 @@ public sealed class ReplayFolder(string dataFolder, Log log)
         var path = Write(Path, name, file);
         if (path is not null)
         {
+            _written.Add(path);
             Prune();
         }
 
@@ -37,7 +44,7 @@ public sealed class ReplayFolder(string dataFolder, Log log)
 
     /// <summary>Keeps a copy under a name the player can find; returns its path.</summary>
     public string? Save(byte[] file, RecordingHeader header, DateTimeOffset now) =>
-        Write(SavedPath, string.Create(CultureInfo.InvariantCulture, $"{Describe(header)}-{now.LocalDateTime:yyyy-MM-dd-HHmmss}{RecordingFile.Extension}"), file);
+        Write(SavedPath, string.Create(CultureInfo.InvariantCulture, $"{Describe(header)}-{now.LocalDateTime:yyyy-MM-dd-HHmmss}{RecordingFile.Extension}"), file, asked: true);
 
     /// <summary>
     /// Removes the half-written recordings a game stopped mid-write left behind (ours only: the
@@ -82,7 +89,8 @@ public sealed class ReplayFolder(string dataFolder, Log log)
         header.Scene == SceneNames.Arena ? "arena"
         : string.Create(CultureInfo.InvariantCulture, $"level-{header.Level:000}{(header.Bonus ? "-bonus" : "")}");
 
-    private string? Write(string folder, string name, byte[] file)
+    /// <param name="asked">The player asked for this one: its failure is always told, the screen points to the log.</param>
+    private string? Write(string folder, string name, byte[] file, bool asked = false)
     {
         var target = System.IO.Path.Combine(folder, name);
         var temporary = target + PartSuffix;
@@ -96,22 +104,54 @@ public sealed class ReplayFolder(string dataFolder, Log log)
             }
 
             File.Move(temporary, target, overwrite: true);
+            if (_failing)
+            {
+                _failing = false;
+                log.Info($"replays: recordings are written again, from {target}");
+            }
+
             return target;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Error($"replays: could not write {target}: {ex.Message}");
-            TryDelete(temporary);
+            if (_failing && !asked)
+            {
+                log.Debug($"replays: could not write {target} either: {ex.Message}");
+            }
+            else
+            {
+                _failing = true;
+                log.Error($"replays: could not write {target}: {ex.Message}; recordings are not kept until the folder takes them again");
+            }
+
+            if (File.Exists(temporary))
+            {
+                TryDelete(temporary);
+            }
+
             return null;
         }
     }
 
+    /// <summary>
+    /// Removes the oldest beyond <see cref="Kept"/>: earlier sessions' recordings first, by name,
+    /// then this session's in the order written. Names carry the clock's time, so a clock set back
+    /// must not make the recording just written look oldest.
+    /// </summary>
     private void Prune()
     {
         var files = List();
-        for (var i = 0; i < files.Count - Kept; i++)
+        var excess = files.Count - Kept;
+        if (excess <= 0)
         {
-            TryDelete(files[i]);
+            return;
+        }
+
+        var ours = _written.Where(files.Contains).ToList();
+        foreach (var file in files.Except(ours).Concat(ours).Take(excess).ToList())
+        {
+            TryDelete(file);
+            _written.Remove(file);
         }
     }
 

@@ -340,7 +340,9 @@ public sealed class RewardScreen : Component
         var owned = Ownership.Fit(saveManager.GetAvailableSkins(type), CatalogueSize, out var error);
         if (error is not null)
         {
+            // Stored fitted, so the same error does not come at every start.
             Log.Error($"Stored {type} ownership {error}");
+            saveManager.SaveAvailableSkins(owned, type);
         }
 
         return owned;

@@ -83,7 +83,9 @@ public sealed class ShopSkinBuying : Component
         _availableSkins = Ownership.Fit(saveManager.GetAvailableSkins(skinType), total, out var error);
         if (error is not null)
         {
+            // Stored fitted, so the same error does not come at every start.
             Log.Error($"Stored {skinType} availability {error}");
+            saveManager.SaveAvailableSkins(_availableSkins, skinType);
         }
 
         for (var i = 0; i < _availableSkins.Length; i++)

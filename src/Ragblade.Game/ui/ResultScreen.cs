@@ -41,6 +41,10 @@ public sealed class ResultScreen : Component
     private bool _offerTaken;
     private bool _bonusPaid;
 
+    // Each slot's prize as text, written once a reward: the sweep changes slot again and again.
+    private string[] _slotTexts = [];
+    private int _slotTextsFor = -1;
+
     /// <summary>The arrow moved from one slot (first) to another (second).</summary>
     public event Action<int, int>? OnBonusChanging;
 
@@ -222,8 +226,29 @@ public sealed class ResultScreen : Component
         _bonusModifier = GetMultiplier(currentBonus);
         if (_bonusTextValue is not null)
         {
-            _bonusTextValue.Text = (_bonusModifier * _initialCoinsValue).ToString(CultureInfo.CurrentCulture);
+            _bonusTextValue.Text = SlotText(currentBonus);
         }
+    }
+
+    private string SlotText(int slot)
+    {
+        if (slot < 0 || slot >= _bonuses.Length)
+        {
+            return (GetMultiplier(slot) * _initialCoinsValue).ToString(CultureInfo.CurrentCulture);
+        }
+
+        if (_slotTextsFor != _initialCoinsValue || _slotTexts.Length != _bonuses.Length)
+        {
+            _slotTexts = new string[_bonuses.Length];
+            for (var i = 0; i < _slotTexts.Length; i++)
+            {
+                _slotTexts[i] = (GetMultiplier(i) * _initialCoinsValue).ToString(CultureInfo.CurrentCulture);
+            }
+
+            _slotTextsFor = _initialCoinsValue;
+        }
+
+        return _slotTexts[slot];
     }
 
     /// <summary>Multipliers rise from 2 to the middle slot and fall back: 2, 3, 4, 3, 2 for five slots.</summary>

@@ -1,5 +1,6 @@
 using Ragblade.Engine.Scenes;
 using Ragblade.Engine.Storage;
+using Ragblade.Engine.Ui;
 
 namespace Ragblade.Game;
 
@@ -9,6 +10,7 @@ public sealed class SaveNotice : Component
 {
     public ISaveHealth health = null!;
     public SceneObject strip = null!;
+    public TextLabel? detail;
 
     protected override void Start() => Refresh();
 
@@ -20,6 +22,12 @@ public sealed class SaveNotice : Component
         if (strip.ActiveSelf != shown)
         {
             strip.SetActive(shown);
+        }
+
+        // The kind of trouble can change while it lasts (a full disk, then a lock).
+        if (shown && detail is not null && health.Advice.Length > 0 && detail.Text != health.Advice)
+        {
+            detail.Text = health.Advice;
         }
     }
 }

@@ -22,6 +22,7 @@ public sealed class ResilientSettingsStoreTests
     {
         _disk.FailNext = 1;
         _store.SetInt("coins", 10);
+        _store.Tick();
         Assert.Equal(10, _disk.Memory.GetInt("coins"));
         Assert.True(_store.IsSaving);
         Assert.Empty(_lines.Lines);
@@ -36,6 +37,7 @@ public sealed class ResilientSettingsStoreTests
         _store.SetInt("currentLevel", 3);
         _store.SetInt("coins", 25);
         _store.DeleteKey("questDate");
+        _store.Tick();
 
         Assert.False(_store.IsSaving);
         Assert.Equal(3, _store.UnsavedWrites);
@@ -63,6 +65,7 @@ public sealed class ResilientSettingsStoreTests
     {
         _disk.Failing = true;
         _store.SetInt("coins", 1);
+        _store.Tick();
         var tries = new List<int>();
         for (var second = 0; second < 40; second++)
         {
@@ -100,6 +103,36 @@ public sealed class ResilientSettingsStoreTests
         Assert.Equal(1, _disk.Memory.GetInt("coins"));
     }
 
+    public static TheoryData<Exception, string> Troubles => new()
+    {
+        { new Microsoft.Data.Sqlite.SqliteException("database or disk is full", SqliteCodes.Full), WriteTrouble.DiskFull },
+        { new IOException("No space left on device", 28), WriteTrouble.DiskFull },
+        { new Microsoft.Data.Sqlite.SqliteException("database is locked", SqliteCodes.Busy), WriteTrouble.HeldByOther },
+        { new Microsoft.Data.Sqlite.SqliteException("database table is locked", SqliteCodes.Locked), WriteTrouble.HeldByOther },
+        { new Microsoft.Data.Sqlite.SqliteException("attempt to write a readonly database", SqliteCodes.ReadOnly | (1 << 8)), WriteTrouble.ReadOnly },
+        { new UnauthorizedAccessException("Access denied"), WriteTrouble.ReadOnly },
+        { new Microsoft.Data.Sqlite.SqliteException("disk I/O error", SqliteCodes.IoError | (3 << 8)), WriteTrouble.DiskError },
+        { new SettingsStoreException("removed while the game ran"), WriteTrouble.FileLost },
+        { new InvalidOperationException("odd"), WriteTrouble.Unknown },
+    };
+
+    [Theory]
+    [MemberData(nameof(Troubles))]
+    public void The_player_is_told_what_kind_of_trouble_stops_the_saving_and_not_once_it_is_over(Exception trouble, string advice)
+    {
+        _disk.Failure = trouble;
+        _disk.Failing = true;
+        Assert.Equal("", _store.Advice);
+        _store.SetInt("coins", 1);
+        _store.Tick();
+        Assert.Equal(advice, _store.Advice);
+
+        _disk.Failing = false;
+        _clock.Advance(ResilientSettingsStore.FirstRetry);
+        _store.Tick();
+        Assert.Equal("", _store.Advice);
+    }
+
     /// <summary>A store that fails on demand, as a full or locked disk would.</summary>
     private sealed class FailingStore : ISettingsStore
     {
@@ -108,6 +141,8 @@ public sealed class ResilientSettingsStoreTests
         public bool Failing { get; set; }
 
         public int FailNext { get; set; }
+
+        public Exception Failure { get; set; } = new IOException("No space left on device", 28);
 
         public int Attempts { get; private set; }
 
@@ -142,7 +177,7 @@ public sealed class ResilientSettingsStoreTests
         {
             if (Failing || FailNext-- > 0)
             {
-                throw new IOException("No space left on device");
+                throw Failure;
             }
 
             return action();

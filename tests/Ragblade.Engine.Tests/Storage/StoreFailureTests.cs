@@ -8,26 +8,8 @@ namespace Ragblade.Engine.Tests.Storage;
 /// What opening the store does with each kind of trouble: a damaged file is moved aside with every
 /// byte kept and a fresh store starts; anything else leaves the file exactly as it was and fails clearly.
 /// </summary>
-public sealed class StoreFailureTests : IDisposable
+public sealed class StoreFailureTests : StoreFolderTest
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), $"ragblade-fail-{Guid.NewGuid():N}");
-    private readonly Log _log = new();
-    private readonly MemoryLogSink _lines = new();
-
-    public StoreFailureTests()
-    {
-        Directory.CreateDirectory(_folder);
-        _log.AddSink(_lines);
-    }
-
-    private string DbPath => Path.Combine(_folder, SettingsLocation.FileName);
-
-    public void Dispose()
-    {
-        SqliteConnection.ClearAllPools();
-        Directory.Delete(_folder, recursive: true);
-    }
-
     public enum Outcome
     {
         MovedAside,
@@ -61,7 +43,7 @@ public sealed class StoreFailureTests : IDisposable
         var before = Snapshot();
 
         SqliteSettingsStore? store = null;
-        var failure = Record.Exception(() => store = SqliteSettingsStore.Open(_folder, _log, null, inject, waitSeconds: 1));
+        var failure = Record.Exception(() => store = SqliteSettingsStore.Open(Folder, StoreLog, null, inject, waitSeconds: 1));
         store?.Dispose();
 
         // Taken while the other program still holds its lock: what it does on closing is its own business.
@@ -71,10 +53,10 @@ public sealed class StoreFailureTests : IDisposable
         if (outcome == Outcome.MovedAside)
         {
             Assert.Null(failure);
-            var aside = Assert.Single(Directory.GetFiles(_folder, "settings.db.corrupt-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
+            var aside = Assert.Single(Directory.GetFiles(Folder, "settings.db.corrupt-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
             Assert.Equal(before[DbPath], File.ReadAllBytes(aside));
-            Assert.Contains(aside, Assert.Single(_lines.Errors));
-            using var fresh = SqliteSettingsStore.Open(_folder, new Log());
+            Assert.Contains(aside, Assert.Single(Lines.Errors));
+            using var fresh = SqliteSettingsStore.Open(Folder, new Log());
             fresh.SetInt("coins", 5);
             Assert.Equal(5, fresh.GetInt("coins"));
             return;
@@ -83,7 +65,7 @@ public sealed class StoreFailureTests : IDisposable
         var refusal = Assert.IsType<SettingsStoreException>(failure);
         Assert.Equal(outcome == Outcome.Locked ? StoreFailure.Locked : StoreFailure.Unavailable, refusal.Failure);
         Assert.Contains("Nothing was changed", refusal.Message);
-        Assert.Empty(Directory.GetFiles(_folder, "*.corrupt-*"));
+        Assert.Empty(Directory.GetFiles(Folder, "*.corrupt-*"));
         Assert.Equal(before, after);
     }
 
@@ -97,14 +79,14 @@ public sealed class StoreFailureTests : IDisposable
             var bytes = System.Text.Encoding.ASCII.GetBytes($"damaged save number {i}" + new string('#', 600));
             File.WriteAllBytes(DbPath, bytes);
             kept.Add(bytes);
-            SqliteSettingsStore.Open(_folder, _log, clock).Dispose();
+            SqliteSettingsStore.Open(Folder, StoreLog, clock).Dispose();
             SqliteConnection.ClearAllPools();
             File.Delete(DbPath);
             File.Delete(DbPath + "-wal");
             File.Delete(DbPath + "-shm");
         }
 
-        var asides = Directory.GetFiles(_folder, "settings.db.corrupt-*").Order().ToArray();
+        var asides = Directory.GetFiles(Folder, "settings.db.corrupt-*").Order().ToArray();
         Assert.Equal(2, asides.Length);
         Assert.Equal(kept, asides.Select(File.ReadAllBytes).OrderBy(b => b[20]).ToArray());
     }
@@ -117,7 +99,7 @@ public sealed class StoreFailureTests : IDisposable
         var opens = 0;
 
         // The damaged file fails its own open; the fresh file then finds the disk full.
-        var failure = Assert.Throws<SettingsStoreException>(() => SqliteSettingsStore.Open(_folder, _log, null, _ =>
+        var failure = Assert.Throws<SettingsStoreException>(() => SqliteSettingsStore.Open(Folder, StoreLog, null, _ =>
         {
             if (++opens == 2)
             {
@@ -127,17 +109,17 @@ public sealed class StoreFailureTests : IDisposable
 
         Assert.Contains("fresh one cannot be made", failure.Message);
         Assert.Equal(bytes, File.ReadAllBytes(DbPath));
-        Assert.Empty(Directory.GetFiles(_folder, "*.corrupt-*"));
+        Assert.Empty(Directory.GetFiles(Folder, "*.corrupt-*"));
     }
 
     [Fact]
     public void An_empty_file_is_an_empty_store_and_nothing_is_moved()
     {
         File.WriteAllBytes(DbPath, []);
-        using var store = SqliteSettingsStore.Open(_folder, _log);
+        using var store = SqliteSettingsStore.Open(Folder, StoreLog);
         Assert.Equal(0, store.GetInt("coins"));
-        Assert.Empty(_lines.Errors);
-        Assert.Empty(Directory.GetFiles(_folder, "*.corrupt-*"));
+        Assert.Empty(Lines.Errors);
+        Assert.Empty(Directory.GetFiles(Folder, "*.corrupt-*"));
     }
 
     private IDisposable? Prepare(string trouble, out Action<SqliteConnection>? inject)
@@ -174,7 +156,7 @@ public sealed class StoreFailureTests : IDisposable
                 Directory.CreateDirectory(Path.Combine(DbPath, "inside"));
                 return null;
             case "a link to nowhere":
-                File.CreateSymbolicLink(DbPath, Path.Combine(_folder, "missing", "folder", "settings.db"));
+                File.CreateSymbolicLink(DbPath, Path.Combine(Folder, "missing", "folder", "settings.db"));
                 return null;
             case "disk full before the first save":
                 // No save yet: the refused start must not leave an empty settings file behind.
@@ -228,7 +210,7 @@ public sealed class StoreFailureTests : IDisposable
     }
 
     /// <summary>Every file in the folder and its bytes, so "untouched" can be checked to the byte.</summary>
-    private Dictionary<string, byte[]> Snapshot() => Directory.EnumerateFileSystemEntries(_folder, "*", SearchOption.AllDirectories)
+    private Dictionary<string, byte[]> Snapshot() => Directory.EnumerateFileSystemEntries(Folder, "*", SearchOption.AllDirectories)
         .Where(p => File.Exists(p) && new FileInfo(p).LinkTarget is null && !p.EndsWith("-shm"))
         .ToDictionary(p => p, File.ReadAllBytes);
 

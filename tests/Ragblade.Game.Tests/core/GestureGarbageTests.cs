@@ -28,10 +28,10 @@ public class GestureGarbageTests
         Assert.Equal((0L, 0L), (first, second));
     }
 
-    /// <summary>Level 1, tapped into play and run for half a second.</summary>
-    internal static GameSession Started()
+    /// <summary>A level (the first by default), tapped into play and run for half a second.</summary>
+    internal static GameSession Started(int level = 1)
     {
-        var session = new GameSession(new InMemorySettingsStore(), new Log(), seed: 1, level: 1);
+        var session = new GameSession(new InMemorySettingsStore(), new Log(), seed: 1, level: level);
         ScreenTaps.TapToStart(session);
         for (var i = 0; i < 30; i++)
         {

@@ -20,11 +20,23 @@ public class PhysicsThreadsSettingTests
             settings.SetInt(GameSession.PhysicsThreadsKey, value);
         }
 
-        using var session = new GameSession(settings, new Log(), seed: 1);
-        var before = session.Runtime.Log.ErrorCount;
-        session.UsePhysicsThreads(flag);
+        var log = new Log();
+        using (var session = new GameSession(settings, log, seed: 1))
+        {
+            session.UsePhysicsThreads(flag);
+            Assert.Equal(threads, session.Runtime.Physics.Threads);
+            session.Frame(GameSession.HeadlessFrameTime);
+        }
 
-        Assert.Equal(threads, session.Runtime.Physics.Threads);
-        Assert.Equal(errors, session.Runtime.Log.ErrorCount - before);
+        Assert.Equal(errors, log.ErrorCount);
+
+        // The bad value is set right in the store, so the next start says nothing.
+        var again = new Log();
+        using (var next = new GameSession(settings, again, seed: 1))
+        {
+            next.UsePhysicsThreads(flag);
+        }
+
+        Assert.Equal(0, again.ErrorCount);
     }
 }

@@ -1,18 +1,19 @@
 namespace Ragblade.Game.Tests.core;
 
 /// <summary>
-/// Hits on the fighter, slow motion and bleeds recur all through a level: once each has run,
-/// the routine it starts, its wait and its handle are reused, so a rerun makes no garbage.
+/// Hits on the fighter, slow motion, bleeds and kills recur all through a level: once each has
+/// run, the routine it starts, its wait and its handle are reused, so a rerun makes no garbage.
 /// </summary>
 public class RoutineGarbageTests
 {
-    public static TheoryData<string> Events => ["fighter hit twice", "slow motion started twice", "bleed of three ticks, twice over"];
+    public static TheoryData<string> Events => ["fighter hit twice", "slow motion started twice", "bleed of three ticks, twice over", "an enemy killed, then another"];
 
     [Theory]
     [MemberData(nameof(Events))]
     public void A_recurring_event_allocates_nothing_once_it_has_run(string name)
     {
-        using var session = GestureGarbageTests.Started();
+        // A kill needs a level with enemies to spare: one before the measured one, one after.
+        using var session = GestureGarbageTests.Started(name == "an enemy killed, then another" ? 7 : 1);
 
         // The first run builds what the code paths need; the second must reuse it all.
         var (warmUp, check) = (Run(session, name), Run(session, name));
@@ -27,6 +28,7 @@ public class RoutineGarbageTests
         "fighter hit twice" => FighterHitTwice(session, session.Runtime.FindObjectOfType<Player>()!),
         "slow motion started twice" => SlowMotionTwice(session, session.Runtime.FindObjectOfType<GameManager>()!),
         "bleed of three ticks, twice over" => Bleed(session, session.Runtime.FindObjectOfType<Enemy>()!),
+        "an enemy killed, then another" => Kill(session, session.Runtime.FindObjectsOfType<Enemy>().Where(e => e.IsAlive).ToList()),
         _ => throw new ArgumentException(name, nameof(name)),
     };
 
@@ -54,8 +56,35 @@ public class RoutineGarbageTests
         return (enemy.CurrentHealth == health - 3f, bytes);
     }
 
-    /// <summary>Bytes the game allocated doing <paramref name="act"/> and over the frames after it, the solver's own apart.</summary>
-    private static long Measured(GameSession session, Action act, int frames)
+    /// <summary>
+    /// A kill by damage, never the level's last: the bar and the enemy's pointer go, the body greys
+    /// and starts to fade, and the limbs are told twice to come loose, the second time after a wait
+    /// (measured up to there, before the faded body goes).
+    /// </summary>
+    private static (bool, long) Kill(GameSession session, List<Enemy> alive)
+    {
+        Assert.True(alive.Count >= 2, "the level needs an enemy left standing after the kill");
+        var enemy = alive[0];
+        var bytes = Measured(session, () => enemy.TakeDamage(enemy.CurrentHealth + 1f), frames: 20, destroys: true);
+        var told = 0;
+        enemy.OnEnemyDestruction += () => told++;
+        bytes += Measured(session, () => { }, frames: (int)(Enemy.SecondDestructionDelay * 60f) - 15);
+        var took = !enemy.IsAlive && told == 1 && !enemy.IsDestroyed && !enemy.healthBar.SceneObject.ActiveSelf;
+
+        // The faded body goes unmeasured, before the next kill.
+        for (var i = 0; i < 300 && !enemy.IsDestroyed; i++)
+        {
+            session.Frame(GameSession.HeadlessFrameTime);
+        }
+
+        return (took && enemy.IsDestroyed, bytes);
+    }
+
+    /// <summary>
+    /// Bytes the game allocated doing <paramref name="act"/> and over the frames after it, the
+    /// solver's own apart; nothing may be made, and nothing destroyed unless <paramref name="destroys"/>.
+    /// </summary>
+    private static long Measured(GameSession session, Action act, int frames, bool destroys = false)
     {
         var physics = session.Runtime.Physics;
         var solver = physics.SolverAllocatedBytes;
@@ -68,7 +97,15 @@ public class RoutineGarbageTests
         }
 
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before - (physics.SolverAllocatedBytes - solver);
-        Assert.Equal(objects, session.Runtime.Objects.Count);
+        if (destroys)
+        {
+            Assert.InRange(session.Runtime.Objects.Count, 0, objects);
+        }
+        else
+        {
+            Assert.Equal(objects, session.Runtime.Objects.Count);
+        }
+
         return bytes;
     }
 }

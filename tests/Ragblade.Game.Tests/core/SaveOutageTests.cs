@@ -26,6 +26,7 @@ public sealed class SaveOutageTests
         var completedBefore = session.Summarize(0).LevelsCompleted;
         Play(session, clock, 900);
         Assert.True(notice.strip.ActiveSelf);
+        Assert.Equal(WriteTrouble.DiskFull, notice.detail!.Text);
         Assert.True(session.Summarize(0).LevelsCompleted > completedBefore, "play stalled while the store failed");
         Assert.True(session.Saving.UnsavedWrites > 0);
         Assert.Equal(levelBefore, disk.Memory.GetInt("currentLevel"));
@@ -78,7 +79,8 @@ public sealed class SaveOutageTests
         {
             if (Failing)
             {
-                throw new IOException("No space left on device");
+                // As the system reports a full disk on Linux (ENOSPC).
+                throw new IOException("No space left on device", 28);
             }
 
             write();

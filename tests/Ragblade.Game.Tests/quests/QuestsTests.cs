@@ -311,6 +311,20 @@ public class QuestsTests
         Assert.Equal(0, scene.Store.GetInt(Quests.RewardGettingKey));
     }
 
+    [Fact]
+    public void A_main_prize_stored_taken_on_a_set_still_open_is_set_right_and_pays_when_the_set_completes()
+    {
+        var time = Clock();
+        using var scene = new QuestScene(time, store => Write(store, Start, [7, 0, 2], [3, 9, 2], [3, 10, 2], [1, 0, 1], prizeTaken: 1));
+        Assert.Contains(scene.Scene.Log.Errors, e => e.Contains("main prize was taken while quests of the set are still open", StringComparison.Ordinal));
+        Assert.Equal(0, scene.Store.GetInt(Quests.RewardGettingKey));
+
+        scene.OpenPanel();
+        Quests.OnKillEnemy?.Invoke(Quests.KillEnemy);
+        scene.Press("main prize");
+        Assert.Equal(500, scene.Coins);
+    }
+
     public static TheoryData<string, string, string, string, string, string?> BadSaves => new()
     {
         { "unreadable date", "14/03/2026 09:30", "[0:7,1:0,2:2]", "[0:0,1:0,2:0]", "[0:3,1:5,2:1]", null },

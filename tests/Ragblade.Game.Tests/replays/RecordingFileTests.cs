@@ -198,4 +198,45 @@ public sealed class RecordingFileTests : IDisposable
         Assert.Contains("level-003", Path.GetFileName(saved));
         Assert.Empty(Directory.GetFiles(folder.Path, "*.part"));
     }
+
+    [Fact]
+    public void A_clock_set_back_does_not_remove_the_recordings_just_written()
+    {
+        var folder = new ReplayFolder(_folder, new Log());
+        var start = new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero);
+        var older = Enumerable.Range(0, ReplayFolder.Kept).Select(i => folder.Add(Sample(), Header(), start.AddSeconds(i))!).ToList();
+
+        // A day back: the new names sort before every older one.
+        var written = Enumerable.Range(0, 3).Select(i => folder.Add(Sample(), Header(), start.AddDays(-1).AddSeconds(i))!).ToList();
+
+        Assert.All(written, f => Assert.True(File.Exists(f), f));
+        Assert.Equal(ReplayFolder.Kept, folder.List().Count);
+        Assert.Equal(older.Skip(3), folder.List().Except(written));
+    }
+
+    [Fact]
+    public void A_folder_that_stops_taking_recordings_is_told_once_and_again_when_it_takes_them()
+    {
+        var log = new Log();
+        var lines = new MemoryLogSink();
+        log.AddSink(lines);
+        var folder = new ReplayFolder(_folder, log);
+        var start = new DateTimeOffset(2026, 12, 23, 10, 0, 0, TimeSpan.Zero);
+
+        // A file where the folder belongs fails every write, as a full disk does.
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(folder.Path, "");
+        Assert.All(Enumerable.Range(0, 5), i => Assert.Null(folder.Add(Sample(), Header(), start.AddSeconds(i))));
+        Assert.Contains("recordings are not kept", Assert.Single(lines.Errors));
+
+        // A recording the player asks for is told each time: the screen sends them to the log.
+        Assert.Null(folder.Save(Sample(), Header(), start));
+        Assert.Equal(2, lines.Errors.Count());
+
+        File.Delete(folder.Path);
+        var written = folder.Add(Sample(), Header(), start.AddSeconds(10));
+        Assert.NotNull(written);
+        Assert.Contains(lines.Plain, l => l.Contains("recordings are written again", StringComparison.Ordinal));
+        Assert.Equal(2, lines.Errors.Count());
+    }
 }

@@ -176,6 +176,38 @@ public class ShopAndChestFlowTests
         }
     }
 
+    // A list of the wrong length (a hand edit, an older catalogue) was fitted in memory only, so its
+    // error came back at every start until a purchase stored the list again.
+    [Theory]
+    [InlineData("shop", 17)]
+    [InlineData("shop", 19)]
+    [InlineData("chests", 17)]
+    [InlineData("chests", 19)]
+    public void A_list_of_the_wrong_length_is_stored_fitted_and_keeps_what_it_owned(string screen, int length)
+    {
+        var skins = new int[length];
+        skins[0] = skins[3] = 1;
+        var start = Owning(skins, AllOwned);
+        for (var visit = 0; visit < 2; visit++)
+        {
+            using var h = new LevelSceneHarness(start);
+            if (screen == "shop")
+            {
+                OpenShop(h);
+            }
+            else
+            {
+                VisitChests(h);
+            }
+
+            Assert.Equal(visit == 0 ? 1 : 0, h.Log.Errors.Count(e => e.Contains("instead of 18", StringComparison.Ordinal)));
+            var stored = Stored(h, "availableSkins");
+            Assert.Equal(CatalogueSize, stored.Length);
+            Assert.Equal([1, 0, 0, 1], stored[..4]);
+            start = store => Owning(stored, AllOwned)(store);
+        }
+    }
+
     [Fact]
     public void A_stored_list_without_the_starting_item_gets_it_back_on_both_screens()
     {

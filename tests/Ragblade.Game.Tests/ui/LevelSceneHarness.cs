@@ -28,12 +28,15 @@ internal sealed class LevelSceneHarness : IDisposable
 {
     /// <summary>
     /// Without <paramref name="ads"/> no ads service answers; with it, the local one, consent given.
-    /// <paramref name="services"/> registers more services before the scene starts.
+    /// <paramref name="services"/> registers more services before the scene starts. With
+    /// <paramref name="saving"/> the game writes as a session does, each frame's changes together at
+    /// its end, and <see cref="Batches"/> lists what went together.
     /// </summary>
-    public LevelSceneHarness(Action<ISettingsStore>? before = null, AdsAvailability? ads = null, Action<ServiceRegistry>? services = null)
+    public LevelSceneHarness(Action<ISettingsStore>? before = null, AdsAvailability? ads = null, Action<ServiceRegistry>? services = null, bool saving = false)
     {
         before?.Invoke(Store);
-        Runtime = new Runtime(Store, seed: 7);
+        Saving = saving ? new ResilientSettingsStore(new BatchRecorder(Store, Batches), new Log()) : null;
+        Runtime = new Runtime(Saving ?? (ISettingsStore)Store, seed: 7);
         services?.Invoke(Runtime.Services);
         Runtime.Log.AddSink(Log);
         Runtime.Services.Set<IAnalyticsService>(Analytics);
@@ -60,6 +63,11 @@ internal sealed class LevelSceneHarness : IDisposable
     }
 
     public InMemorySettingsStore Store { get; } = new();
+
+    public ResilientSettingsStore? Saving { get; }
+
+    /// <summary>What the store held after each batch it took, in order.</summary>
+    public List<Dictionary<string, StoredSetting>> Batches { get; } = [];
 
     public MemoryLogSink Log { get; } = new();
 
@@ -101,6 +109,7 @@ internal sealed class LevelSceneHarness : IDisposable
         for (var i = 0; i < count; i++)
         {
             Runtime.Frame(1f / 60f);
+            Saving?.Tick();
         }
     }
 
@@ -186,5 +195,33 @@ internal sealed class LevelSceneHarness : IDisposable
     {
         Runtime.Shutdown();
         EventHygiene.AssertClean();
+    }
+}
+
+/// <summary>A store in memory that takes batches, and notes what it held after each.</summary>
+internal sealed class BatchRecorder(InMemorySettingsStore memory, List<Dictionary<string, StoredSetting>> batches) : ISettingsStore, ISettingsBatch
+{
+    public int GetInt(string key) => memory.GetInt(key);
+
+    public string GetString(string key) => memory.GetString(key);
+
+    public bool HasKey(string key) => memory.HasKey(key);
+
+    public StoredValue Inspect(string key) => memory.Inspect(key);
+
+    public void SetInt(string key, int value) => WriteAll([(key, StoredValue.OfInt(value))]);
+
+    public void SetString(string key, string value) => WriteAll([(key, StoredValue.OfText(value))]);
+
+    public void DeleteKey(string key) => WriteAll([(key, StoredValue.Missing)]);
+
+    public void WriteAll(IReadOnlyList<(string Key, StoredValue Value)> changes)
+    {
+        foreach (var (key, value) in changes)
+        {
+            memory.Put(key, value);
+        }
+
+        batches.Add(memory.Entries().ToDictionary(e => e.Key));
     }
 }

@@ -16,7 +16,8 @@ internal static class GameOverBuild
         kit.Icon(card, GameIcons.Heart, Anchors.Center, 96f, new Vector2(0f, 70f), new Color(1f, 1f, 1f, 0.9f));
         kit.Label(card, "text", "Watch a short video and fight on", Anchors.Center, new Vector2(520f, 40f), new Vector2(0f, -4f), 28f, color: UiStyle.TextSoft);
         var revive = panel.AddComponent<NoVideoNotice>();
-        kit.CaptionButton(card, "revive", "REVIVE", Anchors.Bottom, new Vector2(320f, 88f), new Vector2(0f, 86f), UiStyle.Green, () => revive.Offer(gameManager.Revive), GameIcons.Play, 40f);
+        Action reviveNow = gameManager.Revive;
+        kit.CaptionButton(card, "revive", "REVIVE", Anchors.Bottom, new Vector2(320f, 88f), new Vector2(0f, 86f), UiStyle.Green, () => revive.Offer(reviveNow), GameIcons.Play, 40f);
         revive.notice = kit.Label(card, "no video", NoVideoNotice.Text, Anchors.Bottom, new Vector2(560f, 24f), new Vector2(0f, 58f), 20f, color: UiStyle.Gold).SceneObject;
         revive.Show(false);
         var restart = kit.Label(card, "restart", "Restart level", Anchors.Bottom, new Vector2(240f, 36f), new Vector2(0f, 16f), 26f, color: UiStyle.TextSoft);

@@ -41,7 +41,8 @@ public static class RewardScreenBuild
         screen._container = Grid(kit);
 
         var video = panel.AddComponent<NoVideoNotice>();
-        var keysButton = kit.CaptionButton(card, "free keys", "+3", Anchors.Bottom, new Vector2(240f, 84f), new Vector2(SideX, 86f), UiStyle.Green, () => video.Offer(screen.GetFreeKeys), GameIcons.Key, 40f);
+        Action getFreeKeys = screen.GetFreeKeys;
+        var keysButton = kit.CaptionButton(card, "free keys", "+3", Anchors.Bottom, new Vector2(240f, 84f), new Vector2(SideX, 86f), UiStyle.Green, () => video.Offer(getFreeKeys), GameIcons.Key, 40f);
         video.notice = kit.Label(card, "no video", NoVideoNotice.Text, Anchors.Bottom, new Vector2(320f, 22f), new Vector2(SideX, 176f), 20f, color: UiStyle.Gold).SceneObject;
         video.Show(false);
 

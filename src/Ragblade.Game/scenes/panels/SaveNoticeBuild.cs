@@ -11,7 +11,7 @@ public static class SaveNoticeBuild
 {
     public const int SortOrder = 1100;
     public const string Title = "Progress is not being saved";
-    public const string Detail = "The save file cannot be written. Your progress is kept and saved as soon as it can be.";
+    public const string Detail = WriteTrouble.Unknown;
 
     /// <summary>Builds the notice for <paramref name="health"/>; it is kept through scene loads.</summary>
     public static SaveNotice Build(Runtime rt, ISaveHealth health)
@@ -28,7 +28,7 @@ public static class SaveNoticeBuild
         strip.OutlineWidth = 3f;
         kit.Icon(strip.SceneObject, GameIcons.Cross, Anchors.Left, 64f, new Vector2(20f, 0f));
         kit.Label(strip.SceneObject, "title", Title.ToUpperInvariant(), Anchors.Left, new Vector2(860f, 50f), new Vector2(100f, 20f), 34f, TextAnchor.Left);
-        kit.Label(strip.SceneObject, "detail", Detail, Anchors.Left, new Vector2(860f, 36f), new Vector2(100f, -24f), 22f, TextAnchor.Left, UiStyle.TextSoft);
+        notice.detail = kit.Label(strip.SceneObject, "detail", Detail, Anchors.Left, new Vector2(860f, 36f), new Vector2(100f, -24f), 22f, TextAnchor.Left, UiStyle.TextSoft);
         notice.strip = strip.SceneObject;
         return notice;
     }

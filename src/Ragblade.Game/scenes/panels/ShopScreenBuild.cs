@@ -59,9 +59,13 @@ public static class ShopScreenBuild
 
         display.coinsText = kit.Counter(card, "coins", GameIcons.Coin, Anchors.TopLeft, new Vector2(30f, -52f));
         var video = panel.AddComponent<NoVideoNotice>();
-        var freeCoins = kit.CaptionButton(card, "free coins", "+" + ShopDisplay.FreeCoins, Anchors.TopLeft, FreeButtonSize, new Vector2(230f, -52f), UiStyle.Green, () => video.Offer(display.GetFreeCoins), GameIcons.Play, 28f);
+
+        // The offers' calls are made here once: a method group in the click would be a new delegate every click.
+        Action getFreeCoins = display.GetFreeCoins;
+        Action getFreeCrystals = display.GetFreeCrystals;
+        var freeCoins = kit.CaptionButton(card, "free coins", "+" + ShopDisplay.FreeCoins, Anchors.TopLeft, FreeButtonSize, new Vector2(230f, -52f), UiStyle.Green, () => video.Offer(getFreeCoins), GameIcons.Play, 28f);
         display.crystalsText = kit.Counter(card, "crystals", GameIcons.Crystal, Anchors.TopRight, new Vector2(-190f, -52f), 170f);
-        var freeCrystals = kit.CaptionButton(card, "free crystals", "+" + ShopDisplay.FreeCrystals, Anchors.TopRight, FreeButtonSize, new Vector2(-30f, -52f), UiStyle.Green, () => video.Offer(display.GetFreeCrystals), GameIcons.Play, 28f);
+        var freeCrystals = kit.CaptionButton(card, "free crystals", "+" + ShopDisplay.FreeCrystals, Anchors.TopRight, FreeButtonSize, new Vector2(-30f, -52f), UiStyle.Green, () => video.Offer(getFreeCrystals), GameIcons.Play, 28f);
         // Under the card: the counters and tabs leave no line free inside it.
         // Upright the two counters and their buttons stand in two rows, centred.
         Upright(display.coinsText.SceneObject.Transform.Parent!.SceneObject, new Vector2(134f, -20f));
