@@ -150,6 +150,9 @@ public sealed class GameWindow : IDisposable
     /// <summary>Seconds from process start to the end of the first drawn frame; null before it.</summary>
     public double? FirstFrameSeconds { get; private set; }
 
+    /// <summary>Pictures put on screen so far.</summary>
+    public long PicturesShown { get; private set; }
+
     /// <summary>
     /// One window frame: the window's own keys, then the pointer, keys and pad as input events and
     /// one game frame of <paramref name="step"/> (the game's pause is one of its frames too, so a
@@ -174,6 +177,7 @@ public sealed class GameWindow : IDisposable
             _keeper.Observe(dt);
         }
 
+        var handedOver = false;
         if (!_replayHeld)
         {
             // A beat the player watches keeps the pointer and the gesture's buttons up.
@@ -190,7 +194,10 @@ public sealed class GameWindow : IDisposable
             }
 
             Bytes.StepBegin();
+            var shown = _runtime;
+            var scenes = shown.ScenesLoaded;
             step(dt);
+            handedOver = ReferenceEquals(shown, _runtime) && shown.ScenesLoaded != scenes;
             Bytes.StepEnd();
         }
 
@@ -201,8 +208,17 @@ public sealed class GameWindow : IDisposable
             _pacer.SetRate(_targetFps);
         }
 
-        Draw(_shake.Advance(dt), dt);
-        Present();
+        var shake = _shake.Advance(dt);
+        if (handedOver && FirstFrameSeconds is not null)
+        {
+            HoldPicture();
+        }
+        else
+        {
+            Draw(shake, dt);
+            Present();
+        }
+
         if (FirstFrameSeconds is null)
         {
             FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
@@ -238,8 +254,32 @@ public sealed class GameWindow : IDisposable
         }
 
         Raylib.SwapScreenBuffer();
+        PicturesShown++;
         _split?.End();
         FrameTimes.Mark();
+        _pacer.Wait();
+        _split?.End();
+        Raylib.PollInputEvents();
+        _split?.End();
+    }
+
+    /// <summary>
+    /// A frame that ended by building a new scene keeps the last picture on screen: the scene's
+    /// parts start in the next frame, and drawn now it would flash bare (no fighter, no counts).
+    /// </summary>
+    private void HoldPicture()
+    {
+        // Scene, screen, raster and swap take nothing this frame.
+        for (var phase = 0; phase < 4; phase++)
+        {
+            _split?.End();
+        }
+
+        if (_split is not null)
+        {
+            _split.Draws = 0;
+        }
+
         _pacer.Wait();
         _split?.End();
         Raylib.PollInputEvents();

@@ -376,6 +376,25 @@ public class ShopTests
         Assert.Equal(shop.Stored("equipedSkins")[1], shop.Scene.Game.skinManager!._currentWeapon);
     }
 
+    // The weapons tab showed the skins' star until it was first opened, and its sword ever after.
+    [Fact]
+    public void The_tab_icons_first_shown_are_the_ones_a_switch_there_and_back_leaves()
+    {
+        using var shop = new ShopScene();
+        var switcher = shop.Scene.Ui._shopScreen!.GetComponent<ShopSwitcher>()!;
+        Engine.Ui.Sprite?[] Icons() => [.. switcher._tabIcons.Select(icon => icon.Sprite)];
+        var first = Icons();
+        Assert.Equal([switcher._activeIcons[0], switcher._inactiveIcons[1]], first);
+
+        shop.Scene.Press("weapons tab");
+        shop.Scene.Frame(30);
+        Assert.Equal([switcher._inactiveIcons[0], switcher._activeIcons[1]], Icons());
+
+        shop.Scene.Press("skins tab");
+        shop.Scene.Frame(30);
+        Assert.Equal(first, Icons());
+    }
+
     [Fact]
     public void Turning_back_before_the_fade_ends_brings_the_first_page_in_again()
     {
