@@ -19,6 +19,12 @@ if (args is ["frame-allocation"])
     return 0;
 }
 
+if (args is ["window-allocation", .. var scale])
+{
+    WindowAllocation.Print(Console.Out, scale is [var factor] ? double.Parse(factor, System.Globalization.CultureInfo.InvariantCulture) : 1.0);
+    return 0;
+}
+
 if (args is ["perf-report", .. var rest])
 {
     return PerfReport.Run(rest, Console.Out);

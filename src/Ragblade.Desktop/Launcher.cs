@@ -34,6 +34,12 @@ public static class Launcher
             return LevelCheck.Run(LevelSet.Load(options.LevelsDir ?? LevelSet.DefaultFolder), options.Autoplay, options.Seed ?? 1, output);
         }
 
+        if (options.Monkey is { } seeds)
+        {
+            // Each seed plays on a folder of its own: the player's save is never touched.
+            return MonkeyRunner.Run(options, seeds, output, stop);
+        }
+
         // A start refused for a flag leaves the data folder as it was: nothing is made in it before these.
         if (!options.Headless && !DisplayCheck.HasDisplay())
         {
@@ -129,6 +135,7 @@ public static class Launcher
         var playsInWindow = !options.Headless && options.ScreenshotLevels is null;
         Task<GameSession>? starting = null;
         FrameTimes? frames = null;
+        FrameBytes? bytes = null;
         var screenshotSaved = true;
         try
         {
@@ -137,7 +144,7 @@ public static class Launcher
             {
                 try
                 {
-                    (frames, screenshotSaved) = WindowRunner.Run(starting, options, stop);
+                    (frames, bytes, screenshotSaved) = WindowRunner.Run(starting, options, stop);
                 }
                 catch (Exception ex) when (ex is not StartFailure && starting.IsCompletedSuccessfully)
                 {
@@ -160,7 +167,7 @@ public static class Launcher
             if (options.Report)
             {
                 var summary = session.Summarize(wall.Elapsed.TotalSeconds);
-                output.WriteLine((frames is null ? summary : summary with { FrameMsP50 = frames.Percentile(50), FrameMsP99 = frames.Percentile(99) }).ToJson());
+                output.WriteLine(WithWindow(summary, frames, bytes).ToJson());
             }
 
             if (!screenshotSaved)
@@ -191,6 +198,26 @@ public static class Launcher
 
             store?.Dispose();
         }
+    }
+
+    /// <summary>A window run's report also gives its frame times and the bytes its frames allocated.</summary>
+    private static RunSummary WithWindow(RunSummary summary, FrameTimes? frames, FrameBytes? bytes)
+    {
+        if (frames is null || bytes is null)
+        {
+            return summary;
+        }
+
+        double? PerFrame(long total) => bytes.Frames > 0 ? Math.Round(total / (double)bytes.Frames, 1) : null;
+        return summary with
+        {
+            FrameMsP50 = frames.Percentile(50),
+            FrameMsP99 = frames.Percentile(99),
+            StepBytesPerFrame = PerFrame(bytes.GameBytes),
+            EffectsBytesPerFrame = PerFrame(bytes.EffectsBytes),
+            WindowBytesPerFrame = PerFrame(bytes.WindowBytes),
+            WindowFramesAllocating = bytes.WindowFramesAllocating,
+        };
     }
 
     /// <summary>A start that cannot go on; the reason for the player, or null when the log has told it.</summary>

@@ -8,20 +8,20 @@ using Ragblade.Game.Replays;
 
 namespace Ragblade.Desktop;
 
-/// <summary>The game in a resizable window until it is closed, stopped, or has run its frames; returns its frame times and whether the asked-for screenshot was saved.</summary>
+/// <summary>The game in a resizable window until it is closed, stopped, or has run its frames; returns its frame times, the bytes its frames allocated and whether the asked-for screenshot was saved.</summary>
 public static class WindowRunner
 {
     private const string Caption = "REPLAY  ·  click or Esc to leave";
     private const string SlowCaption = "REPLAY  ·  the last blow, slowed down";
 
-    public static (FrameTimes Frames, bool ScreenshotSaved) Run(GameSession session, LaunchOptions options, CancellationToken stop) =>
+    public static (FrameTimes Frames, FrameBytes Bytes, bool ScreenshotSaved) Run(GameSession session, LaunchOptions options, CancellationToken stop) =>
         Run(Task.FromResult(session), options, stop);
 
     /// <summary>
     /// Opens the window and rasterises the font while <paramref name="starting"/> builds the
     /// session on another thread: the three took most of the time to the first frame one after another.
     /// </summary>
-    public static (FrameTimes Frames, bool ScreenshotSaved) Run(Task<GameSession> starting, LaunchOptions options, CancellationToken stop)
+    public static (FrameTimes Frames, FrameBytes Bytes, bool ScreenshotSaved) Run(Task<GameSession> starting, LaunchOptions options, CancellationToken stop)
     {
         var font = Task.Run(ScreenFont.Prepare);
 
@@ -66,7 +66,7 @@ public static class WindowRunner
         Play(session, window, () => !window.ShouldClose && !stop.IsCancellationRequested && (options.Frames is null || session.Frames < options.Frames));
 
         var saved = options.Screenshot is not { } file || window.SaveScreenshot(file);
-        return (window.FrameTimes, saved);
+        return (window.FrameTimes, window.Bytes, saved);
     }
 
     /// <summary>
@@ -75,7 +75,7 @@ public static class WindowRunner
     /// </summary>
     public static void Play(GameSession session, GameWindow window, Func<bool> keepGoing)
     {
-        var viewer = new Viewer();
+        var viewer = new ReplayRequests();
         if (session.Recorder is not null)
         {
             session.Runtime.Services.Set<IReplayViewer>(viewer);
@@ -83,7 +83,7 @@ public static class WindowRunner
 
         // One delegate each for the whole run: a lambda made each frame is a new object each frame.
         ReplayWatch? watching = null;
-        var play = WithEffects(session);
+        var play = WithEffects(session, window);
         Action<float> watch = dt => watching?.Advance(dt);
         while (keepGoing())
         {
@@ -93,12 +93,7 @@ public static class WindowRunner
                 window.Frame(watch);
                 if (watching.Over || window.TakeLeaveRequest())
                 {
-                    window.Show(session.Runtime);
-                    window.ReplayCaption = null;
-                    window.FeedsPointer = session.Autoplayer is null;
-                    window.FeedsKeys = true;
-                    watching.Dispose();
-                    watching = null;
+                    StopWatching();
                 }
 
                 continue;
@@ -113,7 +108,21 @@ public static class WindowRunner
             window.Frame(play);
         }
 
-        watching?.Dispose();
+        // A replay still on screen when the frames run out leaves the window to the session again.
+        if (watching is not null)
+        {
+            StopWatching();
+        }
+
+        void StopWatching()
+        {
+            window.Show(session.Runtime);
+            window.ReplayCaption = null;
+            window.FeedsPointer = session.Autoplayer is null;
+            window.FeedsKeys = true;
+            watching.Dispose();
+            watching = null;
+        }
     }
 
     /// <summary>
@@ -129,6 +138,7 @@ public static class WindowRunner
         Action<float> step = dt =>
         {
             player.Step();
+            window.Bytes.EffectsBegin();
             effects.Advance(dt);
         };
         while (!window.ShouldClose && !stop.IsCancellationRequested && !player.Finished && (options.Frames is null || player.Frame < options.Frames))
@@ -144,7 +154,7 @@ public static class WindowRunner
     /// picture (a held moment plays slower, a hit-stop freezes it), and the step each frame gets is
     /// what a recording keeps, counted in whole microseconds so it stores in a byte or two.
     /// </summary>
-    private static Action<float> WithEffects(GameSession session)
+    private static Action<float> WithEffects(GameSession session, GameWindow window)
     {
         var effects = session.StartEffects();
         session.AutoplayWaitsForEffects = true;
@@ -152,6 +162,7 @@ public static class WindowRunner
         return dt =>
         {
             session.Frame(RecordedTime.Whole(dt * presentation.FrameTimeScale));
+            window.Bytes.EffectsBegin();
             effects.Advance(dt);
         };
     }
@@ -167,7 +178,7 @@ public static class WindowRunner
     {
         var saved = true;
         using var window = new GameWindow(session.Runtime, options.WindowWidth, options.WindowHeight, options.Fullscreen) { FeedsPointer = false, FeedsKeys = false, KeepsPlacement = false };
-        var step = WithEffects(session);
+        var step = WithEffects(session, window);
         window.Frame(step);
         window.Frame(step);
 
@@ -254,20 +265,5 @@ public static class WindowRunner
 
         session.Runtime.Log.Info($"replays: this level's recording is saved as {path}");
         return $"Recording saved: {Path.GetFileName(path)} in {Path.GetDirectoryName(path)}";
-    }
-
-    /// <summary>Takes the game's "Replay" taps; the window starts the replay between frames.</summary>
-    private sealed class Viewer : IReplayViewer
-    {
-        private bool _requested;
-
-        public void Watch() => _requested = true;
-
-        public bool TakeRequest()
-        {
-            var requested = _requested;
-            _requested = false;
-            return requested;
-        }
     }
 }

@@ -112,6 +112,12 @@ public sealed class Runtime
 
     public void RegisterScene(SceneDefinition scene) => _scenes[scene.Name] = scene;
 
+    /// <summary>
+    /// Scenes built so far. A frame that ends by building one leaves its parts to start in the
+    /// next frame, so a window compares this across a frame to hold the picture meanwhile.
+    /// </summary>
+    public int ScenesLoaded { get; private set; }
+
     public bool HasScene(string name) => _scenes.ContainsKey(name);
 
     /// <summary>Loads a scene by name: at once between frames, or at the end of the current frame.</summary>
@@ -577,6 +583,7 @@ public sealed class Runtime
         _delayedDestroys.RemoveAll(d => !d.Target.Transform.Root.SceneObject.SurvivesSceneLoad);
         ProcessDestroys();
         ActiveSceneName = name;
+        ScenesLoaded++;
         RenderSettings.Sky = null;
         Lifecycle.BeginConstruction();
         try

@@ -35,4 +35,21 @@ public class PointerButtonTests
 
         Assert.Equal(fed, string.Join('|', seen));
     }
+
+    [Fact]
+    public void Frames_with_clicks_in_them_make_no_garbage()
+    {
+        var button = new PointerButton();
+        List<bool> clicks = [true, false, true, false];
+        List<bool> none = [];
+        button.Next(clicks, false, true);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 100; frame++)
+        {
+            button.Next(frame % 2 == 0 ? clicks : none, false, true);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

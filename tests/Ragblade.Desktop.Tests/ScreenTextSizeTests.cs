@@ -53,7 +53,6 @@ public class ScreenTextSizeTests
         Assert.True(screens.Count >= 2, $"only {screens.Count} screens found in {scene}");
 
         var faults = new List<string>();
-        var lines = new TextLines();
         var widths = new List<float>();
         foreach (var shown in screens)
         {
@@ -78,8 +77,7 @@ public class ScreenTextSizeTests
 
                 texts++;
                 var at = ScreenDrawer.Placement.Of(item, height);
-                var cut = lines.Of(label.Text);
-                var size = TextSizing.Fit(font, cut, label.FontSize * at.Scale, label.ShrinkToFit ? at.Size.X : float.PositiveInfinity, widths);
+                var size = TextSizing.Fit(font, label.Text, label.FontSize * at.Scale, label.ShrinkToFit ? at.Size.X : float.PositiveInfinity, widths);
                 var widest = widths.Max();
                 var where = $"{shown.Name}/{Path(item.Element)} \"{label.Text.Replace('\n', '|')}\"";
                 if (size < TextSizing.MinimumPixels - 0.01f)
@@ -92,9 +90,9 @@ public class ScreenTextSizeTests
                     faults.Add($"{where}: {widest:0} px wide in a {at.Size.X:0} px box");
                 }
 
-                if (size * cut.Length > at.Size.Y * 1.15f + 1f)
+                if (size * widths.Count > at.Size.Y * 1.15f + 1f)
                 {
-                    faults.Add($"{where}: {size * cut.Length:0} px tall in a {at.Size.Y:0} px box");
+                    faults.Add($"{where}: {size * widths.Count:0} px tall in a {at.Size.Y:0} px box");
                 }
 
                 var box = at.AxisAligned;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ragblade.Desktop.Cli;
+using Ragblade.Desktop.Window;
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Rendering;
 using Ragblade.Engine.Storage;
@@ -36,6 +37,34 @@ public sealed class WindowSmokeTests : IDisposable
             var png = File.ReadAllBytes(shot);
             Assert.True(png.Length > 2000, $"{png.Length} bytes");
             Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], png[..4]);
+        });
+    }
+
+    // The frame that builds a new scene ends before the scene's parts start: drawn, it flashed the
+    // bare scene (no fighter, "Level 1", no coins) between the arena and the main screen.
+    [Fact]
+    public void The_frame_that_builds_a_new_scene_keeps_the_last_picture_on_screen()
+    {
+        WindowTest.Run(() =>
+        {
+            using var session = new GameSession(new InMemorySettingsStore(), new Log(), seed: 1);
+            using var window = new GameWindow(session.Runtime, 640, 360, fullscreen: false, "ragblade-handover-test") { KeepsPlacement = false };
+            for (var i = 0; i < 20; i++)
+            {
+                window.Frame(session.Frame);
+            }
+
+            var shown = window.PicturesShown;
+            window.Frame(dt =>
+            {
+                session.Frame(dt);
+                session.Runtime.LoadScene(SceneNames.Arena);
+            });
+            Assert.Equal(shown, window.PicturesShown);
+
+            window.Frame(session.Frame);
+            Assert.Equal(SceneNames.Arena, session.Runtime.ActiveSceneName);
+            Assert.Equal(shown + 1, window.PicturesShown);
         });
     }
 

@@ -123,6 +123,12 @@ public static class CommandLine
         var levels = new Option<string?>("--levels") { Description = "Folder of the level maps (default: beside the executable).", HelpName = "DIR" };
         var checkLevels = new Option<bool>("--check-levels") { Description = "Validate every level file, print a table; with --autoplay play each one." };
         var screenshotLevels = new Option<string?>("--screenshot-levels") { Description = "Save a picture of each level at its start (window mode).", HelpName = "DIR" };
+        var monkey = new Option<int?>("--monkey")
+        {
+            Description = "Headless soak: N seeds of random taps, drags, keys and restarts, each checked after every frame.",
+            HelpName = "N",
+            CustomParser = r => (int?)WholeNumber(r, 1, 100_000),
+        };
         var replay = new Option<string?>("--replay") { Description = "Play a recording back (window or --headless).", HelpName = "FILE" };
         var frameTimes = new Option<FrameTimeScript?>("--frame-times")
         {
@@ -145,7 +151,7 @@ public static class CommandLine
         {
             headless, frames, autoplay, seed, dataDir, scene, level, screenshot, report, windowed, fullscreen, ads,
             physicsThreads,
-            levels, checkLevels, screenshotLevels, replay, frameTimes,
+            levels, checkLevels, screenshotLevels, replay, frameTimes, monkey,
         };
         root.Options.Add(verbose);
         VersionAction.Install(root, output);
@@ -157,6 +163,11 @@ public static class CommandLine
             if (r.GetResult(windowed) is not null && r.GetValue(fullscreen))
             {
                 r.AddError("--windowed and --fullscreen exclude each other.");
+            }
+
+            if (r.GetResult(monkey) is not null && !r.GetValue(headless))
+            {
+                r.AddError("--monkey runs without a window: add --headless.");
             }
 
             if (r.GetResult(screenshotLevels) is not null && r.GetValue(headless))
@@ -225,6 +236,7 @@ public static class CommandLine
                 ScreenshotLevels = result.GetValue(screenshotLevels),
                 Replay = result.GetValue(replay),
                 FrameTimes = result.GetValue(frameTimes),
+                Monkey = result.GetValue(monkey),
             });
         });
         var invocation = new InvocationConfiguration { Output = output, Error = errors };

@@ -54,4 +54,7 @@ public sealed record LaunchOptions
 
     /// <summary>Headless frame times to play instead of a calm 1/60 s.</summary>
     public FrameTimeScript? FrameTimes { get; init; }
+
+    /// <summary>Seeds of the headless soak to run instead of a game; null for a game.</summary>
+    public int? Monkey { get; init; }
 }

@@ -18,6 +18,9 @@ internal sealed class FrameSplit
 
     public static readonly string[] Phases = ["step", "scene", "screen", "raster", "swap", "wait", "poll"];
 
+    // Draws, then the bytes of the game's step, the effects and the window's own work.
+    private const int Extras = 4;
+
     private readonly string _file;
     private readonly List<long[]> _frames = [];
     private readonly long[] _marks = new long[Phases.Length + 1];
@@ -51,21 +54,25 @@ internal sealed class FrameSplit
         }
     }
 
-    public void Complete()
+    /// <summary>The frame is over: its phases, its draw count and the bytes its parts allocated.</summary>
+    public void Complete((long Game, long Effects, long Window) bytes)
     {
-        var frame = new long[Phases.Length + 1];
+        var frame = new long[Phases.Length + Extras];
         for (var i = 0; i < Phases.Length; i++)
         {
             frame[i] = _marks[i + 1] - _marks[i];
         }
 
-        frame[^1] = Draws;
+        frame[Phases.Length] = Draws;
+        frame[Phases.Length + 1] = bytes.Game;
+        frame[Phases.Length + 2] = bytes.Effects;
+        frame[Phases.Length + 3] = bytes.Window;
         _frames.Add(frame);
     }
 
     public void Save()
     {
-        var text = new StringBuilder("frame," + string.Join(',', Phases.Select(p => p + "Ms")) + ",draws\n");
+        var text = new StringBuilder("frame," + string.Join(',', Phases.Select(p => p + "Ms")) + ",draws,gameBytes,effectsBytes,windowBytes\n");
         for (var f = 0; f < _frames.Count; f++)
         {
             text.Append(f.ToString(CultureInfo.InvariantCulture));
@@ -74,7 +81,12 @@ internal sealed class FrameSplit
                 text.Append(',').Append((_frames[f][i] * 1000.0 / Stopwatch.Frequency).ToString("0.000", CultureInfo.InvariantCulture));
             }
 
-            text.Append(',').Append(_frames[f][^1].ToString(CultureInfo.InvariantCulture)).Append('\n');
+            for (var i = Phases.Length; i < Phases.Length + Extras; i++)
+            {
+                text.Append(',').Append(_frames[f][i].ToString(CultureInfo.InvariantCulture));
+            }
+
+            text.Append('\n');
         }
 
         File.WriteAllText(_file, text.ToString());

@@ -4,11 +4,18 @@ namespace Ragblade.Desktop.Window;
 
 /// <summary>
 /// The time between shown frames (marked as each swap ends), as the player sees it, kept for the
-/// run's report. Recording allocates nothing once the buffer has grown.
+/// run's report. Kept as a count per hundredth of a millisecond, the precision the report gives,
+/// so a run of any length records into the same memory; the rare frame longer than
+/// <see cref="LongestBinned"/> ms is kept as it is.
 /// </summary>
 public sealed class FrameTimes
 {
-    private float[] _samples = new float[4096];
+    public const int LongestBinned = 250;
+
+    private const int BinsPerMillisecond = 100;
+
+    private readonly int[] _bins = new int[(LongestBinned * BinsPerMillisecond) + 1];
+    private readonly List<double> _long = [];
     private long _last = -1;
 
     public int Count { get; private set; }
@@ -28,15 +35,20 @@ public sealed class FrameTimes
 
     public void Add(float milliseconds)
     {
-        if (Count == _samples.Length)
+        var bin = Math.Round((double)milliseconds, 2) * BinsPerMillisecond;
+        if (bin <= _bins.Length - 1)
         {
-            Array.Resize(ref _samples, _samples.Length * 2);
+            _bins[Math.Max(0, (int)Math.Round(bin))]++;
+        }
+        else
+        {
+            _long.Add(Math.Round((double)milliseconds, 2));
         }
 
-        _samples[Count++] = milliseconds;
+        Count++;
     }
 
-    /// <summary>The frame time at <paramref name="percentile"/> (0 to 100), nearest rank; null before two frames.</summary>
+    /// <summary>The frame time at <paramref name="percentile"/> (0 to 100), nearest rank, in hundredths of a millisecond; null before a frame.</summary>
     public double? Percentile(double percentile)
     {
         if (Count == 0)
@@ -44,9 +56,19 @@ public sealed class FrameTimes
             return null;
         }
 
-        var sorted = _samples.AsSpan(0, Count).ToArray();
-        Array.Sort(sorted);
-        var rank = (int)Math.Ceiling(Math.Clamp(percentile, 0.0, 100.0) / 100.0 * Count);
-        return Math.Round(sorted[Math.Clamp(rank - 1, 0, Count - 1)], 2);
+        var rank = Math.Clamp((int)Math.Ceiling(Math.Clamp(percentile, 0.0, 100.0) / 100.0 * Count), 1, Count);
+        var seen = 0;
+        for (var bin = 0; bin < _bins.Length; bin++)
+        {
+            seen += _bins[bin];
+            if (seen >= rank)
+            {
+                return bin / (double)BinsPerMillisecond;
+            }
+        }
+
+        var longest = _long.ToArray();
+        Array.Sort(longest);
+        return longest[rank - seen - 1];
     }
 }

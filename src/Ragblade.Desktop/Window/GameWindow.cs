@@ -95,11 +95,20 @@ public sealed class GameWindow : IDisposable
         UpdateDisplay();
     }
 
+    /// <summary>Sprites uploaded to the graphics card so far.</summary>
+    internal int SpriteTextureCount => _sprites.Count;
+
+    /// <summary>The runtime drawn (a replay's while one is shown).</summary>
+    public Runtime Runtime => _runtime;
+
     /// <summary>True while the game's pause is on, or a replay on screen is held.</summary>
     public bool IsPaused => _runtime.Pause.IsPaused || _replayHeld;
 
     /// <summary>Time between drawn frames over the whole run, for the report.</summary>
     public FrameTimes FrameTimes { get; } = new();
+
+    /// <summary>Bytes allocated each frame: the game's step, the effects around it and the window's own work.</summary>
+    public FrameBytes Bytes { get; } = new();
 
     private bool _replayHeld;
 
@@ -141,6 +150,9 @@ public sealed class GameWindow : IDisposable
     /// <summary>Seconds from process start to the end of the first drawn frame; null before it.</summary>
     public double? FirstFrameSeconds { get; private set; }
 
+    /// <summary>Pictures put on screen so far.</summary>
+    public long PicturesShown { get; private set; }
+
     /// <summary>
     /// One window frame: the window's own keys, then the pointer, keys and pad as input events and
     /// one game frame of <paramref name="step"/> (the game's pause is one of its frames too, so a
@@ -148,6 +160,7 @@ public sealed class GameWindow : IDisposable
     /// </summary>
     public void Frame(Action<float> step)
     {
+        Bytes.Begin();
         _split?.Start();
         var button = TakeButton();
         HandleKeys();
@@ -164,6 +177,7 @@ public sealed class GameWindow : IDisposable
             _keeper.Observe(dt);
         }
 
+        var handedOver = false;
         if (!_replayHeld)
         {
             // A beat the player watches keeps the pointer and the gesture's buttons up.
@@ -179,7 +193,12 @@ public sealed class GameWindow : IDisposable
                 _gamepad.Feed(_runtime.Input, holds);
             }
 
+            Bytes.StepBegin();
+            var shown = _runtime;
+            var scenes = shown.ScenesLoaded;
             step(dt);
+            handedOver = ReferenceEquals(shown, _runtime) && shown.ScenesLoaded != scenes;
+            Bytes.StepEnd();
         }
 
         _split?.End();
@@ -189,13 +208,25 @@ public sealed class GameWindow : IDisposable
             _pacer.SetRate(_targetFps);
         }
 
-        Draw(_shake.Advance(dt), dt);
-        Present();
+        var shake = _shake.Advance(dt);
+        if (handedOver && FirstFrameSeconds is not null)
+        {
+            HoldPicture();
+        }
+        else
+        {
+            Draw(shake, dt);
+            Present();
+        }
+
         if (FirstFrameSeconds is null)
         {
             FirstFrameSeconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
             _runtime.Log.Info($"window: first frame drawn {FirstFrameSeconds:0.00} s after start");
         }
+
+        Bytes.End();
+        _split?.Complete(Bytes.Last);
     }
 
     /// <summary>The last frame's whole length, wait included: the step the game gets.</summary>
@@ -223,16 +254,36 @@ public sealed class GameWindow : IDisposable
         }
 
         Raylib.SwapScreenBuffer();
+        PicturesShown++;
         _split?.End();
         FrameTimes.Mark();
         _pacer.Wait();
         _split?.End();
         Raylib.PollInputEvents();
+        _split?.End();
+    }
+
+    /// <summary>
+    /// A frame that ended by building a new scene keeps the last picture on screen: the scene's
+    /// parts start in the next frame, and drawn now it would flash bare (no fighter, no counts).
+    /// </summary>
+    private void HoldPicture()
+    {
+        // Scene, screen, raster and swap take nothing this frame.
+        for (var phase = 0; phase < 4; phase++)
+        {
+            _split?.End();
+        }
+
         if (_split is not null)
         {
-            _split.End();
-            _split.Complete();
+            _split.Draws = 0;
         }
+
+        _pacer.Wait();
+        _split?.End();
+        Raylib.PollInputEvents();
+        _split?.End();
     }
 
     /// <summary>Draws (and plays the sound of) another runtime from now on, such as a replay; returns the one before.</summary>
@@ -423,9 +474,10 @@ public sealed class GameWindow : IDisposable
     /// <summary>The mouse or first touch; <paramref name="holds"/> keeps the pointer up (a beat the player watches).</summary>
     private void FeedPointer((IReadOnlyList<bool> States, Vector2 At) button, bool holds)
     {
-        foreach (var down in button.States)
+        // By index: an interface's enumerator would be a new object every frame.
+        for (var i = 0; i < button.States.Count; i++)
         {
-            _runtime.PointerInput.Feed(down && !holds, button.At);
+            _runtime.PointerInput.Feed(button.States[i] && !holds, button.At);
         }
     }
 
@@ -484,10 +536,10 @@ public sealed class GameWindow : IDisposable
     {
         var scale = MathF.Min(width / (float)Display.DesignWidth, height / (float)Display.DesignHeight);
         var size = 26f * scale;
-        var measured = Raylib.MeasureTextEx(_font.Font, text, size, 0f);
+        var measured = Utf8Text.Measure(_font.Font, text, size, 0f);
         var at = new Vector2(28f * scale, height - (96f * scale) - (row * 52f * scale) - measured.Y);
         Raylib.DrawRectangleRounded(new Rectangle(at.X - (14f * scale), at.Y - (8f * scale), measured.X + (28f * scale), measured.Y + (16f * scale)), 0.4f, 8, new RlColor(16, 20, 40, 190));
-        Raylib.DrawTextEx(_font.Font, text, at, size, 0f, RlColor.White);
+        Utf8Text.Draw(_font.Font, text, at, size, 0f, RlColor.White);
     }
 
     private void DrawPauseOverlay(int width, int height, string hint)
@@ -499,10 +551,10 @@ public sealed class GameWindow : IDisposable
 
         void DrawCentered(string text, float y, float size, EngineColor color)
         {
-            var measured = Raylib.MeasureTextEx(_font.Font, text, size, 0f);
+            var measured = Utf8Text.Measure(_font.Font, text, size, 0f);
             var at = new Vector2((width - measured.X) * 0.5f, y - (measured.Y * 0.5f));
-            Raylib.DrawTextEx(_font.Font, text, at + new Vector2(0f, size * 0.06f), size, 0f, new RlColor(0, 0, 0, 110));
-            Raylib.DrawTextEx(_font.Font, text, at, size, 0f, color.ToRaylib());
+            Utf8Text.Draw(_font.Font, text, at + new Vector2(0f, size * 0.06f), size, 0f, new RlColor(0, 0, 0, 110));
+            Utf8Text.Draw(_font.Font, text, at, size, 0f, color.ToRaylib());
         }
     }
 }

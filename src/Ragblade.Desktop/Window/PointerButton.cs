@@ -35,8 +35,10 @@ public sealed class PointerButton
             return _changes;
         }
 
-        foreach (var press in reported)
+        // By index: an interface's enumerator would be a new object each frame with a click in it.
+        for (var i = 0; i < reported.Count; i++)
         {
+            var press = reported[i];
             if (_changes.Count >= MaxChangesPerFrame)
             {
                 break;

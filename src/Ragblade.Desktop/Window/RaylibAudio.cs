@@ -42,7 +42,16 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public int Play(SoundClip clip, float volume, float pitch, bool looping)
     {
         var voices = VoicesFor(clip);
-        var sound = voices.FirstOrDefault(s => !Raylib.IsSoundPlaying(s), voices[0]);
+        var sound = voices[0];
+        foreach (var voice in voices)
+        {
+            if (!Raylib.IsSoundPlaying(voice))
+            {
+                sound = voice;
+                break;
+            }
+        }
+
         Raylib.SetSoundVolume(sound, volume);
         Raylib.SetSoundPitch(sound, pitch);
         Raylib.PlaySound(sound);

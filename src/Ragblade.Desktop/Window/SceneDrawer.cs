@@ -24,16 +24,16 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly SceneShader _shader = new();
     private readonly Texture2D _plainTexture;
     private readonly Texture2D _dot;
-    private readonly List<DrawCall> _opaque = [];
-    private readonly List<DrawCall> _transparent = [];
-    private readonly List<DrawCall> _seeThroughCubes = [];
-
-    // Filled every frame and kept, so that drawing a frame allocates nothing.
-    private readonly List<RendererBase> _renderers = [];
-    private readonly List<ParticleSystem> _systems = [];
-    private readonly List<ParticleSystem> _particles = [];
+    // Filled every frame and kept, so that drawing a frame allocates nothing; sized for a busy
+    // fight from the start, so they do not grow in the middle of one.
+    private readonly List<DrawCall> _opaque = new(1024);
+    private readonly List<DrawCall> _transparent = new(256);
+    private readonly List<DrawCall> _seeThroughCubes = new(256);
+    private readonly List<RendererBase> _renderers = new(1024);
+    private readonly List<ParticleSystem> _systems = new(64);
+    private readonly List<ParticleSystem> _particles = new(64);
     private Raylib_cs.Material _material;
-    private System.Numerics.Plane[] _frustum = [];
+    private readonly System.Numerics.Plane[] _frustum = new System.Numerics.Plane[6];
 
     public SceneDrawer(Texture2D dot)
     {
@@ -112,7 +112,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
     public void Draw(Runtime runtime, Matrix4x4 view, Matrix4x4 projection, (int Width, int Height)? sky = null)
     {
         Draws = 0;
-        _frustum = FrustumPlanes.FromMatrix(view * projection);
+        FrustumPlanes.FromMatrix(view * projection, _frustum);
         Collect(runtime, view);
 
         Rlgl.DrawRenderBatchActive();

@@ -16,7 +16,6 @@ internal sealed class ScreenDrawer(ScreenFont font, SpriteTextures sprites, Item
 {
     private const float Spacing = TextSizing.Spacing;
 
-    private readonly TextLines _lines = new();
     private readonly List<float> _widths = [];
 
     // The draw-only fade of the panel the item being drawn belongs to.
@@ -207,17 +206,17 @@ internal sealed class ScreenDrawer(ScreenFont font, SpriteTextures sprites, Item
             return;
         }
 
-        var lines = _lines.Of(label.Text);
+        var text = label.Text.AsSpan();
         var widths = _widths;
         // The floor holds for the text at rest; a panel's drawn zoom (coming in, going out) scales it after.
         var room = label.ShrinkToFit ? at.Size.X / _zoom : float.PositiveInfinity;
-        var size = TextSizing.Fit(font.Font, lines, label.FontSize * at.Scale / _zoom, room, widths) * _zoom;
-        for (var i = 0; i < widths.Count; i++)
+        var size = TextSizing.Fit(font.Font, text, label.FontSize * at.Scale / _zoom, room, widths) * _zoom;
+        for (var w = 0; w < widths.Count; w++)
         {
-            widths[i] *= _zoom;
+            widths[w] *= _zoom;
         }
 
-        var blockHeight = size * lines.Length;
+        var blockHeight = size * widths.Count;
         var (column, row) = Split(label.Alignment);
         var top = row switch
         {
@@ -229,30 +228,34 @@ internal sealed class ScreenDrawer(ScreenFont font, SpriteTextures sprites, Item
         var color = Final(label.Color, item);
         var shadow = Final(label.ShadowColor, item);
         var outline = Final(label.OutlineColor, item);
-        for (var i = 0; i < lines.Length; i++)
+        var index = 0;
+        foreach (var range in text.Split('\n'))
         {
+            var line = text[range];
             var left = column switch
             {
                 0 => -at.Size.X * 0.5f,
-                1 => -widths[i] * 0.5f,
-                _ => (at.Size.X * 0.5f) - widths[i],
+                1 => -widths[index] * 0.5f,
+                _ => (at.Size.X * 0.5f) - widths[index],
             };
-            var origin = -new Vector2(left, top + (i * size));
+            var origin = -new Vector2(left, top + (index * size));
             if (label.ShadowOffset != Vector2.Zero && shadow.A > 0)
             {
                 var offset = new Vector2(label.ShadowOffset.X, -label.ShadowOffset.Y) * at.Scale;
-                Raylib.DrawTextPro(font.Font, lines[i], at.Center + offset, origin, at.Rotation, size, Spacing, shadow);
+                Utf8Text.DrawPro(font.Font, line, at.Center + offset, origin, at.Rotation, size, Spacing, shadow);
             }
 
             if (label.OutlineWidth > 0f && outline.A > 0)
             {
-                DrawOutline(lines[i], at, origin, size, label.OutlineWidth * at.Scale, outline);
+                DrawOutline(line, at, origin, size, label.OutlineWidth * at.Scale, outline);
             }
 
             if (color.A > 0)
             {
-                Raylib.DrawTextPro(font.Font, lines[i], at.Center, origin, at.Rotation, size, Spacing, color);
+                Utf8Text.DrawPro(font.Font, line, at.Center, origin, at.Rotation, size, Spacing, color);
             }
+
+            index++;
         }
     }
 
@@ -260,17 +263,17 @@ internal sealed class ScreenDrawer(ScreenFont font, SpriteTextures sprites, Item
     /// The grown glyphs in one pass when their reach at this size is within a pixel of the outline
     /// asked for; otherwise four diagonal copies, each a full set of glyph fragments in software GL.
     /// </summary>
-    private void DrawOutline(string line, Placement at, Vector2 origin, float size, float width, RlColor color)
+    private void DrawOutline(ReadOnlySpan<char> line, Placement at, Vector2 origin, float size, float width, RlColor color)
     {
         if (font.OutlineFont is { } grown && MathF.Abs((FontAtlas.OutlineReach * size / grown.BaseSize) - width) <= 1f)
         {
-            Raylib.DrawTextPro(grown, line, at.Center, origin, at.Rotation, size, Spacing, color);
+            Utf8Text.DrawPro(grown, line, at.Center, origin, at.Rotation, size, Spacing, color);
             return;
         }
 
         foreach (var d in (ReadOnlySpan<Vector2>)[new(-width, -width), new(width, -width), new(-width, width), new(width, width)])
         {
-            Raylib.DrawTextPro(font.Font, line, at.Center + d, origin, at.Rotation, size, Spacing, color);
+            Utf8Text.DrawPro(font.Font, line, at.Center + d, origin, at.Rotation, size, Spacing, color);
         }
     }
 

@@ -4,17 +4,24 @@ using Raylib_cs;
 
 namespace Ragblade.Desktop.Window;
 
-/// <summary>GPU copies of sprites, made the first time each is drawn.</summary>
+/// <summary>
+/// GPU copies of sprites, made the first time each is drawn. Each runtime holds sprites of its
+/// own (a replay on screen, the next session), painted alike: one copy serves all of them, so a
+/// replay neither paints nor uploads the icons again, nor leaves more textures behind each time.
+/// </summary>
 internal sealed unsafe class SpriteTextures : IDisposable
 {
-    private readonly Dictionary<Sprite, Texture2D> _textures = [];
+    private readonly Dictionary<(string Name, int Width, int Height, Action<SpritePainter> Painter), Texture2D> _textures = [];
+
+    public int Count => _textures.Count;
 
     public Texture2D For(Sprite sprite)
     {
-        if (!_textures.TryGetValue(sprite, out var texture))
+        var key = (sprite.Name, sprite.Width, sprite.Height, sprite.Painter);
+        if (!_textures.TryGetValue(key, out var texture))
         {
             texture = Upload(sprite.Image);
-            _textures[sprite] = texture;
+            _textures[key] = texture;
         }
 
         return texture;

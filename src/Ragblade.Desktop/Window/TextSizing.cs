@@ -13,15 +13,18 @@ internal static class TextSizing
 
     public const float Spacing = 0f;
 
-    /// <summary>The drawn size; <paramref name="widths"/> gets each line's drawn width.</summary>
-    public static float Fit(Font font, string[] lines, float size, float room, List<float> widths)
+    /// <summary>
+    /// The drawn size of <paramref name="text"/>, its lines parted by '\n'; <paramref name="widths"/>
+    /// gets each line's drawn width, one entry a line.
+    /// </summary>
+    public static float Fit(Font font, ReadOnlySpan<char> text, float size, float room, List<float> widths)
     {
         size = MathF.Max(size, MinimumPixels);
         widths.Clear();
         var widest = 0f;
-        foreach (var line in lines)
+        foreach (var line in text.Split('\n'))
         {
-            var width = Raylib.MeasureTextEx(font, line, size, Spacing).X;
+            var width = Utf8Text.Measure(font, text[line], size, Spacing).X;
             widths.Add(width);
             widest = MathF.Max(widest, width);
         }

@@ -14,9 +14,16 @@ internal sealed class VolumeOverlay(ScreenFont font)
 
     private float _left;
     private int _percent;
+    private string _caption = "";
 
     public void Show(int percent)
     {
+        // Written once a change, not once a frame while shown.
+        if (percent != _percent || _caption.Length == 0)
+        {
+            _caption = percent == 0 ? "SOUND OFF" : $"VOLUME {percent}%";
+        }
+
         _percent = percent;
         _left = ShowSeconds;
     }
@@ -36,10 +43,10 @@ internal sealed class VolumeOverlay(ScreenFont font)
         var at = new Vector2((width - size.X) * 0.5f, height * 0.14f);
         Raylib.DrawRectangleRounded(new Rectangle(at, size), 0.5f, 12, Fade(new Color(12, 16, 36, 255), 0.9f * alpha));
 
-        var caption = _percent == 0 ? "SOUND OFF" : $"VOLUME {_percent}%";
+        var caption = _caption;
         var textSize = 30f * scale;
-        var measured = Raylib.MeasureTextEx(font.Font, caption, textSize, 0f);
-        Raylib.DrawTextEx(font.Font, caption, new Vector2(at.X + ((size.X - measured.X) * 0.5f), at.Y + (size.Y * 0.12f)), textSize, 0f, Fade(Color.White, alpha));
+        var measured = Utf8Text.Measure(font.Font, caption, textSize, 0f);
+        Utf8Text.Draw(font.Font, caption, new Vector2(at.X + ((size.X - measured.X) * 0.5f), at.Y + (size.Y * 0.12f)), textSize, 0f, Fade(Color.White, alpha));
 
         // Ten segments, lit up to the volume.
         const int steps = 10;

@@ -46,8 +46,10 @@ public sealed class WindowKeys
     /// <inheritdoc cref="Feed(InputBuffer, IReadOnlyList{KeyboardKey}, bool)"/>
     public void Feed(InputBuffer input, IReadOnlyList<KeyboardKey> pressed, bool holdGesture, Func<KeyboardKey, bool> isDown)
     {
-        foreach (var key in pressed)
+        // By index: an interface's enumerator would be a new object every frame.
+        for (var i = 0; i < pressed.Count; i++)
         {
+            var key = pressed[i];
             if (ToGame(key) is { } game && !(holdGesture && (KeysAndPad.IsGestureKey(game) || KeysAndPad.IsMenuKey(game))) && _down.Add(game))
             {
                 input.Enqueue(InputEvent.KeyDown(game));

@@ -60,6 +60,9 @@ public sealed class Sprite(string name, int width, int height, Action<SpritePain
 
     public int Height { get; } = height;
 
+    /// <summary>What paints the pixels: sprites of one name, size and painter are the same picture, whichever set holds them.</summary>
+    public Action<SpritePainter> Painter { get; } = paint;
+
     /// <summary>
     /// Painted on first use. The window paints the library on a worker while it opens, so two
     /// threads may paint one sprite at once: both paint the same pixels and the first one is kept.
@@ -71,7 +74,7 @@ public sealed class Sprite(string name, int width, int height, Action<SpritePain
             if (_image is null)
             {
                 var painter = new SpritePainter(Width, Height);
-                paint(painter);
+                Painter(painter);
                 Interlocked.CompareExchange(ref _image, painter.Image, null);
             }
 

@@ -29,6 +29,7 @@ public sealed class LevelLoader : Component
     private int _lastBonusLevel;
     private int _lastRewardRequestLevel = -1;
     private Level? _currentLevelInstance;
+    private SceneObject? _fighter;
 
     public static event Action<Level, bool>? OnLevelChange;
 
@@ -102,7 +103,16 @@ public sealed class LevelLoader : Component
         }
 
         gameManager.RemovePlayer();
+
+        // The game manager knows a fighter only once it has started: one placed by a load just
+        // before (a give-up, then the pause's restart before the next frame ran) would stay on.
+        if (_fighter is { IsDestroyRequested: false, IsDestroyed: false })
+        {
+            Destroy(_fighter);
+        }
+
         var fighter = Runtime.Instantiate(playerTemplate, instance.playerPosition.Position);
+        _fighter = fighter;
         instance.player = fighter.GetComponent<Player>();
         saveManager.SaveCurrentLevel(currentLevel);
         OnLevelChange?.Invoke(instance, isBonus);

@@ -30,6 +30,26 @@ public sealed record RunSummary(
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public double? FrameMsP99 { get; init; }
 
+    /// <summary>Window runs only: bytes the game's step allocated a frame, on average.</summary>
+    [JsonPropertyName("stepBytesPerFrame")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public double? StepBytesPerFrame { get; init; }
+
+    /// <summary>Window runs only: bytes the effects around the fight allocated a frame, on average.</summary>
+    [JsonPropertyName("effectsBytesPerFrame")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public double? EffectsBytesPerFrame { get; init; }
+
+    /// <summary>Window runs only: bytes the window's own work (input, drawing, sound, pacing) allocated a frame, on average.</summary>
+    [JsonPropertyName("windowBytesPerFrame")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public double? WindowBytesPerFrame { get; init; }
+
+    /// <summary>Window runs only: frames in which the window's own work allocated anything.</summary>
+    [JsonPropertyName("windowFramesAllocating")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public long? WindowFramesAllocating { get; init; }
+
     /// <summary>Which build played the run, so a report pasted into a bug names it.</summary>
     [JsonPropertyName("version")]
     public string Version { get; init; } = GameVersion.Current.Text;

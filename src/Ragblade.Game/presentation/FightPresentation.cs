@@ -221,7 +221,9 @@ public sealed class FightPresentation : IDisposable
             return;
         }
 
-        if (_fighter is null || _game is null)
+        // The arena's camera frames its own fight: the intro's wide shot of the TVs, then the glide
+        // to a follow pose that looks ahead to the bots.
+        if (_fighter is null || _game is null || _runtime.ActiveSceneName == SceneNames.Arena)
         {
             camera.DrawnOffset = Vector3.Zero;
             camera.DrawnZoom = 1f;

@@ -9,6 +9,22 @@ public interface IReplayViewer
     void Watch();
 }
 
+/// <summary>Keeps the "Replay" taps until the host, between frames, takes them and starts the replay.</summary>
+public sealed class ReplayRequests : IReplayViewer
+{
+    private bool _requested;
+
+    public void Watch() => _requested = true;
+
+    /// <summary>True once after a tap, then false until the next.</summary>
+    public bool TakeRequest()
+    {
+        var requested = _requested;
+        _requested = false;
+        return requested;
+    }
+}
+
 /// <summary>
 /// Watching a level again: a replay of its recording in a runtime of its own, with the game's
 /// static state set aside meanwhile. One recorded frame per shown frame, except around the last

@@ -20,7 +20,11 @@ public sealed class ChestAnimation : Component
     {
         if (_vfx is not null)
         {
-            effect = Instantiate(_vfx, Transform.Position, System.Numerics.Quaternion.Identity, Transform);
+            // On the chest, at its place, turned as the effect's template turns it.
+            effect = Runtime.Instantiate(_vfx, Transform);
+            var ownTurn = effect.Transform.LocalRotation;
+            effect.Transform.Position = Transform.Position;
+            effect.Transform.Rotation = ownTurn;
         }
     }
 

@@ -11,6 +11,9 @@ public readonly record struct ChestContent(RewardType Type, int Amount);
 /// </summary>
 public sealed record ChestDraw(RewardType BestType, int BestNumber, int BestChest, ChestContent?[] Chests)
 {
+    /// <summary>The draw that chose the best prize among the items not owned, and how many there were to choose from.</summary>
+    public (int Drawn, int Candidates) BestDraw { get; init; }
+
     public static ChestDraw Make(int[] skins, int[] weapons, int chestsDrawn, int chestsInGrid, int crystalsChance, GameRandom random)
     {
         ArgumentNullException.ThrowIfNull(random);
@@ -19,9 +22,11 @@ public sealed record ChestDraw(RewardType BestType, int BestNumber, int BestChes
         var bestType = RewardType.none;
         var bestNumber = 0;
         var bestChest = -1;
+        var bestDraw = (0, 0);
         if (notOwnedSkins + notOwnedWeapons > 0)
         {
             var r = random.Range(0, notOwnedSkins + notOwnedWeapons);
+            bestDraw = (r, notOwnedSkins + notOwnedWeapons);
             (bestType, bestNumber) = r < notOwnedSkins
                 ? (RewardType.skin, Ownership.NthNotOwned(skins, r))
                 : (RewardType.weapon, Ownership.NthNotOwned(weapons, r - notOwnedSkins));
@@ -41,7 +46,7 @@ public sealed record ChestDraw(RewardType BestType, int BestNumber, int BestChes
                 : new ChestContent(RewardType.coins, 5 * random.Range(2, 5));
         }
 
-        return new ChestDraw(bestType, bestNumber, bestChest, chests);
+        return new ChestDraw(bestType, bestNumber, bestChest, chests) { BestDraw = bestDraw };
     }
 
     public bool HasBest => BestType != RewardType.none;

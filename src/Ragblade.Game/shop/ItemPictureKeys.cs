@@ -15,8 +15,17 @@ public static class ItemPictureKeys
     private const string SkinPrefix = "skin:";
     private const string WeaponPrefix = "weapon:";
 
-    public static string Key(SkinType type, int number) =>
-        (type == SkinType.weapon ? WeaponPrefix : SkinPrefix) + number.ToString(CultureInfo.InvariantCulture);
+    // The catalogue's keys made once: an arena screen asks for its skin's key every drawn frame.
+    private static readonly string[] SkinKeys = Keys(SkinPrefix);
+    private static readonly string[] WeaponKeys = Keys(WeaponPrefix);
+
+    public static string Key(SkinType type, int number)
+    {
+        var keys = type == SkinType.weapon ? WeaponKeys : SkinKeys;
+        return (uint)number < (uint)keys.Length
+            ? keys[number]
+            : (type == SkinType.weapon ? WeaponPrefix : SkinPrefix) + number.ToString(CultureInfo.InvariantCulture);
+    }
 
     /// <summary>The key of a chest prize, or none for coins, crystals or nothing.</summary>
     public static string? Key(RewardType type, int number) => type switch
@@ -34,6 +43,9 @@ public static class ItemPictureKeys
             ? Key(SkinType.skin, (int)MathF.Round(material.GetFloat(PreviewSkinProperty)))
             : null;
     }
+
+    private static string[] Keys(string prefix) =>
+        [.. Enumerable.Range(0, RewardScreen.CatalogueSize).Select(n => prefix + n.ToString(CultureInfo.InvariantCulture))];
 
     /// <summary>Reads a key back; false for anything that is not a skin or weapon of the catalogue.</summary>
     public static bool TryParse(string? key, out SkinType type, out int number)

@@ -57,6 +57,9 @@ public sealed class RewardScreen : Component
     /// </summary>
     protected override void OnEnable()
     {
+        // Each visit offers the video once: a video that ended after the last visit was left
+        // (its tap and "No, thanks" in one frame) does not use up this one's.
+        _isFreeKeysUsed = false;
         ActivateKeysButton();
         if (gameManager is not null && gameManager.GetCurrency() is [var coins, var crystals, var hammers, var keys])
         {
@@ -88,9 +91,13 @@ public sealed class RewardScreen : Component
         _skins = ReadAvailability(SkinType.skin);
         _weapons = ReadAvailability(SkinType.weapon);
         var draw = ChestDraw.Make(_skins, _weapons, _chestsCount, _rewardBlocks.Length, _crystalsChance, Random);
+
+        // With everything owned no chest holds a prize, so none is shown: not the scene's
+        // placeholder, nor the last visit's prize, now owned.
+        _bestRewardContainer?.SetActive(draw.HasBest);
         if (draw.HasBest)
         {
-            _bestRewardContainer?.SetActive(true);
+            Log.Info("2: " + draw.BestDraw.Drawn + "  " + draw.BestDraw.Candidates);
             if (_skinIcon is not null)
             {
                 _skinIcon.Sprite = SpriteOf(draw.BestType, draw.BestNumber);

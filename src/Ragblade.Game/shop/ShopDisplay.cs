@@ -44,6 +44,17 @@ public sealed class ShopDisplay : Component
         GameManager.OnCurrencyChanging += UpdateCurrencyInfo;
     }
 
+    // The counters change only with the purse: shown again, the shop writes them at once, not
+    // when its fade-in ends (the first shop of a game faded in on 0 coins and 0 crystals).
+    protected override void OnEnable()
+    {
+        if (gameManager is { HasStarted: true })
+        {
+            var (coins, crystals, hammers, keys) = gameManager.Currency;
+            UpdateCurrencyInfo(coins, crystals, hammers, keys);
+        }
+    }
+
     protected override void OnDestroy()
     {
         OnTurningPage -= UpdateButtonsInfo;

@@ -119,11 +119,14 @@ public sealed class ShopListing : Component
             return;
         }
 
+        // A page on its way out takes no taps: its card would be equipped under the new page's numbers.
         var leaving = _currentPage;
+        leaving.Interactable = false;
         _fadeOuts[leaving] = StartRoutine(FadeOut(leaving));
         SetDot(current, 1);
         SetDot(target, 0);
         _currentPage = _pages[target];
+        _currentPage.Interactable = true;
         ShopDisplay.OnTurningPage?.Invoke();
         if (_fadeOuts.Remove(_currentPage, out var fading))
         {

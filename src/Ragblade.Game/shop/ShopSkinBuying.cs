@@ -239,16 +239,19 @@ public sealed class ShopSkinBuying : Component
     public void AnimationChangeSkin(ShopCard card)
     {
         Log.Info("animationChangeSKin");
-        if (_currentRollCard is not null)
+
+        // Only the won card's opening ends a purchase: a card chosen just before the purchase
+        // ends its own opening mid-roll, and must leave the roll, its highlight and the buttons be.
+        var won = _currentRollCard is not null && !_rolling && card == _currentRollCard;
+        if (won)
         {
             _shopDisplay.ActivateButtons();
-            ActivateCard(_currentRollCard);
-            SetBackground(_currentRollCard, 0);
+            ActivateCard(card);
+            SetBackground(card, 0);
+            _currentRollCard = null;
         }
 
         ChangeCardBackground(card);
-        var won = _currentRollCard is not null;
-        _currentRollCard = null;
 
         // A win changes the count of owned cards, so the price on the label must follow it.
         if (won)

@@ -143,6 +143,7 @@ public class RewardScreenTests
         using var h = new LevelSceneHarness(Owning(skins, weapons));
         var screen = Visit(h);
         var places = new HashSet<int>();
+        h.Log.Clear();
         for (var draw = 0; draw < 40; draw++)
         {
             screen.CreateRandomRewards();
@@ -154,6 +155,10 @@ public class RewardScreenTests
         }
 
         Assert.True(places.Count >= 5, $"the prize sat in only {places.Count} places");
+
+        // Each draw's trace: the one candidate drawn, then what it was.
+        Assert.Equal(40, h.Log.Plain.Count(line => line == "2: 0  1"));
+        Assert.Equal(40, h.Log.Plain.Count(line => line == number + " * " + type));
         h.Frame();
         Assert.Single(h.Runtime.FindObjectsOfType<RewardBlock>(), b => b.Type == type);
     }
@@ -211,6 +216,54 @@ public class RewardScreenTests
         h.Ui.Gui_OpenRewardScreen();
         Assert.True(freeKeys.Interactable);
         Assert.Equal(1f, freeKeys.SceneObject.GetComponent<CanvasGroup>()!.Alpha);
+    }
+
+    // "+3" and "No, thanks" tapped in one frame: the screen goes, the video plays on and pays its
+    // keys after the visit. The next visit still offers its own video once a chest has opened.
+    [Fact]
+    public void A_video_that_ends_after_its_visit_leaves_the_next_visits_video_on_offer()
+    {
+        using var h = new LevelSceneHarness(Owning(AllOwned, AllOwned), ads: AdsAvailability.Ready);
+        var screen = Visit(h);
+        h.Game.SpendKey();
+        h.Game.SpendKey();
+        var points = new[] { "free keys", "no thanks" }.Select(control =>
+        {
+            var item = h.Runtime.ScreenLayer.Layout().Last(i => i.Element.Name == control && i.Element.GetComponent<Button>() is not null);
+            return item.ToScreen(item.LocalRect.Center);
+        }).ToArray();
+        foreach (var at in points)
+        {
+            h.Runtime.PointerInput.Feed(true, at);
+            h.Runtime.PointerInput.Feed(false, at);
+        }
+
+        h.Frame(2);
+        Assert.Equal(["MainScreen"], h.ShownPanels);
+        h.WatchRewarded();
+        Assert.Equal(3, h.Game.GetKeysCount());
+
+        h.Ui.Gui_OpenRewardScreen();
+        Open(h, 0);
+        Assert.True(screen.keysButton!.Interactable);
+        Assert.Equal(1f, screen.keysButton.SceneObject.GetComponent<CanvasGroup>()!.Alpha);
+    }
+
+    // The preview promised a prize that no chest held: the scene's star with everything owned,
+    // or, a visit after the last item was won, that item's picture.
+    [Fact]
+    public void The_best_prize_shows_only_while_an_item_is_left_to_win()
+    {
+        using var h = new LevelSceneHarness(Owning(AllOwnedBut(4), AllOwned));
+        var screen = Visit(h);
+        var preview = screen._bestRewardContainer!;
+        Assert.True(preview.ActiveSelf);
+        Assert.Single(screen._rewardBlocks, b => b.Type == RewardType.skin);
+
+        h.Store.SetString("availableSkins", SaveManager.CompressString(AllOwned));
+        screen.CreateRandomRewards();
+        Assert.False(preview.ActiveSelf);
+        Assert.DoesNotContain(screen._rewardBlocks, b => b.Type is RewardType.skin or RewardType.weapon);
     }
 
     [Fact]

@@ -63,6 +63,88 @@ internal sealed class ShopScene : IDisposable
 
 public class ShopTests
 {
+    // The counters were written only when the currency changed or the fade-in ended: the first
+    // shop of a game faded in showing 0 coins and 0 crystals, and stayed so under a pause taken
+    // during the fade. They show the purse from the first frame the shop is on.
+    [Fact]
+    public void The_shop_shows_the_purse_from_its_first_frame()
+    {
+        using var h = new LevelSceneHarness(store =>
+        {
+            store.SetInt("coins", 20000);
+            store.SetInt("crystals", 50);
+        });
+        h.Press("shop");
+        var shop = h.Ui._shopScreen!.GetComponent<ShopDisplay>()!;
+        Assert.Equal(("20K", "50"), (shop.coinsText!.Text, shop.crystalsText!.Text));
+
+        h.Runtime.Pause.Pause();
+        h.Frame(60);
+        Assert.Equal(("20K", "50"), (shop.coinsText.Text, shop.crystalsText.Text));
+    }
+
+    // A card chosen opens for a moment; a purchase tapped inside that moment started a roll that
+    // the chosen card's opening then took for its own end: every button came back mid-roll (the
+    // close, the arrows, the purchase), the highlighted card showed owned, and a page turned or the
+    // shop closed before the real end equipped the win under the wrong number. Now the roll keeps
+    // the buttons off until the won card has opened, and only that card shows owned.
+    [Fact]
+    public void A_card_chosen_just_before_a_purchase_does_not_end_the_roll()
+    {
+        using var shop = new ShopScene(store => ShopScene.Own(store, "availableSkins", 0, 1));
+        shop.Scene.Press("card 1");
+        shop.Scene.Press("buy for coins");
+        Assert.True(shop.Skins.IsRolling);
+        var owned = shop.Skins.GetCurrentCountSkinsInPage(0);
+        for (var frame = 0; frame < 60 && shop.Skins.IsRolling; frame++)
+        {
+            shop.Scene.Frame();
+            Assert.False(shop.ButtonUnder("close")?.IsClickable == true, $"the close came back {frame} frames into the roll");
+            Assert.False(shop.ButtonUnder("next page")?.IsClickable == true, $"the page arrow came back {frame} frames into the roll");
+            Assert.Equal(owned, shop.Skins.GetCurrentCountSkinsInPage(0));
+        }
+
+        shop.Scene.Frame(400);
+        Assert.False(shop.Skins.IsBusy);
+        Assert.Equal(owned + 1, shop.Skins.GetCurrentCountSkinsInPage(0));
+        var stored = shop.Stored("availableSkins");
+        Assert.Equal(3, stored.Sum());
+        Assert.Equal(1, stored[shop.Stored("equipedSkins")[0]]);
+        Assert.True(shop.ButtonUnder("close")!.IsClickable);
+        Assert.Empty(shop.Scene.Log.Errors);
+    }
+
+    // The page being turned away from still shows for a few frames: a tap on one of its owned
+    // cards then stored that card's place under the new page's number (card 1 stored as item 7,
+    // not owned), so the next read threw the equip away and the fighter wore what the save did not
+    // say. The leaving page takes no taps; once turned back to, its cards equip as before.
+    [Fact]
+    public void A_card_of_the_page_turning_away_takes_no_tap()
+    {
+        using var shop = new ShopScene(store =>
+        {
+            ShopScene.Own(store, "availableSkins", 0, 1);
+            store.SetString("equipedSkins", SaveManager.CompressString([0, 0]));
+        });
+        var item = shop.Scene.Runtime.ScreenLayer.Layout().Last(i => i.Element.Name == "card 1");
+        var at = item.ToScreen(item.LocalRect.Center);
+
+        shop.Scene.Press("next page");
+        shop.Scene.Runtime.PointerInput.Feed(true, at);
+        shop.Scene.Runtime.PointerInput.Feed(false, at);
+        shop.Scene.Frame(30);
+        Assert.Equal([0, 0], shop.Stored("equipedSkins"));
+        Assert.Empty(shop.Scene.Log.Errors);
+
+        shop.Scene.Press("previous page");
+        shop.Scene.Frame(30);
+        shop.Scene.Press("card 1");
+        shop.Scene.Frame(30);
+        Assert.Equal([1, 0], shop.Stored("equipedSkins"));
+        Assert.Equal(1, shop.Scene.Game.skinManager!._currentSkin);
+        Assert.Empty(shop.Scene.Log.Errors);
+    }
+
     // The price is stored the moment the roll starts, and the roll runs for seconds: a game killed
     // meanwhile came back with the coins gone and no card. The card is stored owned with the price,
     // and it is the one the highlight then stops on, roll after roll across both paid pages.
@@ -292,6 +374,25 @@ public class ShopTests
         Assert.Equal(1, acquired);
         Assert.Equal(3, shop.Stored("availableWeapons").Sum());
         Assert.Equal(shop.Stored("equipedSkins")[1], shop.Scene.Game.skinManager!._currentWeapon);
+    }
+
+    // The weapons tab showed the skins' star until it was first opened, and its sword ever after.
+    [Fact]
+    public void The_tab_icons_first_shown_are_the_ones_a_switch_there_and_back_leaves()
+    {
+        using var shop = new ShopScene();
+        var switcher = shop.Scene.Ui._shopScreen!.GetComponent<ShopSwitcher>()!;
+        Engine.Ui.Sprite?[] Icons() => [.. switcher._tabIcons.Select(icon => icon.Sprite)];
+        var first = Icons();
+        Assert.Equal([switcher._activeIcons[0], switcher._inactiveIcons[1]], first);
+
+        shop.Scene.Press("weapons tab");
+        shop.Scene.Frame(30);
+        Assert.Equal([switcher._inactiveIcons[0], switcher._activeIcons[1]], Icons());
+
+        shop.Scene.Press("skins tab");
+        shop.Scene.Frame(30);
+        Assert.Equal(first, Icons());
     }
 
     [Fact]

@@ -95,6 +95,37 @@ public class PauseMenuTests
         Assert.True(h.Runtime.Pause.QuitRequested);
     }
 
+    // A give-up builds the level anew with a fighter that starts only on the next frame; a pause
+    // straight after it and a second rebuild from the menu once left that fighter standing beside
+    // the new one, two swordsmen in the level.
+    [Theory]
+    [InlineData("back", "restart")]
+    [InlineData("back", "main screen")]
+    [InlineData("main screen", "restart")]
+    [InlineData("main screen", "main screen")]
+    public void Two_rebuilds_before_a_frame_leave_one_fighter(string first, string second)
+    {
+        using var h = new LevelSceneHarness();
+        h.StartLevel();
+        h.Frame(30);
+        if (first == "back")
+        {
+            h.Press("back");
+        }
+        else
+        {
+            h.Runtime.Pause.Pause();
+            PressPaused(h, first);
+        }
+
+        h.Runtime.Pause.Pause();
+        PressPaused(h, second);
+        h.Frame(3);
+        var fighters = h.Runtime.FindObjectsOfType<Player>();
+        Assert.Single(fighters);
+        Assert.Same(fighters[0], h.Game.player);
+    }
+
     // Every screen the pause can open over: restart and main screen leave it for the level, and
     // nothing of it stays on screen to be pressed during the fight (a bonus offer over level 3
     // once let a tap on "no thanks" skip the level being replayed).

@@ -75,8 +75,8 @@ public static class ShopScreenBuild
         video.notice = kit.Label(card, "no video", NoVideoNotice.Text, Anchors.Bottom, new Vector2(700f, 22f), new Vector2(0f, -28f), 20f, color: UiStyle.Gold).SceneObject;
         video.Show(false);
 
-        var skinsButton = TabButton(kit, card, "skins tab", "SKINS", -130f, () => switcher.OpenTab(0), open: true);
-        var weaponsButton = TabButton(kit, card, "weapons tab", "WEAPONS", 130f, () => switcher.OpenTab(1), open: false);
+        var skinsButton = TabButton(kit, card, "skins tab", "SKINS", GameIcons.Star, -130f, () => switcher.OpenTab(0), open: true);
+        var weaponsButton = TabButton(kit, card, "weapons tab", "WEAPONS", GameIcons.Sword, 130f, () => switcher.OpenTab(1), open: false);
         switcher._buttons = [skinsButton, weaponsButton];
         switcher._tabIcons = [skinsButton.Transform.GetChild(1).SceneObject.GetComponent<Image>()!, weaponsButton.Transform.GetChild(1).SceneObject.GetComponent<Image>()!];
         switcher._activeIcons = [kit.Sprites.Get(GameIcons.Star), kit.Sprites.Get(GameIcons.Sword)];
@@ -104,7 +104,8 @@ public static class ShopScreenBuild
         return (panel, display);
     }
 
-    private static Button TabButton(UiKit kit, SceneObject card, string name, string caption, float x, Action onOpen, bool open)
+    // The icon is the one the switcher gives the tab, so the first look is the one every switch keeps.
+    private static Button TabButton(UiKit kit, SceneObject card, string name, string caption, string icon, float x, Action onOpen, bool open)
     {
         var button = kit.Button(card, name, Anchors.Top, new Vector2(240f, 56f), new Vector2(x, -118f), UiStyle.Blue, onOpen);
         Upright(button.SceneObject, new Vector2(0f, -20f - UprightRowDrop));
@@ -113,7 +114,7 @@ public static class ShopScreenBuild
         var closed = kit.Box(button.SceneObject, "closed", Anchors.Center, new Vector2(240f, 56f), Vector2.Zero, UiStyle.Slot, 22f);
         closed.Enabled = !open;
         button.SceneObject.GetComponent<Image>()!.Enabled = open;
-        kit.Icon(button.SceneObject, GameIcons.Star, Anchors.Left, 44f, new Vector2(16f, 0f));
+        kit.Icon(button.SceneObject, icon, Anchors.Left, 44f, new Vector2(16f, 0f));
         kit.Label(button.SceneObject, "caption", caption, Anchors.Center, new Vector2(170f, 60f), new Vector2(24f, 0f), 30f);
         return button;
     }
