@@ -44,6 +44,12 @@ public sealed class GameClock
 
     public float UnscaledDeltaTime { get; private set; }
 
+    /// <summary>
+    /// What a per-frame blend that advances a physics step a frame moves by: the step, or nothing
+    /// in a frame that lets no time pass (a hit-stop's frozen frames), which must not play it on.
+    /// </summary>
+    public float StepThisFrame => _frameDeltaTime > 0f ? _fixedDeltaTime : 0f;
+
     /// <summary>The time scale this frame began with, which its <see cref="DeltaTime"/> holds even if a step changed the scale since.</summary>
     public float FrameTimeScale { get; private set; } = 1f;
 

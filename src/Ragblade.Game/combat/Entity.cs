@@ -135,7 +135,7 @@ public class Entity : Component
                 yield break;
             }
 
-            _currentAlpha -= 0.5f * Clock.FixedDeltaTime;
+            _currentAlpha -= 0.5f * Clock.StepThisFrame;
             _material.SetColor(Material.BaseColor, new Color(greyColor.R, greyColor.G, greyColor.B, _currentAlpha));
             yield return null;
         }
@@ -186,7 +186,7 @@ public class Entity : Component
                 _from.G + ((_to.G - _from.G) * t),
                 _from.B + ((_to.B - _from.B) * t),
                 _from.A + ((_to.A - _from.A) * t)));
-            _progress += 1.5f * entity.Clock.FixedDeltaTime;
+            _progress += 1.5f * entity.Clock.StepThisFrame;
             return true;
         }
 

@@ -179,7 +179,7 @@ public class SwordSwing : Component
                 sword._handRight.TargetRotation = sword._handRight.TargetRotation with { X = _to + (t * (_from - _to)) };
             }
 
-            sword._animationStep += sword.Clock.FixedDeltaTime / sword._animationTime;
+            sword._animationStep += sword.Clock.StepThisFrame / sword._animationTime;
             return true;
         }
 

@@ -90,7 +90,7 @@ public class WoodenBox : Obstacle, ICollisionListener
                 yield break;
             }
 
-            var step = Clock.FixedDeltaTime / _fadingTime;
+            var step = Clock.StepThisFrame / _fadingTime;
             foreach (var material in materials)
             {
                 var colour = material.Color;

@@ -162,6 +162,38 @@ public class DeathModelTests
         Assert.Equal(980f, enemy.CurrentHealth);
     }
 
+    // A hit-stop hands the game frames that let no time pass: the grey blend and the fade wait for it.
+    [Fact]
+    public void The_grey_blend_and_the_fade_stand_still_in_frames_that_let_no_time_pass()
+    {
+        using var fight = new FightFixture();
+        var enemy = fight.Enemy<Enemy>();
+        fight.Frame();
+        enemy.TakeDamage(100f);
+        var material = enemy.skinnedRenderer.Material;
+        fight.Frame(10);
+
+        // The blend writes the colour it had reached by the last frame that had time in it.
+        fight.Runtime.Frame(0f);
+        var blending = material.GetColor(Material.BaseColor);
+        for (var i = 0; i < 200; i++)
+        {
+            fight.Runtime.Frame(0f);
+        }
+
+        Assert.Equal(blending, material.GetColor(Material.BaseColor));
+        fight.Frame(60);
+        var fading = enemy.CurrentAlpha;
+        Assert.InRange(fading, 0.01f, 0.99f);
+        for (var i = 0; i < 200; i++)
+        {
+            fight.Runtime.Frame(0f);
+        }
+
+        Assert.Equal(fading, enemy.CurrentAlpha);
+        Assert.False(enemy.SceneObject.IsDestroyed);
+    }
+
     // Six seconds of bleeding: the hit at the start and one every 0.6 s, ten more, at any frame rate.
     [Theory]
     [InlineData(1f / 30f)]
