@@ -35,7 +35,9 @@ public static class MonkeyRunner
 
             // Every third seed plays with no video to show, unless the command line chose.
             var ads = options.Ads == AdsAvailability.Ready && seed % 3 == 0 ? AdsAvailability.None : options.Ads;
-            using var soak = new MonkeySoak(folder, seed, levels, rich: seed % 2 == 0, ads: ads);
+            // Each seed plays the frame times from their start, so a fault's seed and frame replay it alone.
+            Func<float>? frameTime = options.FrameTimes is { } times ? FrameTimeScript.Parse(times.Text, out _)!.Next : null;
+            using var soak = new MonkeySoak(folder, seed, levels, rich: seed % 2 == 0, ads: ads, frameTime: frameTime);
             for (long i = 0; i < frames && !stop.IsCancellationRequested; i++)
             {
                 soak.Step();

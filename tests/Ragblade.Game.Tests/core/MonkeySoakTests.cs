@@ -45,6 +45,26 @@ public class MonkeySoakTests(ITestOutputHelper output)
         EventHygiene.AssertClean();
     }
 
+    // Under a jittery or stalled window: the frames take the times given (slow, stalled, empty), and nothing breaks.
+    [Fact]
+    public void A_soak_plays_the_frame_times_it_is_given_and_breaks_nothing()
+    {
+        float[] times = [1f / 30f, 0.5f, 0f, 1f / 144f, 2f, 1f / 60f];
+        var given = 0;
+        var folder = Folder();
+        try
+        {
+            using var soak = new MonkeySoak(folder, 6, rich: true, frameTime: () => times[given++ % times.Length]);
+            soak.Run(3000);
+            Assert.True(soak.Faults.Count == 0, string.Join("\n", soak.Faults));
+            Assert.True(given > 2000, $"{given} of 3000 frames took a given time");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     // The checks can fail: each planted fault is named on the frame after it.
     [Theory]
     [InlineData("coins taken", "ledger")]

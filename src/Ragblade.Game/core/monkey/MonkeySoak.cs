@@ -29,6 +29,7 @@ public sealed class MonkeySoak : IDisposable
     private readonly LevelSet _levels;
     private readonly Random _random;
     private readonly AdsAvailability _ads;
+    private readonly Func<float>? _frameTime;
     private readonly Dictionary<string, long> _coverage = [];
     private readonly List<MonkeyFault> _faults = [];
     private readonly HashSet<string> _kinds = [];
@@ -46,8 +47,10 @@ public sealed class MonkeySoak : IDisposable
     private int _starts;
 
     /// <param name="rich">Starts a fresh folder with coins, crystals and keys, so the shop and the chests come up early.</param>
-    public MonkeySoak(string dataFolder, int seed, LevelSet? levels = null, bool rich = false, AdsAvailability ads = AdsAvailability.Ready)
+    /// <param name="frameTime">Each frame's seconds, for a soak under a jittery or stalled window; a calm 1/60 s when null.</param>
+    public MonkeySoak(string dataFolder, int seed, LevelSet? levels = null, bool rich = false, AdsAvailability ads = AdsAvailability.Ready, Func<float>? frameTime = null)
     {
+        _frameTime = frameTime;
         _folder = dataFolder;
         _seed = seed;
         _levels = levels ?? LevelSet.Load(LevelSet.DefaultFolder);
@@ -114,7 +117,7 @@ public sealed class MonkeySoak : IDisposable
         Remember(monkey.LastAction);
         try
         {
-            session.Frame(GameSession.HeadlessFrameTime);
+            session.Frame(_frameTime?.Invoke() ?? GameSession.HeadlessFrameTime);
         }
         catch (Exception ex)
         {
