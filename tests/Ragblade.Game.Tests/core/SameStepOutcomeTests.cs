@@ -1,0 +1,101 @@
+using Ragblade.Game.Tests.arena;
+using Ragblade.Game.Tests.ui;
+
+namespace Ragblade.Game.Tests.core;
+
+/// <summary>
+/// The fighter's fatal hit and the last kill in one physics step: the fight is won, whatever
+/// order the step delivers them in, with one outcome only. A death a step earlier still loses.
+/// </summary>
+public class SameStepOutcomeTests
+{
+    public static TheoryData<string, bool> Orders => new()
+    {
+        { "fatal hit, then the last kill, in one step", true },
+        { "the last kill, then a fatal hit, in one step", true },
+        { "fatal hit a step before the last kill", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void A_level_whose_last_enemy_falls_in_the_step_that_kills_the_fighter_is_won_once(string order, bool won)
+    {
+        using var h = new LevelSceneHarness();
+        using var report = new RunReport();
+        h.StartLevel();
+        var enemies = h.Game.EnemiesOnLevel.ToArray();
+        foreach (var other in enemies[..^1])
+        {
+            GameManager.OnEnemyDefeat?.Invoke(other);
+        }
+
+        var last = enemies[^1].GetComponent<Enemy>()!;
+        var fighter = h.Game.player!;
+        void Fatal() => fighter.TakeDamage(fighter._maxHealth * 10f);
+        void Kill() => last.TakeDamage(last._maxHealth * 10f);
+        switch (order)
+        {
+            case "fatal hit, then the last kill, in one step":
+                StepPass.Run(h.Runtime, () => h.Frame(), Fatal, Kill);
+                break;
+            case "the last kill, then a fatal hit, in one step":
+                StepPass.Run(h.Runtime, () => h.Frame(), Kill, Fatal);
+                break;
+            default:
+                StepPass.Run(h.Runtime, () => h.Frame(), Fatal);
+                StepPass.Run(h.Runtime, () => h.Frame(), Kill);
+                break;
+        }
+
+        h.Frame(5);
+        Assert.Equal([won ? "LevelComplete" : "GameOver"], h.ShownPanels);
+        Assert.Equal((won, !won), (h.Game.IsLevelComplete, h.Game.IsLevelLost));
+        Assert.Equal(!won, fighter.IsGameOver);
+        Assert.Equal((won ? 1 : 0, won ? 0 : 1, 0), (report.LevelsCompleted, report.Deaths, report.LevelsLostAndWon));
+        Assert.Equal(won ? 1 : 0, h.Analytics.Events.Count(e => e.StartsWith("Complete", StringComparison.Ordinal)));
+        Assert.Equal(won ? 0 : 1, h.Analytics.Events.Count(e => e.StartsWith("Fail", StringComparison.Ordinal)));
+        Assert.Equal(0, h.Runtime.Log.ErrorCount);
+    }
+
+    // The fatal hit comes from the last bot's blade; the last bot falls to the fighter's weapon,
+    // which a fighter struck down in that same step still swings.
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void An_arena_whose_last_bot_falls_in_the_step_that_kills_the_fighter_is_won_once(string order, bool won)
+    {
+        using var h = new ArenaHarness();
+        h.SkipIntro();
+        foreach (var other in h.Bots[..^1])
+        {
+            h.DuringFrame(() => other.TakeDamage(1e6f));
+        }
+
+        var last = h.Bots[^1];
+        last.TakeDamage(last.CurrentHealth - 1f);
+        h.Fighter.TakeDamage(h.Fighter.CurrentHealth - 1f);
+        h.Frame(15);
+        var weapon = h.Fighter.GetComponent<PlayerControl>()!.sword;
+        var limb = h.FighterLimb("spine");
+        void Fatal() => last.Weapon.OnCollisionEnter(ArenaHarness.Touch(last.Weapon.SceneObject, limb));
+        void Kill() => weapon.OnCollisionEnter(ArenaHarness.Touch(weapon.SceneObject, last.spine.SceneObject));
+        switch (order)
+        {
+            case "fatal hit, then the last kill, in one step":
+                StepPass.Run(h.Runtime, () => h.Frame(), Fatal, Kill);
+                break;
+            case "the last kill, then a fatal hit, in one step":
+                StepPass.Run(h.Runtime, () => h.Frame(), Kill, Fatal);
+                break;
+            default:
+                StepPass.Run(h.Runtime, () => h.Frame(), Fatal);
+                StepPass.Run(h.Runtime, () => h.Frame(), Kill);
+                break;
+        }
+
+        h.Frame(5);
+        Assert.Equal((won, !won), (h.WinShown, h.GameOverShown));
+        Assert.Equal(!won, h.Fighter.IsGameOver);
+        Assert.Equal(won, !last.IsAlive());
+        Assert.Equal(0, h.Runtime.Log.ErrorCount);
+    }
+}
