@@ -56,6 +56,25 @@ public class SameStepTests
         Assert.Contains(scene.LogLines.Errors, e => e.Contains("boom", StringComparison.Ordinal));
     }
 
+    // A hit that starts slow motion inside a step switches the step for the steps after it; the
+    // step it came in still ran, and counts, at its own length.
+    [Fact]
+    public void A_step_whose_contact_slows_the_clock_is_counted_at_the_length_it_ran()
+    {
+        var scene = new PhysicsScene();
+        scene.Ground();
+        var ball = scene.Sphere(new Vector3(0f, 0.19f, 0f), 0.2f);
+        var lengths = ball.SceneObject.AddComponent<SlowOnFirstContact>().Lengths;
+        scene.Runtime.Frame(0.02f);
+        Assert.Equal([0.02f], lengths);
+        Assert.Equal(0.0036f, scene.Runtime.Clock.FixedDeltaTime);
+        Assert.Equal(0.02, scene.Runtime.Clock.FixedTime, 6);
+
+        scene.Runtime.Clock.TimeScale = 0.18f;
+        scene.Runtime.Frame(0.02f);
+        Assert.Equal(0.02 + 0.0036, scene.Runtime.Clock.FixedTime, 6);
+    }
+
     private static List<string> Run(int threads, float step)
     {
         var scene = new PhysicsScene();
@@ -112,6 +131,17 @@ public class SameStepTests
             _done = true;
             Runtime.Destroy(SceneObject);
             Runtime.Physics.AfterStepCallbacks(() => events.Add($"after {events.Count(e => !e.StartsWith("step", StringComparison.Ordinal))}"));
+        }
+    }
+
+    private sealed class SlowOnFirstContact : Component, ICollisionListener
+    {
+        public List<float> Lengths { get; } = [];
+
+        public void OnCollisionEnter(Collision collision)
+        {
+            Runtime.Clock.FixedDeltaTime = 0.0036f;
+            Lengths.Add(Runtime.Clock.StepLength);
         }
     }
 
