@@ -116,7 +116,8 @@ internal sealed class JointSet(World world, ContactCleaner contacts, Log log)
             var force = link.LastForce > joint.BreakForce ? link.LastForce
                 : link.LastTorque > joint.BreakTorque ? link.LastTorque
                 : -1f;
-            if (force < 0f)
+            // Removed by code in this step's callbacks (they run before breaks are told): no break.
+            if (force < 0f || joint.DestroyRequested)
             {
                 continue;
             }
