@@ -116,14 +116,21 @@ internal sealed class JointSet(World world, ContactCleaner contacts, Log log)
             var force = link.LastForce > joint.BreakForce ? link.LastForce
                 : link.LastTorque > joint.BreakTorque ? link.LastTorque
                 : -1f;
-            // Removed by code in this step's callbacks (they run before breaks are told): no break.
-            if (force < 0f || joint.DestroyRequested)
+            if (force < 0f)
             {
                 continue;
             }
 
             RemoveLink(joint);
             i--;
+
+            // Removed by code in this step's callbacks, which run before breaks are told: it lets
+            // go now all the same, but it is no break.
+            if (joint.DestroyRequested)
+            {
+                continue;
+            }
+
             joint.IsBroken = true;
             _broken.Add((joint, force));
         }
