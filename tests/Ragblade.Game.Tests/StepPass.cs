@@ -15,6 +15,9 @@ internal sealed class StepPass : Component, ITriggerListener
 
     public bool Ran { get; private set; }
 
+    // The physics logs what a listener throws and goes on; a test must fail on it instead.
+    private System.Runtime.ExceptionServices.ExceptionDispatchInfo? _failure;
+
     public void OnTriggerEnter(Collider other)
     {
         if (Ran)
@@ -24,9 +27,16 @@ internal sealed class StepPass : Component, ITriggerListener
 
         Ran = true;
         Assert.True(Runtime.Clock.InFixedStep);
-        foreach (var action in _actions)
+        try
         {
-            action();
+            foreach (var action in _actions)
+            {
+                action();
+            }
+        }
+        catch (Exception ex)
+        {
+            _failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex);
         }
     }
 
@@ -48,6 +58,7 @@ internal sealed class StepPass : Component, ITriggerListener
         }
 
         Assert.True(pass.Ran, "No step ran the actions.");
+        pass._failure?.Throw();
         runtime.Destroy(gate);
         runtime.Destroy(ball);
     }

@@ -98,4 +98,47 @@ public class SameStepOutcomeTests
         Assert.Equal(won, !last.IsAlive());
         Assert.Equal(0, h.Runtime.Log.ErrorCount);
     }
+
+    // Each hit of a living enemy starts slow motion over again; two in one step are one slow
+    // motion that ends its time after the step, and the step's later hits read their own step.
+    [Fact]
+    public void Two_enemies_cut_down_in_one_step_slow_the_game_once()
+    {
+        using var h = new LevelSceneHarness();
+        h.StartLevel();
+        var enemies = h.Game.EnemiesOnLevel.Take(2).Select(e => e.GetComponent<Enemy>()!).ToArray();
+        Assert.Equal(2, enemies.Length);
+        foreach (var enemy in enemies)
+        {
+            enemy.TakeDamage(enemy.CurrentHealth - 1f);
+        }
+
+        var weapon = h.Game.player!.GetComponent<PlayerControl>()!.sword;
+        var clock = h.Runtime.Clock;
+        double startedAt = 0;
+        Action Cut(Enemy enemy) => () =>
+        {
+            var head = enemy.SceneObject.GetComponentsInChildren<BreakableBodyPart>().First(p => p.Name == FightNames.Head);
+            head.OnCollisionEnter(new Engine.Physics.Collision(
+                head.GetComponent<Engine.Physics.Collider>()!, weapon.SceneObject.GetComponentInChildren<Engine.Physics.Collider>()!, System.Numerics.Vector3.Zero, head.Transform.Position, System.Numerics.Vector3.UnitY, clock.StepLength));
+            startedAt = clock.Time;
+        };
+
+        StepPass.Run(h.Runtime, () => h.Frame(), Cut(enemies[0]), Cut(enemies[1]));
+        Assert.Empty(h.Log.Errors);
+        Assert.All(enemies, e => Assert.False(e.IsAlive));
+        Assert.Equal((GameManager.SlowTimeScale, GameManager.SlowTimeScale * GameManager.NormalStep), (clock.TimeScale, clock.FixedDeltaTime));
+        Assert.Equal(startedAt + (h.Game.duration_slowMotion * 0.1f), h.Game.SlowMotionEndsAt!.Value, 6);
+
+        while (clock.Time < startedAt + 0.115)
+        {
+            Assert.Equal(GameManager.SlowTimeScale, clock.TimeScale);
+            h.Frame();
+        }
+
+        h.Frame(2);
+        Assert.Equal((1f, GameManager.NormalStep), (clock.TimeScale, clock.FixedDeltaTime));
+        Assert.Null(h.Game.SlowMotionEndsAt);
+        Assert.Equal(0, h.Runtime.Log.ErrorCount);
+    }
 }
