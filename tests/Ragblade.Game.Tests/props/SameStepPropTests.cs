@@ -37,6 +37,24 @@ public class SameStepPropTests
         Assert.Equal(Run(1, firstFrame).Record, record);
     }
 
+    // A stalled frame runs eight steps; a barrel set off in the first is removed at the frame's
+    // end, but is out of the way from the next step on.
+    [Fact]
+    public void A_barrel_blown_up_early_in_a_stalled_frame_stops_nothing_in_its_later_steps()
+    {
+        using var scene = new PropScene();
+        var barrel = scene.Prop(PropKind.Barrel, Vector3.Zero).GetComponent<ExplosiveBarrel>()!;
+        var centre = SolidCentre(barrel.SceneObject);
+        var ball = scene.Ball(centre - new Vector3(4f, 0f, 0f));
+        ball.Velocity = new Vector3(30f, 0f, 0f);
+
+        StepPass.Run(scene.Runtime, () => scene.Runtime.Frame(0.3f), barrel.BlowUp);
+        Assert.Equal(8, scene.Runtime.Clock.FixedStepCount);
+        Assert.True(barrel.IsDestroyed);
+        Assert.True(ball.Transform.Position.X > centre.X + 0.5f, $"the ball bounced off the gone barrel: {ball.Transform.Position}");
+        Assert.Empty(scene.Log.Errors);
+    }
+
     private static (string Outcome, string Record) Run(int threads, float firstFrame)
     {
         using var scene = new PropScene();
