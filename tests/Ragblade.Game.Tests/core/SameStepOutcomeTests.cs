@@ -57,6 +57,52 @@ public class SameStepOutcomeTests
         Assert.Equal(0, h.Runtime.Log.ErrorCount);
     }
 
+    // Real blades placed so that, in the same first step, spikes take the fighter (a trigger entry,
+    // told before any contact) and a saw takes the last enemy's head (a contact).
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void Spikes_under_the_fighter_and_a_saw_at_the_last_head_in_one_step_win_the_level(int threads)
+    {
+        using var h = new LevelSceneHarness();
+        using var report = new RunReport();
+        h.Runtime.Physics.Threads = threads;
+        h.StartLevel();
+        var enemies = h.Game.EnemiesOnLevel.ToArray();
+        foreach (var other in enemies[..^1])
+        {
+            GameManager.OnEnemyDefeat?.Invoke(other);
+        }
+
+        var head = enemies[^1].GetComponentsInChildren<BreakableBodyPart>().First(p => p.SceneObject.Name == FightNames.Head);
+        var fighter = h.Game.player!;
+        var limb = fighter.SceneObject.GetComponentsInChildren<UnbreakableBodyPart>().First();
+        var look = new Scenes.PropLook();
+        var saw = h.Runtime.Instantiate(Scenes.PropBuild.Of(new Levels.PropPlacement(Levels.PropKind.Saw, System.Numerics.Vector2.Zero), look), head.Transform.Position);
+        saw.Transform.Position -= saw.GetComponentInChildren<Saw>()!.Transform.Position - head.Transform.Position;
+        var spikes = h.Runtime.Instantiate(Scenes.PropBuild.Of(new Levels.PropPlacement(Levels.PropKind.Spikes, System.Numerics.Vector2.Zero), look), limb.Transform.Position);
+        var points = spikes.GetComponentsInChildren<Engine.Physics.Collider>().First(c => c.IsTrigger);
+        spikes.Transform.Position -= points.Transform.TransformPoint(points.Center) - limb.Transform.Position;
+        var felt = limb.SceneObject.AddComponent<HealthOnEntry>();
+        felt.Fighter = fighter;
+        var steps = h.Runtime.Clock.FixedStepCount;
+        while (h.Runtime.Clock.FixedStepCount == steps)
+        {
+            h.Frame();
+        }
+
+        h.Frame(5);
+        // The spikes' fatal hit landed, and the win healed the fighter.
+        Assert.True(felt.Health < 0f, $"the spikes left the fighter at {felt.Health}");
+        Assert.Equal(fighter._maxHealth, fighter.CurrentHealth);
+        Assert.False(enemies[^1].GetComponent<Enemy>()!.IsAlive);
+        Assert.Equal(["LevelComplete"], h.ShownPanels);
+        Assert.False(fighter.IsGameOver);
+        Assert.Equal((1, 0, 0), (report.LevelsCompleted, report.Deaths, report.LevelsLostAndWon));
+        Assert.Equal(0, h.Runtime.Log.ErrorCount);
+    }
+
     // The fatal hit comes from the last bot's blade; the last bot falls to the fighter's weapon,
     // which a fighter struck down in that same step still swings.
     [Theory]
@@ -140,5 +186,21 @@ public class SameStepOutcomeTests
         Assert.Equal((1f, GameManager.NormalStep), (clock.TimeScale, clock.FixedDeltaTime));
         Assert.Null(h.Game.SlowMotionEndsAt);
         Assert.Equal(0, h.Runtime.Log.ErrorCount);
+    }
+
+    /// <summary>The fighter's health as its limb hears it enter a trigger: after the trigger's own side has acted.</summary>
+    private sealed class HealthOnEntry : Engine.Scenes.Component, Engine.Physics.ITriggerListener
+    {
+        public Player? Fighter { get; set; }
+
+        public float Health { get; private set; } = float.NaN;
+
+        public void OnTriggerEnter(Engine.Physics.Collider other)
+        {
+            if (other.GetComponent<Spikes>() is not null)
+            {
+                Health = Fighter!.CurrentHealth;
+            }
+        }
     }
 }
