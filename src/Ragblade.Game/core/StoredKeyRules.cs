@@ -190,6 +190,30 @@ public static class StoredKeyRules
     public const int MaxRatingPlace = Win.FirstPlace;
     public const int MaxQuestDateLength = 64;
 
+    /// <summary>
+    /// What a key holds in the player's words, for the keys whose repair can cost the player
+    /// something they earned; null for settings and bookkeeping, whose repair the log tells enough.
+    /// </summary>
+    public static string? PlayerWords(string key)
+    {
+        var keys = new SaveManager();
+        return key switch
+        {
+            _ when key == keys.saveNameCoins => "coins",
+            _ when key == keys.saveNameCrystals => "crystals",
+            _ when key == keys.saveNameHammers => "hammers",
+            _ when key == keys.saveNameKeys => "keys",
+            _ when key == keys.saveNameCurrentLevel => "level",
+            _ when key == keys.saveNamePlayerUpgrades => "upgrades",
+            _ when key == keys.saveNameAvailableSkins => "owned skins",
+            _ when key == keys.saveNameAvailableWeapons => "owned weapons",
+            _ when key == keys.saveNameRaitingPosition => "arena place",
+            _ when key == keys.saveNameQuestDate || key == keys.saveNameQuestNumbers || key == keys.saveNameQuestsProgress
+                || key == keys.saveNameQuestGoals || key == keys.saveNameQuestsRewardType => "quests",
+            _ => null,
+        };
+    }
+
     public static IReadOnlyDictionary<string, KeyRule> ForGame()
     {
         var keys = new SaveManager();

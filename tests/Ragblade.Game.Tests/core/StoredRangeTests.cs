@@ -78,7 +78,7 @@ public sealed class StoredRangeTests(StoredRangeTests.PlayedSave played) : IClas
         played.CopyTo(_folder);
         Plant(key, column, sql);
 
-        var errors = Start(_folder);
+        var (errors, notice) = Start(_folder);
         Assert.DoesNotContain(errors, e => e.Contains("   at ", StringComparison.Ordinal));
         if (damaged)
         {
@@ -89,6 +89,17 @@ public sealed class StoredRangeTests(StoredRangeTests.PlayedSave played) : IClas
             Assert.Empty(errors);
         }
 
+        // What the player earned is set right in front of them, not only in the log.
+        if (damaged && StoredKeyRules.PlayerWords(key) is { } words && errors.Any(e => e.StartsWith($"Stored \"{key}\" held", StringComparison.Ordinal)))
+        {
+            Assert.NotNull(notice);
+            Assert.Contains(words, notice);
+        }
+        else if (StoredKeyRules.PlayerWords(key) is null)
+        {
+            Assert.Null(notice);
+        }
+
         var after = Read(_folder);
         var rules = StoredKeyRules.ForGame();
         Assert.Null(rules[key].Check(after.GetValueOrDefault(key), k => after.GetValueOrDefault(k)));
@@ -97,8 +108,38 @@ public sealed class StoredRangeTests(StoredRangeTests.PlayedSave played) : IClas
             Assert.True(played.Values.GetValueOrDefault(other) == after.GetValueOrDefault(other), $"\"{other}\" changed with \"{key}\"");
         }
 
-        Assert.Empty(Start(_folder));
+        var (again, noticeAgain) = Start(_folder);
+        Assert.Empty(again);
+        Assert.Null(noticeAgain);
         Assert.Equal(after, Read(_folder));
+    }
+
+    [Fact]
+    public void The_notice_names_what_was_set_right_in_the_players_words_and_goes_after_a_while()
+    {
+        played.CopyTo(_folder);
+        Plant("coins", "text_value", "'lots'");
+        Plant("playerUpgrades", "text_value", "'[0:4,1:-6]'");
+        Plant(WindowSettings.VolumeKey, "int_value", "-5");
+        using var store = SqliteSettingsStore.Open(_folder, new Log());
+        using var session = new GameSession(store, new Log(), seed: 1);
+        var notice = Assert.IsType<RepairNotice>(session.RepairNotice);
+        var detail = notice.strip.GetComponentsInChildren<Engine.Ui.TextLabel>().Single(l => l.SceneObject.Name == "detail");
+        Assert.Equal(RepairNotice.Detail(["coins", "upgrades"]), detail.Text);
+
+        var frames = (int)(RepairNotice.ShownSeconds / GameSession.HeadlessFrameTime);
+        for (var i = 0; i < frames - 5; i++)
+        {
+            session.Frame(GameSession.HeadlessFrameTime);
+        }
+
+        Assert.True(notice.IsShown);
+        for (var i = 0; i < 10; i++)
+        {
+            session.Frame(GameSession.HeadlessFrameTime);
+        }
+
+        Assert.False(notice.IsShown);
     }
 
     [Fact]
@@ -208,11 +249,13 @@ public sealed class StoredRangeTests(StoredRangeTests.PlayedSave played) : IClas
         command.ExecuteNonQuery();
     }
 
-    private static List<string> Start(string folder)
+    /// <summary>Starts the game on <paramref name="folder"/>: the error lines, and the repair notice's line when one shows.</summary>
+    private static (List<string> Errors, string? Notice) Start(string folder)
     {
         var lines = new MemoryLogSink();
         var log = new Log();
         log.AddSink(lines);
+        string? notice = null;
         using (var store = SqliteSettingsStore.Open(folder, log))
         {
             using var session = new GameSession(store, log, seed: 1);
@@ -221,10 +264,15 @@ public sealed class StoredRangeTests(StoredRangeTests.PlayedSave played) : IClas
                 session.Frame(GameSession.HeadlessFrameTime);
             }
 
+            if (session.RepairNotice is { IsShown: true } shown)
+            {
+                notice = shown.strip.GetComponentsInChildren<Engine.Ui.TextLabel>().Single(l => l.SceneObject.Name == "detail").Text;
+            }
+
             session.FinishSaving();
         }
 
-        return [.. lines.Errors];
+        return ([.. lines.Errors], notice);
     }
 
     private static Dictionary<string, StoredValue> Read(string folder)
@@ -291,7 +339,7 @@ public sealed class StoredRangeTests(StoredRangeTests.PlayedSave played) : IClas
             }
 
             // The game draws its quests and settles the rest.
-            if (Start(_folder) is { Count: > 0 } errors)
+            if (Start(_folder).Errors is { Count: > 0 } errors)
             {
                 throw new InvalidOperationException($"the played save is not clean: {string.Join("; ", errors)}");
             }
