@@ -63,7 +63,11 @@ public sealed class GameSession : IDisposable
         SaveNoticeBuild.Build(Runtime, Saving);
 
         // Only a save that needed repair gets the notice: a sound save builds nothing more.
-        if (checkedSettings.Repaired.Select(StoredKeyRules.PlayerWords).OfType<string>().Distinct().ToArray() is { Length: > 0 } repairedParts)
+        if (settings is SqliteSettingsStore { DamagedFileKept: { } keptAs })
+        {
+            RepairNotice = RepairNoticeBuild.BuildSetAside(Runtime, keptAs);
+        }
+        else if (checkedSettings.Repaired.Select(StoredKeyRules.PlayerWords).OfType<string>().Distinct().ToArray() is { Length: > 0 } repairedParts)
         {
             RepairNotice = RepairNoticeBuild.Build(Runtime, repairedParts);
         }

@@ -51,6 +51,9 @@ public sealed partial class SqliteSettingsStore : ISettingsStore, ISettingsListi
 
     public string FilePath => _path;
 
+    /// <summary>Where the damaged file found at opening was moved, every byte kept; null when the file was sound.</summary>
+    public string? DamagedFileKept { get; private init; }
+
     /// <summary>Opens (or creates) the store in <paramref name="folder"/>.</summary>
     /// <exception cref="SettingsStoreException">The folder or file cannot be used; nothing was changed.</exception>
     public static SqliteSettingsStore Open(string folder, Log log, TimeProvider? clock = null) =>
@@ -118,8 +121,8 @@ public sealed partial class SqliteSettingsStore : ISettingsStore, ISettingsListi
         }
         catch (SqliteException ex) when (IsDamage(ex))
         {
-            var fresh = StartAfresh(path, ex, log, clock ?? TimeProvider.System, () => OpenFile(path, afterConnect, waitSeconds));
-            return new SqliteSettingsStore(fresh, path, log, clock ?? TimeProvider.System);
+            var (fresh, aside) = StartAfresh(path, ex, log, clock ?? TimeProvider.System, () => OpenFile(path, afterConnect, waitSeconds));
+            return new SqliteSettingsStore(fresh, path, log, clock ?? TimeProvider.System) { DamagedFileKept = aside };
         }
         catch (SqliteException ex)
         {
@@ -488,7 +491,7 @@ public sealed partial class SqliteSettingsStore : ISettingsStore, ISettingsListi
         _ => StoredValue.Missing,
     };
 
-    private static SqliteConnection StartAfresh(string path, SqliteException damage, Log log, TimeProvider clock, Func<SqliteConnection> openFresh)
+    private static (SqliteConnection Fresh, string Aside) StartAfresh(string path, SqliteException damage, Log log, TimeProvider clock, Func<SqliteConnection> openFresh)
     {
         SqliteConnection.ClearAllPools();
         var aside = MoveAside(path, clock, "corrupt");
@@ -496,7 +499,7 @@ public sealed partial class SqliteSettingsStore : ISettingsStore, ISettingsListi
         {
             var store = openFresh();
             log.Error($"The settings file '{path}' is damaged ({damage.Message}); it was moved to '{aside}' with every byte kept, and a fresh store was started.");
-            return store;
+            return (store, aside);
         }
         catch (SqliteException again)
         {

@@ -143,6 +143,19 @@ public sealed class StoredRangeTests(StoredRangeTests.PlayedSave played) : IClas
     }
 
     [Fact]
+    public void A_save_file_set_aside_as_damaged_is_told_on_screen_with_the_name_it_is_kept_under()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, SettingsLocation.FileName), "not a save at all" + new string('#', 5000));
+        using var store = SqliteSettingsStore.Open(_folder, new Log());
+        using var session = new GameSession(store, new Log(), seed: 1);
+        var labels = Assert.IsType<RepairNotice>(session.RepairNotice).strip.GetComponentsInChildren<Engine.Ui.TextLabel>();
+        Assert.Equal(Scenes.RepairNoticeBuild.WholeTitle.ToUpperInvariant(), labels.Single(l => l.SceneObject.Name == "title").Text);
+        Assert.Contains(Path.GetFileName(store.DamagedFileKept!), labels.Single(l => l.SceneObject.Name == "detail").Text);
+        Assert.StartsWith("settings.db.corrupt-", Path.GetFileName(store.DamagedFileKept));
+    }
+
+    [Fact]
     public void Every_key_the_game_writes_has_a_rule()
     {
         Directory.CreateDirectory(_folder);

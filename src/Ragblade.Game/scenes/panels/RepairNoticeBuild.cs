@@ -10,9 +10,16 @@ public static class RepairNoticeBuild
 {
     public const int SortOrder = SaveNoticeBuild.SortOrder - 1;
     public const string Title = "Part of your save was damaged";
+    public const string WholeTitle = "Your save file was damaged";
 
     /// <summary>Builds the notice for <paramref name="parts"/>, the repaired parts in the player's words; it is kept through scene loads.</summary>
-    public static RepairNotice Build(Runtime rt, IReadOnlyList<string> parts)
+    public static RepairNotice Build(Runtime rt, IReadOnlyList<string> parts) => Build(rt, Title, RepairNotice.Detail(parts));
+
+    /// <summary>Builds the notice of a save file that could not be read at all and was set aside under <paramref name="keptAs"/>.</summary>
+    public static RepairNotice BuildSetAside(Runtime rt, string keptAs) =>
+        Build(rt, WholeTitle, $"A fresh save was started. The old file is kept in the data folder as {Path.GetFileName(keptAs)}.");
+
+    private static RepairNotice Build(Runtime rt, string title, string detail)
     {
         var kit = new UiKit(rt);
         var canvas = kit.Canvas("RepairNotice", SortOrder);
@@ -24,8 +31,8 @@ public static class RepairNoticeBuild
         strip.OutlineColor = UiStyle.Outline;
         strip.OutlineWidth = 3f;
         kit.Icon(strip.SceneObject, GameIcons.Gear, Anchors.Left, 64f, new Vector2(20f, 0f));
-        kit.Label(strip.SceneObject, "title", Title.ToUpperInvariant(), Anchors.Left, new Vector2(860f, 50f), new Vector2(100f, 20f), 34f, TextAnchor.Left);
-        kit.Label(strip.SceneObject, "detail", RepairNotice.Detail(parts), Anchors.Left, new Vector2(860f, 36f), new Vector2(100f, -24f), 22f, TextAnchor.Left, UiStyle.TextSoft);
+        kit.Label(strip.SceneObject, "title", title.ToUpperInvariant(), Anchors.Left, new Vector2(860f, 50f), new Vector2(100f, 20f), 34f, TextAnchor.Left);
+        kit.Label(strip.SceneObject, "detail", detail, Anchors.Left, new Vector2(860f, 36f), new Vector2(100f, -24f), 22f, TextAnchor.Left, UiStyle.TextSoft);
         notice.strip = strip.SceneObject;
         return notice;
     }
