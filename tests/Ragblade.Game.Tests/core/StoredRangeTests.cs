@@ -156,7 +156,7 @@ public sealed class StoredRangeTests(StoredRangeTests.PlayedSave played) : IClas
     }
 
     [Fact]
-    public void Every_key_the_game_writes_has_a_rule()
+    public void Every_key_a_played_session_writes_levels_arena_and_window_alike_has_a_rule()
     {
         Directory.CreateDirectory(_folder);
         using (var store = SqliteSettingsStore.Open(_folder, new Log()))
@@ -168,7 +168,7 @@ public sealed class StoredRangeTests(StoredRangeTests.PlayedSave played) : IClas
             window.SaveFullscreen(true);
             window.StepVolume(-1);
             session.UsePhysicsThreads();
-            for (var i = 0; i < 3000; i++)
+            for (var i = 0; i < 9000; i++)
             {
                 session.Frame(GameSession.HeadlessFrameTime);
             }
@@ -178,6 +178,7 @@ public sealed class StoredRangeTests(StoredRangeTests.PlayedSave played) : IClas
 
         var written = Read(_folder).Keys;
         Assert.Contains("questNumbers", written);
+        Assert.Contains("raitingPosition", written);
         Assert.Empty(written.Except(StoredKeyRules.ForGame().Keys));
     }
 
