@@ -90,6 +90,7 @@ public sealed class LevelCheckTests : IDisposable
         // A good level last (the cycle never loads the last one) and the bonus level.
         File.Copy(Path.Combine(LevelSet.DefaultFolder, "01-first-blood.tmj"), Path.Combine(_levels, $"{cases.Count + 1}-last.tmj"));
         File.Copy(Path.Combine(LevelSet.DefaultFolder, "bonus-gold-rush.tmj"), Path.Combine(_levels, "bonus.tmj"));
+        File.WriteAllText(Path.Combine(_levels, "saved-as-xml.tmx"), "<map/>");
 
         var (checkCode, check, _) = Play(new LaunchOptions { CheckLevels = true, LevelsDir = _levels });
         var (gameCode, _, game) = Play(new LaunchOptions { Headless = true, Frames = 5, LevelsDir = _levels });
@@ -97,6 +98,8 @@ public sealed class LevelCheckTests : IDisposable
         Assert.Equal(0, gameCode);
         var gameLog = File.ReadAllText(Path.Combine(_data, Launcher.LogFileName));
 
+        Assert.Contains("note: saved-as-xml.tmx: not read: the game reads maps saved as JSON; save it as saved-as-xml.tmj", check);
+        Assert.All(Lines(check, "note: "), note => Assert.Contains(note["note: ".Length..], gameLog, StringComparison.Ordinal));
         var passed = new List<string>();
         for (var i = 0; i < cases.Count; i++)
         {
@@ -105,7 +108,6 @@ public sealed class LevelCheckTests : IDisposable
             var gameErrors = Lines(game, $"[error] {files[i]}: ").Select(l => l["[error] ".Length..]).ToList();
             Assert.True(expected.Refused == checkErrors.Count > 0, $"{label}: the check gave {checkErrors.Count} error(s)");
             Assert.Equal(checkErrors.Select(e => $"{e}; the level is left out"), gameErrors);
-            Assert.All(Lines(check, $"note: {files[i]}: "), note => Assert.Contains(note["note: ".Length..], gameLog, StringComparison.Ordinal));
             if (!expected.Refused)
             {
                 passed.Add(files[i]);

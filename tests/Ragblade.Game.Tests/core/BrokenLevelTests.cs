@@ -64,6 +64,24 @@ public sealed class BrokenLevelTests : IDisposable
         Assert.Equal("../../up\\and/out", ReadCase("a name with path separators").Layout!.Name);
     }
 
+    // The editor saves a new map as XML: passed over without a word, it would look like a level that vanished.
+    [Fact]
+    public void A_map_file_the_game_does_not_read_is_noted_by_name()
+    {
+        Assert.SkipWhen(OperatingSystem.IsWindows(), "file names there match the pattern in any case");
+        BrokenLevels.Cases["an enemy behind a gap of 0.5 m"].Write(Path.Combine(_folder, "01-read.tmj"));
+        File.WriteAllText(Path.Combine(_folder, "02-xml.tmx"), "<map/>");
+        BrokenLevels.Cases["an enemy behind a gap of 0.5 m"].Write(Path.Combine(_folder, "03-LOUD.TMJ"));
+        File.WriteAllText(Path.Combine(_folder, "notes.txt"), "not a level");
+
+        var levels = LevelSet.Load(_folder);
+
+        Assert.Equal(["01-read"], levels.Regular.Select(l => l.Name));
+        Assert.Equal(
+            ["02-xml.tmx: not read: the game reads maps saved as JSON; save it as 02-xml.tmj", "03-LOUD.TMJ: not read: only files ending in .tmj (lower case) are levels"],
+            levels.Notes);
+    }
+
     // Props drawn one into another start overlapped: the solver pushes them apart hard, and no
     // pose may come out of that as NaN or infinite.
     [Fact]
