@@ -189,6 +189,13 @@ public static class BrokenLevels
                 Property(m, 2, $$"""{"name":"p{{i}}","type":"int","value":{{i}}}""");
             }
         }), Refused("map: errors", "30 more error(s) not shown")),
+        ["101 ragdolls"] = new(Map(null, m =>
+        {
+            for (var i = 0; i < 99; i++)
+            {
+                Add(m, $$"""{"id":{{100 + i}},"type":"{{(i % 2 == 0 ? "enemy" : "hostage")}}","point":true,"x":{{700 + (i * 5)}},"y":640}""");
+            }
+        }), Refused("map: enemy", "101 enemies and hostages; a level holds at most 100")),
         ["an object named over two lines"] = new(Map(null, m => Add(m, """{"id":9,"name":"a\nerror: forged","type":"trampoline","point":true,"x":900,"y":640}""")), Refused("object 9 'a\\u000Aerror: forged': type", "'trampoline' is unknown")),
 
         // The level's name.

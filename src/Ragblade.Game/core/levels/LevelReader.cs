@@ -35,6 +35,9 @@ public static class LevelReader
     /// <summary>The most objects one map may hold, ground included: far above any drawn level, low enough to build at once.</summary>
     public const int MaxObjects = 1000;
 
+    /// <summary>The most ragdolls (enemies and hostages) one level places: 150 of them already take a frame's budget in physics alone.</summary>
+    public const int MaxRagdolls = 100;
+
     /// <summary>The most keys one level places: a player holds no more, so any after them would give nothing.</summary>
     public const int MaxKeys = GameManager.MaxKeys;
 
@@ -335,6 +338,11 @@ public static class LevelReader
             if (!_placed.Any(p => p.Kind == "enemy"))
             {
                 Error("map", "enemy", "none: a level is won by defeating its enemies, so it needs at least one");
+            }
+
+            if (_placed.Count(p => p.Kind is "enemy" or "hostage") is var ragdolls and > MaxRagdolls)
+            {
+                Error("map", "enemy", $"{ragdolls} enemies and hostages; a level holds at most {MaxRagdolls}, each a ragdoll of its own");
             }
 
             var ground = new List<GroundPiece> { Floor(width) };
