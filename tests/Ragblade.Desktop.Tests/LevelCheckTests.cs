@@ -2,8 +2,8 @@ using Ragblade.Desktop.Cli;
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Storage;
 using Ragblade.Game;
-using Ragblade.Game.Tests.core;
 using Ragblade.Game.Levels;
+using Ragblade.Game.Tests.core;
 
 namespace Ragblade.Desktop.Tests;
 
