@@ -53,7 +53,9 @@ internal static class StartMessageWindow
 
         try
         {
-            using var font = new ScreenFont(new Log(), prepared?.GetAwaiter().GetResult() ?? ScreenFont.Prepare());
+            var log = new Log();
+            using var font = new ScreenFont(log, prepared?.GetAwaiter().GetResult() ?? ScreenFont.Prepare());
+            using var clicks = X11ButtonEvents.TryOpen(log);
             var lines = Lay(message, font.Font);
             var height = (int)MathF.Ceiling(lines.Sum(l => l.Size + l.Before) + Gap + ButtonSize.Y + (2 * Margin));
             Place(height);
@@ -64,8 +66,9 @@ internal static class StartMessageWindow
                 var button = new Rectangle(Width - Margin - ButtonSize.X, height - Margin - ButtonSize.Y, ButtonSize.X, ButtonSize.Y);
                 var mouse = Raylib.GetMousePosition();
                 var over = Raylib.CheckCollisionPointRec(mouse, button);
-                if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)
-                    || (over && Raylib.IsMouseButtonReleased(MouseButton.Left)))
+                // Both read every frame, so nothing from an earlier frame counts later.
+                var released = Released(clicks);
+                if (QuitKeyPressed() | (over && released))
                 {
                     break;
                 }
@@ -99,6 +102,21 @@ internal static class StartMessageWindow
             Raylib.CloseWindow();
         }
     }
+
+    // The key queue and the button's own events: a tap quicker than a frame is still one.
+    private static bool QuitKeyPressed()
+    {
+        var quit = false;
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            quit |= key is KeyboardKey.Escape or KeyboardKey.Enter or KeyboardKey.KpEnter;
+        }
+
+        return quit;
+    }
+
+    private static bool Released(X11ButtonEvents? clicks) =>
+        clicks is null ? Raylib.IsMouseButtonReleased(MouseButton.Left) : clicks.Take().Contains(false);
 
     private readonly record struct Line(string Text, float Size, float Before, Color Color);
 
