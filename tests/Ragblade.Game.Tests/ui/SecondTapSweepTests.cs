@@ -22,7 +22,7 @@ public class SecondTapSweepTests(ITestOutputHelper output)
     private static readonly LevelSet Levels = LevelSet.Load(LevelSet.DefaultFolder);
 
     /// <summary>A screen to sweep: what the store holds first, and how a player gets there.</summary>
-    internal sealed record Screen(string Name, Action<ISettingsStore>? Before, Action<TapRig> Reach);
+    internal sealed record Screen(string Name, Action<ISettingsStore>? Before, Action<TapRig> Reach, bool PageOnly = false);
 
     private static void Rich(ISettingsStore store)
     {
@@ -89,11 +89,11 @@ public class SecondTapSweepTests(ITestOutputHelper output)
         new("main with options", Rich, rig => rig.Press("options")),
         new("fight", Rich, rig => rig.StartFight()),
         new("shop skins 1", Rich, rig => Shop(rig, "skins tab", 0)),
-        new("shop skins 2", Rich, rig => Shop(rig, "skins tab", 1)),
-        new("shop skins 3", Rich, rig => Shop(rig, "skins tab", 2)),
+        new("shop skins 2", Rich, rig => Shop(rig, "skins tab", 1), PageOnly: true),
+        new("shop skins 3", Rich, rig => Shop(rig, "skins tab", 2), PageOnly: true),
         new("shop weapons 1", Rich, rig => Shop(rig, "weapons tab", 0)),
-        new("shop weapons 2", Rich, rig => Shop(rig, "weapons tab", 1)),
-        new("shop weapons 3", Rich, rig => Shop(rig, "weapons tab", 2)),
+        new("shop weapons 2", Rich, rig => Shop(rig, "weapons tab", 1), PageOnly: true),
+        new("shop weapons 3", Rich, rig => Shop(rig, "weapons tab", 2), PageOnly: true),
         new("quests", QuestsDone, rig => rig.Press("quests")),
         new("result advert", Rich, rig =>
         {
@@ -174,6 +174,11 @@ public class SecondTapSweepTests(ITestOutputHelper output)
         for (var index = 0; index < first.Count; index++)
         {
             var a = first[index];
+            if (!Full && !Sampled(screen, first, a))
+            {
+                continue;
+            }
+
             // The first tap alone: when what it starts comes to rest, and on each frame till then
             // the controls shown and the control each candidate point would go to.
             var shownAt = new List<List<(string Name, Vector2 At, bool Clickable)>>();
@@ -258,6 +263,28 @@ public class SecondTapSweepTests(ITestOutputHelper output)
 
         offsets.AddRange([end - 1, end]);
         return [.. offsets.Where(o => o >= 0).Distinct().Order()];
+    }
+
+    /// <summary>
+    /// Unless the whole grid is asked for: of a row of alike controls (the cards, the chests) the
+    /// first and the last; on a shop page after the first, the page's own controls, as its
+    /// header's are the first page's.
+    /// </summary>
+    private static bool Sampled(Screen screen, List<(string Name, Vector2 At, bool Clickable)> shown, (string Name, Vector2 At, bool Clickable) control)
+    {
+        if (screen.PageOnly && control.Name is "close" or "free coins" or "free crystals" or "skins tab" or "weapons tab")
+        {
+            return false;
+        }
+
+        var kind = control.Name.TrimEnd("0123456789".ToCharArray());
+        if (kind.Length == control.Name.Length)
+        {
+            return true;
+        }
+
+        var alike = shown.Where(c => c.Name.StartsWith(kind, StringComparison.Ordinal) && c.Name.Length > kind.Length && char.IsDigit(c.Name[kind.Length])).ToList();
+        return control == alike[0] || control == alike[^1];
     }
 
     private static int Stable(string name) => name.Aggregate(0, (hash, c) => ((hash * 31) + c) & 0xffff);
