@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Ragblade.Engine.Input;
 using Ragblade.Engine.Storage;
 using Ragblade.Game.Levels;
 
@@ -14,6 +15,9 @@ namespace Ragblade.Game.Tests.ui;
 /// </summary>
 public class SecondTapSweepTests(ITestOutputHelper output)
 {
+    /// <summary>The pause key as the second press: the pause menu over whatever the first tap started.</summary>
+    private static readonly (string Name, Vector2 At, bool Clickable) EscKey = ("Esc key", new Vector2(-1f), true);
+
     private static readonly int[] Offsets = [0, 1, 2, 3, 5, 10, 20, 40];
 
     /// <summary>Every other control at every offset too: minutes, not seconds, so asked for by RAGBLADE_TAP_SWEEP=full.</summary>
@@ -22,7 +26,7 @@ public class SecondTapSweepTests(ITestOutputHelper output)
     private static readonly LevelSet Levels = LevelSet.Load(LevelSet.DefaultFolder);
 
     /// <summary>A screen to sweep: what the store holds first, and how a player gets there.</summary>
-    internal sealed record Screen(string Name, Action<ISettingsStore>? Before, Action<TapRig> Reach, bool PageOnly = false);
+    internal sealed record Screen(string Name, Action<ISettingsStore>? Before, Action<TapRig> Reach, bool PageOnly = false, bool FullOnly = false);
 
     private static void Rich(ISettingsStore store)
     {
@@ -89,11 +93,22 @@ public class SecondTapSweepTests(ITestOutputHelper output)
         new("main with options", Rich, rig => rig.Press("options")),
         new("fight", Rich, rig => rig.StartFight()),
         new("shop skins 1", Rich, rig => Shop(rig, "skins tab", 0)),
-        new("shop skins 2", Rich, rig => Shop(rig, "skins tab", 1), PageOnly: true),
+        new("shop skins 2", Rich, rig => Shop(rig, "skins tab", 1), PageOnly: true, FullOnly: true),
         new("shop skins 3", Rich, rig => Shop(rig, "skins tab", 2), PageOnly: true),
         new("shop weapons 1", Rich, rig => Shop(rig, "weapons tab", 0)),
         new("shop weapons 2", Rich, rig => Shop(rig, "weapons tab", 1), PageOnly: true),
-        new("shop weapons 3", Rich, rig => Shop(rig, "weapons tab", 2), PageOnly: true),
+        new("shop weapons 3", Rich, rig => Shop(rig, "weapons tab", 2), PageOnly: true, FullOnly: true),
+        new("shop after a chest prize", RichWithKeys, rig =>
+        {
+            Result(rig);
+            rig.Press("no thanks");
+            var chests = rig.Ui._rewardScreen!.GetComponent<RewardScreen>()!;
+            var prize = Array.FindIndex(chests._rewardBlocks, b => b.Type is RewardType.skin or RewardType.weapon);
+            rig.PressWhenShown($"chest {prize}");
+            var tab = chests._rewardBlocks[prize].Type == RewardType.weapon ? "weapons tab" : "skins tab";
+            rig.PressWhenShown("no thanks");
+            Shop(rig, tab, 0);
+        }, PageOnly: true),
         new("quests", QuestsDone, rig => rig.Press("quests")),
         new("result advert", Rich, rig =>
         {
@@ -130,9 +145,9 @@ public class SecondTapSweepTests(ITestOutputHelper output)
         new("pause over the fight", Rich, rig =>
         {
             rig.StartFight();
-            rig.Key(Engine.Input.KeyCode.Escape);
+            rig.Key(KeyCode.Escape);
         }),
-        new("pause over the main screen", Rich, rig => rig.Key(Engine.Input.KeyCode.Escape)),
+        new("pause over the main screen", Rich, rig => rig.Key(KeyCode.Escape)),
         new("arena win", Rich, rig =>
         {
             Arena(rig);
@@ -149,11 +164,12 @@ public class SecondTapSweepTests(ITestOutputHelper output)
         new("arena pause", Rich, rig =>
         {
             Arena(rig);
-            rig.Key(Engine.Input.KeyCode.Escape);
+            rig.Key(KeyCode.Escape);
         }),
     }.ToDictionary(s => s.Name);
 
-    public static TheoryData<string> ScreenNames() => [.. Screens.Keys];
+    // A tab's two coin pages are alike, and so are the tabs' crystal pages: the default plays skins 1 and 3, weapons 1 and 2.
+    public static TheoryData<string> ScreenNames() => [.. Screens.Values.Where(s => Full || !s.FullOnly).Select(s => s.Name)];
 
     [Theory]
     [MemberData(nameof(ScreenNames))]
@@ -197,7 +213,7 @@ public class SecondTapSweepTests(ITestOutputHelper output)
                 rig.Tap(a.At);
                 rig.Frame();
                 Look();
-                end = rig.Settle(eachFrame: Look);
+                end = rig.Settle(still: 12, eachFrame: Look);
                 Assert.True(end >= 0, $"{name}: after {a.Name} the screen never came to rest");
                 Report(faults, $"{name}: {a.Name} alone", rig);
             }
@@ -209,7 +225,7 @@ public class SecondTapSweepTests(ITestOutputHelper output)
                 // Points whose tap would go to the same control (or to none) are one case; the first tap's own point leads its case.
                 var seconds = new[] { a }.Concat(first).Concat(shownAt[offset])
                     .GroupBy(c => hitAt[offset][c.At] is { } button ? (object)button : "nowhere")
-                    .Select(g => g.First()).ToList();
+                    .Select(g => g.First()).Append(EscKey).ToList();
                 foreach (var b in seconds)
                 {
                     // The same control again at every offset; another control, unless the whole grid is asked for, at one of them in turn.
@@ -225,7 +241,15 @@ public class SecondTapSweepTests(ITestOutputHelper output)
                     var firstClicked = rig.Clicked.LastOrDefault();
                     rig.Frame(offset);
                     var clicks = rig.Clicked.Count;
-                    rig.Tap(b.At);
+                    if (b == EscKey)
+                    {
+                        rig.Key(KeyCode.Escape);
+                    }
+                    else
+                    {
+                        rig.Tap(b.At);
+                    }
+
                     rig.Frame();
                     if (b.At == a.At && (offset + 1) * TapRig.FrameTime < Engine.Ui.ScreenLayer.DoubleTapSeconds
                         && rig.Clicked.Skip(clicks).FirstOrDefault(c => c != firstClicked) is { } through)
@@ -233,7 +257,7 @@ public class SecondTapSweepTests(ITestOutputHelper output)
                         rig.Fault("double tap", $"the second tap went through to '{through.Name}'");
                     }
 
-                    var rest = rig.Settle(still: 10);
+                    var rest = rig.Settle(still: 6);
                     if (rest < 0)
                     {
                         rig.Fault("stuck", "the screen never came to rest");
@@ -241,6 +265,11 @@ public class SecondTapSweepTests(ITestOutputHelper output)
                     else if (!rig.Answers())
                     {
                         rig.Fault("stuck", "no control shown does anything");
+                    }
+                    else if (rig.Settle(still: 6) < 0)
+                    {
+                        // What the answering tap let go on (a roll after the pause) ends under the checks too.
+                        rig.Fault("stuck", "the screen never came to rest after the answering tap");
                     }
 
                     Report(faults, $"{name}: {a.Name}, then {b.Name} {offset} frames on (rest at {end})", rig);

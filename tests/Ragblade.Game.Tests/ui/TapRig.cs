@@ -231,9 +231,10 @@ internal sealed class TapRig : IDisposable
                 last = now;
                 lastChange = frame;
             }
-            else if (frame - lastChange >= still && !Busy && (Fighting || HandShown || Monkey.ShownControls().Any(c => c.Clickable)))
+            else if (frame - lastChange >= still && (!Busy || Runtime.Pause.IsPaused) && (Fighting || HandShown || Monkey.ShownControls().Any(c => c.Clickable)))
             {
-                // At rest with something to do: a control to tap or a fight to play.
+                // At rest with something to do: a control to tap or a fight to play. The pause
+                // stands a roll or a video still, and its menu is what there is to do.
                 return lastChange;
             }
         }
@@ -256,7 +257,7 @@ internal sealed class TapRig : IDisposable
         {
             var before = Look();
             Tap(control.At);
-            for (var frame = 0; frame < 20; frame++)
+            for (var frame = 0; frame < 10; frame++)
             {
                 Frame();
                 if (Look() != before)
