@@ -222,9 +222,12 @@ public class SecondTapSweepTests(ITestOutputHelper output)
             for (var step = 0; step < offsets.Count; step++)
             {
                 var offset = offsets[step];
+
                 // Points whose tap would go to the same control (or to none) are one case; the first tap's own point leads its case.
-                var seconds = new[] { a }.Concat(first).Concat(shownAt[offset])
-                    .GroupBy(c => hitAt[offset][c.At] is { } button ? (object)button : "nowhere")
+                // Past the frames looked at, the screen is as it came to rest.
+                var seen = Math.Min(offset, shownAt.Count - 1);
+                var seconds = new[] { a }.Concat(first).Concat(shownAt[seen])
+                    .GroupBy(c => hitAt[seen][c.At] is { } button ? (object)button : "nowhere")
                     .Select(g => g.First()).Append(EscKey).ToList();
                 foreach (var b in seconds)
                 {
