@@ -74,6 +74,8 @@ public class SecondTapSweepTests(ITestOutputHelper output)
             rig.PressWhenShown("next page");
         }
 
+        // A tab switch or a page turn dims the shop's buttons until it ends: the page is reached when they are back.
+        rig.WaitUntilShown("close");
         rig.Settle(still: 4);
     }
 

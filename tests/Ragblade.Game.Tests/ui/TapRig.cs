@@ -131,14 +131,18 @@ internal sealed class TapRig : IDisposable
     /// <summary>Waits for the control to be shown and to take taps, then taps it.</summary>
     public void PressWhenShown(string control)
     {
+        WaitUntilShown(control);
+        Frame(2);
+        Press(control);
+    }
+
+    public void WaitUntilShown(string control)
+    {
         for (var frame = 0; !Monkey.ShownControls().Any(c => c.Name == control && c.Clickable); frame++)
         {
             Assert.True(frame < 600, $"'{control}' never came to take taps");
             Frame();
         }
-
-        Frame(2);
-        Press(control);
     }
 
     public void Key(KeyCode key)
