@@ -209,7 +209,16 @@ internal static class StartMessageWindow
     private static void Save(string file)
     {
         var path = Path.GetFullPath(file);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A picture that cannot be saved must not hide why the game did not start.
+            return;
+        }
+
         var image = Raylib.LoadImageFromScreen();
         _ = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
