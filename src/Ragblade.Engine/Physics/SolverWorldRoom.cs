@@ -7,18 +7,18 @@ namespace Ragblade.Engine.Physics;
 /// <summary>
 /// Gives a new solver world room for the contacts and joints a scene makes, so the first fights
 /// in it make no garbage: the solver grows its contact table, its spare contacts and the lists it
-/// fills each step (contacts new and old, joints, islands, a body-to-island table) from nearly empty, each
-/// time more bodies touch at once than ever before (the arena's first seconds, as the bots close
-/// in). Growing them early changes no result: the table is read by key, the lists are filled and
-/// sorted anew each step, and a spare contact is blank.
-/// The room is made in the solver's own fields; a version of it without them is left as it is.
+/// fills each step (contacts new and old, joints, islands, a body-to-island table) from nearly
+/// empty, each time more bodies touch at once than ever before (a scene's first seconds, as the
+/// ragdolls close in). Growing them early changes no result: the table is read by key, the lists
+/// are filled and sorted anew each step, and a spare contact is blank. The room is made in the
+/// solver's own fields; a version of it without them is left as it is.
 /// </summary>
 internal static class SolverWorldRoom
 {
-    /// <summary>Contacts at once the world has room for: every ragdoll of a busy level and its props touching.</summary>
+    /// <summary>Contacts at once the world has room for: every ragdoll of a busy scene and its props touching.</summary>
     public const int Contacts = 256;
 
-    /// <summary>Bodies, and joint parts, the world's per-step tables have room for: a busy level's ragdolls, props and weapons.</summary>
+    /// <summary>Bodies, and joint parts, the world's per-step tables have room for: a busy scene's ragdolls and props.</summary>
     public const int Bodies = 1024;
 
     private const BindingFlags Fields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
