@@ -17,6 +17,9 @@ internal sealed class PhysicsBody
 
     private readonly List<RigidBodyShape> _shapes = [];
 
+    // Reused by each rebuild of the shapes, which a collider switched on or off mid-play asks for.
+    private readonly List<(Collider Collider, RigidBodyShape Shape, Vector3 Offset, Quaternion Orientation)> _parts = [];
+
     public PhysicsBody(RigidBody jitter, SceneObject sceneObject, Rigidbody? rigidbody)
     {
         Jitter = jitter;
@@ -232,7 +235,14 @@ internal sealed class PhysicsBody
             registry.Forget(old);
         }
 
-        if (_shapes.Count > 0)
+        // One shape goes on its own: the solver's remove-all builds a lookup set each call, and
+        // a crate's shell coming off as it bursts is a body's only shape.
+        if (_shapes.Count == 1)
+        {
+            Jitter.RemoveShape(_shapes[0], MassInertiaUpdateMode.Preserve);
+            _shapes.Clear();
+        }
+        else if (_shapes.Count > 0)
         {
             Jitter.ClearShapes(MassInertiaUpdateMode.Preserve);
             _shapes.Clear();
@@ -243,7 +253,8 @@ internal sealed class PhysicsBody
         var toBody = Quaternion.Conjugate(bodyRotation);
         Colliders.Sort(static (a, b) => a.Id.CompareTo(b.Id));
 
-        var parts = new List<(Collider Collider, RigidBodyShape Shape, Vector3 Offset, Quaternion Orientation)>(Colliders.Count);
+        var parts = _parts;
+        parts.Clear();
         foreach (var collider in Colliders)
         {
             var t = collider.Transform;
@@ -269,6 +280,9 @@ internal sealed class PhysicsBody
             _shapes.Add(placed);
             registry.Remember(placed, collider);
         }
+
+        // Holds no colliders or shapes past the rebuild.
+        parts.Clear();
 
         if (_shapes.Count > 0)
         {
