@@ -17,9 +17,6 @@ internal sealed class PhysicsBody
 
     private readonly List<RigidBodyShape> _shapes = [];
 
-    // Reused by each rebuild of the shapes, which a collider switched on or off mid-play asks for.
-    private readonly List<(Collider Collider, RigidBodyShape Shape, Vector3 Offset, Quaternion Orientation)> _parts = [];
-
     public PhysicsBody(RigidBody jitter, SceneObject sceneObject, Rigidbody? rigidbody)
     {
         Jitter = jitter;
@@ -227,7 +224,8 @@ internal sealed class PhysicsBody
     /// Rebuilds the solver shapes from the colliders: places each relative to the object,
     /// finds the centre of mass of the solid ones and centres the body on it.
     /// </summary>
-    public void RebuildShapes(ShapeRegistry registry)
+    /// <param name="parts">The world's scratch list for a rebuild, empty on entry and on return: a collider switched on or off mid-play asks for one.</param>
+    public void RebuildShapes(ShapeRegistry registry, List<(Collider Collider, RigidBodyShape Shape, Vector3 Offset, Quaternion Orientation)> parts)
     {
         ShapesDirty = false;
         foreach (var old in _shapes)
@@ -253,7 +251,6 @@ internal sealed class PhysicsBody
         var toBody = Quaternion.Conjugate(bodyRotation);
         Colliders.Sort(static (a, b) => a.Id.CompareTo(b.Id));
 
-        var parts = _parts;
         parts.Clear();
         foreach (var collider in Colliders)
         {
