@@ -38,7 +38,8 @@ public static partial class ProcessRuns
 
     /// <summary>
     /// Seconds from process start to the first drawn frame under a virtual display, or null without
-    /// one. The game says it in a plain log line, which reaches the terminal only with --verbose.
+    /// one. The game says it in a plain log line, which reaches the terminal only with --verbose
+    /// (a build from before that flag printed it anyway).
     /// </summary>
     public static double? FirstFrame(string game)
     {
@@ -50,7 +51,15 @@ public static partial class ProcessRuns
         var dataDir = Directory.CreateTempSubdirectory("ragblade-perf-").FullName;
         try
         {
-            var (_, errors) = Run("xvfb-run", ["-a", "-s", "-screen 0 1920x1080x24", "dotnet", game, "--frames", "3", "--windowed", "1280x720", "--data-dir", dataDir, "--verbose"], null);
+            string[] args = ["-a", "-s", "-screen 0 1920x1080x24", "dotnet", game, "--frames", "3", "--windowed", "1280x720", "--data-dir", dataDir, "--verbose"];
+            var (_, errors) = Run("xvfb-run", args, null);
+
+            // An older build has no --verbose and prints the line without it.
+            if (errors.Contains("'--verbose'", StringComparison.Ordinal))
+            {
+                (_, errors) = Run("xvfb-run", args[..^1], null);
+            }
+
             var match = FirstFrameLine().Match(errors);
             return match.Success ? double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture) : null;
         }

@@ -96,16 +96,31 @@ public static class Launcher
         SqliteSettingsStore? store = null;
         GameSession Start()
         {
-            var levels = LevelSet.Load(options.LevelsDir ?? LevelSet.DefaultFolder);
+            // The stored settings open beside the level files being read: neither needs the
+            // other, and one after the other the store's opening (60-100 ms) held up the first frame.
+            var opening = Task.Run(() => SqliteSettingsStore.Open(folder, log));
+            LevelSet levels;
+            try
+            {
+                levels = LevelSet.Load(options.LevelsDir ?? LevelSet.DefaultFolder);
+            }
+            catch
+            {
+                Settled(opening)?.Dispose();
+                throw;
+            }
+
             if (levels.Regular.Count == 0)
             {
+                // The report waits for the store, so that the log hears one of them at a time.
+                Settled(opening)?.Dispose();
                 levels.Report(log);
                 throw new StartFailure($"no valid level in {levels.Folder}; run with --check-levels to see what is wrong.", StartMessage.NoLevels(levels.Folder, folder));
             }
 
             try
             {
-                store = SqliteSettingsStore.Open(folder, log);
+                store = opening.GetAwaiter().GetResult();
             }
             catch (SettingsStoreException ex)
             {
@@ -204,6 +219,19 @@ public static class Launcher
             }
 
             store?.Dispose();
+        }
+    }
+
+    /// <summary>The store once its opening has ended; null when it could not be opened.</summary>
+    private static SqliteSettingsStore? Settled(Task<SqliteSettingsStore> opening)
+    {
+        try
+        {
+            return opening.GetAwaiter().GetResult();
+        }
+        catch (SettingsStoreException)
+        {
+            return null;
         }
     }
 

@@ -150,4 +150,16 @@ public sealed class LevelCheckTests : IDisposable
         Assert.Contains("no valid level in", errors);
         Assert.Contains("01-empty.tmj: map: type:", errors);
     }
+
+    [Fact]
+    public void With_no_valid_level_and_a_broken_store_the_levels_are_what_the_game_reports()
+    {
+        // The store opens beside the levels being read; its failure must not hide theirs.
+        File.WriteAllText(Path.Combine(_levels, "01-empty.tmj"), "{}");
+        Directory.CreateDirectory(Path.Combine(_data, Ragblade.Engine.Storage.SettingsLocation.FileName));
+        var (code, _, errors) = Play(new LaunchOptions { Headless = true, Frames = 5, LevelsDir = _levels });
+        Assert.Equal(CommandLine.UsageError, code);
+        Assert.Contains("no valid level in", errors);
+        Assert.DoesNotContain("is a folder, not a file", errors);
+    }
 }

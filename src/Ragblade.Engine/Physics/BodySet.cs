@@ -1,4 +1,6 @@
+using System.Numerics;
 using Jitter2;
+using Jitter2.Collision.Shapes;
 using Ragblade.Engine.Scenes;
 
 namespace Ragblade.Engine.Physics;
@@ -13,6 +15,9 @@ internal sealed class BodySet(World world, ShapeRegistry shapes, ContactTracker 
     private readonly List<Collider> _moving = [];
     private readonly List<Collider> _found = [];
     private readonly SolverBodyRoom _room = new();
+
+    // Shared by every body's rebuild, one at a time: a body holds none between rebuilds.
+    private readonly List<(Collider Collider, RigidBodyShape Shape, Vector3 Offset, Quaternion Orientation)> _parts = [];
     private int _nextColliderId;
     private int _nextBodyId;
     private bool _shapesDirty;
@@ -118,7 +123,7 @@ internal sealed class BodySet(World world, ShapeRegistry shapes, ContactTracker 
         {
             if (body.ShapesDirty)
             {
-                body.RebuildShapes(shapes);
+                body.RebuildShapes(shapes, _parts);
                 joints.Release(body);
             }
         }

@@ -11,8 +11,9 @@ namespace Ragblade.Engine.Physics;
 /// </summary>
 internal sealed class ContactTracker
 {
-    private readonly List<Begun> _began = [];
-    private readonly HashSet<Arbiter> _seen = [];
+    // Sized ahead, like the solver's own contact room: they fill inside the step.
+    private readonly List<Begun> _began = new(32);
+    private readonly HashSet<Arbiter> _seen = new(32);
     private readonly Lock _gate = new();
 
     public ContactTracker() => OnBeginCollide = Began;

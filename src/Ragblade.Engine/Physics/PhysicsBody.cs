@@ -224,7 +224,8 @@ internal sealed class PhysicsBody
     /// Rebuilds the solver shapes from the colliders: places each relative to the object,
     /// finds the centre of mass of the solid ones and centres the body on it.
     /// </summary>
-    public void RebuildShapes(ShapeRegistry registry)
+    /// <param name="parts">The world's scratch list for a rebuild, empty on entry and on return: a collider switched on or off mid-play asks for one.</param>
+    public void RebuildShapes(ShapeRegistry registry, List<(Collider Collider, RigidBodyShape Shape, Vector3 Offset, Quaternion Orientation)> parts)
     {
         ShapesDirty = false;
         foreach (var old in _shapes)
@@ -232,7 +233,14 @@ internal sealed class PhysicsBody
             registry.Forget(old);
         }
 
-        if (_shapes.Count > 0)
+        // One shape goes on its own: the solver's remove-all builds a lookup set each call, and
+        // a crate's shell coming off as it bursts is a body's only shape.
+        if (_shapes.Count == 1)
+        {
+            Jitter.RemoveShape(_shapes[0], MassInertiaUpdateMode.Preserve);
+            _shapes.Clear();
+        }
+        else if (_shapes.Count > 0)
         {
             Jitter.ClearShapes(MassInertiaUpdateMode.Preserve);
             _shapes.Clear();
@@ -243,7 +251,7 @@ internal sealed class PhysicsBody
         var toBody = Quaternion.Conjugate(bodyRotation);
         Colliders.Sort(static (a, b) => a.Id.CompareTo(b.Id));
 
-        var parts = new List<(Collider Collider, RigidBodyShape Shape, Vector3 Offset, Quaternion Orientation)>(Colliders.Count);
+        parts.Clear();
         foreach (var collider in Colliders)
         {
             var t = collider.Transform;
@@ -269,6 +277,9 @@ internal sealed class PhysicsBody
             _shapes.Add(placed);
             registry.Remember(placed, collider);
         }
+
+        // Holds no colliders or shapes past the rebuild.
+        parts.Clear();
 
         if (_shapes.Count > 0)
         {

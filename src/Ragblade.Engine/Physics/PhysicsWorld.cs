@@ -45,6 +45,7 @@ public sealed class PhysicsWorld : IDisposable
         _filter = new PairFilter(_triggers);
         _world.BroadPhaseFilter = _filter;
         _world.NarrowPhaseFilter = _filter;
+        SolverWorldRoom.Make(_world);
         _world.PostSubStep += _ => AccumulateSubstep();
         _cleaner = new ContactCleaner(_world, _shapes);
         _joints = new JointSet(_world, _cleaner, runtime.Log);

@@ -9,7 +9,7 @@ internal sealed class TriggerTracker
     // Sized ahead: they grow inside the step, as more limbs than ever before touch triggers at once.
     private HashSet<(int, int)> _previous = new(64);
     private HashSet<(int, int)> _current = new(64);
-    private readonly List<(Collider Trigger, Collider Other)> _entered = [];
+    private readonly List<(Collider Trigger, Collider Other)> _entered = new(16);
     private readonly List<(int, int)> _forgotten = [];
     private readonly Lock _gate = new();
 

@@ -30,6 +30,7 @@ public class MidPlayGarbageTests
         "a component destroyed at the frame's end, as a broken joint is",
         "an object destroyed with its children",
         "a collider switched off",
+        "a moving body's only collider switched off, as a crate's shell is when it bursts",
         "a hidden panel laid out for the first time",
     ];
 
@@ -54,6 +55,7 @@ public class MidPlayGarbageTests
         "a component destroyed at the frame's end, as a broken joint is" => ComponentDestroyed,
         "an object destroyed with its children" => TreeDestroyed,
         "a collider switched off" => ColliderOff,
+        "a moving body's only collider switched off, as a crate's shell is when it bursts" => ShellOff,
         "a hidden panel laid out for the first time" => PanelShown,
         _ => throw new ArgumentException(name, nameof(name)),
     };
@@ -155,6 +157,30 @@ public class MidPlayGarbageTests
         });
 
         return (!colliders[1].Registered, bytes);
+    }
+
+    private static (bool, long) ShellOff(Runtime runtime)
+    {
+        var shells = new BoxCollider[2];
+        for (var i = 0; i < shells.Length; i++)
+        {
+            var crate = runtime.CreateObject($"crate {i}");
+            crate.Transform.Position = new Vector3(i * 5f, 2f, 0f);
+            shells[i] = crate.AddComponent<BoxCollider>();
+            crate.AddComponent<Rigidbody>().IsKinematic = true;
+        }
+
+        Frames(runtime, 3);
+        shells[0].Enabled = false;
+        Frames(runtime, 2);
+
+        var bytes = Measured(() =>
+        {
+            shells[1].Enabled = false;
+            Frames(runtime, 2);
+        });
+
+        return (!shells[1].Registered, bytes);
     }
 
     private static (bool, long) PanelShown(Runtime runtime)
