@@ -233,7 +233,11 @@ public sealed class FightPresentation : IDisposable
         var pelvis = Pelvis(_fighter);
         var ground = _fighter.Transform.Position.Y;
         var nearest = NearestEnemy(pelvis);
-        var target = ViewFraming.Target(pelvis, ground, nearest is { } n ? PartPosition(n) : null, camera.Aspect);
+
+        // A far enemy is left to its edge arrow; one with no arrow (a bonus level has none) is
+        // framed however far it stands, or the player is left looking at an empty field.
+        var reach = nearest is not null && !HasEdgeArrow(nearest) ? float.PositiveInfinity : ViewFraming.EnemyReach;
+        var target = ViewFraming.Target(pelvis, ground, nearest is { } n ? PartPosition(n) : null, camera.Aspect, reach);
         if (_beat is { } beat)
         {
             target = ViewFraming.PushedToward(target, _focus, beat.Push(_beatTime));
@@ -244,7 +248,7 @@ public sealed class FightPresentation : IDisposable
         if (BodyBox(_fighter.SceneObject) is { } fighterBox)
         {
             var (low, high) = fighterBox;
-            if (nearest is not null && MathF.Abs(PartPosition(nearest).X - pelvis.X) <= ViewFraming.EnemyReach && BodyBox(nearest) is { } enemyBox)
+            if (nearest is not null && MathF.Abs(PartPosition(nearest).X - pelvis.X) <= reach && BodyBox(nearest) is { } enemyBox)
             {
                 (low, high) = (Vector2.Min(low, enemyBox.Low), Vector2.Max(high, enemyBox.High));
             }
@@ -275,6 +279,8 @@ public sealed class FightPresentation : IDisposable
         var origin = _level.Transform.Position;
         return new LevelBounds(origin.X + _level.left, origin.X + _level.right, origin.Y + _level.top, ground);
     }
+
+    private bool HasEdgeArrow(SceneObject enemy) => _game?.pointerController is { } arrows && arrows.Pointers.ContainsKey(enemy);
 
     private SceneObject? NearestEnemy(Vector2 from)
     {
