@@ -90,6 +90,11 @@ public sealed class FightPresentation : IDisposable
         _runtime.Presentation.FrameTimeScale = timeScale;
         _runtime.Presentation.HoldsInput = _beat is { } beat && beat.HoldsInput(_beatTime);
         Frame(realSeconds);
+
+        // The shop shows the coins itself: the HUD's pill left beside it only doubled them,
+        // dimmed, under the shop's close control.
+        var ui = _game?.uiManager;
+        SetPanelFade(ui?._gameScreen?.GetComponent<GameScreen>()?._coinsText?.Transform.Parent?.SceneObject, ui?.OpenPanel == UIManager.ShopPanel ? 0f : 1f, 1f);
         Coins.Advance(realSeconds, _beat is { } held && held.PanelAlpha(_beatTime) < 1f);
         _hud.Advance(realSeconds, _fighter, _game?.uiManager?.OpenPanel is UIManager.ShopPanel or UIManager.QuestsPanel);
     }
