@@ -33,6 +33,13 @@ internal sealed class WindowText
     public static List<string> Wrap(string text, float room, Func<string, float> measure)
     {
         var lines = new List<string>();
+        if (measure(text) <= room)
+        {
+            // A line that fits is drawn as written, its spacing kept.
+            lines.Add(text);
+            return lines;
+        }
+
         var line = "";
         foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
