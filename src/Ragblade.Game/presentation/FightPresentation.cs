@@ -91,10 +91,11 @@ public sealed class FightPresentation : IDisposable
         _runtime.Presentation.HoldsInput = _beat is { } beat && beat.HoldsInput(_beatTime);
         Frame(realSeconds);
 
-        // The shop shows the coins itself: the HUD's pill left beside it only doubled them,
-        // dimmed, under the shop's close control.
+        // The shop and the chests show the coins themselves: the HUD's pill left beside them only
+        // doubled them, dimmed, under the shop's close control and the chests' edge.
         var ui = _game?.uiManager;
-        SetPanelFade(ui?._gameScreen?.GetComponent<GameScreen>()?._coinsText?.Transform.Parent?.SceneObject, ui?.OpenPanel == UIManager.ShopPanel ? 0f : 1f, 1f);
+        var counted = ui?.OpenPanel is UIManager.ShopPanel or UIManager.RewardPanel;
+        SetPanelFade(ui?._gameScreen?.GetComponent<GameScreen>()?._coinsText?.Transform.Parent?.SceneObject, counted ? 0f : 1f, 1f);
         Coins.Advance(realSeconds, _beat is { } held && held.PanelAlpha(_beatTime) < 1f);
         _hud.Advance(realSeconds, _fighter, _game?.uiManager?.OpenPanel is UIManager.ShopPanel or UIManager.QuestsPanel);
     }

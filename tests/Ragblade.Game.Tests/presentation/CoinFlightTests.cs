@@ -44,7 +44,7 @@ public class CoinFlightTests
     }
 
     [Fact]
-    public void In_the_shop_the_huds_coin_pill_is_not_drawn_and_coins_got_there_fly_nowhere_while_the_quests_keep_it()
+    public void In_the_shop_and_the_chests_the_huds_coin_pill_is_not_drawn_and_coins_got_there_fly_nowhere_while_the_quests_keep_it()
     {
         using var h = new LevelSceneHarness();
         using var effects = new FightPresentation(h.Runtime, new FinisherLook(() => GameEffects.FinisherCoins, () => GameEffects.FinisherConfetti, GameIcons.Coin));
@@ -62,6 +62,18 @@ public class CoinFlightTests
 
         h.Ui.Gui_CloseShop();
         h.Frame(60);
+        effects.Advance(1f / 60f);
+        Assert.Equal(1f, Engine.Ui.DrawnFade.Of(pill).Alpha);
+
+        // So do the chests.
+        h.Ui.Gui_OpenRewardScreen();
+        h.Frame();
+        effects.Advance(1f / 60f);
+        Assert.Equal(0f, Engine.Ui.DrawnFade.Of(pill).Alpha);
+        h.Game.GetCoins(50);
+        Assert.Equal(0, effects.Coins.InFlight);
+        h.Ui.Gui_CloseRewardScreen();
+        h.Frame();
         effects.Advance(1f / 60f);
         Assert.Equal(1f, Engine.Ui.DrawnFade.Of(pill).Alpha);
 
