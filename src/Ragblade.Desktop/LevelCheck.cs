@@ -62,7 +62,7 @@ public static class LevelCheck
             output.WriteLine($"error: {error}");
         }
 
-        foreach (var note in levels.Files.SelectMany(f => f.Ignored))
+        foreach (var note in levels.Notes.Concat(levels.Files.SelectMany(f => f.Ignored)))
         {
             output.WriteLine($"note: {note}");
         }

@@ -383,7 +383,7 @@ public sealed class Runtime
             try
             {
                 Lifecycle.RunFixedUpdates();
-                Physics.Step(Clock.FixedDeltaTime);
+                Physics.Step(Clock.StepLength);
             }
             finally
             {

@@ -61,6 +61,16 @@ public sealed class GameSession : IDisposable
         Levels.Report(log);
         GameScenes.Register(Runtime, Levels);
         SaveNoticeBuild.Build(Runtime, Saving);
+
+        // Only a save that needed repair gets the notice: a sound save builds nothing more.
+        if (settings is SqliteSettingsStore { DamagedFileKept: { } keptAs })
+        {
+            RepairNotice = RepairNoticeBuild.BuildSetAside(Runtime, keptAs);
+        }
+        else if (checkedSettings.Repaired.Select(StoredKeyRules.PlayerWords).OfType<string>().Distinct().ToArray() is { Length: > 0 } repairedParts)
+        {
+            RepairNotice = RepairNoticeBuild.Build(Runtime, repairedParts);
+        }
         if (!Runtime.HasScene(scene))
         {
             throw new ArgumentException($"No scene is named '{scene}'.", nameof(scene));
@@ -93,6 +103,9 @@ public sealed class GameSession : IDisposable
 
     /// <summary>The level files this session plays.</summary>
     public LevelSet Levels { get; }
+
+    /// <summary>The notice of a save repaired at the start; null when nothing the player earned needed repair.</summary>
+    public RepairNotice? RepairNotice { get; }
 
     /// <summary>The store as the game writes it: whether it saves, and what waits in memory when it does not.</summary>
     public ResilientSettingsStore Saving { get; }

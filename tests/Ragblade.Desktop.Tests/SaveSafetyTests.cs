@@ -123,6 +123,28 @@ public sealed class SaveSafetyTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(_folder, "*.corrupt-*"));
     }
 
+    [Fact]
+    public void A_save_from_a_newer_version_ends_with_code_2_and_is_left_byte_for_byte()
+    {
+        Directory.CreateDirectory(_folder);
+        var path = Path.Combine(_folder, SettingsLocation.FileName);
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "CREATE TABLE settings(key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT, added_later TEXT);"
+                + $"INSERT INTO settings VALUES('coins', 900, NULL, 'x'); PRAGMA user_version = {SqliteSettingsStore.FormatVersion + 1};";
+            command.ExecuteNonQuery();
+        }
+
+        var before = File.ReadAllBytes(path);
+        var (code, _, errors) = Play(new LaunchOptions { Headless = true, Frames = 1 });
+        Assert.Equal(CommandLine.UsageError, code);
+        Assert.Contains("saved by a newer version of the game", errors);
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.Equal([DataFolderLock.FileName, Launcher.LogFileName, SettingsLocation.FileName], Directory.GetFileSystemEntries(_folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
     // What stands where the flag's path points: nothing, the wrong kind of entry, a link that leads
     // nowhere or round in a loop (unreadable even to an administrator), or a file that is no recording.
     [Theory]

@@ -129,4 +129,30 @@ public class WindowKeepingTests
             Assert.False(options.LoadFullscreen());
         });
     }
+
+    [Fact]
+    public void A_stored_place_off_every_monitor_is_told_left_to_the_desktop_and_replaced_once_the_window_settles()
+    {
+        WindowTest.Run(() =>
+        {
+            var store = new InMemorySettingsStore();
+            var options = new WindowSettings(store);
+            options.SavePlacement(new WindowPlacement(800, 500, 60000, 60000));
+            var lines = new Engine.Diagnostics.MemoryLogSink();
+            var log = new Engine.Diagnostics.Log();
+            log.AddSink(lines);
+            var runtime = new Runtime(store, seed: 1, log);
+
+            using (var window = new GameWindow(runtime, WindowStart.Choose(Plain, options.LoadPlacement(), options.LoadFullscreen()), Title))
+            {
+                Run(window, runtime, TimeSpan.FromSeconds(0.9));
+                var position = Raylib.GetWindowPosition();
+                Assert.True(position.X < 60000 && position.Y < 60000, $"the window was put at {position}");
+            }
+
+            Assert.Single(lines.Plain, l => l.Contains("60000, 60000 lies off every monitor", StringComparison.Ordinal));
+            Assert.Empty(lines.Errors);
+            Assert.True(options.LoadPlacement() is { X: < 60000, Y: < 60000 }, $"stored {options.LoadPlacement()}");
+        });
+    }
 }

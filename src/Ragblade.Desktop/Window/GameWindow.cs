@@ -63,7 +63,7 @@ public sealed class GameWindow : IDisposable
     {
         _runtime = runtime;
         _options = new WindowSettings(runtime.Settings);
-        _keeper = new WindowKeeper(_options);
+        _keeper = new WindowKeeper(_options, runtime.Log);
         if (!Raylib.IsWindowReady())
         {
             OpenNative(start.Placement.Width, start.Placement.Height, title);

@@ -1,3 +1,4 @@
+using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Storage;
 using Raylib_cs;
 using Rectangle = System.Drawing.Rectangle;
@@ -9,7 +10,7 @@ namespace Ragblade.Desktop.Window;
 /// stored settings while it is used. A resize or move is stored once it has settled, so a drag
 /// across the desktop writes once, not every frame.
 /// </summary>
-internal sealed class WindowKeeper(WindowSettings options)
+internal sealed class WindowKeeper(WindowSettings options, Log? log = null)
 {
     /// <summary>How long a size or place must hold before it is stored.</summary>
     public const float SettleSeconds = 0.5f;
@@ -33,6 +34,11 @@ internal sealed class WindowKeeper(WindowSettings options)
         if (WindowStart.Reachable(start.Placement, Monitors()) is { } place)
         {
             Raylib.SetWindowPosition(place.X, place.Y);
+        }
+        else if (start.Placement is { X: { } x, Y: { } y })
+        {
+            // A monitor unplugged since, most often: no damage, and the place the window settles at is stored.
+            log?.Info($"window: the stored place {x}, {y} lies off every monitor; the desktop places the window.");
         }
 
         if (Raylib.IsWindowState(ConfigFlags.HiddenWindow))

@@ -109,7 +109,9 @@ public sealed class FileLogSink(RotatingFile file, TextWriter? fallback = null, 
             if (!_told)
             {
                 _told = true;
-                fallback?.WriteLine($"[error] The log file '{file.FilePath}' cannot be written ({ex.Message}); log lines are dropped until it can.");
+                // A folder in its place is refused as "access denied", which points at the wrong fix.
+                var why = Directory.Exists(file.FilePath) ? "a folder stands where it belongs" : ex.Message;
+                fallback?.WriteLine($"[error] The log file '{file.FilePath}' cannot be written ({why}); log lines are dropped until it can.");
             }
         }
     }

@@ -123,6 +123,14 @@ internal sealed class JointSet(World world, ContactCleaner contacts, Log log)
 
             RemoveLink(joint);
             i--;
+
+            // Removed by code in this step's callbacks, which run before breaks are told: it lets
+            // go now all the same, but it is no break.
+            if (joint.DestroyRequested)
+            {
+                continue;
+            }
+
             joint.IsBroken = true;
             _broken.Add((joint, force));
         }

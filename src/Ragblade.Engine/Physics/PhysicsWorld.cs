@@ -27,6 +27,8 @@ public sealed class PhysicsWorld : IDisposable
     private readonly BodyMotion _motion;
     private readonly PhysicsQueries _queries;
     private readonly ListenerCalls _listeners;
+    private readonly List<Action> _afterCallbacks = [];
+    private bool _delivering;
     private int _solverIterations = 6;
     private int _relaxationIterations = 4;
     private int _threads = 1;
@@ -208,9 +210,35 @@ public sealed class PhysicsWorld : IDisposable
         _triggers.EndStep();
 
         _motion.AfterStep(_bodies.Bodies);
-        DeliverTriggers();
-        DeliverContacts(deltaTime);
-        DeliverJointBreaks(deltaTime);
+        _delivering = true;
+        try
+        {
+            DeliverTriggers();
+            DeliverContacts(deltaTime);
+            DeliverJointBreaks(deltaTime);
+        }
+        finally
+        {
+            _delivering = false;
+            RunAfterCallbacks();
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> once every trigger, contact and joint-break callback of the
+    /// step being delivered has run, or at once outside such a pass: what weighs everything that
+    /// met in one step (a fatal hit against a last kill) waits for the whole step. Queued actions
+    /// run in the order they were queued.
+    /// </summary>
+    public void AfterStepCallbacks(Action action)
+    {
+        if (_delivering)
+        {
+            _afterCallbacks.Add(action);
+            return;
+        }
+
+        action();
     }
 
     internal void Register(Rigidbody rigidbody) => _bodies.Register(rigidbody);
@@ -298,6 +326,23 @@ public sealed class PhysicsWorld : IDisposable
                 joint.SceneObject, (joint, force), static (l, b) => l.OnJointBreak(b.Item1, b.Item2));
             Runtime.Destroy(joint);
         }
+    }
+
+    private void RunAfterCallbacks()
+    {
+        for (var i = 0; i < _afterCallbacks.Count; i++)
+        {
+            try
+            {
+                _afterCallbacks[i]();
+            }
+            catch (Exception ex)
+            {
+                Runtime.Log.Error($"An action waiting for the step's callbacks failed: {ex}");
+            }
+        }
+
+        _afterCallbacks.Clear();
     }
 
     private void ApplyIterations() => _world.SolverIterations = (_solverIterations, _relaxationIterations);

@@ -18,6 +18,13 @@ public sealed class DataFolderLock : IDisposable
     public static DataFolderLock Acquire(string folder)
     {
         var path = Path.Combine(folder, FileName);
+        if (Directory.Exists(path))
+        {
+            // Opening it would be refused as "access denied", which sends the player to the wrong fix.
+            throw new SettingsStoreException(
+                $"The lock file '{path}' is a folder, not a file. Nothing was changed; move that folder away and start again.");
+        }
+
         try
         {
             Directory.CreateDirectory(folder);

@@ -14,6 +14,9 @@ public enum StoreFailure
 
     /// <summary>Another game already plays on this data folder.</summary>
     InUse,
+
+    /// <summary>A newer version of the game wrote the file in a form this one does not know.</summary>
+    NewerVersion,
 }
 
 /// <summary>The settings folder or file cannot be used at all; the message says why and what to do.</summary>

@@ -23,6 +23,12 @@ public sealed partial class SqliteSettingsStore : ISettingsStore, ISettingsListi
     // Pages the write-ahead journal may gather before they are folded into the file.
     private const int JournalPages = 32;
 
+    /// <summary>The form of the file this game writes; a file marked higher was written by a newer game.</summary>
+    public const int FormatVersion = 1;
+
+    // Where SQLite keeps the file's user version: four bytes, most significant first, in the header.
+    private const int UserVersionOffset = 60;
+
     private readonly string _path;
     private readonly Log _log;
     private readonly TimeProvider _clock;
@@ -44,6 +50,9 @@ public sealed partial class SqliteSettingsStore : ISettingsStore, ISettingsListi
     }
 
     public string FilePath => _path;
+
+    /// <summary>Where the damaged file found at opening was moved, every byte kept; null when the file was sound.</summary>
+    public string? DamagedFileKept { get; private init; }
 
     /// <summary>Opens (or creates) the store in <paramref name="folder"/>.</summary>
     /// <exception cref="SettingsStoreException">The folder or file cannot be used; nothing was changed.</exception>
@@ -94,15 +103,26 @@ public sealed partial class SqliteSettingsStore : ISettingsStore, ISettingsListi
             log.Info($"The settings left in '{path}.copy' were put back in place.");
         }
 
+        // Read from the bytes before SQLite touches the file: a newer game's save stays exactly as it was.
+        if (HeaderVersion(path) is > FormatVersion and var newer)
+        {
+            throw Newer(path, newer);
+        }
+
         var present = Companions.Where(suffix => File.Exists(path + suffix)).ToArray();
         try
         {
             return new SqliteSettingsStore(OpenFile(path, afterConnect, waitSeconds), path, log, clock ?? TimeProvider.System);
         }
+        catch (SettingsStoreException)
+        {
+            RemoveLeftovers(path, present);
+            throw;
+        }
         catch (SqliteException ex) when (IsDamage(ex))
         {
-            var fresh = StartAfresh(path, ex, log, clock ?? TimeProvider.System, () => OpenFile(path, afterConnect, waitSeconds));
-            return new SqliteSettingsStore(fresh, path, log, clock ?? TimeProvider.System);
+            var (fresh, aside) = StartAfresh(path, ex, log, clock ?? TimeProvider.System, () => OpenFile(path, afterConnect, waitSeconds));
+            return new SqliteSettingsStore(fresh, path, log, clock ?? TimeProvider.System) { DamagedFileKept = aside };
         }
         catch (SqliteException ex)
         {
@@ -471,7 +491,7 @@ public sealed partial class SqliteSettingsStore : ISettingsStore, ISettingsListi
         _ => StoredValue.Missing,
     };
 
-    private static SqliteConnection StartAfresh(string path, SqliteException damage, Log log, TimeProvider clock, Func<SqliteConnection> openFresh)
+    private static (SqliteConnection Fresh, string Aside) StartAfresh(string path, SqliteException damage, Log log, TimeProvider clock, Func<SqliteConnection> openFresh)
     {
         SqliteConnection.ClearAllPools();
         var aside = MoveAside(path, clock, "corrupt");
@@ -479,7 +499,7 @@ public sealed partial class SqliteSettingsStore : ISettingsStore, ISettingsListi
         {
             var store = openFresh();
             log.Error($"The settings file '{path}' is damaged ({damage.Message}); it was moved to '{aside}' with every byte kept, and a fresh store was started.");
-            return store;
+            return (store, aside);
         }
         catch (SqliteException again)
         {
@@ -532,6 +552,34 @@ public sealed partial class SqliteSettingsStore : ISettingsStore, ISettingsListi
         }
     }
 
+    /// <summary>The user version in the file's header; null for a file too short or not SQLite's (SQLite then judges it).</summary>
+    private static int? HeaderVersion(string path)
+    {
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            Span<byte> header = stackalloc byte[UserVersionOffset + 4];
+            if (file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length
+                || !header[..16].SequenceEqual("SQLite format 3\0"u8))
+            {
+                return null;
+            }
+
+            return System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[UserVersionOffset..]);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Missing or unreadable: the open that follows says which.
+            return null;
+        }
+    }
+
+    private static SettingsStoreException Newer(string path, int version) => new(
+        $"The settings file '{path}' was saved by a newer version of the game (save form {version}; this one knows up to {FormatVersion}). "
+            + "Nothing was changed: play it with that newer version, or move the file away to start this one afresh.",
+        null,
+        StoreFailure.NewerVersion);
+
     private static SettingsStoreException Refusal(string path, SqliteException ex)
     {
         var (what, advice) = SqliteCodes.Primary(ex) switch
@@ -561,6 +609,16 @@ public sealed partial class SqliteSettingsStore : ISettingsStore, ISettingsListi
         {
             connection.Open();
             afterConnect?.Invoke(connection);
+            using (var version = connection.CreateCommand())
+            {
+                // The header read before opening misses a version a newer game left in its journal.
+                version.CommandText = "PRAGMA user_version";
+                if (Convert.ToInt32(version.ExecuteScalar(), CultureInfo.InvariantCulture) is > FormatVersion and var newer)
+                {
+                    throw Newer(path, newer);
+                }
+            }
+
             using (var setup = connection.CreateCommand())
             {
                 // WAL with NORMAL sync survives a killed process; every statement commits on its own.
@@ -586,7 +644,7 @@ public sealed partial class SqliteSettingsStore : ISettingsStore, ISettingsListi
             using (var write = connection.CreateCommand())
             {
                 // A real write now, so a read-only, full or locked file is found at start and not mid-play.
-                write.CommandText = "BEGIN IMMEDIATE; PRAGMA user_version = 1; COMMIT;";
+                write.CommandText = $"BEGIN IMMEDIATE; PRAGMA user_version = {FormatVersion}; COMMIT;";
                 write.ExecuteNonQuery();
             }
 

@@ -11,6 +11,7 @@ public sealed class GameClock
     private float _fixedDeltaTime = DefaultFixedDeltaTime;
     private float _accumulator;
     private float _frameDeltaTime;
+    private float _stepLength;
 
     /// <summary>Speed of game time against real time; 0 stops it.</summary>
     public float TimeScale
@@ -73,6 +74,12 @@ public sealed class GameClock
 
     public bool InFixedStep { get; private set; }
 
+    /// <summary>
+    /// Length of the step under way, as it began: a hit inside it may switch
+    /// <see cref="FixedDeltaTime"/> to the slow-motion step, which is the next step's length.
+    /// </summary>
+    public float StepLength => InFixedStep ? _stepLength : _fixedDeltaTime;
+
     /// <summary>Everything the clock holds, for a replay to start where a recording started.</summary>
     public ClockState Capture() => new(_timeScale, _fixedDeltaTime, _accumulator, Time, FixedTime, UnscaledTime, FrameCount, FixedStepCount);
 
@@ -131,6 +138,7 @@ public sealed class GameClock
         }
 
         _accumulator -= _fixedDeltaTime;
+        _stepLength = _fixedDeltaTime;
         InFixedStep = true;
         return true;
     }
@@ -138,7 +146,7 @@ public sealed class GameClock
     internal void EndFixedStep()
     {
         InFixedStep = false;
-        FixedTime += _fixedDeltaTime;
+        FixedTime += _stepLength;
         FixedStepCount++;
     }
 

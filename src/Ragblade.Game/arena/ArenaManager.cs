@@ -71,6 +71,9 @@ public sealed class ArenaManager : Component
         {
             uiManager.Gui_OpenAreaWin();
             _player.body.IsKinematic = true;
+
+            // A fatal hit in the step that felled the last bot is forgiven: the match is won.
+            _player.GetInvincibility(false);
         }
     }
 }

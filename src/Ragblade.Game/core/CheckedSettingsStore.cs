@@ -12,6 +12,10 @@ namespace Ragblade.Game;
 public sealed class CheckedSettingsStore(ISettingsStore inner, Log log, IReadOnlyDictionary<string, KeyRule>? rules = null) : ISettingsStore, ISettingsListing
 {
     private readonly IReadOnlyDictionary<string, KeyRule> _rules = rules ?? StoredKeyRules.ForGame();
+    private readonly List<string> _repaired = [];
+
+    /// <summary>The keys repaired so far, in the order they were found, each once.</summary>
+    public IReadOnlyList<string> Repaired => _repaired;
 
     public ISettingsStore Inner => inner;
 
@@ -35,6 +39,11 @@ public sealed class CheckedSettingsStore(ISettingsStore inner, Log log, IReadOnl
         var repaired = verdict.Repair;
         log.Error($"Stored \"{key}\" held {verdict.Problem}; it was reset to {Describe(repaired)}.");
         inner.Put(key, repaired);
+        if (!_repaired.Contains(key))
+        {
+            _repaired.Add(key);
+        }
+
         return repaired;
     }
 

@@ -221,6 +221,9 @@ public sealed class SaveManager : Component
 
     private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "…";
 
+    /// <summary>The key of the owned list of <paramref name="type"/>; null for a type that has none.</summary>
+    public string? AvailabilityKey(SkinType type) => KeyOf(type);
+
     private string? KeyOf(SkinType type) => type switch
     {
         SkinType.skin => saveNameAvailableSkins,

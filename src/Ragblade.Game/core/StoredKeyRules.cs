@@ -12,16 +12,21 @@ public abstract record KeyRule
     public virtual (string Problem, StoredValue Repair)? Check(StoredValue value, Func<string, StoredValue> read) => Check(value);
 }
 
-/// <summary>An int from <see cref="Min"/> to <see cref="Max"/>; anything else becomes <see cref="Fresh"/>.</summary>
-public sealed record IntRule(long Min, long Max, int Fresh = 0) : KeyRule
+/// <summary>
+/// An int from <see cref="Min"/> to <see cref="Max"/>; anything else becomes <see cref="Fresh"/>, or is
+/// removed when there is none (the reader's own first-run default).
+/// </summary>
+public sealed record IntRule(long Min, long Max, int? Fresh = 0) : KeyRule
 {
     public override (string Problem, StoredValue Repair)? Check(StoredValue value) => value.Kind switch
     {
         StoredKind.Missing => null,
         StoredKind.Whole when value.Number >= Min && value.Number <= Max => null,
-        StoredKind.Whole => ($"{value.Describe()}, outside {Min} to {Max}", StoredValue.OfInt(Fresh)),
-        _ => ($"{value.Describe()} where a number belongs", StoredValue.OfInt(Fresh)),
+        StoredKind.Whole => ($"{value.Describe()}, outside {Min} to {Max}", FreshValue),
+        _ => ($"{value.Describe()} where a number belongs", FreshValue),
     };
+
+    private StoredValue FreshValue => Fresh is { } fresh ? StoredValue.OfInt(fresh) : StoredValue.Missing;
 }
 
 /// <summary>A text of at most <see cref="MaxLength"/> characters; anything else is removed (read as "").</summary>
@@ -40,9 +45,11 @@ public sealed record TextRule(int MaxLength) : KeyRule
 /// An int array in its text form, of <see cref="MinLength"/> to <see cref="MaxLength"/> entries,
 /// each from <see cref="Min"/> to <see cref="Max"/>. A bad entry becomes <see cref="EntryFresh"/>
 /// when there is one (the rest is kept); otherwise, and for a text that is no array at all, the key
-/// is removed so its reader starts from its own first-run default.
+/// is removed so its reader starts from its own first-run default. With <see cref="FitLength"/> a
+/// list of another length (from a version whose catalogue was larger or smaller) is cut or padded
+/// with <see cref="EntryFresh"/> to that length, keeping every entry that still has its item.
 /// </summary>
-public sealed record ArrayRule(int MinLength, int MaxLength, long Min, long Max, int? EntryFresh = null) : KeyRule
+public sealed record ArrayRule(int MinLength, int MaxLength, long Min, long Max, int? EntryFresh = null, int? FitLength = null) : KeyRule
 {
     /// <summary>No array the game writes comes near this; a longer text is not decoded at all.</summary>
     public const int MaxTextLength = 4096;
@@ -85,13 +92,27 @@ public sealed record ArrayRule(int MinLength, int MaxLength, long Min, long Max,
             return ($"{value.Describe()}: {entries.Length} entries instead of {wanted}", StoredValue.Missing);
         }
 
+        var problems = new List<string>();
+        if (FitLength is { } length && entries.Length != length)
+        {
+            problems.Add($"{entries.Length} entries for a catalogue of {length}");
+            var fitted = Enumerable.Repeat(EntryFresh ?? 0, length).ToArray();
+            Array.Copy(entries, fitted, Math.Min(entries.Length, length));
+            entries = fitted;
+        }
+
         var bad = Enumerable.Range(0, entries.Length).Where(i => entries[i] < Min || entries[i] > Max).ToArray();
-        if (bad.Length == 0)
+        if (bad.Length > 0)
+        {
+            problems.Add($"entry {bad[0]} is {entries[bad[0]]}, outside {Min} to {Max}");
+        }
+
+        if (problems.Count == 0)
         {
             return null;
         }
 
-        var problem = $"{value.Describe()}: entry {bad[0]} is {entries[bad[0]]}, outside {Min} to {Max}";
+        var problem = $"{value.Describe()}: {string.Join("; ", problems)}";
         if (EntryFresh is not { } fresh)
         {
             return (problem, StoredValue.Missing);
@@ -169,12 +190,36 @@ public static class StoredKeyRules
     public const int MaxRatingPlace = Win.FirstPlace;
     public const int MaxQuestDateLength = 64;
 
+    /// <summary>
+    /// What a key holds in the player's words, for the keys whose repair can cost the player
+    /// something they earned; null for settings and bookkeeping, whose repair the log tells enough.
+    /// </summary>
+    public static string? PlayerWords(string key)
+    {
+        var keys = new SaveManager();
+        return key switch
+        {
+            _ when key == keys.saveNameCoins => "coins",
+            _ when key == keys.saveNameCrystals => "crystals",
+            _ when key == keys.saveNameHammers => "hammers",
+            _ when key == keys.saveNameKeys => "keys",
+            _ when key == keys.saveNameCurrentLevel => "level",
+            _ when key == keys.saveNamePlayerUpgrades => "upgrades",
+            _ when key == keys.saveNameAvailableSkins => "owned skins",
+            _ when key == keys.saveNameAvailableWeapons => "owned weapons",
+            _ when key == keys.saveNameRaitingPosition => "arena place",
+            _ when key == keys.saveNameQuestDate || key == keys.saveNameQuestNumbers || key == keys.saveNameQuestsProgress
+                || key == keys.saveNameQuestGoals || key == keys.saveNameQuestsRewardType => "quests",
+            _ => null,
+        };
+    }
+
     public static IReadOnlyDictionary<string, KeyRule> ForGame()
     {
         var keys = new SaveManager();
         var flag = new IntRule(0, 1);
         var counter = new IntRule(0, int.MaxValue);
-        var owned = new ArrayRule(1, MaxListLength, 0, 1, EntryFresh: 0);
+        var owned = new ArrayRule(1, MaxListLength, 0, 1, EntryFresh: 0, FitLength: RewardScreen.CatalogueSize);
         return new Dictionary<string, KeyRule>
         {
             [keys.saveNameCoins] = counter,
@@ -200,6 +245,15 @@ public static class StoredKeyRules
             [LocalServices.LocalAdsService.ConsentKey] = new IntRule(0, (int)Engine.Services.ConsentStatus.Declined),
             [LocalServices.LocalAttribution.InstalledKey] = flag,
             [GameSession.PhysicsThreadsKey] = new IntRule(0, GameSession.MaxPhysicsThreads),
+
+            // The desktop window's keys: a size or place that makes no sense is forgotten, so the
+            // window opens at the command line's size where the desktop puts it.
+            [WindowSettings.WidthKey] = new IntRule(WindowSettings.MinSide, WindowSettings.MaxSide, Fresh: null),
+            [WindowSettings.HeightKey] = new IntRule(WindowSettings.MinSide, WindowSettings.MaxSide, Fresh: null),
+            [WindowSettings.XKey] = new IntRule(-WindowSettings.MaxOffset, WindowSettings.MaxOffset, Fresh: null),
+            [WindowSettings.YKey] = new IntRule(-WindowSettings.MaxOffset, WindowSettings.MaxOffset, Fresh: null),
+            [WindowSettings.FullscreenKey] = flag,
+            [WindowSettings.VolumeKey] = new IntRule(0, WindowSettings.FullVolume, Fresh: null),
         };
     }
 }

@@ -46,6 +46,9 @@ public class Player : DamagingEntity
     private JointDrive _zeroPelvisJointDrive;
     private JointDrive _activeLegsJointDrive;
     private bool _isGameOver;
+    private bool _isDefeatPending;
+    private bool _hasWon;
+    private Action? _announceDefeat;
     private RoutineHandle? _invincibilityRoutine;
     private readonly float _invincibilityTime = 0.2f;
     private bool _isInvincible;
@@ -192,18 +195,36 @@ public class Player : DamagingEntity
         }
 
         Options.Instance?.Vibrate(VibrationType.defeat);
-        if (!_isGameOver)
+        if (!_isGameOver && !_isDefeatPending)
         {
-            _isGameOver = true;
-            GameManager.OnGameOver?.Invoke(false);
+            // Told once the step's every hit is in: a last kill in the same step still wins.
+            _isDefeatPending = true;
+            Runtime.Physics.AfterStepCallbacks(_announceDefeat ??= AnnounceDefeat);
         }
     }
 
+    /// <summary>
+    /// The level's completion (and the arena's win): no more hits, and a fatal hit of the same
+    /// physics step no longer loses the fight that was won.
+    /// </summary>
     public void GetInvincibility(bool mode)
     {
         _ = mode;
         StopRoutine(_invincibilityRoutine);
         _isInvincible = true;
+        _hasWon = true;
+    }
+
+    private void AnnounceDefeat()
+    {
+        _isDefeatPending = false;
+        if (_isGameOver || _hasWon)
+        {
+            return;
+        }
+
+        _isGameOver = true;
+        GameManager.OnGameOver?.Invoke(false);
     }
 
     // Made ahead, two as a hit right after a level's end stops one the run list still holds:

@@ -22,6 +22,7 @@ public class CrossbowArrow : Component, ITriggerListener
 
     private Rigidbody _rigid = null!;
     private Renderer? _mesh;
+    private bool _isSpent;
 
     protected override void OnEnable() => Destroy(SceneObject, Lifetime);
 
@@ -42,7 +43,10 @@ public class CrossbowArrow : Component, ITriggerListener
 
     public void OnTriggerEnter(Collider other)
     {
-        if (_wasDamaging)
+        // Gone at its first collider: the bolt stays until the frame's end, and other colliders
+        // it overlaps in the same step (a second limb) or in the frame's later steps must not
+        // hurt through it again.
+        if (_wasDamaging || _isSpent)
         {
             return;
         }
@@ -55,7 +59,7 @@ public class CrossbowArrow : Component, ITriggerListener
                 limb._target.GetComponent<Player>()?.TakeDamage(Damage);
             }
 
-            Destroy(SceneObject);
+            Spend();
             return;
         }
 
@@ -77,6 +81,13 @@ public class CrossbowArrow : Component, ITriggerListener
             return;
         }
 
+        Spend();
+    }
+
+    private void Spend()
+    {
+        _isSpent = true;
+        _isMoving = false;
         Destroy(SceneObject);
     }
 }

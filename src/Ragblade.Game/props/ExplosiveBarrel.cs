@@ -24,6 +24,7 @@ public class ExplosiveBarrel : Obstacle, ICollisionListener
 
     private bool _hasExploded;
     private readonly List<Collider> _found = [];
+    private Action? _leaveWorld;
 
     public void OnCollisionEnter(Collision collision)
     {
@@ -74,6 +75,21 @@ public class ExplosiveBarrel : Obstacle, ICollisionListener
 
         Destroy(effect, EffectLifetime);
         Destroy(SceneObject);
+
+        // Out of the world once the step's contacts are all in: the later steps of a long frame
+        // must not bounce the flung bodies off a barrel that is gone.
+        Runtime.Physics.AfterStepCallbacks(_leaveWorld ??= LeaveWorld);
+    }
+
+    private void LeaveWorld()
+    {
+        SceneObject.GetComponentsInChildren(_found);
+        foreach (var collider in _found)
+        {
+            collider.Enabled = false;
+        }
+
+        _found.Clear();
     }
 
     public static IEnumerator SlowMoDelay()

@@ -32,7 +32,7 @@ public static class QuestSetCodec
 
         if (ParseDate(text) is not { } date)
         {
-            error = $"Stored quest date \"{text}\" is unreadable; new quests are drawn.";
+            error = $"\"{text}\" is not a date; new quests are drawn.";
             return null;
         }
 
@@ -40,7 +40,7 @@ public static class QuestSetCodec
         // for ever; a few minutes are a clock correction, and the set keeps its progress.
         if (date > now + ClockStepTolerance)
         {
-            error = $"Stored quest date {text} lies in the future; new quests are drawn.";
+            error = $"{text} lies in the future; new quests are drawn.";
             return null;
         }
 

@@ -368,7 +368,7 @@ public sealed class Quests : Component
         var date = QuestSetCodec.DecodeDrawDate(saveManager.GetQuestDate(), now, out var error, out var notice);
         if (error is not null)
         {
-            Log.Error(error);
+            Log.Error($"Stored \"{saveManager.saveNameQuestDate}\": {error}");
         }
 
         if (notice is not null)

@@ -83,6 +83,66 @@ public sealed class ReplayPlayer : IDisposable
         {
             throw new RecordingException($"the recording's scene '{header.Scene}' no longer exists");
         }
+
+        if (OutOfRange(header) is { } field)
+        {
+            throw new RecordingException($"the recording's {field} is out of range");
+        }
+    }
+
+    // The greatest offset from universal time that a time zone has.
+    private static readonly TimeSpan WidestZone = TimeSpan.FromHours(14);
+
+    /// <summary>
+    /// The first header field no recording of the game holds, or null. A file signed again after an
+    /// edit passes its checksum, and these would stop the replay with a crash instead of a reason.
+    /// </summary>
+    private static string? OutOfRange(RecordingHeader header)
+    {
+        static bool Finite(double value, double min = double.MinValue) => double.IsFinite(value) && value >= min;
+        if (header.Level is < 0 or > LevelLoader.MaxLevel)
+        {
+            return "level";
+        }
+
+        if (header.Random.Draws < 0)
+        {
+            return "count of random draws";
+        }
+
+        if (header.Clock is { } c && !(Finite(c.TimeScale, 0) && Finite(c.FixedDeltaTime) && c.FixedDeltaTime > 0 && Finite(c.Accumulator, 0)
+            && Finite(c.Time, 0) && Finite(c.FixedTime, 0) && Finite(c.UnscaledTime, 0) && c.FrameCount >= 0 && c.FixedStepCount >= 0))
+        {
+            return "clock";
+        }
+
+        if (!float.IsFinite(header.PointerAt.X) || !float.IsFinite(header.PointerAt.Y))
+        {
+            return "pointer";
+        }
+
+        if (header.Ad is { } ad && !(Finite(ad.Duration, 0) && Finite(ad.SecondsLeft, 0)))
+        {
+            return "ad";
+        }
+
+        if (header.SlowMotionUntil is { } until && !Finite(until))
+        {
+            return "slow motion";
+        }
+
+        // Dates at the calendar's ends leave no room for the hours a replay adds to them.
+        if (header.WallClock.Year is < 2 or > 9998)
+        {
+            return "wall clock";
+        }
+
+        if (header.ZoneOffset.Duration() > WidestZone || header.ZoneOffset.Ticks % TimeSpan.TicksPerMinute != 0)
+        {
+            return "time zone";
+        }
+
+        return header.HashEvery < 1 ? "hash interval" : null;
     }
 
     /// <summary>Plays the next recorded frame; false when the recording has ended.</summary>

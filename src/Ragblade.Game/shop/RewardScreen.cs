@@ -341,7 +341,7 @@ public sealed class RewardScreen : Component
         if (error is not null)
         {
             // Stored fitted, so the same error does not come at every start.
-            Log.Error($"Stored {type} ownership {error}");
+            Log.Error($"Stored \"{saveManager.AvailabilityKey(type)}\" {error}");
             saveManager.SaveAvailableSkins(owned, type);
         }
 

@@ -84,7 +84,7 @@ public sealed class ShopSkinBuying : Component
         if (error is not null)
         {
             // Stored fitted, so the same error does not come at every start.
-            Log.Error($"Stored {skinType} availability {error}");
+            Log.Error($"Stored \"{saveManager.AvailabilityKey(skinType)}\" {error}");
             saveManager.SaveAvailableSkins(_availableSkins, skinType);
         }
 

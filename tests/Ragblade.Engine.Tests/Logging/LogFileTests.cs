@@ -43,6 +43,17 @@ public sealed class LogFileTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_where_the_log_file_belongs_is_named_as_such_on_the_terminal()
+    {
+        var path = Path.Combine(_folder, "game.log");
+        Directory.CreateDirectory(Path.Combine(path, "kept"));
+        var terminal = new StringWriter();
+        new FileLogSink(new RotatingFile(path, capBytes: 1 << 20), terminal).Write(LogLevel.Error, "a line");
+        Assert.Contains("a folder stands where it belongs", terminal.ToString());
+        Assert.True(Directory.Exists(Path.Combine(path, "kept")));
+    }
+
+    [Fact]
     public void A_line_torn_by_an_earlier_failure_does_not_run_into_the_next()
     {
         var path = Path.Combine(_folder, "analytics.jsonl");

@@ -43,6 +43,33 @@ public class JointTests
         }
     }
 
+    // The load broke the joint in the same step as a contact whose listener removed it: removed by
+    // code first, it is no break (a dead enemy's loosened head would turn into a cut one).
+    [Fact]
+    public void A_joint_removed_by_a_contact_of_the_step_its_load_broke_it_raises_no_break()
+    {
+        var (scene, ball, joint, recorder) = HangingBall(15f);
+        var wall = scene.Runtime.CreateObject("wall");
+        wall.Transform.Position = new Vector3(0.29f, 2f, 0f);
+        var box = wall.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.2f, 1f, 1f);
+        box.Friction = 0f;
+        ball.SceneObject.AddComponent<RemoveJointOnContact>().Joint = joint;
+        scene.Steps(1);
+
+        Assert.Single(recorder.Collisions);
+        Assert.True(joint.IsDestroyed);
+        Assert.Empty(recorder.JointBreaks);
+        Assert.False(joint.IsBroken);
+    }
+
+    private sealed class RemoveJointOnContact : Component, ICollisionListener
+    {
+        public ConfigurableJoint? Joint { get; set; }
+
+        public void OnCollisionEnter(Collision collision) => Runtime.Destroy(Joint!);
+    }
+
     [Fact]
     public void Removing_a_joint_from_code_raises_no_break()
     {

@@ -24,6 +24,18 @@ public class ThreadedStepTests
         }
     }
 
+    // The library's pool is the process's: a world stepped on one thread while another steps on
+    // four once hung both, as tests running side by side do.
+    [Fact]
+    public async Task Worlds_stepping_side_by_side_on_one_and_on_four_threads_both_finish()
+    {
+        var runs = new[] { 4, 1, 2, 1 }.Select(threads => Task.Run(() => Run(threads))).ToArray();
+        var all = Task.WhenAll(runs);
+        Assert.Same(all, await Task.WhenAny(all, Task.Delay(TimeSpan.FromSeconds(60), TestContext.Current.CancellationToken)));
+        var results = await all;
+        Assert.All(results, r => Assert.Equal(results[1], r));
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(-3, 1)]

@@ -27,6 +27,17 @@ public sealed class DataFolderLockTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_where_the_lock_file_belongs_is_named_as_such_and_left_alone()
+    {
+        var inside = Path.Combine(_folder, DataFolderLock.FileName, "kept");
+        Directory.CreateDirectory(inside);
+        var refused = Assert.Throws<SettingsStoreException>(() => DataFolderLock.Acquire(_folder));
+        Assert.Equal(StoreFailure.Unavailable, refused.Failure);
+        Assert.Contains("is a folder, not a file", refused.Message);
+        Assert.True(Directory.Exists(inside));
+    }
+
+    [Fact]
     public void A_lock_file_left_behind_by_a_dead_game_does_not_block()
     {
         Directory.CreateDirectory(_folder);

@@ -15,6 +15,7 @@ public sealed class StoreFailureTests : StoreFolderTest
         MovedAside,
         Locked,
         Unavailable,
+        Newer,
     }
 
     public static TheoryData<string, Outcome> Cases => new()
@@ -33,6 +34,8 @@ public sealed class StoreFailureTests : StoreFolderTest
         { "permission denied", Outcome.Unavailable },
         { "a folder in its place", Outcome.Unavailable },
         { "a link to nowhere", Outcome.Unavailable },
+        { "written by a newer game", Outcome.Newer },
+        { "written by a newer game, the mark still in its journal", Outcome.Newer },
     };
 
     [Theory]
@@ -63,8 +66,15 @@ public sealed class StoreFailureTests : StoreFolderTest
         }
 
         var refusal = Assert.IsType<SettingsStoreException>(failure);
-        Assert.Equal(outcome == Outcome.Locked ? StoreFailure.Locked : StoreFailure.Unavailable, refusal.Failure);
+        var expected = outcome switch
+        {
+            Outcome.Locked => StoreFailure.Locked,
+            Outcome.Newer => StoreFailure.NewerVersion,
+            _ => StoreFailure.Unavailable,
+        };
+        Assert.Equal(expected, refusal.Failure);
         Assert.Contains("Nothing was changed", refusal.Message);
+        Assert.Equal(outcome == Outcome.Newer, refusal.Message.Contains("newer version"));
         Assert.Empty(Directory.GetFiles(Folder, "*.corrupt-*"));
         Assert.Equal(before, after);
     }
@@ -158,6 +168,13 @@ public sealed class StoreFailureTests : StoreFolderTest
             case "a link to nowhere":
                 File.CreateSymbolicLink(DbPath, Path.Combine(Folder, "missing", "folder", "settings.db"));
                 return null;
+            case "written by a newer game":
+                WriteGoodStore(userVersion: SqliteSettingsStore.FormatVersion + 1);
+                return null;
+            case "written by a newer game, the mark still in its journal":
+                // The newer game still has the file open, its mark not yet folded out of the journal.
+                WriteGoodStore();
+                return Hold($"PRAGMA wal_autocheckpoint=0; PRAGMA user_version={SqliteSettingsStore.FormatVersion + 1};");
             case "disk full before the first save":
                 // No save yet: the refused start must not leave an empty settings file behind.
                 inject = _ => throw new SqliteException(trouble, SqliteCodes.Full);
@@ -179,7 +196,7 @@ public sealed class StoreFailureTests : StoreFolderTest
         }
     }
 
-    private void WriteGoodStore(bool wal = true)
+    private void WriteGoodStore(bool wal = true, int userVersion = SqliteSettingsStore.FormatVersion)
     {
         using var connection = new SqliteConnection($"Data Source={DbPath};Pooling=False");
         connection.Open();
@@ -188,6 +205,7 @@ public sealed class StoreFailureTests : StoreFolderTest
             + "CREATE TABLE settings(key TEXT PRIMARY KEY NOT NULL, int_value INTEGER, text_value TEXT);"
             + "WITH RECURSIVE n(i) AS (SELECT 0 UNION ALL SELECT i + 1 FROM n WHERE i < 399) "
             + "INSERT INTO settings SELECT 'key' || i, i, NULL FROM n;"
+            + $"PRAGMA user_version={userVersion};"
             + (wal ? "PRAGMA wal_checkpoint(TRUNCATE);" : "");
         command.ExecuteNonQuery();
     }

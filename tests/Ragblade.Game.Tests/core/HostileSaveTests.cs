@@ -53,7 +53,7 @@ public sealed class HostileSaveTests : IDisposable
         { "playerUpgrades", "text_value", "'[0:2147483647,1:3]'", "t:[0:1,1:3]" },
         { "playerUpgrades", "text_value", "'[0:1,1:'", "t:[0:1,1:1]" },
         { "playerUpgrades", "int_value", "3.5", "t:[0:1,1:1]" },
-        { "availableSkins", "text_value", "'[0:1,1:5,2:-1]'", "t:[0:1,1:0,2:0]" },
+        { "availableSkins", "text_value", "'[0:1,1:5,2:-1]'", "t:[0:1,1:0,2:0,3:0,4:0,5:0,6:0,7:0,8:0,9:0,10:0,11:0,12:0,13:0,14:0,15:0,16:0,17:0]" },
         { "availableWeapons", "text_value", "'[0:99999999999]'", "-" },
         { "questNumbers", "text_value", "'[0:99,1:1,2:2]'", "valid" },
         { "questsProgress", "text_value", "'[0:-4,1:0,2:0]'", "valid" },

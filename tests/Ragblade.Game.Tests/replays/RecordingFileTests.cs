@@ -100,6 +100,52 @@ public sealed class RecordingFileTests : IDisposable
         Assert.Contains(message, error.Message);
     }
 
+    public static TheoryData<string, string> HeaderEdges => new()
+    {
+        { "level -1", "level" },
+        { "level past the last", "level" },
+        { "random draws -1", "count of random draws" },
+        { "step 0", "clock" },
+        { "time scale -1", "clock" },
+        { "game time -1", "clock" },
+        { "ad seconds -1", "ad" },
+        { "wall clock in year 1", "wall clock" },
+        { "wall clock in year 9999", "wall clock" },
+        { "zone 15 hours east", "time zone" },
+        { "hash every 0 frames", "hash interval" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HeaderEdges))]
+    public void A_header_field_no_recording_holds_is_refused_with_its_name_before_anything_plays(string edge, string field)
+    {
+        var clock = new Engine.Timing.ClockState(1f, 0.02f, 0f, 10, 10, 10, 600, 500);
+        var header = edge switch
+        {
+            "level -1" => Header() with { Level = -1 },
+            "level past the last" => Header() with { Level = LevelLoader.MaxLevel + 1 },
+            "random draws -1" => Header() with { Random = new RandomState(7, -1) },
+            "step 0" => Header() with { Clock = clock with { FixedDeltaTime = 0f } },
+            "time scale -1" => Header() with { Clock = clock with { TimeScale = -1f } },
+            "game time -1" => Header() with { Clock = clock with { Time = -1 } },
+            "ad seconds -1" => Header() with { Ad = new AdOnScreen("rewarded", 5f, -1f, false) },
+            "wall clock in year 1" => Header() with { WallClock = DateTimeOffset.MinValue },
+            "wall clock in year 9999" => Header() with { WallClock = new DateTimeOffset(9999, 12, 31, 23, 0, 0, TimeSpan.Zero) },
+            "zone 15 hours east" => Header() with { ZoneOffset = TimeSpan.FromHours(15) },
+            "hash every 0 frames" => Header() with { HashEvery = 0 },
+            _ => throw new ArgumentOutOfRangeException(nameof(edge), edge, null),
+        };
+        var frames = new FrameEncoder();
+        frames.Frame(1f / 60f, [], null);
+
+        var recording = RecordingFile.Decode(RecordingFile.Encode(header, frames, 0, -1));
+        var error = Assert.Throws<RecordingException>(() =>
+        {
+            using var player = new ReplayPlayer(recording, new Log(), ReplayServices.Register);
+        });
+        Assert.Equal($"the recording's {field} is out of range", error.Message);
+    }
+
     /// <summary><see cref="Sample"/>'s packed body, and where its frame count sits (after the header's length and the header).</summary>
     private static (byte[] Plain, int FrameCount) Unpacked()
     {

@@ -271,7 +271,7 @@ public class RewardScreenTests
     {
         using var h = new LevelSceneHarness(Owning([1, 1, 1], AllOwned));
         var screen = Visit(h);
-        Assert.Contains(h.Log.Errors, e => e.Contains("skin ownership holds 3 entries", StringComparison.Ordinal));
+        Assert.Contains(h.Log.Errors, e => e.Contains("\"availableSkins\" holds 3 entries", StringComparison.Ordinal));
         Assert.Equal(CatalogueSize, screen._skins.Length);
         var prize = screen._rewardBlocks.Single(b => b.Type == RewardType.skin);
         Assert.InRange(prize.SkinNumber, 3, CatalogueSize - 1);

@@ -432,7 +432,7 @@ public class ShopTests
     public void A_short_stored_availability_logs_an_error_and_keeps_what_it_says()
     {
         using var shop = new ShopScene(store => store.SetString("availableSkins", SaveManager.CompressString([1, 0, 1])));
-        Assert.Contains(shop.Scene.Log.Errors, e => e.Contains("availability", StringComparison.Ordinal));
+        Assert.Contains(shop.Scene.Log.Errors, e => e.Contains("\"availableSkins\"", StringComparison.Ordinal));
         Assert.Equal(2, shop.Skins.GetCurrentCountSkinsInPage(0));
         shop.Buy();
         Assert.Equal(18, shop.Stored("availableSkins").Length);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
 
 namespace Ragblade.Game.Levels;
@@ -28,6 +29,24 @@ public static class LevelReader
     /// <summary>How far off the ground a standing thing may be drawn and still be set down on it.</summary>
     public const float SnapDistance = 0.25f;
 
+    /// <summary>The largest file read: a drawn level is a few KB; this leaves room for tile art, not for a runaway file.</summary>
+    public const long MaxFileBytes = 4L << 20;
+
+    /// <summary>The most objects one map may hold, ground included: far above any drawn level, low enough to build at once.</summary>
+    public const int MaxObjects = 1000;
+
+    /// <summary>The most ragdolls (enemies and hostages) one level places: 150 of them already take a frame's budget in physics alone.</summary>
+    public const int MaxRagdolls = 100;
+
+    /// <summary>The most keys one level places: a player holds no more, so any after them would give nothing.</summary>
+    public const int MaxKeys = GameManager.MaxKeys;
+
+    /// <summary>A level's name is a short line of text.</summary>
+    public const int MaxNameLength = 64;
+
+    /// <summary>How many error lines, and how many notes, one file gives before the rest are counted in one line.</summary>
+    public const int MaxLines = 20;
+
     private static readonly PropertyRule[] MapRules = [PropertyRule.Word("name"), PropertyRule.Flag("bonus")];
 
     /// <summary>Every object kind the game places, with the custom properties each one takes.</summary>
@@ -48,22 +67,50 @@ public static class LevelReader
 
     public static LevelReading ReadFile(string path)
     {
-        var name = Path.GetFileName(path);
+        var name = LevelError.Printable(Path.GetFileName(path), int.MaxValue);
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            // A link is judged by what it finally leads to, which is what opening it reads. A pipe,
+            // a device or an empty file all report no length, so none is opened: a pipe would wait
+            // for a writer for ever, and a device such as /dev/zero would never end.
+            var info = new FileInfo(path);
+            if (info.LinkTarget is not null)
+            {
+                info = info.ResolveLinkTarget(returnFinalTarget: true) as FileInfo ?? info;
+            }
+
+            if (!info.Exists || info.Length < 1)
+            {
+                return Refused(name, "empty, or not a regular file (a pipe, a device or a broken link is not read)");
+            }
+
+            if (info.Length > MaxFileBytes)
+            {
+                return Refused(name, $"{info.Length / (1024.0 * 1024.0):0.#} MB; a level file is at most {MaxFileBytes >> 20} MB");
+            }
+
+            using var file = info.OpenRead();
+            var bytes = new byte[info.Length];
+            var read = file.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false);
+            using var reader = new StreamReader(new MemoryStream(bytes, 0, read), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            text = reader.ReadToEnd();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            return new LevelReading(name, null, false, [new LevelError(name, "map", "file", $"cannot be read: {ex.Message}")], []);
+            return Refused(name, $"cannot be read: {ex.Message}");
         }
 
         return Read(name, text);
     }
 
+    private static LevelReading Refused(string file, string message) =>
+        new(file, null, false, [new LevelError(file, "map", "file", message)], []);
+
     public static LevelReading Read(string file, string json)
     {
+        // A byte-order mark is no part of the map (a file read from disk has it taken off already).
+        json = json.TrimStart('\uFEFF');
         TiledMap? map;
         try
         {
@@ -87,6 +134,11 @@ public static class LevelReader
         private readonly List<string> _ignored = [];
         private readonly List<GroundPiece> _ground = [];
         private readonly List<(TiledObject Obj, string Kind, Vector2 At, MapProperties Values)> _placed = [];
+        private readonly Dictionary<int, int> _ids = [];
+        private int _objects;
+        private int _keys;
+        private int _errorsOver;
+        private int _notesOver;
         private float _widthPx;
         private float _heightPx;
 
@@ -123,17 +175,33 @@ public static class LevelReader
 
             var values = MapProperties.Check(map.Properties, MapRules, (field, message) => Error("map", field, message));
             var name = values.Text("name")?.Trim();
-            if (string.IsNullOrEmpty(name) && !_errors.Any(e => e.Field == "name"))
+            if (string.IsNullOrEmpty(name))
             {
-                Error("map", "name", "missing: every level has a name (a string map property)");
+                if (!_errors.Any(e => e.Field == "name"))
+                {
+                    Error("map", "name", "missing: every level has a name (a string map property)");
+                }
+            }
+            else if (name.FirstOrDefault(LevelError.IsHidden) is var hidden && name.Any(LevelError.IsHidden))
+            {
+                Error("map", "name", $"'{LevelError.Printable(name)}' holds the control character U+{(int)hidden:X4}: a level's name is one line of plain text");
+            }
+            else if (name.Length > MaxNameLength)
+            {
+                Error("map", "name", $"{name.Length} characters ('{LevelError.Printable(name)}'); a level's name is at most {MaxNameLength}");
             }
 
             if (map.Tilesets is { Count: > 0 })
             {
-                _ignored.Add($"{file}: {map.Tilesets.Count} tileset(s) ignored: the game draws its own ground");
+                Note($"{file}: {map.Tilesets.Count} tileset(s) ignored: the game draws its own ground");
             }
 
             Walk(map.Layers ?? [], Vector2.Zero);
+            foreach (var (id, count) in _ids.Where(i => i.Value > 1))
+            {
+                Note($"{file}: object id {id} is used by {count} objects: a line naming it may mean any of them (the editor gives each object its own)");
+            }
+
             if (_errors.Count > 0)
             {
                 return Done(null, values);
@@ -160,7 +228,7 @@ public static class LevelReader
                         Walk(layer.Layers ?? [], at);
                         break;
                     default:
-                        _ignored.Add($"{file}: {layer.Type} layer '{layer.Name}' ignored: only object layers place things");
+                        Note($"{file}: {(string.IsNullOrEmpty(layer.Type) ? "untyped" : LevelError.Printable(layer.Type))} layer '{LevelError.Printable(layer.Name)}' ignored: only object layers place things");
                         break;
                 }
             }
@@ -168,23 +236,41 @@ public static class LevelReader
 
         private void Place(TiledObject obj, Vector2 offset)
         {
+            // Past the limit nothing more is looked at: one line says so, and the level is left out.
+            if (++_objects > MaxObjects)
+            {
+                if (_objects == MaxObjects + 1)
+                {
+                    Error("map", "objects", $"more than {MaxObjects} objects; a level holds at most {MaxObjects}");
+                }
+
+                return;
+            }
+
+            _ids[obj.Id] = _ids.GetValueOrDefault(obj.Id) + 1;
             var where = LevelError.ObjectLabel(obj);
             var kind = obj.Kind.Trim().ToLowerInvariant();
             if (!Kinds.TryGetValue(kind, out var rules))
             {
-                var problem = kind.Length == 0 ? "missing" : $"'{obj.Kind}' is unknown";
+                var problem = kind.Length == 0 ? "missing" : $"'{LevelError.Printable(obj.Kind)}' is unknown";
                 Error(where, "type", $"{problem}; expected one of {string.Join(", ", Kinds.Keys)}");
                 return;
             }
 
             if (obj.Rotation != 0)
             {
-                _ignored.Add($"{file}: {where}: rotation ignored: aim crossbows with 'aim' and fans with 'facing'");
+                Note($"{file}: {where}: rotation ignored: aim crossbows with 'aim' and fans with 'facing'");
             }
 
             if (obj.Polygon is not null || obj.Polyline is not null || obj.Text is not null)
             {
-                _ignored.Add($"{file}: {where}: drawn shape ignored: only its position counts");
+                Note($"{file}: {where}: drawn shape ignored: only its position counts");
+            }
+
+            if (kind == "key" && ++_keys > MaxKeys)
+            {
+                Note($"{file}: {where}: left out: a level places at most {MaxKeys} keys, as many as a player can hold");
+                return;
             }
 
             var values = MapProperties.Check(obj.Properties, rules, (field, message) => Error(where, field, message));
@@ -254,6 +340,11 @@ public static class LevelReader
                 Error("map", "enemy", "none: a level is won by defeating its enemies, so it needs at least one");
             }
 
+            if (_placed.Count(p => p.Kind is "enemy" or "hostage") is var ragdolls and > MaxRagdolls)
+            {
+                Error("map", "enemy", $"{ragdolls} enemies and hostages; a level holds at most {MaxRagdolls}, each a ragdoll of its own");
+            }
+
             var ground = new List<GroundPiece> { Floor(width) };
             ground.AddRange(_ground);
             var placed = new List<(TiledObject Obj, string Kind, Vector2 At, MapProperties Values)>();
@@ -286,6 +377,16 @@ public static class LevelReader
                 if (SpawnRules.Problem(layout, kind, at, EnemyKindOf(values.Text("kind"))) is { } problem)
                 {
                     Error(LevelError.ObjectLabel(obj), problem.Field, problem.Message);
+                }
+            }
+
+            // A level is won by its last enemy falling: one walled in by ground would hold play there for ever.
+            if (_errors.Count == 0)
+            {
+                var space = OpenSpace.Of(layout);
+                foreach (var (obj, _, at, _) in placed.Where(p => p.Kind == "enemy" && !space.Reaches(p.At)))
+                {
+                    Error(LevelError.ObjectLabel(obj), "x", $"cannot be reached: ground closes it in, with no opening of {OpenSpace.Cell} m or more on the way from the fighter's start");
                 }
             }
 
@@ -357,7 +458,29 @@ public static class LevelReader
             };
         }
 
-        private void Error(string where, string field, string message) => _errors.Add(new LevelError(file, where, field, message));
+        private void Error(string where, string field, string message)
+        {
+            if (_errors.Count < MaxLines)
+            {
+                _errors.Add(new LevelError(file, where, field, message));
+            }
+            else
+            {
+                _errorsOver++;
+            }
+        }
+
+        private void Note(string note)
+        {
+            if (_ignored.Count < MaxLines)
+            {
+                _ignored.Add(note);
+            }
+            else
+            {
+                _notesOver++;
+            }
+        }
 
         private LevelReading Fail(string where, string field, string message)
         {
@@ -365,8 +488,21 @@ public static class LevelReader
             return new LevelReading(file, null, false, _errors, _ignored);
         }
 
-        private LevelReading Done(LevelLayout? layout, MapProperties values) =>
-            new(file, _errors.Count == 0 ? layout : null, values.Flag("bonus") ?? false, _errors, _ignored);
+        private LevelReading Done(LevelLayout? layout, MapProperties values)
+        {
+            // A file of thousands of faults gives a screenful, not thousands of lines.
+            if (_errorsOver > 0)
+            {
+                _errors.Add(new LevelError(file, "map", "errors", $"{_errorsOver} more error(s) not shown"));
+            }
+
+            if (_notesOver > 0)
+            {
+                _ignored.Add($"{file}: {_notesOver} more note(s) not shown");
+            }
+
+            return new(file, _errors.Count == 0 ? layout : null, values.Flag("bonus") ?? false, _errors, _ignored);
+        }
     }
 
     public static PropKind? PropKindOf(string kind) => kind switch

@@ -13,9 +13,10 @@ public sealed class LevelSet
 
     private readonly bool _folderRead;
 
-    private LevelSet(IReadOnlyList<LevelReading> files, string folder, bool folderRead = true)
+    private LevelSet(IReadOnlyList<LevelReading> files, string folder, bool folderRead = true, IReadOnlyList<string>? notes = null)
     {
         _folderRead = folderRead;
+        Notes = notes ?? [];
         Files = files;
         Folder = folder;
         Regular = [.. files.Where(f => f.IsValid && !f.IsBonus).Select(f => f.Layout!)];
@@ -36,6 +37,9 @@ public sealed class LevelSet
 
     public IEnumerable<LevelError> Errors => Files.SelectMany(f => f.Errors);
 
+    /// <summary>Files beside the levels that look like maps but are not read, each with why.</summary>
+    public IReadOnlyList<string> Notes { get; }
+
     public static LevelSet Load(string folder)
     {
         if (FolderProblem(folder) is { } problem)
@@ -43,7 +47,8 @@ public sealed class LevelSet
             return new LevelSet([new LevelReading(Path.GetFileName(folder), null, false, [new LevelError(folder, "folder", "path", problem)], [])], folder, folderRead: false);
         }
 
-        var files = Directory.GetFiles(folder, FilePattern).Order(NameOrder.Instance).Select(LevelReader.ReadFile).ToList();
+        var paths = Directory.GetFiles(folder, FilePattern).Order(NameOrder.Instance).ToList();
+        var files = paths.Select(LevelReader.ReadFile).ToList();
         var bonuses = files.Where(f => f.IsValid && f.IsBonus).Skip(1).ToList();
         for (var i = 0; i < files.Count; i++)
         {
@@ -54,7 +59,29 @@ public sealed class LevelSet
             }
         }
 
-        return new LevelSet(files, folder);
+        return new LevelSet(files, folder, notes: NotRead(folder, paths));
+    }
+
+    // The editor saves a new map as XML unless told otherwise; such a file would be passed over
+    // without a word, and so would a map whose ending differs from the pattern only in case.
+    private static List<string> NotRead(string folder, List<string> read)
+    {
+        var notes = new List<string>();
+        foreach (var path in Directory.EnumerateFiles(folder).Except(read).Order(NameOrder.Instance))
+        {
+            var name = LevelError.Printable(Path.GetFileName(path), int.MaxValue);
+            var ending = Path.GetExtension(path);
+            if (ending.Equals(".tmx", StringComparison.OrdinalIgnoreCase))
+            {
+                notes.Add($"{name}: not read: the game reads maps saved as JSON; save it as {Path.GetFileNameWithoutExtension(name)}.tmj");
+            }
+            else if (ending.Equals(".tmj", StringComparison.OrdinalIgnoreCase))
+            {
+                notes.Add($"{name}: not read: only files ending in .tmj (lower case) are levels");
+            }
+        }
+
+        return notes;
     }
 
     /// <summary>Why <paramref name="folder"/> cannot be read as a folder of levels; null when it can.</summary>
@@ -94,6 +121,11 @@ public sealed class LevelSet
     /// <summary>Writes every error and every skipped part of the files to the log.</summary>
     public void Report(Log log)
     {
+        foreach (var note in Notes)
+        {
+            log.Info(note);
+        }
+
         foreach (var file in Files)
         {
             foreach (var note in file.Ignored)

@@ -39,20 +39,29 @@ internal sealed class MapProperties
     public static MapProperties Check(List<TiledProperty>? properties, PropertyRule[] rules, Action<string, string> error)
     {
         var result = new MapProperties();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var property in properties ?? [])
         {
             var name = property.Name ?? "";
+            var field = LevelError.Printable(name);
             var rule = Array.Find(rules, r => r.Name == name);
             if (rule is null)
             {
                 var known = rules.Length == 0 ? "this kind takes no properties" : $"known here: {string.Join(", ", rules.Select(r => r.Name))}";
-                error(name, $"unknown property ({known})");
+                error(field, $"unknown property ({known})");
+                continue;
+            }
+
+            // Two values for one property contradict each other; the editor never writes that.
+            if (!seen.Add(name))
+            {
+                error(field, "given twice: keep one value");
                 continue;
             }
 
             if (Problem(property, rule) is { } problem)
             {
-                error(name, problem);
+                error(field, problem);
                 continue;
             }
 
@@ -103,6 +112,6 @@ internal sealed class MapProperties
     private static string Shown(JsonElement value) => value.ValueKind switch
     {
         JsonValueKind.Undefined => "no value",
-        _ => value.GetRawText(),
+        _ => LevelError.Printable(value.GetRawText()),
     };
 }

@@ -57,7 +57,12 @@ public static class SpawnRules
             return ("x", $"starts within reach of the fighter's standing weapon ({clear:0.##} m from its shoulder; keep more than {StandingReach:0.##} m clear)");
         }
 
-        if (kind is not ("key" or "crossbow") && Outline(kind, enemy) is { } body && Wall(layout, at, kind == "enemy" ? (enemy == EnemyKind.Boss ? 0.45f : 0.3f) : body.HalfWidth, body.Top) is { } wall)
+        if (Body(kind, enemy) is { } body && Edge(layout, at, body) is { } edge)
+        {
+            return edge;
+        }
+
+        if (Body(kind, enemy) is { } standing && Wall(layout, at, standing.HalfWidth, standing.Top) is { } wall)
         {
             return ("x", $"stands against ground that rises beside it (the block at x = {wall.Center.X:0.##} m): give it room");
         }
@@ -83,6 +88,37 @@ public static class SpawnRules
         }
 
         return null;
+    }
+
+    /// <summary>The body of a standing thing (the fighter's included) that must start clear of ground and of the map's edges; null for what floats.</summary>
+    private static (float HalfWidth, float Top)? Body(string kind, EnemyKind enemy) => kind switch
+    {
+        "spawn" => (FighterHalfWidth.X, FighterHalfWidth.Y),
+        "key" or "crossbow" => null,
+        "enemy" => (enemy == EnemyKind.Boss ? 0.45f : 0.3f, Outline(kind, enemy)!.Value.Top),
+        _ => Outline(kind, enemy) is { } outline ? (outline.HalfWidth, outline.Top) : null,
+    };
+
+    // The map's edges are walls and a ceiling: a body drawn into one starts inside it and is
+    // thrown out. A few centimetres are pushed out gently (a shipped saw has its teeth 2 cm in).
+    private static (string Field, string Message)? Edge(LevelLayout layout, Vector2 at, (float HalfWidth, float Top) body)
+    {
+        const float Slack = 0.1f;
+        var what = "map's left edge";
+        var room = at.X - layout.Left;
+        if (layout.Right - at.X < room)
+        {
+            (what, room) = ("map's right edge", layout.Right - at.X);
+        }
+
+        if (room < body.HalfWidth - Slack)
+        {
+            return ("x", $"stands against the {what}: its middle is {room:0.##} m from it; keep it {body.HalfWidth:0.##} m away");
+        }
+
+        return at.Y + body.Top > layout.Top + Slack
+            ? ("y", $"reaches {at.Y + body.Top:0.##} m high, into the map's top edge at {layout.Top:0.##} m: give it headroom")
+            : null;
     }
 
     /// <summary>How far a standing enemy keeps from a saw or spikes: idle bodies sway and armed ones swing.</summary>

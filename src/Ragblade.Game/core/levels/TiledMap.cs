@@ -127,6 +127,6 @@ public sealed class TiledProperty
     public JsonElement Value { get; set; }
 }
 
-[JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+[JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false)]
 [JsonSerializable(typeof(TiledMap))]
 internal sealed partial class TiledJson : JsonSerializerContext;
