@@ -96,6 +96,11 @@ public sealed class FightPresentation : IDisposable
         var ui = _game?.uiManager;
         var counted = ui?.OpenPanel is UIManager.ShopPanel or UIManager.RewardPanel;
         SetPanelFade(ui?._gameScreen?.GetComponent<GameScreen>()?._coinsText?.Transform.Parent?.SceneObject, counted ? 0f : 1f, 1f);
+
+        // The edge arrows show the way in a fight: over the main screen and its menus they only
+        // poked out from under the arena's control.
+        var menus = ui?._mainScreen is { ActiveSelf: true } || ui?.OpenPanel is UIManager.ShopPanel or UIManager.QuestsPanel or UIManager.RewardPanel;
+        SetPanelFade(_game?.pointerController?.SceneObject, menus ? 0f : 1f, 1f);
         Coins.Advance(realSeconds, _beat is { } held && held.PanelAlpha(_beatTime) < 1f);
         _hud.Advance(realSeconds, _fighter, _game?.uiManager?.OpenPanel is UIManager.ShopPanel or UIManager.QuestsPanel);
     }

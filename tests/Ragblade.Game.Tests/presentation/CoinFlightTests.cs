@@ -84,4 +84,18 @@ public class CoinFlightTests
         h.Game.GetCoins(25);
         Assert.InRange(effects.Coins.InFlight, 3, 10);
     }
+
+    [Fact]
+    public void The_edge_arrows_are_drawn_in_the_fight_but_not_over_the_main_screen()
+    {
+        using var h = new LevelSceneHarness();
+        using var effects = new FightPresentation(h.Runtime, new FinisherLook(() => GameEffects.FinisherCoins, () => GameEffects.FinisherConfetti, GameIcons.Coin));
+        var arrows = h.Game.pointerController.SceneObject;
+        effects.Advance(1f / 60f);
+        Assert.Equal(0f, Engine.Ui.DrawnFade.Of(arrows).Alpha);
+
+        h.StartLevel();
+        effects.Advance(1f / 60f);
+        Assert.Equal(1f, Engine.Ui.DrawnFade.Of(arrows).Alpha);
+    }
 }
