@@ -10,10 +10,10 @@ internal sealed class WindowText
     /// <summary>No text is drawn smaller, in pixels.</summary>
     public const float Smallest = 14f;
 
-    private readonly List<string> _lines = [];
-    private string? _text;
-    private float _room;
-    private float _size;
+    // A replay's caption changes while the last blow is slowed and back: a few texts are kept.
+    private const int Kept = 4;
+
+    private readonly List<(string Text, float Room, float Size, List<string> Lines)> _known = [];
 
     /// <summary>The scale of the design size (1280 by 720, or 720 by 1280 upright) to the window.</summary>
     public static float Scale(int width, int height)
@@ -72,20 +72,32 @@ internal sealed class WindowText
         return lines;
     }
 
-    /// <summary>The lines of <paramref name="text"/>, worked out again only when it or the room changes.</summary>
+    /// <summary>The lines of <paramref name="text"/>, worked out again only for a text or a room not seen lately.</summary>
     public IReadOnlyList<string> Lines(string text, float room, float size, Func<string, float, float> measure)
     {
-        if (!ReferenceEquals(text, _text) || room != _room || size != _size)
+        for (var i = 0; i < _known.Count; i++)
         {
-            _text = text;
-            _room = room;
-            _size = size;
-            _lines.Clear();
-            _lines.AddRange(Wrap(text, room, s => measure(s, size)));
+            var known = _known[i];
+            if (ReferenceEquals(known.Text, text) && known.Room == room && known.Size == size)
+            {
+                return known.Lines;
+            }
         }
 
-        return _lines;
+        if (_known.Count == Kept)
+        {
+            _known.RemoveAt(0);
+        }
+
+        var lines = WrapAt(text, room, size, measure);
+        _known.Add((text, room, size, lines));
+        return lines;
     }
+
+    // Apart, so the lambda's captures are made only when the lines are worked out again: in the
+    // method that checks, they would be made on every call, every frame.
+    private static List<string> WrapAt(string text, float room, float size, Func<string, float, float> measure) =>
+        Wrap(text, room, s => measure(s, size));
 
     // The longest head of the word that fits, cut after its last slash there if it has one.
     private static int Fitting(string word, float room, Func<string, float> measure)
