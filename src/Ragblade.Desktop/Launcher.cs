@@ -47,11 +47,13 @@ public static class Launcher
             return CommandLine.UsageError;
         }
 
+        // Started from a menu or a double click, nobody reads the terminal: a failed start is also told in a window.
+        var toldInWindow = !options.Headless && options.ScreenshotLevels is null && options.Replay is null;
         var levelsFolder = options.LevelsDir ?? LevelSet.DefaultFolder;
         if (LevelSet.FolderProblem(levelsFolder) is { } levelsProblem)
         {
             errors.WriteLine($"ragblade: cannot read the levels from {levelsFolder}: {levelsProblem}.");
-            return CommandLine.UsageError;
+            return Refused(StartMessage.LevelsUnreadable(levelsFolder, levelsProblem), toldInWindow, options, errors, stop);
         }
 
         Game.Replays.Recording? recording = null;
@@ -69,7 +71,7 @@ public static class Launcher
         catch (SettingsStoreException ex)
         {
             errors.WriteLine($"ragblade: {ex.Message}");
-            return CommandLine.UsageError;
+            return Refused(StartMessage.For(ex, folder), toldInWindow, options, errors, stop);
         }
 
         using (folderLock)
@@ -98,7 +100,7 @@ public static class Launcher
             if (levels.Regular.Count == 0)
             {
                 levels.Report(log);
-                throw new StartFailure($"no valid level in {levels.Folder}; run with --check-levels to see what is wrong.");
+                throw new StartFailure($"no valid level in {levels.Folder}; run with --check-levels to see what is wrong.", StartMessage.NoLevels(levels.Folder, folder));
             }
 
             try
@@ -109,7 +111,7 @@ public static class Launcher
             {
                 // Into the log file too, so a player's report of "it would not start" has the reason beside it.
                 log.Error(ex.Message);
-                throw new StartFailure(null);
+                throw new StartFailure(null, StartMessage.For(ex, folder));
             }
 
             var started = new GameSession(wrapStore(store), log, options.Seed, options.Scene, options.Level, levels);
@@ -186,6 +188,11 @@ public static class Launcher
                 errors.WriteLine($"ragblade: {reason}");
             }
 
+            if (ex.Shown)
+            {
+                errors.WriteLine(ShownLine(ex.Told));
+            }
+
             return CommandLine.UsageError;
         }
         finally
@@ -220,9 +227,16 @@ public static class Launcher
         };
     }
 
-    /// <summary>A start that cannot go on; the reason for the player, or null when the log has told it.</summary>
-    private sealed class StartFailure(string? reason) : Exception(reason)
+    /// <summary>A start refused before the window opened: with a window to tell it in, it is shown there too. Code 2 either way.</summary>
+    private static int Refused(StartMessage message, bool toldInWindow, LaunchOptions options, TextWriter errors, CancellationToken stop)
     {
-        public string? Reason { get; } = reason;
+        if (toldInWindow && StartMessageWindow.Show(message, null, options.Screenshot, options.Frames, stop))
+        {
+            errors.WriteLine(ShownLine(message));
+        }
+
+        return CommandLine.UsageError;
     }
+
+    private static string ShownLine(StartMessage message) => $"ragblade: the player was told in a window: {message.Headline}";
 }

@@ -46,6 +46,12 @@ public static class WindowRunner
             session = starting.GetAwaiter().GetResult();
             painted.GetAwaiter().GetResult();
         }
+        catch (StartFailure failure)
+        {
+            // The window is already open: the player reads why in it, not on a terminal nobody sees.
+            failure.Shown = StartMessageWindow.Show(failure.Told, font, options.Screenshot, options.Frames, stop);
+            throw;
+        }
         catch
         {
             Raylib_cs.Raylib.CloseWindow();

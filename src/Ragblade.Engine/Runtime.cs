@@ -349,7 +349,7 @@ public sealed class Runtime
             else
             {
                 _pausedSinceRun = true;
-                ScreenLayer.ProcessPointer(PointerInput);
+                ScreenLayer.ProcessPointer(PointerInput, Clock.WallTime);
                 KeysAndPad.ActivateFocus(ScreenLayer);
             }
         }
@@ -393,7 +393,7 @@ public sealed class Runtime
 
         // Presses reach buttons after the physics steps: what a click builds or destroys (a
         // whole level) never shares a step with what it replaces.
-        ScreenLayer.ProcessPointer(PointerInput);
+        ScreenLayer.ProcessPointer(PointerInput, Clock.WallTime);
         KeysAndPad.ActivateFocus(ScreenLayer);
         Lifecycle.RunUpdates();
         Routines.Tick();

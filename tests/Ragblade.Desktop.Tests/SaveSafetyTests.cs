@@ -36,7 +36,7 @@ public sealed class SaveSafetyTests : IDisposable
         })!;
         try
         {
-            WaitUntilHeld(game);
+            WaitUntilHeld(game, _folder);
             var (code, _, errors) = Play(new LaunchOptions { Headless = true, Frames = 5 });
             Assert.Equal(CommandLine.UsageError, code);
             Assert.Contains("Another copy of the game is already playing with the data folder", errors);
@@ -218,11 +218,11 @@ public sealed class SaveSafetyTests : IDisposable
         Assert.All(removed, file => Assert.Contains($"replays: removing {Path.Combine(_folder, file)}", log));
     }
 
-    private void WaitUntilHeld(Process game)
+    internal static void WaitUntilHeld(Process game, string folder)
     {
         // The game writes its log only once it holds the folder. Probing by taking the lock here
         // would race the game's own start and could be the copy that turns it away.
-        var log = Path.Combine(_folder, Launcher.LogFileName);
+        var log = Path.Combine(folder, Launcher.LogFileName);
         var deadline = DateTime.UtcNow.AddSeconds(60);
         while (DateTime.UtcNow < deadline && !game.HasExited)
         {

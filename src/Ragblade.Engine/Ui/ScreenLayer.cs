@@ -68,8 +68,21 @@ public sealed class ScreenLayer(Display display)
     private readonly List<Canvas> _roots = [];
     private readonly LayoutBuffer _picture = new();
     private readonly LayoutBuffer _routing = new();
+    /// <summary>
+    /// The longest a double tap takes, from the first click to the second press. A screen a click
+    /// opens under the pointer takes no press at the click's spot sooner than this: the second tap
+    /// of a double tap on Back opened the level on the main screen that Back brought up.
+    /// </summary>
+    public const double DoubleTapSeconds = 0.35;
+
+    /// <summary>How near the first click's spot a press counts as a double tap's second, in pixels.</summary>
+    public const float DoubleTapReach = 32f;
+
     private Button? _pressed;
     private Button? _hovered;
+    private Button? _lastClicked;
+    private Vector2 _lastClickAt;
+    private double _lastClickTime = double.NegativeInfinity;
 
     public SpriteSet Sprites { get; } = new();
 
@@ -180,7 +193,13 @@ public sealed class ScreenLayer(Display display)
     /// pressed looks, marks a press that lands on a button as taken by the screen, and clicks a
     /// button when a press that began on it is released on it.
     /// </summary>
-    public void ProcessPointer(PointerInput input)
+    public void ProcessPointer(PointerInput input) => ProcessPointer(input, double.PositiveInfinity);
+
+    /// <summary>
+    /// As <see cref="ProcessPointer(PointerInput)"/>, with the real seconds of this frame: a press
+    /// that is a double tap's second goes to the control its first clicked, or to none.
+    /// </summary>
+    public void ProcessPointer(PointerInput input, double now)
     {
         var position = new Vector2(input.Position.X, input.Position.Y);
         var hit = HitTest(Fill(_routing), position);
@@ -207,6 +226,14 @@ public sealed class ScreenLayer(Display display)
             var pressedOn = input.PressPosition == input.Position
                 ? under
                 : ButtonOf(HitTest(Layout(), new Vector2(input.PressPosition.X, input.PressPosition.Y)));
+            var at = new Vector2(input.PressPosition.X, input.PressPosition.Y);
+            if (pressedOn is not null && pressedOn != _lastClicked && IsDoubleTap(at, now))
+            {
+                // What the first tap opened was not there to be aimed at: the press is spent on nothing.
+                pressedOn = null;
+                input.PressTakenByScreen = true;
+            }
+
             _pressed = pressedOn;
             if (pressedOn is not null)
             {
@@ -232,10 +259,16 @@ public sealed class ScreenLayer(Display display)
                 : ButtonOf(HitTest(Layout(), new Vector2(input.ReleasePosition.X, input.ReleasePosition.Y)));
             if (releasedOver == button && button.IsClickable)
             {
+                _lastClicked = button;
+                _lastClickAt = new Vector2(input.ReleasePosition.X, input.ReleasePosition.Y);
+                _lastClickTime = now;
                 button.Click();
             }
         }
     }
+
+    private bool IsDoubleTap(Vector2 at, double now) =>
+        now - _lastClickTime < DoubleTapSeconds && Vector2.DistanceSquared(at, _lastClickAt) <= DoubleTapReach * DoubleTapReach;
 
     private static Button? ButtonOf(ScreenItem? item)
     {

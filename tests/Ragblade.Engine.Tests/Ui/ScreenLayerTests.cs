@@ -155,6 +155,55 @@ public class ScreenLayerTests
         Assert.Equal(clicked, string.Join(",", clicks));
     }
 
+    // "back" hides itself and shows "start" under the pointer, as leaving a level shows the main
+    // screen; "again" stays. A second tap: how many frames after the first click it goes down,
+    // how far from it, and what it clicks.
+    [Theory]
+    [InlineData("back", 0, 0f, "back")]
+    [InlineData("back", 1, 10f, "back")]
+    [InlineData("back", 18, 0f, "back")]
+    [InlineData("back", 22, 0f, "back,start")]
+    [InlineData("back", 1, 40f, "back,start")]
+    [InlineData("again", 0, 0f, "again,again")]
+    [InlineData("again", 5, 10f, "again,again")]
+    public void A_double_tap_s_second_tap_goes_to_the_control_the_first_clicked_or_to_none(string first, int framesLater, float away, string clicked)
+    {
+        var runtime = new Runtime();
+        var clicks = new List<string>();
+        var canvas = MakeCanvas(runtime);
+        var at = new Vector2(640f, 360f);
+        var start = MakeButton(runtime, canvas, "start", at, clicks);
+        start.SetActive(false);
+        var back = MakeButton(runtime, canvas, first, at, clicks);
+        if (first == "back")
+        {
+            back.GetComponent<Button>()!.AddListener(() =>
+            {
+                back.SetActive(false);
+                start.SetActive(true);
+            });
+        }
+
+        var seen = runtime.CreateObject("game").AddComponent<PressWatcher>();
+        runtime.PointerInput.Feed(true, at);
+        runtime.PointerInput.Feed(false, at);
+        runtime.Frame(Frame);
+        for (var i = 0; i < framesLater; i++)
+        {
+            runtime.Frame(Frame);
+        }
+
+        var second = at + new Vector2(away, 0f);
+        runtime.PointerInput.Feed(true, second);
+        runtime.PointerInput.Feed(false, second);
+        runtime.Frame(Frame);
+
+        Assert.Equal(clicked, string.Join(",", clicks));
+
+        // Spent on nothing, the press is still the screen's: the game beneath never sees it.
+        Assert.Equal([true, true], seen.Presses);
+    }
+
     [Fact]
     public void A_press_on_a_button_is_taken_from_the_game_and_other_presses_are_not()
     {
