@@ -147,6 +147,9 @@ public sealed class GameSession : IDisposable
 
     public void StartAutoplay(int seed) => Autoplayer = new Autoplayer(Runtime, seed);
 
+    /// <summary>Leaves the game to the input fed in, as a player who stops to look would.</summary>
+    public void StopAutoplay() => Autoplayer = null;
+
     /// <summary>The window's effects around the fight, once <see cref="StartEffects"/> has made them.</summary>
     public FightPresentation? Effects { get; private set; }
 

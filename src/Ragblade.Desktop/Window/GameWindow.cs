@@ -84,6 +84,7 @@ public sealed class GameWindow : IDisposable
         _scene.Pictures = _pictures.ForMaterial;
         _screen = new ScreenDrawer(_font, _sprites, _pictures);
         _volume = new VolumeOverlay(_font);
+        _measure = (text, size) => Utf8Text.Measure(_font.Font, text, size, 0f).X;
         _audio = RaylibAudio.Open(runtime.Log);
         _buttonEvents = X11ButtonEvents.TryOpen(runtime.Log);
         if (_audio is not null)
@@ -115,6 +116,9 @@ public sealed class GameWindow : IDisposable
     private const double NoticeSeconds = 4.0;
     private string? _notice;
     private double _noticeUntil;
+    private readonly WindowText _captionLines = new();
+    private readonly WindowText _noticeLines = new();
+    private readonly Func<string, float, float> _measure;
 
     /// <summary>While set, a replay is on screen: this line is shown, and Esc or a click asks to leave.</summary>
     public string? ReplayCaption { get; set; }
@@ -497,14 +501,16 @@ public sealed class GameWindow : IDisposable
         var layout = _runtime.ScreenLayer.Layout();
         _screen.Draw(layout, height);
         ScreenDrawer.DrawFocus(_runtime.ScreenLayer.Focus.FocusedItem(layout), height, Raylib.GetTime());
+        var scale = WindowText.Scale(width, height);
+        var bottom = height - (96f * scale);
         if (ReplayCaption is { } caption)
         {
-            DrawBanner(caption, width, height, 0);
+            bottom = DrawBanner(_captionLines, caption, width, bottom, scale);
         }
 
         if (_notice is { } notice && Raylib.GetTime() < _noticeUntil)
         {
-            DrawBanner(notice, width, height, ReplayCaption is null ? 0 : 1);
+            DrawBanner(_noticeLines, notice, width, bottom, scale);
         }
 
         if (_replayHeld || (_runtime.Pause.IsPaused && !_runtime.Pause.HasMenu))
@@ -531,23 +537,39 @@ public sealed class GameWindow : IDisposable
         return (Projection.View(position, Quaternion.Identity), Projection.Perspective(40f, _runtime.Display.Aspect, 0.3f, 500f));
     }
 
-    /// <summary>A line in the bottom left corner, above the ad strip; higher rows stack upwards.</summary>
-    private void DrawBanner(string text, int width, int height, int row)
+    /// <summary>
+    /// Text in the bottom left corner with its lines' foot at <paramref name="bottom"/>, broken to the
+    /// window's width; returns where the next one up stacks.
+    /// </summary>
+    private float DrawBanner(WindowText lines, string text, int width, float bottom, float scale)
     {
-        var scale = MathF.Min(width / (float)Display.DesignWidth, height / (float)Display.DesignHeight);
-        var size = 26f * scale;
-        var measured = Utf8Text.Measure(_font.Font, text, size, 0f);
-        var at = new Vector2(28f * scale, height - (96f * scale) - (row * 52f * scale) - measured.Y);
-        Raylib.DrawRectangleRounded(new Rectangle(at.X - (14f * scale), at.Y - (8f * scale), measured.X + (28f * scale), measured.Y + (16f * scale)), 0.4f, 8, new RlColor(16, 20, 40, 190));
-        Utf8Text.Draw(_font.Font, text, at, size, 0f, RlColor.White);
+        var size = WindowText.Size(26f, scale);
+        var pad = MathF.Max(14f * scale, 6f);
+        var left = 28f * scale;
+        var shown = lines.Lines(text, width - (2f * left), size, _measure);
+        var lineHeight = size * 1.15f;
+        var top = bottom - (shown.Count * lineHeight);
+        var widest = 0f;
+        for (var i = 0; i < shown.Count; i++)
+        {
+            widest = MathF.Max(widest, _measure(shown[i], size));
+        }
+
+        Raylib.DrawRectangleRounded(new Rectangle(left - pad, top - (8f * scale), widest + (2f * pad), bottom - top + (16f * scale)), 0.4f, 8, new RlColor(16, 20, 40, 190));
+        for (var i = 0; i < shown.Count; i++)
+        {
+            Utf8Text.Draw(_font.Font, shown[i], new Vector2(left, top + (i * lineHeight)), size, 0f, RlColor.White);
+        }
+
+        return top - (28f * scale);
     }
 
     private void DrawPauseOverlay(int width, int height, string hint)
     {
         Raylib.DrawRectangle(0, 0, width, height, new RlColor(16, 20, 40, 150));
-        var scale = MathF.Min(width / (float)Display.DesignWidth, height / (float)Display.DesignHeight);
-        DrawCentered("Paused", height * 0.45f, 96f * scale, new EngineColor(1f, 1f, 1f));
-        DrawCentered(hint, height * 0.58f, 30f * scale, new EngineColor(1f, 1f, 1f, 0.8f));
+        var scale = WindowText.Scale(width, height);
+        DrawCentered("Paused", height * 0.45f, WindowText.Size(96f, scale), new EngineColor(1f, 1f, 1f));
+        DrawCentered(hint, height * 0.58f, WindowText.Size(30f, scale), new EngineColor(1f, 1f, 1f, 0.8f));
 
         void DrawCentered(string text, float y, float size, EngineColor color)
         {

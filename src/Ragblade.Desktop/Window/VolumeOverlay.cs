@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ragblade.Engine.Rendering;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 using Rectangle = Raylib_cs.Rectangle;
@@ -38,13 +37,13 @@ internal sealed class VolumeOverlay(ScreenFont font)
         _left -= seconds;
 
         var alpha = Math.Clamp(_left / FadeSeconds, 0f, 1f);
-        var scale = MathF.Min(width / (float)Display.DesignWidth, height / (float)Display.DesignHeight);
+        var scale = WindowText.Scale(width, height);
         var size = new Vector2(360f, 92f) * scale;
         var at = new Vector2((width - size.X) * 0.5f, height * 0.14f);
         Raylib.DrawRectangleRounded(new Rectangle(at, size), 0.5f, 12, Fade(new Color(12, 16, 36, 255), 0.9f * alpha));
 
         var caption = _caption;
-        var textSize = 30f * scale;
+        var textSize = WindowText.Size(30f, scale);
         var measured = Utf8Text.Measure(font.Font, caption, textSize, 0f);
         Utf8Text.Draw(font.Font, caption, new Vector2(at.X + ((size.X - measured.X) * 0.5f), at.Y + (size.Y * 0.12f)), textSize, 0f, Fade(Color.White, alpha));
 

@@ -102,10 +102,10 @@ public sealed class CoinFlight : IDisposable
         _lastCoins = coins;
     }
 
-    /// <summary>The coin counter's middle in this canvas's units, while the HUD shows it.</summary>
+    /// <summary>The coin counter's middle in this canvas's units, while the HUD shows it (not faded out under the shop or the chests).</summary>
     private Vector2? Counter()
     {
-        if (_runtime.FindObjectOfType<GameScreen>()?._coinsText is not { } text || !text.SceneObject.ActiveInHierarchy)
+        if (_runtime.FindObjectOfType<GameScreen>()?._coinsText is not { } text || !text.SceneObject.ActiveInHierarchy || DrawnFade.Of(text.SceneObject).Alpha <= 0f)
         {
             return null;
         }

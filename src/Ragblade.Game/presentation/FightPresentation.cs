@@ -90,6 +90,17 @@ public sealed class FightPresentation : IDisposable
         _runtime.Presentation.FrameTimeScale = timeScale;
         _runtime.Presentation.HoldsInput = _beat is { } beat && beat.HoldsInput(_beatTime);
         Frame(realSeconds);
+
+        // The shop and the chests show the coins themselves: the HUD's pill left beside them only
+        // doubled them, dimmed, under the shop's close control and the chests' edge.
+        var ui = _game?.uiManager;
+        var counted = ui?.OpenPanel is UIManager.ShopPanel or UIManager.RewardPanel;
+        SetPanelFade(ui?._gameScreen?.GetComponent<GameScreen>()?._coinsText?.Transform.Parent?.SceneObject, counted ? 0f : 1f, 1f);
+
+        // The edge arrows show the way in a fight: over the main screen and its menus they only
+        // poked out from under the arena's control.
+        var menus = ui?._mainScreen is { ActiveSelf: true } || ui?.OpenPanel is UIManager.ShopPanel or UIManager.QuestsPanel or UIManager.RewardPanel;
+        SetPanelFade(_game?.pointerController?.SceneObject, menus ? 0f : 1f, 1f);
         Coins.Advance(realSeconds, _beat is { } held && held.PanelAlpha(_beatTime) < 1f);
         _hud.Advance(realSeconds, _fighter, _game?.uiManager?.OpenPanel is UIManager.ShopPanel or UIManager.QuestsPanel);
     }
@@ -233,7 +244,11 @@ public sealed class FightPresentation : IDisposable
         var pelvis = Pelvis(_fighter);
         var ground = _fighter.Transform.Position.Y;
         var nearest = NearestEnemy(pelvis);
-        var target = ViewFraming.Target(pelvis, ground, nearest is { } n ? PartPosition(n) : null, camera.Aspect);
+
+        // A far enemy is left to its edge arrow; one with no arrow (a bonus level has none) is
+        // framed however far it stands, or the player is left looking at an empty field.
+        var reach = nearest is not null && !HasEdgeArrow(nearest) ? float.PositiveInfinity : ViewFraming.EnemyReach;
+        var target = ViewFraming.Target(pelvis, ground, nearest is { } n ? PartPosition(n) : null, camera.Aspect, reach);
         if (_beat is { } beat)
         {
             target = ViewFraming.PushedToward(target, _focus, beat.Push(_beatTime));
@@ -244,7 +259,7 @@ public sealed class FightPresentation : IDisposable
         if (BodyBox(_fighter.SceneObject) is { } fighterBox)
         {
             var (low, high) = fighterBox;
-            if (nearest is not null && MathF.Abs(PartPosition(nearest).X - pelvis.X) <= ViewFraming.EnemyReach && BodyBox(nearest) is { } enemyBox)
+            if (nearest is not null && MathF.Abs(PartPosition(nearest).X - pelvis.X) <= reach && BodyBox(nearest) is { } enemyBox)
             {
                 (low, high) = (Vector2.Min(low, enemyBox.Low), Vector2.Max(high, enemyBox.High));
             }
@@ -275,6 +290,8 @@ public sealed class FightPresentation : IDisposable
         var origin = _level.Transform.Position;
         return new LevelBounds(origin.X + _level.left, origin.X + _level.right, origin.Y + _level.top, ground);
     }
+
+    private bool HasEdgeArrow(SceneObject enemy) => _game?.pointerController is { } arrows && arrows.Pointers.ContainsKey(enemy);
 
     private SceneObject? NearestEnemy(Vector2 from)
     {

@@ -21,7 +21,7 @@ public sealed class ViewFraming
     /// <summary>Room kept beside and above whatever must stay in frame.</summary>
     public const float Margin = 1.4f;
 
-    /// <summary>Enemies further than this are left to the edge pointers instead of easing far out.</summary>
+    /// <summary>Enemies further than this are left to the edge pointers instead of easing far out (those that have one).</summary>
     public const float EnemyReach = 12f;
 
     /// <summary>The narrowest view in world units: a screen held upright still shows the ground either side.</summary>
@@ -44,15 +44,16 @@ public sealed class ViewFraming
     /// <summary>
     /// The framing wanted for a fighter at <paramref name="fighter"/> (its pelvis) standing on
     /// <paramref name="groundY"/>, with the nearest living enemy if any, in a view of <paramref name="aspect"/>.
+    /// The enemy is framed only within <paramref name="reach"/> of the fighter, across.
     /// </summary>
-    public static (Vector2 Center, float HalfHeight) Target(Vector2 fighter, float groundY, Vector2? enemy, float aspect)
+    public static (Vector2 Center, float HalfHeight) Target(Vector2 fighter, float groundY, Vector2? enemy, float aspect, float reach = EnemyReach)
     {
         aspect = float.IsFinite(aspect) && aspect > 0.05f ? aspect : 16f / 9f;
         var half = FighterHeight / FighterShare / 2f;
         var left = fighter.X;
         var right = fighter.X;
         var top = MathF.Max(fighter.Y, groundY) + (FighterHeight * 0.6f);
-        if (enemy is { } e && MathF.Abs(e.X - fighter.X) <= EnemyReach)
+        if (enemy is { } e && MathF.Abs(e.X - fighter.X) <= reach)
         {
             left = MathF.Min(left, e.X);
             right = MathF.Max(right, e.X);

@@ -39,8 +39,16 @@ public sealed class ReplayWatch : IDisposable
     public const int SlowAfter = 45;
     public const int HoldFrames = 90;
 
+    /// <summary>Recorded frames played per shown frame while the level waits for its start, or long after its end.</summary>
+    public const int WaitingPace = 30;
+
+    /// <summary>Recorded frames after a level is won or lost that play at their pace: the held moment and the panel coming in.</summary>
+    public const int AfterEnd = 180;
+
     private int _shown;
     private int _held;
+    private GameManager? _game;
+    private int? _endedAt;
 
     /// <param name="effects">Draws the fight's effects (a window's watch); they never change what plays.</param>
     public ReplayWatch(byte[] recording, Log log, bool effects = false)
@@ -57,6 +65,9 @@ public sealed class ReplayWatch : IDisposable
     public FightPresentation? Effects { get; }
 
     public bool Over => Player.Finished && _held >= HoldFrames;
+
+    /// <summary>Recorded frames played beyond one a shown frame, while the level waited for its start or after its end.</summary>
+    public int Skipped { get; private set; }
 
     /// <summary>True while the last kill is shown slowed down.</summary>
     public bool InSlowMotion => IsSlow(Player.Frame);
@@ -77,6 +88,15 @@ public sealed class ReplayWatch : IDisposable
         }
 
         Player.Step();
+
+        // The time spent on the main screen before the level (the upgrades, the shop, the quests)
+        // and on the result after it (an ad, a video) is not the fight the player asked to see
+        // again: it passes quickly.
+        for (var i = 1; i < WaitingPace && !Player.Finished && Idles(); i++)
+        {
+            Player.Step();
+            Skipped++;
+        }
     }
 
     /// <summary>
@@ -92,6 +112,37 @@ public sealed class ReplayWatch : IDisposable
 
     /// <summary>Ends the replay and gives the game its static state back.</summary>
     public void Dispose() => Player.Dispose();
+
+    /// <summary>
+    /// The main screen up, or a menu opened from it (the shop, the quests), before the level's
+    /// start; or a level won or lost a while ago.
+    /// </summary>
+    private bool Idles()
+    {
+        var runtime = Player.Runtime;
+        if (runtime.ActiveSceneName != SceneNames.Main)
+        {
+            return false;
+        }
+
+        if (_game is null || _game.IsDestroyed)
+        {
+            _game = runtime.FindObjectOfType<GameManager>();
+        }
+
+        if (_game is not { uiManager: { } ui })
+        {
+            return false;
+        }
+
+        if (_game.IsLevelComplete || _game.IsLevelLost)
+        {
+            _endedAt ??= Player.Frame;
+            return Player.Frame - _endedAt.Value > AfterEnd;
+        }
+
+        return ui._mainScreen is { ActiveSelf: true } || ui.OpenPanel is UIManager.ShopPanel or UIManager.QuestsPanel;
+    }
 
     private bool IsSlow(int frame)
     {

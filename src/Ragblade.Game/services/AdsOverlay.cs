@@ -19,6 +19,9 @@ public sealed class AdsOverlay : Component
     public TextLabel cardTitle = null!;
     public TextLabel countdown = null!;
     public Image countdownBar = null!;
+
+    /// <summary>The bar's empty track: an interstitial counts nothing down, so it shows none.</summary>
+    public SceneObject countdownTrack = null!;
     public TextLabel closeCaption = null!;
 
     private int _shownSeconds = -1;
@@ -84,6 +87,7 @@ public sealed class AdsOverlay : Component
         cardTitle.Text = rewarded ? "REWARDED VIDEO" : "ADVERTISEMENT";
         SetShown(countdown.SceneObject, rewarded);
         SetShown(countdownBar.SceneObject, rewarded);
+        SetShown(countdownTrack, rewarded);
         if (rewarded)
         {
             countdown.Text = card.RewardEarned ? "Reward earned!" : CountdownText((int)Math.Ceiling(card.SecondsLeft));

@@ -16,6 +16,7 @@ public sealed class GameScreen : Component
         GameManager.OnGameStart += ShowBackButton;
         GameManager.OnLevelComplete += ShowBackButton;
         LevelLoader.OnLevelChange += UpdateLevelName;
+        LevelLoader.OnLevelChange += HideBackButton;
         GameManager.OnCurrencyChanging += UpdateCurrencyInfo;
     }
 
@@ -24,10 +25,15 @@ public sealed class GameScreen : Component
         GameManager.OnGameStart -= ShowBackButton;
         GameManager.OnLevelComplete -= ShowBackButton;
         LevelLoader.OnLevelChange -= UpdateLevelName;
+        LevelLoader.OnLevelChange -= HideBackButton;
         GameManager.OnCurrencyChanging -= UpdateCurrencyInfo;
     }
 
     public void ShowBackButton(bool isStart) => buttonBack?.SetActive(isStart);
+
+    // A level just built has no fight under way to give up: a revive or a restart after a death
+    // left the control standing over the main screen.
+    private void HideBackButton(Level level, bool isBonus) => ShowBackButton(false);
 
     public void UpdateLevelName(Level level, bool isBonus)
     {

@@ -42,4 +42,60 @@ public class CoinFlightTests
         h.Game.SpendCoins(paid);
         Assert.Equal(0, effects.Coins.InFlight);
     }
+
+    [Fact]
+    public void In_the_shop_and_the_chests_the_huds_coin_pill_is_not_drawn_and_coins_got_there_fly_nowhere_while_the_quests_keep_it()
+    {
+        using var h = new LevelSceneHarness();
+        using var effects = new FightPresentation(h.Runtime, new FinisherLook(() => GameEffects.FinisherCoins, () => GameEffects.FinisherConfetti, GameIcons.Coin));
+        var pill = h.Hud._coinsText!.Transform.Parent!.SceneObject;
+        effects.Advance(1f / 60f);
+        Assert.Equal(1f, Engine.Ui.DrawnFade.Of(pill).Alpha);
+
+        h.Press("shop");
+        effects.Advance(1f / 60f);
+        Assert.Equal(0f, Engine.Ui.DrawnFade.Of(pill).Alpha);
+
+        // The shop's free coins show on the shop's own counter.
+        h.Game.GetCoins(100);
+        Assert.Equal(0, effects.Coins.InFlight);
+
+        h.Ui.Gui_CloseShop();
+        h.Frame(60);
+        effects.Advance(1f / 60f);
+        Assert.Equal(1f, Engine.Ui.DrawnFade.Of(pill).Alpha);
+
+        // So do the chests.
+        h.Ui.Gui_OpenRewardScreen();
+        h.Frame();
+        effects.Advance(1f / 60f);
+        Assert.Equal(0f, Engine.Ui.DrawnFade.Of(pill).Alpha);
+        h.Game.GetCoins(50);
+        Assert.Equal(0, effects.Coins.InFlight);
+        h.Ui.Gui_CloseRewardScreen();
+        h.Frame();
+        effects.Advance(1f / 60f);
+        Assert.Equal(1f, Engine.Ui.DrawnFade.Of(pill).Alpha);
+
+        // A quest's prize flies to the pill beside the quests' panel.
+        h.Press("quests");
+        effects.Advance(1f / 60f);
+        Assert.Equal(1f, Engine.Ui.DrawnFade.Of(pill).Alpha);
+        h.Game.GetCoins(25);
+        Assert.InRange(effects.Coins.InFlight, 3, 10);
+    }
+
+    [Fact]
+    public void The_edge_arrows_are_drawn_in_the_fight_but_not_over_the_main_screen()
+    {
+        using var h = new LevelSceneHarness();
+        using var effects = new FightPresentation(h.Runtime, new FinisherLook(() => GameEffects.FinisherCoins, () => GameEffects.FinisherConfetti, GameIcons.Coin));
+        var arrows = h.Game.pointerController.SceneObject;
+        effects.Advance(1f / 60f);
+        Assert.Equal(0f, Engine.Ui.DrawnFade.Of(arrows).Alpha);
+
+        h.StartLevel();
+        effects.Advance(1f / 60f);
+        Assert.Equal(1f, Engine.Ui.DrawnFade.Of(arrows).Alpha);
+    }
 }

@@ -93,6 +93,36 @@ public class HeldFramingTests
         Assert.InRange(longest, 0, 6);
     }
 
+    [Fact]
+    public void In_a_bonus_level_which_has_no_edge_arrows_a_far_enemy_stays_in_the_picture()
+    {
+        using var h = new LevelSceneHarness();
+        using var effects = new FightPresentation(h.Runtime, new FinisherLook(() => GameEffects.FinisherCoins, () => GameEffects.FinisherConfetti, GameIcons.Coin));
+        h.Loader.LoadLevel(h.Loader.currentLevel + 1, isBonus: true);
+        h.Frame();
+        h.StartLevel();
+        var fighter = h.Game.player!;
+        var at = fighter.body.Transform.Position.X;
+        var enemies = h.Game.EnemiesOnLevel.OrderBy(e => MathF.Abs(Box(e).Low.X - at)).ToArray();
+        var far = enemies[^1];
+        Assert.True(MathF.Abs(Box(far).Low.X - at) > ViewFraming.EnemyReach, "the bonus level's last enemy stands within the usual reach");
+        Assert.Empty(h.Game.pointerController.Pointers.Keys.Intersect(enemies));
+
+        // The near ones fall; the one left stands across the level with no arrow to show the way.
+        foreach (var enemy in enemies[..^1])
+        {
+            GameManager.OnEnemyDefeat?.Invoke(enemy);
+        }
+
+        Run(h, effects, 150);
+        var view = effects.Framing;
+        var halfWidth = view.HalfHeight * Camera.FindMain(h.Runtime)!.Aspect;
+        var (low, high) = Box(far);
+        Assert.InRange(low.X, view.Center.X - halfWidth, view.Center.X + halfWidth);
+        Assert.InRange(high.X, view.Center.X - halfWidth, view.Center.X + halfWidth);
+        Assert.InRange(fighter.body.Transform.Position.X, view.Center.X - halfWidth, view.Center.X + halfWidth);
+    }
+
     private static void Run(LevelSceneHarness h, FightPresentation effects, int frames)
     {
         for (var i = 0; i < frames; i++)

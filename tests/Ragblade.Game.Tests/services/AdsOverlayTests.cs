@@ -97,6 +97,7 @@ public sealed class AdsOverlayTests : IDisposable
 
         Assert.True(_overlay.cardPanel.ActiveSelf);
         Assert.Equal("REWARDED VIDEO", _overlay.cardTitle.Text);
+        Assert.True(_overlay.countdownTrack.ActiveSelf);
         Assert.Equal("Reward in 1", _overlay.countdown.Text);
         Assert.Equal("SKIP", _overlay.closeCaption.Text);
 
@@ -109,6 +110,24 @@ public sealed class AdsOverlayTests : IDisposable
         Click("closeAd");
         Assert.Null(_ads.Card);
         Assert.False(_overlay.cardPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_interstitial_shows_no_countdown_nor_its_empty_track()
+    {
+        _ads.PresentConsent(() => { });
+        _ads.ConsentDialog!.Accept();
+        var manager = _ads.CreateManager(0);
+        manager.Initialize();
+        manager.Show(AdKind.Interstitial);
+        Frames(1);
+
+        Assert.True(_overlay.cardPanel.ActiveSelf);
+        Assert.Equal("ADVERTISEMENT", _overlay.cardTitle.Text);
+        Assert.False(_overlay.countdown.SceneObject.ActiveSelf);
+        Assert.False(_overlay.countdownBar.SceneObject.ActiveSelf);
+        Assert.False(_overlay.countdownTrack.ActiveSelf);
+        Assert.Equal("CLOSE", _overlay.closeCaption.Text);
     }
 
     [Fact]

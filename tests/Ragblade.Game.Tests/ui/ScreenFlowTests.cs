@@ -191,6 +191,20 @@ public class ScreenFlowTests
     }
 
     [Fact]
+    public void A_revive_rebuilds_the_level_behind_the_main_screen_without_the_back_control()
+    {
+        using var h = new LevelSceneHarness(ads: AdsAvailability.Ready);
+        h.StartLevel();
+        Assert.True(h.Hud.buttonBack!.ActiveSelf);
+        GameManager.OnGameOver?.Invoke(false);
+        h.Frame();
+        h.Press("revive");
+        h.WatchRewarded();
+        Assert.Equal(["MainScreen"], h.ShownPanels);
+        Assert.False(h.Hud.buttonBack.ActiveSelf);
+    }
+
+    [Fact]
     public void The_side_panels_open_over_the_main_screen_and_close_back_to_it()
     {
         using var h = new LevelSceneHarness();

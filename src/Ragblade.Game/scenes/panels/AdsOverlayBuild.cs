@@ -77,6 +77,7 @@ public static class AdsOverlayBuild
 
         var bar = kit.Box(panel, "countdownTrack", Anchors.Bottom, new Vector2(640f, 26f), new Vector2(0f, 90f), UiStyle.Slot, 13f);
         bar.RaycastTarget = false;
+        overlay.countdownTrack = bar.SceneObject;
         overlay.countdownBar = kit.Box(panel, "countdownBar", Anchors.Bottom, new Vector2(640f, 26f), new Vector2(0f, 90f), UiStyle.Gold, 13f);
         overlay.countdownBar.RaycastTarget = false;
         overlay.countdownBar.FillMethod = FillMethod.Horizontal;
