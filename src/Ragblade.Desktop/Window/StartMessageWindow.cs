@@ -219,8 +219,21 @@ internal static class StartMessageWindow
             return;
         }
 
+        // Written beside it and moved into place, so whoever waits for the picture never reads half of it.
+        var part = Path.Combine(Path.GetDirectoryName(path)!, $".{Path.GetFileNameWithoutExtension(path)}.part{Path.GetExtension(path)}");
         var image = Raylib.LoadImageFromScreen();
-        _ = Raylib.ExportImage(image, path);
+        var saved = Raylib.ExportImage(image, part);
         Raylib.UnloadImage(image);
+        try
+        {
+            if (saved)
+            {
+                File.Move(part, path, overwrite: true);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // As above: the message matters more than its picture.
+        }
     }
 }
