@@ -74,6 +74,7 @@ public sealed class GameWindow : IDisposable
 
         _sprites = new SpriteTextures();
         _font = font is null ? new ScreenFont(runtime.Log) : new ScreenFont(runtime.Log, font.GetAwaiter().GetResult());
+        _sprites.UploadAll(runtime.ScreenLayer.Sprites);
         _scene = new SceneDrawer(_sprites.For(runtime.ScreenLayer.Sprites.Get(SpriteSet.Dot)!));
         if (!_scene.HasLitShader)
         {
@@ -301,6 +302,7 @@ public sealed class GameWindow : IDisposable
         }
 
         runtime.Services.Set<IHapticsService>(_shake);
+        _sprites.UploadAll(runtime.ScreenLayer.Sprites);
         LeaveRequested = false;
         _replayHeld = false;
         UpdateDisplay();
@@ -491,6 +493,7 @@ public sealed class GameWindow : IDisposable
         var height = _runtime.Display.Height;
 
         // Pictures asked for by the last frame are rendered outside this one's drawing.
+        _pictures.Want(_runtime.ScreenLayer);
         _pictures.MakeWanted();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RlColor.Black);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ragblade.Engine;
 using Ragblade.Engine.Diagnostics;
 using Ragblade.Engine.Rendering;
+using Ragblade.Engine.Ui;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -37,6 +38,22 @@ internal sealed class ItemPictureStudio(SceneDrawer drawer, Log log, IPictureMod
         }
 
         return null;
+    }
+
+    /// <summary>Asks for the pictures the screens want ahead of showing them, and takes them off the list.</summary>
+    public void Want(ScreenLayer layer)
+    {
+        if (layer.PicturesAhead.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var key in layer.PicturesAhead)
+        {
+            _ = For(key);
+        }
+
+        layer.ClearPicturesAhead();
     }
 
     /// <summary>The picture a material names, if any.</summary>

@@ -27,6 +27,21 @@ internal sealed unsafe class SpriteTextures : IDisposable
         return texture;
     }
 
+    /// <summary>
+    /// Uploads every sprite of <paramref name="set"/> not on the card yet: one drawn first in a
+    /// quiet frame (an arrow that comes in late) would paint and upload it there.
+    /// </summary>
+    public void UploadAll(SpriteSet set)
+    {
+        foreach (var name in set.Names)
+        {
+            if (set.Get(name) is { } sprite)
+            {
+                _ = For(sprite);
+            }
+        }
+    }
+
     public void Dispose()
     {
         foreach (var texture in _textures.Values)

@@ -86,6 +86,16 @@ public sealed class ScreenLayer(Display display)
 
     public SpriteSet Sprites { get; } = new();
 
+    private readonly HashSet<string> _picturesAhead = [];
+
+    /// <summary>Item pictures the screens are about to show (a prize being rolled): a window makes them now, while something happens, not in a quiet frame later.</summary>
+    public IReadOnlyCollection<string> PicturesAhead => _picturesAhead;
+
+    /// <summary>Asks for the picture of <paramref name="key"/> ahead of its first showing; a window takes it with <see cref="ClearPicturesAhead"/>.</summary>
+    public void WantPictureAhead(string key) => _picturesAhead.Add(key);
+
+    public void ClearPicturesAhead() => _picturesAhead.Clear();
+
     /// <summary>The button the arrow keys or a d-pad walked to; the host moves and activates it.</summary>
     public ScreenFocus Focus { get; } = new();
 

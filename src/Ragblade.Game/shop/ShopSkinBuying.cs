@@ -143,7 +143,11 @@ public sealed class ShopSkinBuying : Component
 
             // The price is stored as paid now, so the card it buys is stored as owned now too: a
             // game that ends during the roll's seconds must not keep the coins and lose the card.
-            StoreOwned(_rollableSkins[RollWinner(_iterationsNumber, _rollableSkins.Count)]);
+            var winner = _rollableSkins[RollWinner(_iterationsNumber, _rollableSkins.Count)];
+            StoreOwned(winner);
+
+            // The won card shows its picture when the roll stops: made now, the stop costs nothing.
+            Runtime.ScreenLayer.WantPictureAhead(ItemPictureKeys.Key(skinType, winner._cardNumber));
             StartRoutine(RollSkin(_initialDelay, 0));
         }
         else if (_rollableSkins.Count == 1)
@@ -151,6 +155,7 @@ public sealed class ShopSkinBuying : Component
             // Won at once, shown owned only when its opening ends: the buttons wait for that.
             _shopDisplay.DeactivateButtons();
             _currentRollCard = _rollableSkins[0];
+            Runtime.ScreenLayer.WantPictureAhead(ItemPictureKeys.Key(skinType, _currentRollCard._cardNumber));
             SetNewSkin(_currentRollCard, _currentRollCard._cardNumber, _currentRollCard._skinsManager.skinType);
         }
     }
