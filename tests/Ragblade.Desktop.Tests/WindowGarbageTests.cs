@@ -19,8 +19,15 @@ public class WindowGarbageTests
         {
             using var window = new GameWindow(WindowTour.Opener(), 640, 360, fullscreen: false, "ragblade-garbage-test") { KeepsPlacement = false };
 
-            // The first pass paints the icons, makes the item pictures and grows the buffers.
-            WindowTour.Run(window, Scale);
+            // The first pass makes the item pictures and grows the buffers, in the frames where
+            // something happens: the main screen and the shop are quiet from their first pass on
+            // (a late icon, a rolled prize's picture are made ahead of showing).
+            var first = WindowTour.Run(window, Scale).Rows.ToDictionary(r => r.Screen);
+            foreach (var screen in (string[])["level main screen", "level shop"])
+            {
+                Assert.True(first.TryGetValue(screen, out var row) && row.QuietFrames >= 10 && row.QuietFramesAllocating == 0, $"the first {screen}: {(row is null ? "not shown" : $"{row.QuietFrames} quiet, {row.QuietFramesAllocating} allocating, {row.QuietBytes} B")}");
+            }
+
             var tour = WindowTour.Run(window, Scale);
 
             var rows = tour.Rows.ToDictionary(r => r.Screen);

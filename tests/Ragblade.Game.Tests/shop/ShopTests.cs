@@ -251,6 +251,24 @@ public class ShopTests
         Assert.Equal("500", shop.CoinPrice);
     }
 
+    // The won card's picture was first asked for when the roll stopped, and a window made it in
+    // that quiet frame: the purchase asks for it as it starts, for a roll and a card given at once.
+    [Theory]
+    [InlineData(new[] { 0 })]
+    [InlineData(new[] { 0, 1, 2, 3, 4 })]
+    public void A_purchase_asks_ahead_for_the_picture_of_the_card_it_wins(int[] owned)
+    {
+        using var shop = new ShopScene(store => ShopScene.Own(store, "availableSkins", owned));
+        var layer = shop.Scene.Runtime.ScreenLayer;
+        layer.ClearPicturesAhead();
+        shop.Scene.Press("buy for coins");
+        var asked = layer.PicturesAhead.ToArray();
+        shop.Scene.Frame(400);
+
+        var won = Enumerable.Range(0, 6).Single(i => shop.Stored("availableSkins")[i] == 1 && !owned.Contains(i));
+        Assert.Equal([ItemPictureKeys.Key(SkinType.skin, won)], asked);
+    }
+
     [Fact]
     public void A_page_with_one_locked_card_gives_it_at_once_without_a_roll_or_a_quest_event()
     {
