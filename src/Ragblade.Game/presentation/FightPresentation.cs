@@ -97,6 +97,12 @@ public sealed class FightPresentation : IDisposable
         var counted = ui?.OpenPanel is UIManager.ShopPanel or UIManager.RewardPanel;
         SetPanelFade(ui?._gameScreen?.GetComponent<GameScreen>()?._coinsText?.Transform.Parent?.SceneObject, counted ? 0f : 1f, 1f);
 
+        // The chests' panel lies over the main screen and counts crystals and keys itself: the
+        // main screen's pills only peeked out, dimmed, behind its edge.
+        var main = ui?._mainScreen?.GetComponent<MainScreen>();
+        SetPanelFade(main?._crystalsText?.Transform.Parent?.SceneObject, counted ? 0f : 1f, 1f);
+        SetPanelFade(main?._keysContainer?.SceneObject, counted ? 0f : 1f, 1f);
+
         // The edge arrows show the way in a fight: over the main screen and its menus they only
         // poked out from under the arena's control.
         var menus = ui?._mainScreen is { ActiveSelf: true } || ui?.OpenPanel is UIManager.ShopPanel or UIManager.QuestsPanel or UIManager.RewardPanel;

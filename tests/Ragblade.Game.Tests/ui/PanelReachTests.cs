@@ -1,3 +1,5 @@
+using System.Numerics;
+using Ragblade.Engine.Scenes;
 using Ragblade.Engine.Ui;
 
 namespace Ragblade.Game.Tests.ui;
@@ -48,5 +50,54 @@ public class PanelReachTests
         }
 
         Assert.True(faults.Count == 0, string.Join('\n', faults));
+    }
+
+    [Theory]
+    [InlineData(405, 720)]
+    [InlineData(720, 1280)]
+    [InlineData(1280, 720)]
+    public void Neighbours_on_a_screen_keep_clear_of_each_other(int width, int height)
+    {
+        using var h = new LevelSceneHarness();
+        h.Runtime.Display.Resize(width, height);
+        var ui = h.Ui;
+
+        // (shown panel, one item, its neighbour, the least gap between them in canvas units)
+        var cases = new (SceneObject Panel, string A, string B, float Gap)[]
+        {
+            (ui._mainScreen!, "version", "level pill", 0f),
+            (ui._mainScreen!, "version", "crystals", 0f),
+            (ui._gameOverScreen!, "text", "revive", 12f),
+            (ui._gameOverScreen!, "text", Scenes.GameIcons.Heart, 0f),
+        };
+        var panels = new[] { ui._mainScreen!, ui._gameOverScreen! };
+        var faults = new List<string>();
+        foreach (var (shown, a, b, gap) in cases)
+        {
+            foreach (var panel in panels)
+            {
+                panel.SetActive(panel == shown);
+            }
+
+            h.Frame(60);
+            var layout = h.Runtime.ScreenLayer.Layout();
+            var first = layout.Single(i => i.Element.Name == a && i.Alpha > 0f && i.Element.Transform.IsChildOf(shown.Transform));
+            var second = layout.Single(i => i.Element.Name == b && i.Alpha > 0f && (i.Element.Transform.IsChildOf(shown.Transform) || i.Element.Transform.IsChildOf(ui._gameScreen!.Transform)));
+            var (low1, high1) = Box(first);
+            var (low2, high2) = Box(second);
+            var apart = MathF.Max(MathF.Max(low2.X - high1.X, low1.X - high2.X), MathF.Max(low2.Y - high1.Y, low1.Y - high2.Y)) / first.CanvasScale;
+            if (apart < gap)
+            {
+                faults.Add($"{shown.Name}: {a} and {b} are {apart:0.#} apart, wanted {gap}");
+            }
+        }
+
+        Assert.True(faults.Count == 0, string.Join('\n', faults));
+
+        static (Vector2 Low, Vector2 High) Box(ScreenItem item)
+        {
+            var (p, q) = (item.ToScreen(item.LocalRect.Min), item.ToScreen(item.LocalRect.Max));
+            return (Vector2.Min(p, q), Vector2.Max(p, q));
+        }
     }
 }
