@@ -16,6 +16,13 @@ public sealed class FightHud(Runtime runtime, FinisherLook look)
 {
     public const float CallOutTime = 0.9f;
 
+    /// <summary>The call-out's heights above the screen's middle, in canvas units: its own, and the one below the fighters it steps to when an enemy's bar is in the way.</summary>
+    public const float CallOutHigh = 170f;
+    public const float CallOutLow = -210f;
+
+    /// <summary>About the box the word fills on screen, in canvas units.</summary>
+    public static readonly Vector2 CallOutBox = new(600f, 110f);
+
     private static readonly Color Healthy = new(0.35f, 0.85f, 0.35f);
     private static readonly Color Hurt = new(0.95f, 0.25f, 0.2f);
 
@@ -36,11 +43,31 @@ public sealed class FightHud(Runtime runtime, FinisherLook look)
 
     public bool ShowsHealth => _bar is { ActiveInHierarchy: true };
 
-    public void CallOut(string text)
+    /// <summary>The call-out's height above the screen's middle, in canvas units.</summary>
+    public float CallOutHeight => _callOut?.GetComponent<ScreenRect>()?.AnchoredPosition.Y ?? CallOutHigh;
+
+    /// <summary>
+    /// The call-out's box in pixels from the bottom-left corner at <paramref name="height"/>, in a
+    /// <paramref name="width"/>×<paramref name="screenHeight"/> picture.
+    /// </summary>
+    public (Vector2 Low, Vector2 High) CallOutRect(float height, int width, int screenHeight)
+    {
+        Build();
+        var scale = _canvas!.GetComponent<Canvas>()!.ScaleFor(width, screenHeight);
+        var middle = new Vector2(width / 2f, (screenHeight / 2f) + (height * scale));
+        var half = new Vector2(MathF.Min(CallOutBox.X * scale, width) / 2f, CallOutBox.Y * scale / 2f);
+        return (middle - half, middle + half);
+    }
+
+    public void CallOut(string text, float height = CallOutHigh)
     {
         Build();
         _callOut!.Text = text;
         _callOutLeft = CallOutTime;
+        if (_callOut.GetComponent<ScreenRect>() is { } rect)
+        {
+            rect.AnchoredPosition = new Vector2(0f, height);
+        }
     }
 
     public void Burst(Vector3 at)
@@ -115,7 +142,7 @@ public sealed class FightHud(Runtime runtime, FinisherLook look)
         _healthText.OutlineColor = new Color(0f, 0f, 0f, 0.7f);
         _shownHealth = int.MinValue;
 
-        _callOut = _canvas.AddLabel("Call-out", "", 84f, Anchors.Center, new Vector2(900f, 120f), new Vector2(0f, 170f));
+        _callOut = _canvas.AddLabel("Call-out", "", 84f, Anchors.Center, new Vector2(900f, 120f), new Vector2(0f, CallOutHigh));
         _callOut.Color = new Color(1f, 0.82f, 0.2f);
         _callOut.OutlineWidth = 4f;
         _callOut.OutlineColor = new Color(0.45f, 0.05f, 0.05f, 0.95f);

@@ -26,6 +26,9 @@ public sealed class FightPresentation : IDisposable
     private static readonly Color FlashColor = new(1f, 0.25f, 0.2f, 1f);
     private static readonly Color EdgeColor = new(0.85f, 0.05f, 0.05f, 1f);
 
+    /// <summary>Half an enemy health bar's width in metres, a little over for the big ones.</summary>
+    private const float BarReach = 0.5f;
+
     private readonly Runtime _runtime;
     private readonly ViewFraming _framing = new();
     private readonly FightHud _hud;
@@ -60,6 +63,8 @@ public sealed class FightPresentation : IDisposable
     public float BeatTime => _beatTime;
 
     public ViewFraming Framing => _framing;
+
+    internal FightHud Hud => _hud;
 
     /// <summary>Paid coins flying to the counter.</summary>
     public CoinFlight Coins { get; }
@@ -96,6 +101,12 @@ public sealed class FightPresentation : IDisposable
         var ui = _game?.uiManager;
         var counted = ui?.OpenPanel is UIManager.ShopPanel or UIManager.RewardPanel;
         SetPanelFade(ui?._gameScreen?.GetComponent<GameScreen>()?._coinsText?.Transform.Parent?.SceneObject, counted ? 0f : 1f, 1f);
+
+        // The chests' panel lies over the main screen and counts crystals and keys itself: the
+        // main screen's pills only peeked out, dimmed, behind its edge.
+        var main = ui?._mainScreen?.GetComponent<MainScreen>();
+        SetPanelFade(main?._crystalsText?.Transform.Parent?.SceneObject, counted ? 0f : 1f, 1f);
+        SetPanelFade(main?._keysContainer?.SceneObject, counted ? 0f : 1f, 1f);
 
         // The edge arrows show the way in a fight: over the main screen and its menus they only
         // poked out from under the arena's control.
@@ -412,6 +423,47 @@ public sealed class FightPresentation : IDisposable
     private void OnHeadShot(int questType)
     {
         _ = questType;
-        _hud.CallOut("HEADSHOT");
+
+        // The word is drawn over the world: where it would hide an enemy's health bar it steps
+        // below the fighters, and stays put when both places have one.
+        var height = FightHud.CallOutHigh;
+        if (BarUnder(FightHud.CallOutHigh) && !BarUnder(FightHud.CallOutLow))
+        {
+            height = FightHud.CallOutLow;
+        }
+
+        _hud.CallOut("HEADSHOT", height);
+    }
+
+    /// <summary>Whether a shown enemy health bar lies under the call-out placed at <paramref name="height"/>.</summary>
+    private bool BarUnder(float height)
+    {
+        if (_game is null || Camera.FindMain(_runtime) is not { } camera)
+        {
+            return false;
+        }
+
+        var (low, high) = _hud.CallOutRect(height, camera.PixelWidth, camera.PixelHeight);
+        var side = camera.Transform.Right * BarReach;
+        var enemies = _game.EnemiesOnLevel;
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            if (enemies[i].IsDestroyed || !enemies[i].ActiveInHierarchy || enemies[i].GetComponent<Entity>()?.healthBar is not { IsDestroyed: false, SceneObject.ActiveInHierarchy: true } bar)
+            {
+                continue;
+            }
+
+            var at = bar.Transform.Position;
+            var a = camera.DrawnWorldToScreenPoint(at - side);
+            var b = camera.DrawnWorldToScreenPoint(at + side);
+            var pad = MathF.Abs(a.X - b.X) * 0.15f;
+            if (a.Z > 0f && MathF.Max(a.X, b.X) >= low.X && MathF.Min(a.X, b.X) <= high.X
+                && MathF.Max(a.Y, b.Y) + pad >= low.Y && MathF.Min(a.Y, b.Y) - pad <= high.Y)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

@@ -19,6 +19,9 @@ public sealed class Pointer : Component
 
     public bool _isReady;
 
+    /// <summary>How far the enemy's body reaches around this point: while any of it is in the picture the arrow stays away, or it would cover the half that shows.</summary>
+    public float reach;
+
     private SceneObject? _player;
     private Camera? _camera;
     private ScreenRect? _pointerIconTransform;
@@ -39,7 +42,7 @@ public sealed class Pointer : Component
             return;
         }
 
-        var placement = Place(_camera, _player.Transform.Position, Transform.Position);
+        var placement = Place(_camera, _player.Transform.Position, Transform.Position, reach);
         icon.Transform.LocalPosition = placement.ScreenPoint;
         icon.Transform.Rotation = GetIconRotation(placement.PlaneIndex);
         icon.SceneObject.SetActive(placement.OffScreen);
@@ -48,9 +51,10 @@ public sealed class Pointer : Component
     /// <summary>
     /// Where the sight line from <paramref name="from"/> to <paramref name="target"/> leaves the
     /// camera's picture through its left, right, bottom or top plane (the nearest crossing ahead;
-    /// the earlier plane on a tie), as a screen point, and whether the target lies beyond it.
+    /// the earlier plane on a tie), as a screen point, and whether the target lies beyond it by
+    /// more than <paramref name="reach"/> (a body that still shows in part is not marked).
     /// </summary>
-    public static IconPlacement Place(Camera camera, Vector3 from, Vector3 target)
+    public static IconPlacement Place(Camera camera, Vector3 from, Vector3 target, float reach = 0f)
     {
         var toTarget = target - from;
         var length = toTarget.Length();
@@ -71,7 +75,22 @@ public sealed class Pointer : Component
 
         var along = Math.Clamp(nearest, 0f, length);
         var exit = from + (direction * along);
-        return new IconPlacement(camera.DrawnWorldToScreenPoint(exit), index, length > along);
+        var offScreen = length > along && (reach <= 0f || Outside(planes, target, reach));
+        return new IconPlacement(camera.DrawnWorldToScreenPoint(exit), index, offScreen);
+    }
+
+    /// <summary>Whether a ball of <paramref name="reach"/> around <paramref name="target"/> lies wholly outside one of the four edges.</summary>
+    private static bool Outside(Span<Plane> planes, Vector3 target, float reach)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            if (Vector3.Dot(planes[i].Normal, target) + planes[i].D < -reach)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The arrow, drawn pointing up, turned towards the edge of the plane it crosses.</summary>

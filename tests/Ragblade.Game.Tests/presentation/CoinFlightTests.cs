@@ -65,17 +65,23 @@ public class CoinFlightTests
         effects.Advance(1f / 60f);
         Assert.Equal(1f, Engine.Ui.DrawnFade.Of(pill).Alpha);
 
-        // So do the chests.
+        // So do the chests, and they count crystals and keys too: the main screen's pills under
+        // them are not drawn either, and come back when the chests close.
+        var main = h.Ui._mainScreen!.GetComponent<MainScreen>()!;
+        var mainPills = new[] { main._crystalsText!.Transform.Parent!.SceneObject, main._keysContainer!.SceneObject };
+        Assert.All(mainPills, p => Assert.Equal(1f, Engine.Ui.DrawnFade.Of(p).Alpha));
         h.Ui.Gui_OpenRewardScreen();
         h.Frame();
         effects.Advance(1f / 60f);
         Assert.Equal(0f, Engine.Ui.DrawnFade.Of(pill).Alpha);
+        Assert.All(mainPills, p => Assert.Equal(0f, Engine.Ui.DrawnFade.Of(p).Alpha));
         h.Game.GetCoins(50);
         Assert.Equal(0, effects.Coins.InFlight);
         h.Ui.Gui_CloseRewardScreen();
         h.Frame();
         effects.Advance(1f / 60f);
         Assert.Equal(1f, Engine.Ui.DrawnFade.Of(pill).Alpha);
+        Assert.All(mainPills, p => Assert.Equal(1f, Engine.Ui.DrawnFade.Of(p).Alpha));
 
         // A quest's prize flies to the pill beside the quests' panel.
         h.Press("quests");

@@ -72,6 +72,23 @@ public class PointerTests
         rt.Shutdown();
     }
 
+    [Theory]
+    [InlineData(0.1f, 0f, true)]
+    [InlineData(0.1f, 0.25f, false)]
+    [InlineData(-0.1f, 0.25f, false)]
+    [InlineData(0.4f, 0.25f, true)]
+    public void A_body_still_partly_in_the_picture_gets_no_arrow(float pastEdge, float reach, bool marked)
+    {
+        var rt = new Runtime();
+        rt.Display.Resize(405, 720);
+        var camera = CameraOn(rt);
+        var edge = camera.ScreenToWorldPoint(new Vector3(rt.Display.Width, rt.Display.Height / 2f, 10f));
+        var placement = Pointer.Place(camera, Vector3.Zero, new Vector3(edge.X + pastEdge, 0f, 0f), reach);
+        Assert.Equal(marked, placement.OffScreen);
+        Assert.Equal(Pointer.RightPlane, placement.PlaneIndex);
+        rt.Shutdown();
+    }
+
     [Fact]
     public void On_a_corner_tie_the_earlier_plane_wins()
     {

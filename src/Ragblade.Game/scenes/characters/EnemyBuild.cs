@@ -64,7 +64,8 @@ internal static class EnemyBuild
         // Where the off-screen arrow of this enemy aims: the chest, carried along by the trunk.
         var marker = rt.CreateObject("Pointer", body.Spine.Transform);
         marker.Transform.LocalPosition = new Vector3(0f, 0.4f * s, 0f);
-        marker.AddComponent<Pointer>();
+        // Half the trunk's width, a little over: while that much of it shows, it needs no arrow.
+        marker.AddComponent<Pointer>().reach = 0.25f * s;
 
         if (enemy is EnemyWithWeapon armed)
         {

@@ -13,8 +13,9 @@ internal static class GameOverBuild
         var panel = kit.Panel(canvas, "GameOver", UiStyle.Dim);
         var card = kit.Card(panel, new Vector2(580f, 400f));
         kit.Ribbon(card, "DEFEATED", UiStyle.Red);
-        kit.Icon(card, GameIcons.Heart, Anchors.Center, 96f, new Vector2(0f, 70f), new Color(1f, 1f, 1f, 0.9f));
-        kit.Label(card, "text", "Watch a short video and try again", Anchors.Center, new Vector2(520f, 40f), new Vector2(0f, -4f), 28f, color: UiStyle.TextSoft);
+        // The heart and the line sit high enough to leave the line room above REVIVE.
+        kit.Icon(card, GameIcons.Heart, Anchors.Center, 88f, new Vector2(0f, 84f), new Color(1f, 1f, 1f, 0.9f));
+        kit.Label(card, "text", "Watch a short video and try again", Anchors.Center, new Vector2(520f, 40f), new Vector2(0f, 14f), 28f, color: UiStyle.TextSoft);
         var revive = panel.AddComponent<NoVideoNotice>();
         Action reviveNow = gameManager.Revive;
         kit.CaptionButton(card, "revive", "REVIVE", Anchors.Bottom, new Vector2(320f, 88f), new Vector2(0f, 86f), UiStyle.Green, () => revive.Offer(reviveNow), GameIcons.Play, 40f);

@@ -58,6 +58,9 @@ internal static class MainScreenBuild
         // corner is the one that the ad banner and the buttons never cover.
         var version = kit.Label(panel, "version", $"v{GameVersion.Current.Text}", Anchors.TopLeft, new Vector2(300f, 26f), new Vector2(14f, -8f), 20f, TextAnchor.TopLeft, UiStyle.Pill);
         version.OutlineWidth = 0f;
+
+        // Upright the level pill reaches into that corner: the version steps down under it.
+        version.SceneObject.AddComponent<UprightShift>().Offset = new Vector2(0f, -84f);
         return (panel, new OptionsControls(gear, sound, vibration));
     }
 
