@@ -12,6 +12,7 @@ namespace Ragblade.Engine.Tests.Physics;
 /// solver's own fields, so a solver version that moved them must fail here rather than quietly
 /// make garbage.
 /// </summary>
+[Collection(nameof(RunsAlone))]
 public class SolverRoomTests
 {
     [Fact]

@@ -11,6 +11,7 @@ namespace Ragblade.Engine.Tests.Scenes;
 /// animator, a component or a collider removed, a panel laid out for the first time. Once the
 /// code has run once (on a scene of its own), doing it on a fresh scene makes no garbage.
 /// </summary>
+[Collection(nameof(RunsAlone))]
 public class MidPlayGarbageTests
 {
     private sealed class Lid : Component
