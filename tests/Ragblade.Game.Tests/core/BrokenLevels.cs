@@ -20,7 +20,7 @@ public static class BrokenLevels
     public sealed record Case(Action<string> Write, Outcome Expected);
 
     // A 20 m × 10 m map (1280 × 640 px): x = 0 at px 640, the floor's top at py 640.
-    private const string Valid = """
+    public const string Valid = """
         {"type":"map","orientation":"orthogonal","infinite":false,"width":40,"height":20,"tilewidth":32,"tileheight":32,
          "properties":[{"name":"name","type":"string","value":"Test Yard"}],
          "layers":[

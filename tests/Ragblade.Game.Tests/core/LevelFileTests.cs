@@ -6,19 +6,8 @@ namespace Ragblade.Game.Tests.core;
 
 public class LevelFileTests
 {
-    // A 20 m × 10 m map (1280 × 640 px): x = 0 at px 640, the floor's top at py 640.
-    private const string Valid = """
-        {"type":"map","orientation":"orthogonal","infinite":false,"width":40,"height":20,"tilewidth":32,"tileheight":32,
-         "properties":[{"name":"name","type":"string","value":"Test Yard"}],
-         "layers":[
-          {"type":"objectgroup","name":"actors","objects":[
-            {"id":1,"name":"start","type":"spawn","point":true,"x":128,"y":640},
-            {"id":2,"name":"grunt","type":"enemy","point":true,"x":768,"y":640},
-            {"id":3,"name":"swordsman","type":"enemy","point":true,"x":1024,"y":640,"properties":[{"name":"kind","type":"string","value":"armed"}]}]},
-          {"type":"objectgroup","name":"props","objects":[
-            {"id":4,"name":"fan","type":"fan","point":true,"x":1216,"y":640,"properties":[{"name":"facing","type":"string","value":"left"},{"name":"reach","type":"float","value":1.5}]},
-            {"id":5,"name":"bow","type":"crossbow","point":true,"x":640,"y":192,"properties":[{"name":"aim","type":"int","value":270}]}]}]}
-        """;
+    // The hand-edited files' map: 20 m × 10 m (1280 × 640 px), x = 0 at px 640, the floor's top at py 640.
+    private const string Valid = BrokenLevels.Valid;
 
     private static LevelReading Read(Action<JsonNode>? change = null)
     {

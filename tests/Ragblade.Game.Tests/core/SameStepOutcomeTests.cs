@@ -33,19 +33,7 @@ public class SameStepOutcomeTests
         var fighter = h.Game.player!;
         void Fatal() => fighter.TakeDamage(fighter._maxHealth * 10f);
         void Kill() => last.TakeDamage(last._maxHealth * 10f);
-        switch (order)
-        {
-            case "fatal hit, then the last kill, in one step":
-                StepPass.Run(h.Runtime, () => h.Frame(), Fatal, Kill);
-                break;
-            case "the last kill, then a fatal hit, in one step":
-                StepPass.Run(h.Runtime, () => h.Frame(), Kill, Fatal);
-                break;
-            default:
-                StepPass.Run(h.Runtime, () => h.Frame(), Fatal);
-                StepPass.Run(h.Runtime, () => h.Frame(), Kill);
-                break;
-        }
+        Deliver(order, h.Runtime, () => h.Frame(), Fatal, Kill);
 
         h.Frame(5);
         Assert.Equal([won ? "LevelComplete" : "GameOver"], h.ShownPanels);
@@ -124,19 +112,7 @@ public class SameStepOutcomeTests
         var limb = h.FighterLimb("spine");
         void Fatal() => last.Weapon.OnCollisionEnter(ArenaHarness.Touch(last.Weapon.SceneObject, limb));
         void Kill() => weapon.OnCollisionEnter(ArenaHarness.Touch(weapon.SceneObject, last.spine.SceneObject));
-        switch (order)
-        {
-            case "fatal hit, then the last kill, in one step":
-                StepPass.Run(h.Runtime, () => h.Frame(), Fatal, Kill);
-                break;
-            case "the last kill, then a fatal hit, in one step":
-                StepPass.Run(h.Runtime, () => h.Frame(), Kill, Fatal);
-                break;
-            default:
-                StepPass.Run(h.Runtime, () => h.Frame(), Fatal);
-                StepPass.Run(h.Runtime, () => h.Frame(), Kill);
-                break;
-        }
+        Deliver(order, h.Runtime, () => h.Frame(), Fatal, Kill);
 
         h.Frame(5);
         Assert.Equal((won, !won), (h.WinShown, h.GameOverShown));
@@ -201,6 +177,24 @@ public class SameStepOutcomeTests
             {
                 Health = Fighter!.CurrentHealth;
             }
+        }
+    }
+
+    /// <summary>The fatal hit and the last kill, in one step in the order named, or a step apart.</summary>
+    private static void Deliver(string order, Engine.Runtime runtime, Action frame, Action fatal, Action kill)
+    {
+        switch (order)
+        {
+            case "fatal hit, then the last kill, in one step":
+                StepPass.Run(runtime, frame, fatal, kill);
+                break;
+            case "the last kill, then a fatal hit, in one step":
+                StepPass.Run(runtime, frame, kill, fatal);
+                break;
+            default:
+                StepPass.Run(runtime, frame, fatal);
+                StepPass.Run(runtime, frame, kill);
+                break;
         }
     }
 }

@@ -19,7 +19,7 @@ internal sealed class TapRig : IDisposable
 {
     public const float FrameTime = GameSession.HeadlessFrameTime;
 
-    private readonly ErrorLines _errors = new();
+    private readonly ErrorSink _errors = new();
     private readonly MonkeyAnalytics _analytics = new();
     private readonly MonkeyChecks _checks;
     private readonly HashSet<Button> _watched = [];
@@ -316,25 +316,5 @@ internal sealed class TapRig : IDisposable
         GameManager.OnBonusEnemyDying -= _checks.OnBonusCoins;
         GameManager.OnKeyPickingUp -= _checks.OnKeyPicked;
         Session.Dispose();
-    }
-
-    private sealed class ErrorLines : ILogSink
-    {
-        private readonly List<string> _lines = [];
-
-        public void Write(LogLevel level, string message)
-        {
-            if (level == LogLevel.Error)
-            {
-                _lines.Add(message);
-            }
-        }
-
-        public List<string> Take()
-        {
-            var taken = new List<string>(_lines);
-            _lines.Clear();
-            return taken;
-        }
     }
 }

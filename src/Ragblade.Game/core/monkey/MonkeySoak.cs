@@ -293,26 +293,6 @@ public sealed class MonkeySoak : IDisposable
         _store?.Dispose();
     }
 
-    private sealed class ErrorSink : ILogSink
-    {
-        private readonly List<string> _lines = [];
-
-        public void Write(LogLevel level, string message)
-        {
-            if (level == LogLevel.Error)
-            {
-                _lines.Add(message);
-            }
-        }
-
-        public List<string> Take()
-        {
-            var taken = new List<string>(_lines);
-            _lines.Clear();
-            return taken;
-        }
-    }
-
     /// <summary>The folder's store until the game is "killed": from then on nothing more reaches the disk.</summary>
     private sealed class SeverableStore(ISettingsStore inner) : ISettingsStore, ISettingsListing
     {
