@@ -60,6 +60,9 @@ public sealed class StartMessageWindowTests
             }
 
             var before = holder is null ? Kept(folder) : "";
+
+            // The pointer waits in a corner, away from where the Quit button will open.
+            Xdotool("mousemove 0 0");
             game = Game("--data-dir", folder, "--screenshot", shot);
             var errors = game.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
             var deadline = Stopwatch.StartNew();
@@ -70,7 +73,7 @@ public sealed class StartMessageWindowTests
 
             Assert.True(File.Exists(shot), $"no message window was drawn: {(game.HasExited ? errors.Result : "still running")}");
             Thread.Sleep(200);
-            Assert.False(game.HasExited, "the window closed without the player");
+            Assert.False(game.HasExited, $"the window closed without the player (code {(game.HasExited ? game.ExitCode : 0)}): {(game.HasExited ? errors.Result : "")}");
             int height;
             using (var picture = new ShotReader(shot))
             {
@@ -161,6 +164,11 @@ public sealed class StartMessageWindowTests
     private static void Xdotool(string arguments)
     {
         using var process = Process.Start(new ProcessStartInfo("xdotool", arguments) { RedirectStandardOutput = true, UseShellExecute = false })!;
-        process.WaitForExit(5000);
+        if (!process.WaitForExit(15000))
+        {
+            // A search still waiting must not send its keys to the next case's window.
+            process.Kill();
+            process.WaitForExit();
+        }
     }
 }
